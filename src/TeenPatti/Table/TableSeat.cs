@@ -1,3 +1,5 @@
+using TeenPatti.Net;
+
 
 namespace TeenPatti.Table;
 
