@@ -41,9 +41,15 @@ public sealed partial class TeenPattiPhoton : IRoomEvents
     private readonly List<PlayerManagerPun> _present = new();
     private readonly Dictionary<int, PlayerManagerPun> _byViewId = new();
 
-    /// <summary>Creates the controller; <paramref name="views"/> is null on a client whose table is not drawn.</summary>
-    public TeenPattiPhoton(TableServices services, ITableScreen? views)
+    private readonly Func<PlayerManagerPun, ILocalControls>? _controlsFactory;
+
+    /// <summary>
+    /// Creates the controller; <paramref name="views"/> is null on a client whose table is not drawn, and
+    /// <paramref name="controls"/>, when given, makes the local player's controls in place of the screen's.
+    /// </summary>
+    public TeenPattiPhoton(TableServices services, ITableScreen? views, Func<PlayerManagerPun, ILocalControls>? controls = null)
     {
+        _controlsFactory = controls;
         _services = services;
         _link = services.Link;
         _scheduler = services.Scheduler;
@@ -145,7 +151,7 @@ public sealed partial class TeenPattiPhoton : IRoomEvents
     internal ILocalControls? CreateLocalControls(PlayerManagerPun player)
     {
         LocalPlayer = player;
-        return _views?.CreateLocalControls(player);
+        return _controlsFactory is not null ? _controlsFactory(player) : _views?.CreateLocalControls(player);
     }
 
     // ---- counts
