@@ -2,6 +2,7 @@ using Microsoft.Extensions.Logging;
 using TeenPatti.Net;
 using TeenPatti.Platform.Json;
 using TeenPatti.Rules;
+using TeenPatti.Rooms.Protocol;
 
 namespace TeenPatti.Table;
 
@@ -233,7 +234,7 @@ public sealed partial class TeenPattiPhoton
         if (_link.IsMasterClient) PlayerVanished(player);
     }
 
-    public void OnRpc(int viewId, string method, int senderActor, object[] args)
+    public void OnRpc(int viewId, string method, int senderActor, IReadOnlyList<RpcArg> args)
     {
         if (viewId == ControllerViewId)
         {
@@ -244,7 +245,7 @@ public sealed partial class TeenPattiPhoton
         else _log.LogWarning("{0} for unknown object {1} dropped", method, viewId);
     }
 
-    private void ReceiveOnController(string method, int senderActor, object[] args)
+    private void ReceiveOnController(string method, int senderActor, IReadOnlyList<RpcArg> args)
     {
         if (!RemoteCalls.ByName.TryGetValue(method, out var call) || call.Receiver != CallReceiver.TableController)
         {
@@ -256,11 +257,12 @@ public sealed partial class TeenPattiPhoton
             _log.LogWarning("{0} from actor {1}, who is not the master client, dropped", method, senderActor);
             return;
         }
-        if (args.Length != call.ArgCount || args[0] is not string text)
+        if (args.Count != call.ArgCount || !args[0].IsString)
         {
             _log.LogWarning("{0} with malformed arguments dropped", method);
             return;
         }
+        string text = args[0].String;
         switch (method)
         {
             case "SyncRoom":

@@ -5,6 +5,7 @@ using TeenPatti.Platform.Json;
 using TeenPatti.Platform.Threading;
 using TeenPatti.Profile;
 using TeenPatti.Rules;
+using TeenPatti.Rooms.Protocol;
 
 namespace TeenPatti.Table;
 
@@ -280,7 +281,7 @@ public sealed partial class TeenPattiPhoton : IRoomEvents
         });
     }
 
-    private void SendOnAll(RemoteCall call, params object[] args)
+    private void SendOnAll(RemoteCall call, params RpcArg[] args)
     {
         // A snapshot: receivers running inside the send may change the list.
         foreach (var p in players.ToArray())
