@@ -66,6 +66,7 @@ public sealed partial class TeenPattiPhoton
         bot.isDisconnect = true;
         FreeSeat(bot.GetNameUI());
         RemoveFromPlayers(bot);
+        PlayerRemoved?.Invoke(bot);
         UpdateRoomStatus();
         bot.RPC(RemoteCalls.ClearFromGame);
         botsData.RemoveAt(botsData.Count - 1);

@@ -28,6 +28,7 @@ public sealed partial class TeenPattiPhoton
             return;
         }
         seat.IsFull = true;
+        PlayerSeated?.Invoke(connectedPlayer);
         connectedPlayer.RPC(RemoteCalls.InitTableData, WireJson.Serialize(tableInfo), managerInfo.totalPot);
         connectedPlayer.RPC(RemoteCalls.InitUI, seat.Name, WireJson.Serialize(connectedPlayer.playerData));
         foreach (var other in players.ToArray())
@@ -80,6 +81,7 @@ public sealed partial class TeenPattiPhoton
         FreeSeat(player.GetNameUI());
         bool turnWasHis = IsTurnOf(player);
         RemoveFromPlayers(player);
+        PlayerRemoved?.Invoke(player);
         UpdateRoomStatus();
         player.RPC(RemoteCalls.ClearFromGame);
 
@@ -110,6 +112,7 @@ public sealed partial class TeenPattiPhoton
         FreeSeat(player.GetNameUI());
         bool turnWasHis = IsTurnOf(player);
         RemoveFromPlayers(player);
+        PlayerRemoved?.Invoke(player);
         UpdateRoomStatus();
         RepairHand(wasDealing, turnWasHis, askedLeft: _sideShowAsked == player);
     }
@@ -176,6 +179,7 @@ public sealed partial class TeenPattiPhoton
             FreeSeat(p.GetNameUI());
             p.RPC(RemoteCalls.ClearFromGame);
             RemoveFromPlayersAt(i);
+            PlayerRemoved?.Invoke(p);
         }
         foreach (var s in _seats)
             if (!s.IsFull) s.View?.ClearUI();

@@ -90,6 +90,16 @@ public sealed partial class TeenPattiPhoton : IRoomEvents
     /// <summary>Raised on the master client after each change of the round state that a successor needs.</summary>
     public event Action? RoundStateChanged;
 
+    /// <summary>Master client: a participant was seated.</summary>
+    public event Action<PlayerManagerPun>? PlayerSeated;
+
+    /// <summary>Master client: a participant left the table (departure, vanished client, or a bot making room),
+    /// taking his money with him.</summary>
+    public event Action<PlayerManagerPun>? PlayerRemoved;
+
+    /// <summary>Master client: a hand was won, with the pot paid out.</summary>
+    public event Action<PlayerManagerPun, int>? HandWon;
+
     /// <summary>Whether the setup failed (an unknown table variant): the table is not usable.</summary>
     public bool SetupFailed { get; private set; }
 
