@@ -45,6 +45,7 @@ public sealed class TableSimulation
         bool conserved = true;
         int divergent = 0;
         bool checkPending = false;
+        master.TableFull += p => _log.WriteLine($"{p.playerData.NamePlayer} found the table full");
         master.HandWon += (_, _) =>
         {
             handsPlayed++;
@@ -59,7 +60,8 @@ public sealed class TableSimulation
         var watch = Stopwatch.StartNew();
         while (handsPlayed < _options.Hands)
         {
-            while (added < humans && RoomOpen(table) && table.AddClient("H" + (added + 1), _options.HumanMoney) is not null) added++;
+            // Other humans come once the table is going, as they would from the lobby.
+            while (added < humans && (master.managerInfo.isStartedGame || _options.Variant == eTable.Private) && RoomOpen(table) && table.AddClient("H" + (added + 1), _options.HumanMoney) is not null) added++;
             int before = handsPlayed;
             if (!table.StepUntil(() => handsPlayed > before, SecondsPerHandLimit))
             {
@@ -77,6 +79,7 @@ public sealed class TableSimulation
             }
         }
         watch.Stop();
+        _log.WriteLine(FormattableString.Invariant($"virtual seconds per hand: {(time.GetUtcNow() - start).TotalSeconds / Math.Max(1, handsPlayed):F1}"));
         return new SimResult(handsPlayed, watch.Elapsed.TotalSeconds, conserved, divergent, (time.GetUtcNow() - start).TotalSeconds);
     }
 

@@ -23,8 +23,18 @@ public sealed partial class TeenPattiPhoton
         var seat = ChooseFreeSeat();
         if (seat is null)
         {
-            // Only a room admitting more players than seats gets here; the player stays unseated.
-            _log.LogError("No free seat for {0}", connectedPlayer.playerData.NamePlayer);
+            // The room let in more participants than there are seats (it closes only once the list is full,
+            // and bots are not room members): this one is sent back, so nobody plays without a seat.
+            _log.LogWarning("No free seat for {0}", connectedPlayer.playerData.NamePlayer);
+            RemoveFromPlayers(connectedPlayer);
+            UpdateRoomStatus();
+            connectedPlayer.RPC(RemoteCalls.ClearFromGame);
+            if (connectedPlayer.playerData.IsBot && connectedPlayer.IsOwnedHere)
+            {
+                botsData.RemoveAll(b => b.NamePlayer == connectedPlayer.playerData.NamePlayer);
+                _link.Destroy(connectedPlayer.ViewId);
+            }
+            TableFull?.Invoke(connectedPlayer);
             return;
         }
         seat.IsFull = true;

@@ -97,6 +97,9 @@ public sealed partial class TeenPattiPhoton : IRoomEvents
     /// taking his money with him.</summary>
     public event Action<PlayerManagerPun>? PlayerRemoved;
 
+    /// <summary>Master client: an arrival found every seat taken and was sent back.</summary>
+    public event Action<PlayerManagerPun>? TableFull;
+
     /// <summary>Master client: a hand was won, with the pot paid out.</summary>
     public event Action<PlayerManagerPun, int>? HandWon;
 
