@@ -126,7 +126,7 @@ public sealed partial class TeenPattiPhoton : IRoomEvents
         _views?.ApplyVariant(typeTable);
         _link.Instantiate(PlayerTemplate);
         _log.LogWarning("instantiating new player...");
-        if (typeTable != eTable.Private && typeTable != eTable.AndarBahar)
+        if (typeTable != eTable.Private && typeTable != eTable.AndarBahar && _services.GenerateBots)
             _scheduler.StartCoroutine(this, "CheckAndGenerateBot", CheckAndGenerateBot());
         else if (players.Count == 1)
             _scheduler.Invoke(this, "Delay", 0.1, Delay);

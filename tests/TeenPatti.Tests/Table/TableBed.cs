@@ -16,17 +16,17 @@ internal sealed class TableBed : IDisposable
     public HeadlessTable Table { get; }
     public Dictionary<string, RecordingControls> Controls { get; } = new();
 
-    public TableBed(eTable variant, long seed = 7, bool screens = false)
+    public TableBed(eTable variant, long seed = 7, bool screens = false, bool bots = true)
     {
-        Table = new HeadlessTable(Time, Time.Advance, variant, seed) { FramesPerSecond = 50 };
+        Table = new HeadlessTable(Time, Time.Advance, variant, seed) { FramesPerSecond = 50, Bots = bots };
         if (screens) Table.ScreenFactory = c => TableScreens.TryLoad(c.Context);
         else Table.ControlsFactory = (client, _) => Controls[client.Name] = new RecordingControls();
     }
 
-    /// <summary>A table of humans only (no bots: a private table unless told), each with the given money.</summary>
+    /// <summary>A table of humans only (a private table unless told; no bots at any variant).</summary>
     public static TableBed WithHumans(int count, eTable variant = eTable.Private, int money = 10_000, long seed = 7)
     {
-        var bed = new TableBed(variant, seed);
+        var bed = new TableBed(variant, seed, bots: false);
         for (int i = 0; i < count; i++) bed.Join("P" + i, money);
         return bed;
     }

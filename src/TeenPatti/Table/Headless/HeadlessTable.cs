@@ -46,6 +46,9 @@ public sealed class HeadlessTable : IDisposable
     /// <summary>Frames per virtual second when stepping.</summary>
     public double FramesPerSecond { get; set; } = 20;
 
+    /// <summary>Whether public tables get their bots.</summary>
+    public bool Bots { get; set; } = true;
+
     /// <summary>Makes the table screen of a client, or null for a client whose table is not drawn.</summary>
     public Func<HeadlessTableClient, ITableScreen?>? ScreenFactory { get; set; }
 
@@ -95,7 +98,7 @@ public sealed class HeadlessTable : IDisposable
     {
         var screen = ScreenFactory?.Invoke(client);
         var services = new TableServices(client.Link, client.Context.Scheduler, client.Context.Random,
-            client.Context.Preferences, client.Profile, _loggers);
+            client.Context.Preferences, client.Profile, _loggers) { GenerateBots = Bots };
         Func<PlayerManagerPun, ILocalControls>? controls = null;
         if (ControlsFactory is not null)
             controls = p => ControlsFactory(client, p) ?? screen?.CreateLocalControls(p)!;
