@@ -504,10 +504,15 @@ public sealed class Element
     /// <summary>Elements of this subtree in draw order (depth first, parent before children), inactive ones included.</summary>
     public IEnumerable<Element> DescendantsAndSelf()
     {
-        yield return this;
-        foreach (var c in _children)
-            foreach (var d in c.DescendantsAndSelf())
-                yield return d;
+        var stack = new Stack<Element>();
+        stack.Push(this);
+        while (stack.Count > 0)
+        {
+            var e = stack.Pop();
+            yield return e;
+            for (var i = e._children.Count - 1; i >= 0; i--)
+                stack.Push(e._children[i]);
+        }
     }
 
     // ---------- cloning ----------

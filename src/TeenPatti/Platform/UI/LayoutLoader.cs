@@ -146,7 +146,7 @@ public sealed class LayoutLoader
             if (json.ValueKind != JsonValueKind.Object)
                 throw Fail(parentPath, "a child must be an element object");
             var hasName = json.TryGetProperty("name", out var nameJson);
-            var name = hasName ? String(nameJson, parentPath, "name") : null;
+            var name = hasName ? NameValue(nameJson, parentPath) : null;
             var path = Join(parentPath, name ?? "?");
             Element element;
             if (json.TryGetProperty("use", out var useJson))
@@ -175,7 +175,7 @@ public sealed class LayoutLoader
             if (isRoot || templatePath is not null)
             {
                 if (json.TryGetProperty("name", out var n))
-                    e.Name = String(n, templatePath ?? parentPath, "name");
+                    e.Name = NameValue(n, templatePath ?? parentPath);
                 if (json.TryGetProperty("use", out _))
                     throw Fail(templatePath ?? e.Name, "\"use\" is not allowed here");
             }
@@ -204,7 +204,7 @@ public sealed class LayoutLoader
                         if (o.Value.TryGetProperty(banned, out _))
                             throw Fail(targetPath, $"\"{banned}\" is not allowed in an override");
                     if (o.Value.TryGetProperty("name", out var rename))
-                        target.Name = String(rename, targetPath, "name");
+                        target.Name = NameValue(rename, targetPath);
                     ApplyProperties(target, o.Value, targetPath);
                 }
             }
@@ -589,6 +589,14 @@ public sealed class LayoutLoader
             JsonValueKind.False => false,
             _ => throw Fail(path, $"{key} must be true or false, not {Describe(v)}"),
         };
+
+        private string NameValue(JsonElement v, string path)
+        {
+            var name = String(v, path, "name");
+            if (name.Length == 0 || name.Contains('/'))
+                throw Fail(path, $"name \"{name}\" must be non-empty and without '/', which separates path steps");
+            return name;
+        }
 
         private string String(JsonElement v, string path, string key) =>
             v.ValueKind == JsonValueKind.String ? v.GetString()! : throw Fail(path, $"{key} must be a string, not {Describe(v)}");

@@ -118,6 +118,8 @@ public class LayoutLoaderTests
           "bad.json: unknown key \"rooot\"" },
         { """{ "atlas": "UI" }""",
           "bad.json: missing \"root\" element" },
+        { """{ "root": { "name": "Canvas", "children": [ { "name": "A/B" } ] } }""",
+          "bad.json: Canvas: name \"A/B\" must be non-empty and without '/'" },
         { """[1, 2]""",
           "bad.json: the file must hold one JSON object" },
         { "{ \"root\": { \"name\": \"Canvas\",\n  \"children\": [ { \"name\": \"A\" } \n ", "bad.json: not valid JSON at line 3" },
