@@ -10,6 +10,9 @@ namespace TeenPatti.Platform.UI;
 /// </summary>
 public static class RichText
 {
+    /// <summary>Longer than any tag this parser knows ("color='#RRGGBBAA'" with some blanks).</summary>
+    private const int MaxTagLength = 40;
+
     public static IReadOnlyList<TextRun> Parse(string text)
     {
         var runs = new List<TextRun>();
@@ -29,7 +32,10 @@ public static class RichText
             var c = text[i];
             if (c == '<')
             {
-                var close = text.IndexOf('>', i + 1);
+                // No known tag is long, so a '<' never makes the parser scan far ahead: long logs full of '<' stay linear.
+                var window = Math.Min(MaxTagLength + 1, text.Length - i - 1);
+                var rel = text.AsSpan(i + 1, window).IndexOf('>');
+                var close = rel < 0 ? -1 : i + 1 + rel;
                 if (close > i && state.TryApply(text.AsSpan(i + 1, close - i - 1)))
                 {
                     tagSeen = true;
