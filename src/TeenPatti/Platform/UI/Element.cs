@@ -125,6 +125,22 @@ public sealed class Element
         MarkDirty();
     }
 
+    /// <summary>
+    /// Moves the element under <paramref name="parent"/>; with <paramref name="worldPositionStays"/> its pivot stays
+    /// where it is on the screen (its anchored position changes; scale and rotation stay local values).
+    /// </summary>
+    public void SetParent(Element? parent, bool worldPositionStays)
+    {
+        if (!worldPositionStays)
+        {
+            SetParent(parent);
+            return;
+        }
+        var position = Position;
+        SetParent(parent);
+        Position = position;
+    }
+
     /// <summary>Adds <paramref name="child"/> as the last child and returns it.</summary>
     public Element AddChild(Element child)
     {

@@ -605,13 +605,22 @@ public sealed class LayoutLoader
         {
             if (v.ValueKind != JsonValueKind.Object)
                 throw Fail(path, $"{key} must be an object, not {Describe(v)}");
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var p in v.EnumerateObject())
+                if (!seen.Add(p.Name))
+                    throw Fail(path, $"key \"{key}.{p.Name}\" is given twice");
         }
 
         private void CheckKeys(JsonElement json, HashSet<string> known, string path)
         {
+            var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var p in json.EnumerateObject())
+            {
                 if (!known.Contains(p.Name))
                     throw Fail(path, $"unknown key \"{p.Name}\" (known: {string.Join(", ", known)})");
+                if (!seen.Add(p.Name))
+                    throw Fail(path, $"key \"{p.Name}\" is given twice");
+            }
         }
 
         private static string Describe(JsonElement v) => v.ValueKind switch
