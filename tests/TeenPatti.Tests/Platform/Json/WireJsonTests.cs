@@ -69,6 +69,17 @@ public class WireJsonTests
     }
 
     [Fact]
+    public void Characters_beyond_the_basic_plane_are_written_as_escapes_and_read_back()
+    {
+        var data = new PlayerSaveData { namePlayer = "ace 😀" };
+
+        string text = WireJson.Serialize(data);
+
+        Assert.StartsWith("""{"namePlayer":"ace \uD83D\uDE00",""", text);
+        Assert.Equal("ace 😀", WireJson.Deserialize<PlayerSaveData>(text).namePlayer);
+    }
+
+    [Fact]
     public void Missing_members_read_as_zero_and_unknown_members_are_ignored()
     {
         CardData card = WireJson.Deserialize<CardData>("""{"rankCard":9,"colour":"red","extra":{"a":[1,2]}}""");
