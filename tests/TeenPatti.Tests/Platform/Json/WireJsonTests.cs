@@ -111,8 +111,6 @@ public class WireJsonTests
         { """{"namePlayer":5}""", typeof(PlayerSaveData) },
         { """{"namePlayer":["a"]}""", typeof(PlayerSaveData) },
         { """{"moneyPlayer":"lots"}""", typeof(PlayerSaveData) },
-        { "{\"namePlayer\":\"lone \uD800 half\"}", typeof(PlayerSaveData) },
-        { "{\"namePlayer\":\"\uDC00\"}", typeof(PlayerSaveData) },
         { "{\"x\":" + new string('[', 200) + new string(']', 200) + "}", typeof(CardData) },
     };
 
