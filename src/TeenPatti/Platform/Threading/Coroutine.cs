@@ -147,7 +147,6 @@ public sealed class Coroutine : ITimed
                 _scheduler.AddFixedWaiter(this);
                 return true;
             case WaitUntil until:
-                if (until.Condition()) return false;
                 _condition = until;
                 WaitSeq = _scheduler.ScheduleNextFrame(this);
                 return true;
