@@ -197,7 +197,9 @@ public class GameLoopTests
         loop.Updates.Add(_owner, () => { if (loop.Clock.FrameCount == 1) OnClick(); });
 
         loop.RunFrame();
-        Task.Run(() => done.SetResult()).Wait(TimeSpan.FromSeconds(10));
+        var network = new Thread(() => done.SetResult());
+        network.Start();
+        network.Join();
         Assert.Null(resumedOn);
         loop.RunFrame();
 

@@ -12,18 +12,19 @@ public class GameThreadQueueTests
         var queue = new GameThreadQueue();
         const int senders = 4, perSender = 2000;
         var seen = new List<(int Sender, int Index, int Thread)>();
-        var posting = Enumerable.Range(0, senders).Select(s => Task.Run(() =>
+        var posting = Enumerable.Range(0, senders).Select(s => new Thread(() =>
         {
             for (int i = 0; i < perSender; i++)
             {
                 int index = i;
                 queue.Post(() => seen.Add((s, index, Environment.CurrentManagedThreadId)));
             }
-        })).ToArray();
+        })).ToList();
+        posting.ForEach(t => t.Start());
 
         int ran = 0;
-        while (!Task.WhenAll(posting).IsCompleted || queue.Count > 0) ran += queue.Drain();
-        Task.WaitAll(posting, TimeSpan.FromSeconds(30));
+        while (posting.Any(t => t.IsAlive)) ran += queue.Drain();
+        posting.ForEach(t => t.Join());
         ran += queue.Drain();
 
         Assert.Equal(senders * perSender, ran);
