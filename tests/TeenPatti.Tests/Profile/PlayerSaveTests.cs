@@ -107,16 +107,25 @@ public class PlayerSaveTests
     }
 
     [Fact]
-    public void Every_store_is_flushed()
+    public void A_stored_profile_and_a_kept_unreadable_one_survive_a_restart_with_a_preferences_file()
     {
-        PlayerSave profile = Launch();
-        int before = _preferences.SaveCount;
+        string folder = Path.Combine(Path.GetTempPath(), "teenpatti-profile-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var files = new FilePreferences(folder);
+            files.SetString(PreferenceKeys.SavePlayer, "{oops");
+            new ProfileRegistry().Create(files, _logger).SaveNewName("Mira");
 
-        profile.SaveNewName("A");
-        profile.SaveNewMoney(1);
-        profile.AddExp(1000);
+            var restarted = new FilePreferences(folder);
+            PlayerSave profile = new ProfileRegistry().Create(restarted, _logger);
 
-        Assert.Equal(before + 2, _preferences.SaveCount);
+            Assert.Equal(("Mira", 10000), (profile.GetCurrentNamey(), profile.GetCurrentMoney()));
+            Assert.Equal("{oops", restarted.GetString(PreferenceKeys.SavePlayerCorrupt));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Theory]
