@@ -21,7 +21,7 @@ public class HandBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var deck = new DeckManager(new SystemRandom(20261223));
+        var deck = new DeckManager(new GameRandom(20261223));
         _first = new CardData[Pairs][];
         _second = new CardData[Pairs][];
         for (int i = 0; i < Pairs; i++)
@@ -82,11 +82,4 @@ public class HandBenchmarks
         return sum;
     }
 
-    private sealed class SystemRandom(int seed) : IRandom
-    {
-        private readonly Random _random = new(seed);
-        public int Range(int minInclusive, int maxExclusive) => _random.Next(minInclusive, maxExclusive);
-        public float Range(float minInclusive, float maxInclusive) => minInclusive + _random.NextSingle() * (maxInclusive - minInclusive);
-        public float Value => _random.NextSingle();
-    }
 }

@@ -1,3 +1,4 @@
+using TeenPatti.Platform;
 using TeenPatti.Rules;
 
 namespace TeenPatti.Tests.Rules;
@@ -11,7 +12,7 @@ public class DeckManagerTests
     [MemberData(nameof(FullDeckTables))]
     public void A_deck_holds_the_52_cards_by_suit_then_rank(eTable table)
     {
-        var deck = new DeckManager(new SeededRandom(1));
+        var deck = new DeckManager(new GameRandom(1));
 
         deck.NewDeck(table);
 
@@ -24,7 +25,7 @@ public class DeckManagerTests
     [Fact]
     public void A_Royal_deck_holds_four_each_of_Ace_Ten_Jack_Queen_King()
     {
-        var deck = new DeckManager(new SeededRandom(1));
+        var deck = new DeckManager(new GameRandom(1));
 
         deck.NewDeck(eTable.Royal);
 
@@ -40,7 +41,7 @@ public class DeckManagerTests
     [InlineData(eTable.Royal)]
     public void Every_card_of_a_new_deck_is_face_down_and_its_own_original(eTable table)
     {
-        var deck = new DeckManager(new SeededRandom(1));
+        var deck = new DeckManager(new GameRandom(1));
 
         deck.NewDeck(table);
 
@@ -87,7 +88,7 @@ public class DeckManagerTests
     [InlineData(eTable.Royal, 20)]
     public void Drawing_the_whole_deck_gives_every_card_once(eTable table, int size)
     {
-        var deck = new DeckManager(new SeededRandom(7));
+        var deck = new DeckManager(new GameRandom(7));
         deck.NewDeck(table);
         var drawn = new List<CardData>();
 
@@ -104,7 +105,7 @@ public class DeckManagerTests
     [Fact]
     public void A_new_deck_drops_whatever_the_old_one_held()
     {
-        var deck = new DeckManager(new SeededRandom(3));
+        var deck = new DeckManager(new GameRandom(3));
         deck.NewDeck(eTable.Royal);
         deck.GetRandomCard();
 

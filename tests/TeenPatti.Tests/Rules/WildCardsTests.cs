@@ -1,3 +1,4 @@
+using TeenPatti.Platform;
 using TeenPatti.Rules;
 
 namespace TeenPatti.Tests.Rules;
@@ -113,7 +114,7 @@ public class WildCardsTests
     [InlineData(0, 3)]
     public void A_position_or_round_outside_the_deal_is_refused(int position, int round)
     {
-        var deck = new DeckManager(new SeededRandom(1));
+        var deck = new DeckManager(new GameRandom(1));
         deck.NewDeck(eTable.Ak47);
 
         Assert.Throws<ArgumentOutOfRangeException>(() =>
@@ -134,7 +135,7 @@ public class WildCardsTests
     [MemberData(nameof(TablesAndSeeds))]
     public void Whole_deals_keep_every_wild_card_rule(eTable table, int seed)
     {
-        var random = new SeededRandom(seed);
+        var random = new GameRandom(seed);
         var deck = new DeckManager(random);
         for (int deal = 0; deal < 400; deal++)
         {
