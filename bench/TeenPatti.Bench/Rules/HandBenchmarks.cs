@@ -81,5 +81,4 @@ public class HandBenchmarks
             sum += CardCombination.GetHighCard(_first[i]);
         return sum;
     }
-
 }

@@ -86,6 +86,27 @@ public class WildCardsTests
     }
 
     [Fact]
+    public void An_Ak47_deck_does_not_run_out_even_when_every_wild_card_comes_up_first()
+    {
+        DeckManager deck = null!;
+        // The worst draw order: a wild card whenever one is left.
+        deck = new DeckManager(new ScriptedRandom((_, _) =>
+            Math.Max(0, deck.currentDeck.FindIndex(c => WildCards.IsAk47WildRank(c.rankCard)))));
+        deck.NewDeck(eTable.Ak47);
+        CardData[] slots = WildCards.NewCacheCards(5);
+
+        var hands = new CardData[5, 3];
+        for (int round = 0; round < 3; round++)
+            for (int seat = 0; seat < 5; seat++)
+                hands[seat, round] = WildCards.ChooseCard(eTable.Ak47, deck, slots, seat, round);
+
+        // Seat 0 met all sixteen wild cards on its first draw and keeps the last as its joker; the rest left play.
+        Assert.Equal(eCardSuit.Joker, hands[0, 2].suitCard);
+        Assert.Equal(52 - 16 - 10 - 4, deck.currentDeck.Count);
+        Assert.All(Enumerable.Range(1, 4), seat => Assert.NotEqual(eCardSuit.Joker, hands[seat, 2].suitCard));
+    }
+
+    [Fact]
     public void New_slots_are_empty_face_down_cards()
     {
         Assert.All(WildCards.NewCacheCards(5), slot =>
