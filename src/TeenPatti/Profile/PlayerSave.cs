@@ -7,8 +7,9 @@ namespace TeenPatti.Profile;
 
 /// <summary>The local player's profile for the whole run: one live instance per game client, reached through that
 /// client's <see cref="ProfileRegistry"/>. Runs on the game thread only.</summary>
-/// <remarks>"Stores" below means the whole record is written as JSON under <see cref="PreferenceKeys.SavePlayer"/>
-/// and the store is flushed; "memory only" changes reach the store with the next storing operation.</remarks>
+/// <remarks>"Stores" below means the whole record is written as JSON under <see cref="PreferenceKeys.SavePlayer"/>;
+/// when it reaches the disk is the store's own policy. "Memory only" changes reach the store with the next storing
+/// operation.</remarks>
 public sealed class PlayerSave
 {
     /// <summary>Balance of a fresh profile.</summary>
@@ -105,8 +106,6 @@ public sealed class PlayerSave
     private void Store()
     {
         _preferences.SetString(PreferenceKeys.SavePlayer, WireJson.Serialize(playerSaveData));
-        // A balance is the player's money: make it durable now rather than at some later flush.
-        _preferences.Save();
     }
 
     /// <summary>Copies an unreadable profile text aside, never over an older, different one.</summary>
@@ -116,7 +115,6 @@ public sealed class PlayerSave
         for (int n = 1; _preferences.HasKey(key) && _preferences.GetString(key, "") != text; n++)
             key = $"{PreferenceKeys.SavePlayerCorrupt}.{n}";
         _preferences.SetString(key, text);
-        _preferences.Save();
         return key;
     }
 

@@ -22,18 +22,16 @@ public class CardCombinationEquivalenceTests
     public void Every_hand_compares_as_the_reference_does_against_every_kind_of_hand()
     {
         // One hand for each (class, high card) that occurs; the reference decides on nothing else.
-        CardData[][] kinds = Hands
-            .GroupBy(hand => (ReferenceRanking.Classify(hand), ReferenceRanking.HighCard(hand)))
-            .Select(group => group.First())
-            .ToArray();
+        var rated = Hands.Select(hand => (Hand: hand, Rating: (ReferenceRanking.Classify(hand), ReferenceRanking.HighCard(hand)))).ToArray();
+        var kinds = rated.GroupBy(h => h.Rating).Select(group => group.First()).ToArray();
         Assert.InRange(kinds.Length, 50, 6 * 16);
 
-        foreach (CardData[] hand in Hands)
-            foreach (CardData[] kind in kinds)
+        foreach (var (hand, rating) in rated)
+            foreach (var (kind, kindRating) in kinds)
                 foreach (eTable table in (ReadOnlySpan<eTable>)[eTable.Standard, eTable.Muflis])
                 {
-                    if (ReferenceRanking.FirstWins(hand, kind, table) != CardCombination.CompareCards(hand, kind, table)
-                        || ReferenceRanking.FirstWins(kind, hand, table) != CardCombination.CompareCards(kind, hand, table))
+                    if (ReferenceRanking.FirstWins(rating, kindRating, table) != CardCombination.CompareCards(hand, kind, table)
+                        || ReferenceRanking.FirstWins(kindRating, rating, table) != CardCombination.CompareCards(kind, hand, table))
                         Assert.Fail($"{Describe(hand)} against {Describe(kind)} at {table}");
                 }
     }

@@ -46,10 +46,12 @@ public static class ReferenceRanking
         return largest;
     }
 
-    public static bool FirstWins(CardData[] first, CardData[] second, eTable table)
+    public static bool FirstWins(CardData[] first, CardData[] second, eTable table) =>
+        FirstWins((Classify(first), HighCard(first)), (Classify(second), HighCard(second)), table);
+
+    public static bool FirstWins((eCombination Class, int High) first, (eCombination Class, int High) second, eTable table)
     {
-        eCombination a = Classify(first), b = Classify(second);
-        bool wins = a != b ? a > b : HighCard(first) > HighCard(second);
+        bool wins = first.Class != second.Class ? first.Class > second.Class : first.High > second.High;
         return table == eTable.Muflis ? !wins : wins;
     }
 

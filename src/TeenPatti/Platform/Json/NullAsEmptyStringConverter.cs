@@ -4,7 +4,7 @@ using System.Text.Json.Serialization;
 namespace TeenPatti.Platform.Json;
 
 /// <summary>Writes an unset string as "" and reads a JSON null as "", so records never carry or store null text.</summary>
-public sealed class NullAsEmptyStringConverter : JsonConverter<string>
+internal sealed class NullAsEmptyStringConverter : JsonConverter<string>
 {
     public override bool HandleNull => true;
 

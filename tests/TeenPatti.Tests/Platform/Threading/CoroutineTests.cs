@@ -151,10 +151,12 @@ public class CoroutineTests
         Assert.Equal("after forever@1.6", _log[^1]);
     }
 
-    [Fact]
-    public void Wait_until_resumes_in_the_first_later_frame_where_the_condition_holds()
+    [Theory]
+    [InlineData(false, 3)]
+    [InlineData(true, 1)] // already true: still waits for the next frame
+    public void Wait_until_resumes_in_the_first_later_frame_where_the_condition_holds(bool openAtStart, long expectedFrame)
     {
-        bool open = false;
+        bool open = openAtStart;
         IEnumerator Routine()
         {
             yield return new WaitUntil(() => open);
@@ -162,12 +164,13 @@ public class CoroutineTests
         }
         Scheduler.StartCoroutine(_owner, "r", Routine());
 
+        Assert.Empty(_log);
         _loop.RunFrame();
         _loop.RunFrame();
         open = true;
         _loop.RunFrame();
 
-        Assert.Equal(["open@3"], _log);
+        Assert.Equal([$"open@{expectedFrame}"], _log);
     }
 
     [Theory]

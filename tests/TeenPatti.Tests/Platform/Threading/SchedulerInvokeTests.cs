@@ -193,4 +193,35 @@ public class SchedulerInvokeTests
         Assert.Equal(realSeconds, _loop.Clock.UnscaledTime, 9);
         Assert.Equal(realSeconds * scale, _loop.Clock.Time, 6);
     }
+
+    [Fact]
+    public void Re_arming_a_long_time_out_over_and_over_does_not_grow_the_timeline()
+    {
+        for (int turn = 0; turn < 10_000; turn++)
+        {
+            Scheduler.CancelInvoke(_owner, "TimeOut");
+            Scheduler.Invoke(_owner, "TimeOut", 3600, Log("timeout"));
+            if (turn % 100 == 0) _loop.Step(0.01, 100);
+        }
+
+        Assert.InRange(Scheduler.TimelineCount, 1, 200);
+        Assert.True(Scheduler.IsInvoking(_owner, "TimeOut"));
+        _loop.Step(3600, 1);
+        Assert.Equal(["timeout"], _ran);
+    }
+
+    [Fact]
+    public void A_fault_handler_that_rethrows_fails_the_frame_and_the_rest_runs_in_the_next_one()
+    {
+        var strict = new GameLoop(_time);
+        strict.Faulted += e => throw new Xunit.Sdk.XunitException("game code threw: " + e.Message);
+        strict.Scheduler.Invoke(_owner, "bad", 0, () => throw new InvalidOperationException("boom"));
+        strict.Scheduler.Invoke(_owner, "good", 0, Log("good"));
+
+        var error = Record.Exception(strict.RunFrame);
+        strict.RunFrame();
+
+        Assert.Contains("boom", error?.Message);
+        Assert.Equal(["good"], _ran);
+    }
 }
