@@ -1,3 +1,4 @@
+using TeenPatti.Rooms.Protocol;
 namespace TeenPatti.Net;
 
 /// <summary>
@@ -20,7 +21,7 @@ public interface IRoomLink
     int OwnerOf(int viewId);
 
     /// <summary>Sends a call to the object's copies. Arguments are ints and strings only.</summary>
-    void Rpc(int viewId, string method, RpcTarget target, params object[] args);
+    void Rpc(int viewId, string method, RpcTarget target, params RpcArg[] args);
 
     /// <summary>Creates a networked object on every client; the creation report runs here before this returns.</summary>
     int Instantiate(string template);

@@ -3,6 +3,7 @@ using TeenPatti.Platform.Json;
 using TeenPatti.Profile;
 using TeenPatti.Rules;
 using TeenPatti.Table;
+using TeenPatti.Rooms.Protocol;
 
 namespace TeenPatti.Net;
 
@@ -12,7 +13,7 @@ public sealed partial class PlayerManagerPun
     /// Entry point for a remote call that arrived on this object: checks the sender against the catalogue and the
     /// arguments against the call, then runs the receiver. Anything that fails a check is logged and dropped.
     /// </summary>
-    internal void Receive(string method, int senderActor, object[] args)
+    internal void Receive(string method, int senderActor, IReadOnlyList<RpcArg> args)
     {
         if (!RemoteCalls.ByName.TryGetValue(method, out var call) || call.Receiver != CallReceiver.NetworkedPlayer)
         {
@@ -24,9 +25,9 @@ public sealed partial class PlayerManagerPun
             _log.LogWarning("[{Name}]: {Method} from actor {Sender} not allowed, dropped", playerData.NamePlayer, method, senderActor);
             return;
         }
-        if (args.Length != call.ArgCount)
+        if (args.Count != call.ArgCount)
         {
-            _log.LogWarning("[{Name}]: {Method} with {Count} arguments, dropped", playerData.NamePlayer, method, args.Length);
+            _log.LogWarning("[{Name}]: {Method} with {Count} arguments, dropped", playerData.NamePlayer, method, args.Count);
             return;
         }
         try
@@ -47,7 +48,7 @@ public sealed partial class PlayerManagerPun
         _ => sender == OwnerActor || sender == _link.MasterActor,
     };
 
-    private bool Dispatch(string method, object[] a)
+    private bool Dispatch(string method, IReadOnlyList<RpcArg> a)
     {
         switch (method)
         {

@@ -3,6 +3,7 @@ using TeenPatti.Platform.Json;
 using TeenPatti.Profile;
 using TeenPatti.Rules;
 using TeenPatti.Table;
+using TeenPatti.Rooms.Protocol;
 
 namespace TeenPatti.Net;
 
@@ -69,10 +70,10 @@ public sealed partial class PlayerManagerPun
     }
 
     /// <summary>Sends a catalogued call on this object, to the call's own target set.</summary>
-    public void RPC(RemoteCall call, params object[] args) => _link.Rpc(ViewId, call.Name, call.Target, args);
+    public void RPC(RemoteCall call, params RpcArg[] args) => _link.Rpc(ViewId, call.Name, call.Target, args);
 
     /// <summary>Sends a call by name on this object.</summary>
-    public void RPC(string method, RpcTarget target, params object[] args) => _link.Rpc(ViewId, method, target, args);
+    public void RPC(string method, RpcTarget target, params RpcArg[] args) => _link.Rpc(ViewId, method, target, args);
 
     /// <summary>Turns the participant's cards face up on this client.</summary>
     public void ShowCard()

@@ -1,3 +1,4 @@
+using TeenPatti.Rooms.Protocol;
 namespace TeenPatti.Net;
 
 /// <summary>One entry of the wire protocol: the call's name, where it goes and who may send it.</summary>

@@ -1,3 +1,4 @@
+using TeenPatti.Rooms.Protocol;
 namespace TeenPatti.Net;
 
 /// <summary>The table's wire protocol: every remote call with its target set and its allowed senders.</summary>

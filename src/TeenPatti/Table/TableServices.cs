@@ -13,4 +13,8 @@ public sealed record TableServices(
     IRandom Random,
     IPreferences Preferences,
     PlayerSave? Profile,
-    ILoggerFactory LoggerFactory);
+    ILoggerFactory LoggerFactory)
+{
+    /// <summary>Whether public tables get their bots; off only where a table of humans alone is wanted.</summary>
+    public bool GenerateBots { get; init; } = true;
+}

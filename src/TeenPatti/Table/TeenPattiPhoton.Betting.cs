@@ -174,13 +174,15 @@ public sealed partial class TeenPattiPhoton
         _scheduler.StopCoroutine(this, "SideShowCorotine");
         _scheduler.StopCoroutine(this, "AcceptShowCorotine");
         CancelSideShowTimeout();
-        playerWin.RPC(RemoteCalls.WinHand, managerInfo.totalPot);
+        int pot = managerInfo.totalPot;
+        playerWin.RPC(RemoteCalls.WinHand, pot);
         managerInfo.totalPot = 0;
         SendOnAll(RemoteCalls.SetTotal, 0);
         if (players.Count < 2)
         {
             managerInfo.isStartedGame = false;
             SendSyncRoom();
+            HandWon?.Invoke(playerWin, pot);
             return;
         }
         if (players.Count >= _link.MaxPlayers && botsData.Count > 0) RemoveLastBot();
@@ -190,6 +192,7 @@ public sealed partial class TeenPattiPhoton
         _scheduler.CancelInvoke(this, "GiveCardsToPlayers");
         _scheduler.Invoke(this, "GiveCardsToPlayers", 5, GiveCardsToPlayers);
         SendSyncRoom();
+        HandWon?.Invoke(playerWin, pot);
     }
 
     public void SetFirstPlayerStepByCurrentStepId()

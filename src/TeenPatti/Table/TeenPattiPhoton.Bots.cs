@@ -27,8 +27,11 @@ public sealed partial class TeenPattiPhoton
         botsData = new List<PlayerData>();
         botIndex = 0;
         var random = _services.Random;
-        while (botIndex < BotCount)
+        int made = 0;
+        while (made < BotCount)
         {
+            // Humans may have filled the table meanwhile: a bot without a seat would only be sent back.
+            if (players.Count >= _link.MaxPlayers) break;
             int upper = SaturatingMath.Add(playerMoney, 50000);
             int lower = Math.Min(playerMoney, SaturatingMath.Add(playerMoney, 1000));
             var record = new PlayerData
@@ -36,15 +39,17 @@ public sealed partial class TeenPattiPhoton
                 playerType = ePlayerType.Bot,
                 currentCombination = eCombination.Empty,
                 Money = random.Range(lower, Math.Max(playerMoney, upper)),
-                NamePlayer = $"B{botIndex + 1:00}",
+                NamePlayer = $"B{made + 1:00}",
                 experience = Math.Max(0, SaturatingMath.Add(playerExp, random.Range(-1000, 1000))),
                 Location = playerLocation,
                 IsBot = true,
             };
             botsData.Add(record);
+            botIndex = botsData.Count - 1;
             _link.Instantiate(PlayerTemplate);
             yield return new WaitForSeconds(0.2);
-            botIndex++;
+            made++;
+            botIndex = made;
         }
         botIndex = -1;
     }
@@ -66,6 +71,7 @@ public sealed partial class TeenPattiPhoton
         bot.isDisconnect = true;
         FreeSeat(bot.GetNameUI());
         RemoveFromPlayers(bot);
+        PlayerRemoved?.Invoke(bot);
         UpdateRoomStatus();
         bot.RPC(RemoteCalls.ClearFromGame);
         botsData.RemoveAt(botsData.Count - 1);

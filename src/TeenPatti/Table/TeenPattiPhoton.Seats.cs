@@ -2,6 +2,7 @@ using Microsoft.Extensions.Logging;
 using TeenPatti.Net;
 using TeenPatti.Platform.Json;
 using TeenPatti.Rules;
+using TeenPatti.Rooms.Protocol;
 
 namespace TeenPatti.Table;
 
@@ -22,11 +23,22 @@ public sealed partial class TeenPattiPhoton
         var seat = ChooseFreeSeat();
         if (seat is null)
         {
-            // Only a room admitting more players than seats gets here; the player stays unseated.
-            _log.LogError("No free seat for {0}", connectedPlayer.playerData.NamePlayer);
+            // The room let in more participants than there are seats (it closes only once the list is full,
+            // and bots are not room members): this one is sent back, so nobody plays without a seat.
+            _log.LogWarning("No free seat for {0}", connectedPlayer.playerData.NamePlayer);
+            RemoveFromPlayers(connectedPlayer);
+            UpdateRoomStatus();
+            connectedPlayer.RPC(RemoteCalls.ClearFromGame);
+            if (connectedPlayer.playerData.IsBot && connectedPlayer.IsOwnedHere)
+            {
+                botsData.RemoveAll(b => b.NamePlayer == connectedPlayer.playerData.NamePlayer);
+                _link.Destroy(connectedPlayer.ViewId);
+            }
+            TableFull?.Invoke(connectedPlayer);
             return;
         }
         seat.IsFull = true;
+        PlayerSeated?.Invoke(connectedPlayer);
         connectedPlayer.RPC(RemoteCalls.InitTableData, WireJson.Serialize(tableInfo), managerInfo.totalPot);
         connectedPlayer.RPC(RemoteCalls.InitUI, seat.Name, WireJson.Serialize(connectedPlayer.playerData));
         foreach (var other in players.ToArray())
@@ -79,6 +91,7 @@ public sealed partial class TeenPattiPhoton
         FreeSeat(player.GetNameUI());
         bool turnWasHis = IsTurnOf(player);
         RemoveFromPlayers(player);
+        PlayerRemoved?.Invoke(player);
         UpdateRoomStatus();
         player.RPC(RemoteCalls.ClearFromGame);
 
@@ -109,6 +122,7 @@ public sealed partial class TeenPattiPhoton
         FreeSeat(player.GetNameUI());
         bool turnWasHis = IsTurnOf(player);
         RemoveFromPlayers(player);
+        PlayerRemoved?.Invoke(player);
         UpdateRoomStatus();
         RepairHand(wasDealing, turnWasHis, askedLeft: _sideShowAsked == player);
     }
@@ -175,6 +189,7 @@ public sealed partial class TeenPattiPhoton
             FreeSeat(p.GetNameUI());
             p.RPC(RemoteCalls.ClearFromGame);
             RemoveFromPlayersAt(i);
+            PlayerRemoved?.Invoke(p);
         }
         foreach (var s in _seats)
             if (!s.IsFull) s.View?.ClearUI();
@@ -233,7 +248,7 @@ public sealed partial class TeenPattiPhoton
         if (_link.IsMasterClient) PlayerVanished(player);
     }
 
-    public void OnRpc(int viewId, string method, int senderActor, object[] args)
+    public void OnRpc(int viewId, string method, int senderActor, IReadOnlyList<RpcArg> args)
     {
         if (viewId == ControllerViewId)
         {
@@ -244,7 +259,7 @@ public sealed partial class TeenPattiPhoton
         else _log.LogWarning("{0} for unknown object {1} dropped", method, viewId);
     }
 
-    private void ReceiveOnController(string method, int senderActor, object[] args)
+    private void ReceiveOnController(string method, int senderActor, IReadOnlyList<RpcArg> args)
     {
         if (!RemoteCalls.ByName.TryGetValue(method, out var call) || call.Receiver != CallReceiver.TableController)
         {
@@ -256,11 +271,12 @@ public sealed partial class TeenPattiPhoton
             _log.LogWarning("{0} from actor {1}, who is not the master client, dropped", method, senderActor);
             return;
         }
-        if (args.Length != call.ArgCount || args[0] is not string text)
+        if (args.Count != call.ArgCount || !args[0].IsString)
         {
             _log.LogWarning("{0} with malformed arguments dropped", method);
             return;
         }
+        string text = args[0].String;
         switch (method)
         {
             case "SyncRoom":

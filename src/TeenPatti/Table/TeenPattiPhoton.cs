@@ -5,6 +5,7 @@ using TeenPatti.Platform.Json;
 using TeenPatti.Platform.Threading;
 using TeenPatti.Profile;
 using TeenPatti.Rules;
+using TeenPatti.Rooms.Protocol;
 
 namespace TeenPatti.Table;
 
@@ -41,9 +42,15 @@ public sealed partial class TeenPattiPhoton : IRoomEvents
     private readonly List<PlayerManagerPun> _present = new();
     private readonly Dictionary<int, PlayerManagerPun> _byViewId = new();
 
-    /// <summary>Creates the controller; <paramref name="views"/> is null on a client whose table is not drawn.</summary>
-    public TeenPattiPhoton(TableServices services, ITableScreen? views)
+    private readonly Func<PlayerManagerPun, ILocalControls>? _controlsFactory;
+
+    /// <summary>
+    /// Creates the controller; <paramref name="views"/> is null on a client whose table is not drawn, and
+    /// <paramref name="controls"/>, when given, makes the local player's controls in place of the screen's.
+    /// </summary>
+    public TeenPattiPhoton(TableServices services, ITableScreen? views, Func<PlayerManagerPun, ILocalControls>? controls = null)
     {
+        _controlsFactory = controls;
         _services = services;
         _link = services.Link;
         _scheduler = services.Scheduler;
@@ -83,6 +90,19 @@ public sealed partial class TeenPattiPhoton : IRoomEvents
     /// <summary>Raised on the master client after each change of the round state that a successor needs.</summary>
     public event Action? RoundStateChanged;
 
+    /// <summary>Master client: a participant was seated.</summary>
+    public event Action<PlayerManagerPun>? PlayerSeated;
+
+    /// <summary>Master client: a participant left the table (departure, vanished client, or a bot making room),
+    /// taking his money with him.</summary>
+    public event Action<PlayerManagerPun>? PlayerRemoved;
+
+    /// <summary>Master client: an arrival found every seat taken and was sent back.</summary>
+    public event Action<PlayerManagerPun>? TableFull;
+
+    /// <summary>Master client: a hand was won, with the pot paid out.</summary>
+    public event Action<PlayerManagerPun, int>? HandWon;
+
     /// <summary>Whether the setup failed (an unknown table variant): the table is not usable.</summary>
     public bool SetupFailed { get; private set; }
 
@@ -106,7 +126,7 @@ public sealed partial class TeenPattiPhoton : IRoomEvents
         _views?.ApplyVariant(typeTable);
         _link.Instantiate(PlayerTemplate);
         _log.LogWarning("instantiating new player...");
-        if (typeTable != eTable.Private && typeTable != eTable.AndarBahar)
+        if (typeTable != eTable.Private && typeTable != eTable.AndarBahar && _services.GenerateBots)
             _scheduler.StartCoroutine(this, "CheckAndGenerateBot", CheckAndGenerateBot());
         else if (players.Count == 1)
             _scheduler.Invoke(this, "Delay", 0.1, Delay);
@@ -145,7 +165,7 @@ public sealed partial class TeenPattiPhoton : IRoomEvents
     internal ILocalControls? CreateLocalControls(PlayerManagerPun player)
     {
         LocalPlayer = player;
-        return _views?.CreateLocalControls(player);
+        return _controlsFactory is not null ? _controlsFactory(player) : _views?.CreateLocalControls(player);
     }
 
     // ---- counts
@@ -274,7 +294,7 @@ public sealed partial class TeenPattiPhoton : IRoomEvents
         });
     }
 
-    private void SendOnAll(RemoteCall call, params object[] args)
+    private void SendOnAll(RemoteCall call, params RpcArg[] args)
     {
         // A snapshot: receivers running inside the send may change the list.
         foreach (var p in players.ToArray())
