@@ -40,6 +40,7 @@ public sealed class TableSimulation
         var first = table.AddClient("H1", _options.HumanMoney) ?? throw new InvalidOperationException("The first client could not open the table.");
         added++;
         var master = first.Table!;
+        first.Room.Disconnected += cause => _log.WriteLine($"the master client was disconnected: {cause}");
         var audit = new TableAudit(master);
         int handsPlayed = 0;
         bool conserved = true;
@@ -66,6 +67,9 @@ public sealed class TableSimulation
             if (!table.StepUntil(() => handsPlayed > before, SecondsPerHandLimit))
             {
                 _log.WriteLine($"the table stopped after {handsPlayed} hands");
+                _log.WriteLine(TeenPatti.Platform.Json.WireJson.Serialize(master.managerInfo));
+                foreach (var p in master.players)
+                    _log.WriteLine($"  {p.playerData.NamePlayer} type {p.playerData.playerType} packed {p.playerData.IsPacked} money {p.playerData.Money} view {p.ViewId} bot {p.playerData.IsBot}");
                 break;
             }
             if (checkPending)
