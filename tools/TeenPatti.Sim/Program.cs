@@ -7,10 +7,11 @@ var hands = new Option<int>("--hands") { Description = "Hands to play", DefaultV
 var seed = new Option<long>("--seed") { Description = "Seed of every client's random source", DefaultValueFactory = _ => 1 };
 var humans = new Option<int>("--humans") { Description = "Scripted humans, 1 to 5", DefaultValueFactory = _ => 1 };
 var fast = new Option<bool>("--fast") { Description = "Draw only the master client's table screen" };
+var noScreens = new Option<bool>("--no-screens") { Description = "Draw no table screen at all: the engine and the protocol alone" };
 
 var root = new RootCommand("Plays Teen Patti hands headless between scripted humans and bots on a virtual clock.")
 {
-    variant, hands, seed, humans, fast,
+    variant, hands, seed, humans, fast, noScreens,
 };
 root.SetAction(parse =>
 {
@@ -27,7 +28,10 @@ root.SetAction(parse =>
         Console.Error.WriteLine("--humans must be 1 to 5");
         return 2;
     }
-    var options = new SimOptions(table, parse.GetValue(hands), parse.GetValue(seed), k, parse.GetValue(fast));
+    var options = new SimOptions(table, parse.GetValue(hands), parse.GetValue(seed), k, parse.GetValue(fast) || parse.GetValue(noScreens))
+    {
+        Screens = parse.GetValue(noScreens) ? SimScreens.None : parse.GetValue(fast) ? SimScreens.MasterOnly : SimScreens.All,
+    };
     var result = new TableSimulation(options, Console.Error).Run();
     Console.WriteLine(result.Line());
     return result.Conserved && result.DivergentRecords == 0 && result.Hands == options.Hands ? 0 : 1;

@@ -33,16 +33,19 @@ public sealed class TableSimulation
             FramesPerSecond = _options.Fast ? 4 : 10,
         };
         table.ControlsFactory = (client, player) => new ScriptedControls(player, client.Context.Scheduler, client.Context.Random);
-        table.ScreenFactory = SimScreens.Factory(table, _options.Fast);
+        table.ScreenFactory = SimScreens.Factory(table, _options.Screens);
 
         int humans = _options.Variant == eTable.Private ? Math.Max(2, _options.Humans) : _options.Humans;
         int added = 0;
         var first = table.AddClient("H1", _options.HumanMoney) ?? throw new InvalidOperationException("The first client could not open the table.");
         added++;
         var master = first.Table!;
-        first.Room.Disconnected += cause => _log.WriteLine($"the master client was disconnected: {cause}");
         var audit = new TableAudit(master);
         int handsPlayed = 0;
+        first.Room.Disconnected += cause =>
+        {
+            if (handsPlayed < _options.Hands) _log.WriteLine($"the master client was disconnected: {cause}");
+        };
         bool conserved = true;
         int divergent = 0;
         bool checkPending = false;
