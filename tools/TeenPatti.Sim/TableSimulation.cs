@@ -30,7 +30,7 @@ public sealed class TableSimulation
         var start = time.GetUtcNow();
         using var table = new HeadlessTable(time, time.Advance, _options.Variant, _options.Seed)
         {
-            FramesPerSecond = _options.Fast ? 4 : 10,
+            FramesPerSecond = _options.FramesPerSecond,
         };
         table.ControlsFactory = (client, player) => new ScriptedControls(player, client.Context.Scheduler, client.Context.Random);
         table.ScreenFactory = SimScreens.Factory(table, _options.Screens);
