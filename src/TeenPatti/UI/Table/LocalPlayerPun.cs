@@ -201,6 +201,12 @@ public sealed class LocalPlayerPun : ILocalControls
 
     private void Update()
     {
+        if (playerManager.IsDestroyed)
+        {
+            // The player's object is gone with the room: the keys belong to whatever screen comes next.
+            Destroy();
+            return;
+        }
         if (_input is null || isButtonDown)
             return;
         // A key typed into a field is editing (Backspace deletes, Home moves the caret, Escape ends the edit),

@@ -300,6 +300,21 @@ public class LocalPlayerPunTests
         Assert.Equal(("Disconnect", RpcTarget.All), (sent.Method, sent.Target));
     }
 
+    [Fact]
+    public void Once_the_table_screen_is_closed_or_the_players_object_is_gone_the_keys_no_longer_leave()
+    {
+        var t = new Table();
+        t.F.Screen.Close();
+        Press(t.F, Key.Escape);
+        var u = new Table();
+        u.Me.IsDestroyed = true;
+        Press(u.F, Key.Escape);
+        u.Me.IsDestroyed = false;
+        Press(u.F, Key.Escape);
+        Assert.Empty(t.Sent);
+        Assert.Empty(u.Sent);
+    }
+
     [Theory]
     [InlineData(Key.Backspace)]
     [InlineData(Key.Home)]

@@ -146,4 +146,20 @@ public class TableLayoutTests
             }
         }
     }
+
+    [Fact]
+    public void Every_seats_andar_bahar_bets_stay_clear_of_the_andar_bahar_controls()
+    {
+        var panel = new[] { "AB_Local_Panel/ControlsBack", "Button_Andar", "Button_Bahar", "Button_Skip" }
+            .Select(b => _f.Root.FindByName(b)!.WorldRect).ToArray();
+        for (var seat = 0; seat < 5; seat++)
+        {
+            for (var place = 0; place < 5; place++)
+            {
+                _f.Screen.PlaceSeat(seat, place);
+                var bets = _f.Seat(seat).GetAB(place).WorldRect;
+                Assert.All(panel, b => Assert.False(bets.Overlaps(b), $"seat {seat} at place {place}: bets at {bets} cover {b}"));
+            }
+        }
+    }
 }
