@@ -34,6 +34,8 @@ public sealed class RoomClient : IDisposable
     private RoomPhase phase;
     private DisconnectCause? announcedCause;
     private long lastSent;
+    private long lastPing;
+    // Written by the transport's thread as frames arrive, so a paused queue does not look like a dead link.
     private long lastHeard;
     private int nextViewSlot;
 
@@ -173,13 +175,17 @@ public sealed class RoomClient : IDisposable
         closePending = false;
         announcedCause = null;
         link.Opened += () => inbound.Enqueue(new Inbound(link, InboundKind.Opened, null, default));
-        link.Received += message => inbound.Enqueue(new Inbound(link, InboundKind.Message, message, default));
+        link.Received += message =>
+        {
+            Volatile.Write(ref lastHeard, time.GetTimestamp());
+            inbound.Enqueue(new Inbound(link, InboundKind.Message, message, default));
+        };
         link.Closed += cause =>
         {
             inbound.Enqueue(new Inbound(link, InboundKind.Closed, null, cause));
             closePending = true;
         };
-        lastHeard = time.GetTimestamp();
+        Volatile.Write(ref lastHeard, time.GetTimestamp());
         link.Open();
         return RoomError.None;
     }
@@ -418,11 +424,10 @@ public sealed class RoomClient : IDisposable
         {
             case InboundKind.Opened:
                 linkOpen = true;
-                lastHeard = time.GetTimestamp();
+                Volatile.Write(ref lastHeard, time.GetTimestamp());
                 Send(new ConnectRequest(GameVersion, Nickname));
                 break;
             case InboundKind.Message:
-                lastHeard = time.GetTimestamp();
                 Dispatch(item.Message!);
                 break;
             case InboundKind.Closed:
@@ -462,7 +467,8 @@ public sealed class RoomClient : IDisposable
         }
 
         var now = time.GetTimestamp();
-        if (time.GetElapsedTime(lastHeard, now) > settings.ServerTimeout)
+        var silence = time.GetElapsedTime(Volatile.Read(ref lastHeard), now);
+        if (silence > settings.ServerTimeout)
         {
             logger.LogWarning("No word from the room service for {Timeout}", settings.ServerTimeout);
             var link = transport;
@@ -473,8 +479,12 @@ public sealed class RoomClient : IDisposable
             return;
         }
 
-        if (accepted && time.GetElapsedTime(lastSent, now) >= settings.KeepAliveInterval)
+        // Ping when idle, and also when busy sending but hearing nothing (alone in a room), so the answer shows the link lives.
+        var interval = settings.KeepAliveInterval;
+        if (accepted && (time.GetElapsedTime(lastSent, now) >= interval
+            || (silence >= interval && time.GetElapsedTime(lastPing, now) >= interval)))
         {
+            lastPing = now;
             Send(new KeepAlive());
         }
     }

@@ -86,4 +86,69 @@ public sealed class RoomClientTest : IDisposable
         ids.Add(log.Client.Instantiate("T")!.ViewId);
         Assert.Equal([1001, 1002, 1003, 1004], ids);
     }
+
+    [Fact]
+    public void A_client_alone_in_a_room_that_only_sends_still_keeps_its_link()
+    {
+        var log = InRoom("Standard_alone");
+        for (var i = 0; i < 60; i++)
+        {
+            log.Client.Rpc(ClientLog.SceneView, "Tick", RpcTarget.All);
+            bed.Harness.Step(0.5);
+        }
+
+        Assert.True(log.Client.InRoom);
+        Assert.DoesNotContain(log.Lines, l => l.StartsWith("disconnected", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_long_pause_is_not_taken_for_a_dead_link_and_what_was_held_comes_after()
+    {
+        var owner = InRoom("Standard_pause");
+        var loader = new ClientLog(bed.Harness.AddClient());
+        loader.Client.Connect("test", "L");
+        Assert.True(bed.Harness.StepUntil(() => loader.Client.InLobby));
+        loader.Client.JoinRoom("Standard_pause");
+        Assert.True(bed.Harness.StepUntil(() => loader.Client.InRoom));
+
+        loader.Client.IsMessageQueueRunning = false;
+        owner.Client.Rpc(ClientLog.SceneView, "Held", RpcTarget.All);
+        bed.Harness.Step(30);
+        Assert.Empty(loader.Calls);
+        loader.Client.IsMessageQueueRunning = true;
+        bed.Harness.Step(0.1);
+        Assert.Equal(["Held from 1 on 1"], loader.Calls);
+        Assert.True(loader.Client.InRoom);
+    }
+
+    [Fact]
+    public void A_client_that_floods_the_service_is_cut_off_with_that_cause_and_its_room_told()
+    {
+        var owner = InRoom("Standard_flood");
+        var flooder = new ClientLog(bed.Harness.AddClient());
+        flooder.Client.Connect("test", "F");
+        Assert.True(bed.Harness.StepUntil(() => flooder.Client.InLobby));
+        flooder.Client.JoinRoom("Standard_flood");
+        Assert.True(bed.Harness.StepUntil(() => flooder.Client.InRoom));
+
+        for (var i = 0; i < 300; i++)
+        {
+            flooder.Client.Rpc(ClientLog.SceneView, "Spam", RpcTarget.AllViaServer);
+        }
+
+        bed.Harness.Step(0.1);
+        Assert.Equal("disconnected RateLimited", flooder.Lines.Last(l => l.StartsWith("disconnected", StringComparison.Ordinal)));
+        Assert.Contains("left 2", owner.Lines);
+        Assert.True(owner.Client.InRoom);
+    }
+
+    private ClientLog InRoom(string room)
+    {
+        var log = new ClientLog(bed.Harness.AddClient());
+        log.Client.Connect("test", "A");
+        Assert.True(bed.Harness.StepUntil(() => log.Client.InLobby));
+        log.Client.CreateRoom(room);
+        Assert.True(bed.Harness.StepUntil(() => log.Client.InRoom));
+        return log;
+    }
 }
