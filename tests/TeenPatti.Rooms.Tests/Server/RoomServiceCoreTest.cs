@@ -11,6 +11,7 @@ public class RoomServiceCoreTest
         { "garbage bytes", [0xc1, 0xff, 0x00, 0x13], DisconnectCause.MalformedFrame },
         { "an unknown message tag", MessagePackSerializer.ConvertFromJson("[99,[]]"), DisconnectCause.MalformedFrame },
         { "an argument that is neither int nor string", MessagePackSerializer.ConvertFromJson("[5,[1,\"M\",0,[true]]]"), DisconnectCause.MalformedFrame },
+        { "a call whose argument list is nil", MessagePackSerializer.ConvertFromJson("[5,[1,\"M\",0,null]]"), DisconnectCause.MalformedFrame },
         { "a frame over 16 KiB", Frame(new RpcRequest(1, "M", RpcTarget.All, [new string('a', 4000), new string('a', 4000), new string('a', 4000), new string('a', 4000), new string('a', 1000)])), DisconnectCause.FrameTooLarge },
         { "17 arguments", Frame(new RpcRequest(1, "M", RpcTarget.All, Enumerable.Range(0, 17).Select(i => (RpcArg)i).ToArray())), DisconnectCause.FrameTooLarge },
         { "a string of 4097 bytes", Frame(new RpcRequest(1, "M", RpcTarget.All, [new string('a', 4097)])), DisconnectCause.FrameTooLarge },
@@ -33,6 +34,41 @@ public class RoomServiceCoreTest
         Assert.Single(rig.Got<RpcEvent>(b), e => e.Method == "Still" && e.Sender == 1);
         Assert.Equal(2, rig.Core.ConnectionCount);
         _ = what;
+    }
+
+    [Fact]
+    public void Mangled_frames_never_escape_as_exceptions_and_never_touch_another_connection()
+    {
+        var rig = new CoreRig(new RoomServiceLimits { RateBurst = 1_000_000 });
+        var valid = new ClientMessage[]
+        {
+            new RpcRequest(1, "InitUI", RpcTarget.All, ["Seat1", 5, "{\"Money\":10}"]),
+            new InstantiateRequest(2001, "PlayerConectedPun", [1, "x"]),
+            new CreateRoomRequest("Joker_x", new RoomOptions(5, false, true, 1, 1), true),
+            new SetRoomFlagsRequest(true, false),
+        }.Select(RoomWire.Serialize).ToArray();
+        var random = new Random(1234);
+        var (a, _, b) = Three(rig);
+
+        for (var i = 0; i < 3000; i++)
+        {
+            var frame = (byte[])valid[i % valid.Length].Clone();
+            for (var flips = random.Next(1, 4); flips > 0; flips--)
+            {
+                frame[random.Next(frame.Length)] = (byte)random.Next(256);
+            }
+
+            var victim = rig.Connect("fuzz" + i);
+            rig.Core.Receive(victim, new JoinRoomRequest("Standard_r", true));
+            rig.Core.ReceiveFrame(victim, frame);
+            rig.Core.Disconnect(victim, DisconnectCause.ConnectionLost);
+        }
+
+        Assert.DoesNotContain(a, rig.Sink.Closed.Keys);
+        Assert.DoesNotContain(b, rig.Sink.Closed.Keys);
+        rig.Sink.Forget(b);
+        rig.Core.Receive(a, new RpcRequest(1, "StillHere", RpcTarget.All, []));
+        Assert.Single(rig.Got<RpcEvent>(b));
     }
 
     [Fact]
@@ -106,6 +142,8 @@ public class RoomServiceCoreTest
         { "a guest calls a view that does not exist", new RpcRequest(3001, "M", RpcTarget.All, []), new OperationFailed(RoomOperation.Rpc, RoomError.UnknownView, 3001) },
         { "a guest calls with an unknown target set", new RpcRequest(1, "M", (RpcTarget)7, []), new OperationFailed(RoomOperation.Rpc, RoomError.InvalidArguments, 1) },
         { "a guest calls with no method name", new RpcRequest(1, "", RpcTarget.All, []), new OperationFailed(RoomOperation.Rpc, RoomError.InvalidArguments, 1) },
+        { "a guest calls with a nil method name", new RpcRequest(1, null!, RpcTarget.All, []), new OperationFailed(RoomOperation.Rpc, RoomError.InvalidArguments, 1) },
+        { "a guest creates from a nil template", new InstantiateRequest(2002, null!, []), new OperationFailed(RoomOperation.Instantiate, RoomError.InvalidArguments, 2002) },
     };
 
     [Theory]
