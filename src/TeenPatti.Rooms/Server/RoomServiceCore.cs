@@ -125,7 +125,8 @@ public sealed class RoomServiceCore
     public void Tick()
     {
         var now = Time.GetTimestamp();
-        foreach (var client in connections.Values)
+        // Enumerating the dictionary itself takes no locks, unlike its Keys and Values snapshots.
+        foreach (var (_, client) in connections)
         {
             if (Time.GetElapsedTime(client.LastHeard, now) > Limits.KeepAliveTimeout)
             {
@@ -133,7 +134,7 @@ public sealed class RoomServiceCore
             }
         }
 
-        foreach (var room in timedRooms.Keys)
+        foreach (var (room, _) in timedRooms)
         {
             if (!room.Expire(now))
             {
@@ -150,7 +151,7 @@ public sealed class RoomServiceCore
     /// <summary>Closes every connection, for a shutdown: each client hears it as a disconnection.</summary>
     public void CloseAll(DisconnectCause cause)
     {
-        foreach (var id in connections.Keys)
+        foreach (var (id, _) in connections)
         {
             Kick(id, cause, LeaveReason.ConnectionLost);
         }
