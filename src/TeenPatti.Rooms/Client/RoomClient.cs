@@ -170,7 +170,17 @@ public sealed class RoomClient : IDisposable
 
         GameVersion = gameVersion;
         Nickname = nickname ?? "";
-        var link = transportFactory();
+        IRoomTransport link;
+        try
+        {
+            link = transportFactory();
+        }
+        catch (Exception e)
+        {
+            logger.LogError(e, "Could not make a link to the room service");
+            return Fail(RoomOperation.Connect, RoomError.ConnectFailed, 0);
+        }
+
         transport = link;
         closePending = false;
         announcedCause = null;
@@ -180,13 +190,19 @@ public sealed class RoomClient : IDisposable
             Volatile.Write(ref lastHeard, time.GetTimestamp());
             inbound.Enqueue(new Inbound(link, InboundKind.Message, message, default));
         };
-        link.Closed += cause =>
-        {
-            inbound.Enqueue(new Inbound(link, InboundKind.Closed, null, cause));
-            closePending = true;
-        };
+        link.Closed += cause => LinkClosed(link, cause);
         Volatile.Write(ref lastHeard, time.GetTimestamp());
-        link.Open();
+        try
+        {
+            link.Open();
+        }
+        catch (Exception e)
+        {
+            // Reported like any failed open: a disconnection on the next Service.
+            logger.LogError(e, "Could not open the link to the room service");
+            LinkClosed(link, DisconnectCause.ConnectFailed);
+        }
+
         return RoomError.None;
     }
 
@@ -382,7 +398,12 @@ public sealed class RoomClient : IDisposable
                 // Held messages stay held, but a dead link is still reported.
                 if (closePending)
                 {
-                    DropUntilClosed();
+                    closePending = false;
+                    var current = transport;
+                    if (inbound.Any(i => i.Kind == InboundKind.Closed && ReferenceEquals(i.Source, current)))
+                    {
+                        DropUntilClosed();
+                    }
                 }
 
                 break;
@@ -739,8 +760,29 @@ public sealed class RoomClient : IDisposable
 
     private void Send(ClientMessage message)
     {
-        transport?.Send(message);
+        if (transport is not { } link)
+        {
+            return;
+        }
+
+        try
+        {
+            link.Send(message);
+        }
+        catch (Exception e)
+        {
+            // A link that fails to send is treated as lost; the game hears it as a disconnection on the next Service.
+            logger.LogError(e, "Sending {Message} failed", message.GetType().Name);
+            LinkClosed(link, DisconnectCause.ConnectionLost);
+        }
+
         lastSent = time.GetTimestamp();
+    }
+
+    private void LinkClosed(IRoomTransport link, DisconnectCause cause)
+    {
+        inbound.Enqueue(new Inbound(link, InboundKind.Closed, null, cause));
+        closePending = true;
     }
 
     private RoomError Fail(RoomOperation operation, RoomError error, int subject)

@@ -142,6 +142,22 @@ public sealed class RoomClientTest : IDisposable
         Assert.True(owner.Client.InRoom);
     }
 
+    [Fact]
+    public void A_link_that_cannot_be_made_or_opened_is_a_failure_not_an_exception()
+    {
+        var unmakeable = new ClientLog(new RoomClient(() => throw new InvalidOperationException("no route"), TimeProvider.System));
+        Assert.Equal(RoomError.ConnectFailed, unmakeable.Client.Connect("test", "A"));
+        Assert.Equal(ClientState.Disconnected, unmakeable.Client.State);
+        Assert.Equal(["failed Connect ConnectFailed 0"], unmakeable.Lines);
+
+        var unopenable = new ClientLog(new RoomClient(() => new BrokenTransport(), TimeProvider.System));
+        Assert.Equal(RoomError.None, unopenable.Client.Connect("test", "A"));
+        unopenable.Client.Service();
+        Assert.Equal(["disconnected ConnectFailed"], unopenable.Lines);
+        Assert.Equal(ClientState.Disconnected, unopenable.Client.State);
+        Assert.Equal(RoomError.None, unopenable.Client.Connect("test", "A"));
+    }
+
     private ClientLog InRoom(string room)
     {
         var log = new ClientLog(bed.Harness.AddClient());
@@ -150,5 +166,26 @@ public sealed class RoomClientTest : IDisposable
         log.Client.CreateRoom(room);
         Assert.True(bed.Harness.StepUntil(() => log.Client.InRoom));
         return log;
+    }
+
+    private sealed class BrokenTransport : IRoomTransport
+    {
+        public event Action? Opened { add { } remove { } }
+
+        public event Action<ServerMessage>? Received { add { } remove { } }
+
+        public event Action<DisconnectCause>? Closed { add { } remove { } }
+
+        public void Open() => throw new IOException("refused");
+
+        public void Send(ClientMessage message) => throw new IOException("refused");
+
+        public void Close()
+        {
+        }
+
+        public void Dispose()
+        {
+        }
     }
 }
