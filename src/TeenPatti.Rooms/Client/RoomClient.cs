@@ -215,8 +215,7 @@ public sealed class RoomClient : IDisposable
         }
 
         transport = null;
-        link.Close();
-        link.Dispose();
+        ShutLink(link, close: true);
         EndSession(DisconnectCause.ClientRequest);
         return RoomError.None;
     }
@@ -494,8 +493,7 @@ public sealed class RoomClient : IDisposable
             logger.LogWarning("No word from the room service for {Timeout}", settings.ServerTimeout);
             var link = transport;
             transport = null;
-            link.Close();
-            link.Dispose();
+            ShutLink(link, close: true);
             EndSession(DisconnectCause.Timeout);
             return;
         }
@@ -514,8 +512,30 @@ public sealed class RoomClient : IDisposable
     {
         var link = transport;
         transport = null;
-        link?.Dispose();
+        if (link is not null)
+        {
+            ShutLink(link, close: false);
+        }
+
         EndSession(cause);
+    }
+
+    private void ShutLink(IRoomTransport link, bool close)
+    {
+        try
+        {
+            if (close)
+            {
+                link.Close();
+            }
+
+            link.Dispose();
+        }
+        catch (Exception e)
+        {
+            // The session is over either way; a link that fails to close has nothing more to say.
+            logger.LogWarning(e, "Closing the link to the room service failed");
+        }
     }
 
     private void EndSession(DisconnectCause cause)
