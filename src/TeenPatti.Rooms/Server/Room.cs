@@ -380,6 +380,7 @@ internal sealed class Room
     {
         IsRemoved = true;
         Lobby.Remove(this);
+        core.RoomRemoved();
         core.Logger.LogDebug("Room {Room} removed", Name);
     }
 

@@ -17,6 +17,7 @@ public sealed class RoomServiceCore
     private readonly ConcurrentDictionary<ConnectionId, ClientConnection> connections = new();
     private readonly ConcurrentDictionary<string, VersionLobby> lobbies = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<Room, byte> timedRooms = new();
+    private int roomCount;
 
     public RoomServiceCore(IConnectionSink sink, TimeProvider time, RoomServiceLimits? limits = null, ILogger? logger = null)
     {
@@ -32,7 +33,7 @@ public sealed class RoomServiceCore
     public int ConnectionCount => connections.Count;
 
     /// <summary>Rooms that exist, over all game versions.</summary>
-    public int RoomCount => lobbies.Values.Sum(lobby => lobby.RoomCount);
+    public int RoomCount => Volatile.Read(ref roomCount);
 
     internal IConnectionSink Sink { get; }
 
@@ -158,6 +159,8 @@ public sealed class RoomServiceCore
     }
 
     internal void WatchTimers(Room room) => timedRooms.TryAdd(room, 0);
+
+    internal void RoomRemoved() => Interlocked.Decrement(ref roomCount);
 
     private void Kick(ConnectionId connection, DisconnectCause cause, LeaveReason reason)
     {
@@ -289,8 +292,23 @@ public sealed class RoomServiceCore
             return DisconnectCause.Rejected;
         }
 
+        if (!lobbies.TryGetValue(version, out var lobby))
+        {
+            // Versions are few; a flood of made-up ones must not grow the lobby table without end.
+            lock (lobbies)
+            {
+                lobby = lobbies.Count < Limits.MaxGameVersions ? lobbies.GetOrAdd(version, v => new VersionLobby(v, Sink)) : null;
+            }
+        }
+
+        if (lobby is null)
+        {
+            Sink.Send(client.Id, new ServerFrame(new ConnectRejected(RoomError.InvalidVersion)));
+            return DisconnectCause.Rejected;
+        }
+
         client.Nickname = hello.Nickname!;
-        client.Lobby = lobbies.GetOrAdd(version, v => new VersionLobby(v, Sink));
+        client.Lobby = lobby;
         Sink.Send(client.Id, new ServerFrame(new ConnectAccepted(version)));
         client.Lobby.Enter(client);
         return null;
@@ -302,9 +320,18 @@ public sealed class RoomServiceCore
             : !RoomNames.IsValid(request.Name, Limits.MaxRoomNameLength) ? RoomError.InvalidName
             : !ValidOptions(request.Options) ? RoomError.InvalidOptions
             : RoomError.None;
-        if (error == RoomError.None && Room.Create(this, client.Lobby!, client, request) is null)
+        if (error == RoomError.None)
         {
-            error = RoomError.NameTaken;
+            if (Interlocked.Increment(ref roomCount) > Limits.MaxRooms)
+            {
+                Interlocked.Decrement(ref roomCount);
+                error = RoomError.TooLarge;
+            }
+            else if (Room.Create(this, client.Lobby!, client, request) is null)
+            {
+                Interlocked.Decrement(ref roomCount);
+                error = RoomError.NameTaken;
+            }
         }
 
         if (error != RoomError.None)

@@ -24,6 +24,12 @@ public sealed record RoomServiceLimits
     /// <summary>Longest game version string.</summary>
     public int MaxVersionLength { get; init; } = 32;
 
+    /// <summary>Most rooms at once, over all game versions; a create beyond it fails as too large.</summary>
+    public int MaxRooms { get; init; } = 100_000;
+
+    /// <summary>Most distinct game versions with a lobby; a connect with one more is refused.</summary>
+    public int MaxGameVersions { get; init; } = 32;
+
     /// <summary>Largest room; a room created with 0 players maximum gets this.</summary>
     public int MaxPlayersPerRoom { get; init; } = 64;
 

@@ -236,6 +236,27 @@ public class RoomServiceCoreTest
         }
     }
 
+    [Fact]
+    public void Rooms_and_game_versions_are_capped_so_a_flood_cannot_grow_them_without_end()
+    {
+        var rig = new CoreRig(new RoomServiceLimits { MaxRooms = 2, MaxGameVersions = 2, RateBurst = 1000 });
+        var a = rig.Connect("a", "v1");
+        var b = rig.Connect("b", "v2");
+        var c = rig.Connect("c", "v3");
+        Assert.Equal(new ConnectRejected(RoomError.InvalidVersion), rig.Sink.To(c)[0]);
+        var again = rig.Connect("a2", "v1");
+
+        rig.Core.Receive(a, new CreateRoomRequest("R1", new RoomOptions(5), true));
+        rig.Core.Receive(b, new CreateRoomRequest("R2", new RoomOptions(5), true));
+        rig.Core.Receive(again, new CreateRoomRequest("R3", new RoomOptions(5), true));
+        Assert.Equal(new CreateRoomFailed("R3", RoomError.TooLarge), rig.Got<CreateRoomFailed>(again).Single());
+
+        rig.Core.Receive(a, new LeaveRoomRequest());
+        rig.Core.Receive(again, new CreateRoomRequest("R3", new RoomOptions(5), true));
+        Assert.Single(rig.Got<RoomCreated>(again));
+        Assert.Equal(2, rig.Core.RoomCount);
+    }
+
     [Theory]
     [InlineData(-1, 0, 0)]
     [InlineData(65, 0, 0)]
