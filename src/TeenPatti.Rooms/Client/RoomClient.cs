@@ -358,7 +358,7 @@ public sealed class RoomClient : IDisposable
         return AddObject(info);
     }
 
-    /// <summary>Destroys a networked object for all; only its owner or the master client may. It goes when the service confirms, everywhere in the same order.</summary>
+    /// <summary>Destroys a networked object for all; only its owner or the master client may. It goes here at once (<see cref="ObjectDestroyed"/> runs inside this call) and on the others when the service relays it.</summary>
     public RoomError Destroy(int viewId)
     {
         var error = !InRoom ? RoomError.NotInRoom
@@ -371,6 +371,7 @@ public sealed class RoomClient : IDisposable
         }
 
         Send(new DestroyRequest(viewId));
+        RemoveObject(viewId);
         return RoomError.None;
     }
 

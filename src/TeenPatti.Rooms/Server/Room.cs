@@ -185,12 +185,18 @@ internal sealed class Room
 
             if (info.OwnerActor != sender.Number && Master != sender.Number)
             {
+                // The sender already dropped it (say it lost the master role on the way): give it back first.
+                if (sender.Connection is { } connection)
+                {
+                    Sink.Send(connection.Id, new ServerFrame(new ObjectInstantiated(info)));
+                }
+
                 Fail(sender, RoomOperation.Destroy, RoomError.NotOwnerOrMaster, viewId);
                 return;
             }
 
             objects.Remove(viewId);
-            SendToActive(new ServerFrame(new ObjectDestroyed(viewId, sender.Number)), except: null);
+            SendToActive(new ServerFrame(new ObjectDestroyed(viewId, sender.Number)), except: sender);
         }
     }
 

@@ -159,10 +159,28 @@ public class RoomServiceCoreTest
 
         rig.Core.Receive(guest, message);
 
-        Assert.Equal([expected], rig.Sink.To(guest));
+        // A refused destroy also gives the object back, which the next test covers.
+        Assert.Equal([expected], rig.Sink.To(guest).Where(m => m is not ObjectInstantiated));
         Assert.Empty(rig.Sink.To(third));
         Assert.Empty(rig.Sink.Closed);
         _ = what;
+    }
+
+    [Fact]
+    public void A_refused_destroy_gives_the_object_back_to_the_sender_that_already_dropped_it()
+    {
+        var rig = new CoreRig();
+        var (master, guest, third) = Three(rig);
+        rig.Core.Receive(master, new InstantiateRequest(1001, "T", ["x"]));
+        rig.Sink.Forget(guest);
+        rig.Core.Receive(guest, new DestroyRequest(1001));
+
+        var answer = rig.Sink.To(guest);
+        Assert.Equal(2, answer.Count);
+        var restored = Assert.IsType<ObjectInstantiated>(answer[0]).Object;
+        Assert.Equal((1001, "T", 1, "x"), (restored.ViewId, restored.Template, restored.OwnerActor, restored.Data.Single().String));
+        Assert.Equal(new OperationFailed(RoomOperation.Destroy, RoomError.NotOwnerOrMaster, 1001), answer[1]);
+        Assert.Empty(rig.Got<ObjectDestroyed>(third));
     }
 
     [Fact]
