@@ -233,8 +233,15 @@ internal sealed class Room
                 return;
             }
 
-            IsOpen = request.IsOpen ?? IsOpen;
-            IsVisible = request.IsVisible ?? IsVisible;
+            var open = request.IsOpen ?? IsOpen;
+            var visible = request.IsVisible ?? IsVisible;
+            if (open == IsOpen && visible == IsVisible)
+            {
+                return; // the table asks on every count; only a change is news
+            }
+
+            IsOpen = open;
+            IsVisible = visible;
             SendToActive(new ServerFrame(new RoomFlagsChanged(IsOpen, IsVisible)), except: null);
             Lobby.Publish(Info());
         }

@@ -184,6 +184,24 @@ public class RoomServiceCoreTest
     }
 
     [Fact]
+    public void Room_flags_are_news_only_when_they_change()
+    {
+        var rig = new CoreRig();
+        var (master, guest, _) = Three(rig);
+        var watcher = rig.Connect("w");
+        rig.Sink.Forget(watcher);
+        foreach (var request in new[] { new SetRoomFlagsRequest(true, true), new SetRoomFlagsRequest(false, null), new SetRoomFlagsRequest(false, true), new SetRoomFlagsRequest(null, false) })
+        {
+            rig.Core.Receive(master, request);
+        }
+
+        Assert.Equal([new RoomFlagsChanged(false, true), new RoomFlagsChanged(false, false)], rig.Got<RoomFlagsChanged>(guest));
+        Assert.Equal(
+            ["Standard_r open=False", "removed Standard_r"],
+            rig.Got<RoomListUpdate>(watcher).Select(u => u.Removed.Count > 0 ? "removed " + u.Removed[0] : $"{u.Rooms[0].Name} open={u.Rooms[0].IsOpen}"));
+    }
+
+    [Fact]
     public void A_relayed_call_carries_the_senders_actor_number_for_every_target_set()
     {
         var rig = new CoreRig();
