@@ -42,8 +42,11 @@ public sealed record RoomServiceLimits
     /// <summary>Messages per second a connection may keep up (token bucket refill); faster closes the connection.</summary>
     public double RatePerSecond { get; init; } = 100;
 
-    /// <summary>A connection that sends nothing for this long is closed and reported as timed out.</summary>
-    public TimeSpan KeepAliveTimeout { get; init; } = TimeSpan.FromSeconds(10);
+    /// <summary>
+    /// A connection that sends nothing for this long is closed and reported as timed out. Nine seconds plus one
+    /// tick of the core keeps the report of a vanished client within ten seconds.
+    /// </summary>
+    public TimeSpan KeepAliveTimeout { get; init; } = TimeSpan.FromSeconds(9);
 
     public static RoomServiceLimits Default { get; } = new();
 }

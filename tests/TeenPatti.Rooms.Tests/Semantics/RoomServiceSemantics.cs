@@ -453,7 +453,7 @@ public abstract class RoomServiceSemantics : IDisposable
         Bed.Silence(table[1].Client);
         Bed.Pass(TimeSpan.FromTicks(Bed.KeepAliveTimeout.Ticks / 2));
         Assert.False(table[0].Has("left 2"), "not reported while still within the time-out");
-        Assert.True(Bed.WaitUntil(() => table[0].Has("left 2"), Bed.KeepAliveTimeout), "reported within the time-out");
+        Assert.True(Bed.WaitUntil(() => table[0].Has("left 2"), TimeSpan.FromTicks(Bed.KeepAliveTimeout.Ticks / 2) + TimeSpan.FromSeconds(1)), "reported within the time-out");
         Assert.True(Bed.WaitUntil(() => table[1].Client.State == ClientState.Disconnected, Bed.KeepAliveTimeout * 2), "the silent side gives up too");
         Assert.True(table[1].Has("disconnected Timeout"));
     }

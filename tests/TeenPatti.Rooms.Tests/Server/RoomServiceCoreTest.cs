@@ -267,7 +267,7 @@ public class RoomServiceCoreTest
         {
             // The one who finds it empty takes it over as master, and the room stays.
             Assert.Equal(2, rig.Got<RoomJoined>(joiner).Single().MasterActor);
-            rig.Advance(TimeSpan.FromSeconds(10));
+            rig.Advance(TimeSpan.FromSeconds(5));
             Assert.Equal(1, rig.Core.RoomCount);
         }
     }
