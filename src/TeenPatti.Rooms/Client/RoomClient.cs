@@ -28,7 +28,6 @@ public sealed class RoomClient : IDisposable
 
     private IRoomTransport? transport;
     private volatile bool closePending;
-    private bool linkOpen;
     private bool accepted;
     private bool inLobby;
     private RoomPhase phase;
@@ -444,7 +443,6 @@ public sealed class RoomClient : IDisposable
         switch (item.Kind)
         {
             case InboundKind.Opened:
-                linkOpen = true;
                 Volatile.Write(ref lastHeard, time.GetTimestamp());
                 Send(new ConnectRequest(GameVersion, Nickname));
                 break;
@@ -482,7 +480,7 @@ public sealed class RoomClient : IDisposable
 
     private void KeepAliveCheck()
     {
-        if (transport is null || !linkOpen)
+        if (transport is null)
         {
             return;
         }
@@ -491,11 +489,12 @@ public sealed class RoomClient : IDisposable
         var silence = time.GetElapsedTime(Volatile.Read(ref lastHeard), now);
         if (silence > settings.ServerTimeout)
         {
+            // Also bounds a connect that never completes.
             logger.LogWarning("No word from the room service for {Timeout}", settings.ServerTimeout);
             var link = transport;
             transport = null;
             ShutLink(link, close: true);
-            EndSession(DisconnectCause.Timeout);
+            EndSession(accepted ? DisconnectCause.Timeout : DisconnectCause.ConnectFailed);
             return;
         }
 
@@ -541,7 +540,6 @@ public sealed class RoomClient : IDisposable
 
     private void EndSession(DisconnectCause cause)
     {
-        linkOpen = false;
         accepted = false;
         inLobby = false;
         var wasInRoom = phase != RoomPhase.None;

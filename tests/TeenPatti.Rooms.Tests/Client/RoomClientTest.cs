@@ -158,6 +158,20 @@ public sealed class RoomClientTest : IDisposable
         Assert.Equal(RoomError.None, unopenable.Client.Connect("test", "A"));
     }
 
+    [Fact]
+    public void A_connect_that_never_completes_gives_up_after_the_server_time_out()
+    {
+        var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider();
+        var hanging = new ClientLog(new RoomClient(() => new SilentTransport(), clock));
+        hanging.Client.Connect("test", "A");
+        clock.Advance(TimeSpan.FromSeconds(9));
+        hanging.Client.Service();
+        Assert.Equal(ClientState.Connecting, hanging.Client.State);
+        clock.Advance(TimeSpan.FromSeconds(2));
+        hanging.Client.Service();
+        Assert.Equal(["disconnected ConnectFailed"], hanging.Lines);
+    }
+
     private ClientLog InRoom(string room)
     {
         var log = new ClientLog(bed.Harness.AddClient());
@@ -179,6 +193,31 @@ public sealed class RoomClientTest : IDisposable
         public void Open() => throw new IOException("refused");
 
         public void Send(ClientMessage message) => throw new IOException("refused");
+
+        public void Close()
+        {
+        }
+
+        public void Dispose()
+        {
+        }
+    }
+
+    private sealed class SilentTransport : IRoomTransport
+    {
+        public event Action? Opened { add { } remove { } }
+
+        public event Action<ServerMessage>? Received { add { } remove { } }
+
+        public event Action<DisconnectCause>? Closed { add { } remove { } }
+
+        public void Open()
+        {
+        }
+
+        public void Send(ClientMessage message)
+        {
+        }
 
         public void Close()
         {
