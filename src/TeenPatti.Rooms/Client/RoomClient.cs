@@ -300,6 +300,9 @@ public sealed class RoomClient : IDisposable
     /// <summary>Shows or hides the room in the lobby's list; only the master client may. Takes effect when the service confirms.</summary>
     public RoomError SetRoomVisible(bool isVisible) => SetFlags(null, isVisible);
 
+    /// <summary>Both flags in one step, so the lobby never sees the room half changed; only the master client may.</summary>
+    public RoomError SetRoomOpenAndVisible(bool isOpen, bool isVisible) => SetFlags(isOpen, isVisible);
+
     /// <summary>
     /// Sends a remote call on a view. <see cref="RpcTarget.All"/> runs on this client before returning;
     /// <see cref="RpcTarget.MasterClient"/> too when this client is the master; <see cref="RpcTarget.AllViaServer"/>

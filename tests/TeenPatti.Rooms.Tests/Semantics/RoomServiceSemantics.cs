@@ -58,8 +58,8 @@ public abstract class RoomServiceSemantics : IDisposable
         Await(() => Listed() is { IsOpen: false }, "listed as closed");
         table[0].Client.SetRoomVisible(false);
         Await(() => Listed() is null, "hidden rooms are not listed");
-        table[0].Client.SetRoomVisible(true);
-        Await(() => Listed() is { IsVisible: true, PlayerCount: 2 }, "listed again");
+        table[0].Client.SetRoomOpenAndVisible(true, true);
+        Await(() => Listed() is { IsOpen: true, IsVisible: true, PlayerCount: 2 }, "listed again, open");
 
         table[1].Client.LeaveRoom();
         Await(() => Listed() is { PlayerCount: 1 }, "count drops on leave");
