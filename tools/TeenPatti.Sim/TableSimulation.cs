@@ -59,6 +59,7 @@ public sealed class TableSimulation
                 conserved = false;
             }
             checkPending = true;
+            if (handsPlayed % 1000 == 0) _log.WriteLine(FormattableString.Invariant($"{handsPlayed} hands"));
         };
 
         var watch = Stopwatch.StartNew();
