@@ -316,6 +316,7 @@ public sealed partial class TeenPattiPhoton
         }
     }
 
+    /// <summary>Nothing to do: the leaver's objects go with him, and their removal repairs the table.</summary>
     public void OnPlayerLeft(int actor)
     {
     }

@@ -133,13 +133,6 @@ public sealed partial class TeenPattiPhoton : IRoomEvents
         _views?.ShowShareButton();
     }
 
-    /// <summary>Sets the table variant and its limits without the rest of the setup (used by tests of the rules).</summary>
-    internal void SetVariant(eTable table)
-    {
-        typeTable = table;
-        tableInfo = TableInfo.ForTable(table);
-    }
-
     public void Delay()
     {
         _log.LogInformation("ReorderChairsPositionsOnTable");
