@@ -133,6 +133,13 @@ public sealed partial class TeenPattiPhoton : IRoomEvents
         _views?.ShowShareButton();
     }
 
+    /// <summary>Sets the table variant and its limits without the rest of the setup (tests of the views use it).</summary>
+    internal void SetVariant(eTable table)
+    {
+        typeTable = table;
+        tableInfo = TableInfo.ForTable(table);
+    }
+
     public void Delay()
     {
         _log.LogInformation("ReorderChairsPositionsOnTable");
