@@ -107,6 +107,9 @@ public sealed partial class PlayerManagerPun
     {
         _playerSave = managerMain.Profile;
         playerData.currentCards = new CardData[3];
+        // A client that arrives later never gets "InitTableData" for the players already seated; they play by the
+        // table's limits all the same, so every client's copies judge a raise alike.
+        tableInfo = managerMain.tableInfo;
         hud = managerMain.hud;
         hud?.ClearTextGlobalInfo();
         if (!IsOwnedHere) return;

@@ -123,6 +123,9 @@ public sealed partial class TeenPattiPhoton : IRoomEvents
             SetupFailed = true;
             return;
         }
+        // Players already present (a late joiner's buffered objects) play by the table's limits too.
+        foreach (var p in _present)
+            if (p.tableInfo.Equals(default(TableInfo))) p.tableInfo = tableInfo;
         _views?.ApplyVariant(typeTable);
         _link.Instantiate(PlayerTemplate);
         _log.LogWarning("instantiating new player...");
