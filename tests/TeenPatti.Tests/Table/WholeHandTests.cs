@@ -18,7 +18,8 @@ public class WholeHandTests
     public void Hands_of_every_variant_play_between_scripted_humans_and_bots_with_chips_conserved(eTable variant)
     {
         var time = new FakeTimeProvider();
-        using var table = new HeadlessTable(time, time.Advance, variant, seed: (long)variant * 31) { FramesPerSecond = 10 };
+        var log = new WarningLog();
+        using var table = new HeadlessTable(time, time.Advance, variant, seed: (long)variant * 31, log) { FramesPerSecond = 10 };
         table.ControlsFactory = (client, player) => new ScriptedControls(player, client.Context.Scheduler, client.Context.Random)
         {
             ShowChance = 0.3f,
@@ -48,6 +49,9 @@ public class WholeHandTests
 
         Assert.True(conserved);
         Assert.Equal(0, divergent);
+        // Normal play drops no call and trips no error.
+        Assert.Contains(log.Lines, l => l.Contains("instantiating new player"));
+        Assert.DoesNotContain(log.Lines, l => l.Contains("dropped") || l.StartsWith("Error"));
         // Two humans and three bots fill a public table: B03 made room after the first hand.
         Assert.Equal(variant == eTable.Private ? 0 : 2, first.Table.players.Count(p => p.playerData.IsBot));
         // Each human's profile holds the money his record shows.
