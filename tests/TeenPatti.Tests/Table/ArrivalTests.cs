@@ -23,6 +23,19 @@ public class ArrivalTests
     }
 
     [Fact]
+    public void A_player_arriving_during_the_deal_is_not_dealt_in_and_his_turn_is_skipped()
+    {
+        using var bed = TableBed.WithHumans(2);
+        Assert.True(bed.StepUntil(() => bed.Engine.managerInfo.isGivingCards && bed.Engine.managerInfo.totalPot > 0, 10));
+        bed.Join("P2");
+        var names = new List<string>();
+        for (int i = 0; i < 4; i++) names.Add(bed.Chaal2(bed.WaitForTurn().Name()));
+        Assert.DoesNotContain("P2", names);
+        Assert.Equal(ePlayerType.PlayerInRoom, bed.Seat("P2").playerData.playerType);
+        Assert.All(bed.Seat("P2").playerData.currentCards, c => Assert.Equal(0, c.rankCard));
+    }
+
+    [Fact]
     public void A_win_adds_experience_to_the_winners_own_profile_only_and_saves_his_money()
     {
         using var bed = TableBed.WithHumans(2);
