@@ -7,5 +7,5 @@ namespace TeenPatti.Sim;
 public static class SimScreens
 {
     public static Func<HeadlessTableClient, ITableScreen?> Factory(HeadlessTable table, bool fast) =>
-        client => fast && table.Clients.Count > 0 ? null : TableScreens.TryLoad(client.Context);
+        client => fast && table.Clients[0] != client ? null : TableScreens.TryLoad(client.Context);
 }
