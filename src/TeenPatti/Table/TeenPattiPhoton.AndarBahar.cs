@@ -204,7 +204,8 @@ public sealed partial class TeenPattiPhoton
             }
             yield return new WaitForSeconds(1);
         }
-        SendSyncRoom();
+        // No round-state update here: the piles of a long deal would not fit one message, and a successor calls a
+        // round off by the participants' records, not by the cards.
         foreach (var p in players.ToArray())
             if (!p.IsDestroyed && p.playerData.playerType == ePlayerType.PlayerStartGame)
                 p.RPC(RemoteCalls.EndAndarBaharGame, result);
@@ -235,6 +236,17 @@ public sealed partial class TeenPattiPhoton
 
     private void SendOnController(RemoteCall call, params RpcArg[] args) =>
         _link.Rpc(ControllerViewId, call.Name, call.Target, args);
+
+    /// <summary>
+    /// The master is handing the table over: the piles are left out of the round state it sends, since the successor
+    /// calls the round off anyway and a long deal's piles would not fit one message.
+    /// </summary>
+    private void ForgetAndarBaharPiles()
+    {
+        if (typeTable != eTable.AndarBahar) return;
+        managerInfo.AndarCards?.Clear();
+        managerInfo.BaharCards?.Clear();
+    }
 
     /// <summary>
     /// Master client: a participant left. He is out of the list already, so a betting step that only waited for

@@ -138,6 +138,30 @@ public class AndarBaharRoundTests
     }
 
     [Fact]
+    public void A_deal_through_the_whole_deck_keeps_every_client_at_the_table_and_the_next_round_comes()
+    {
+        using var t = new AndarBaharBed();
+        t.Join("P0");
+        t.Join("P1");
+        var deck = t.Rig();
+        deck.Then((Spade, 7), (Hearts, 7), (Diamonds, 7));
+        foreach (var suit in new[] { Clubs, Diamonds, Hearts, Spade })
+            for (int rank = 1; rank <= 13; rank++)
+                if (rank != 7) deck.Then((suit, rank));
+        deck.Then((Clubs, 7));
+        t.WaitForStep(1);
+        foreach (var n in new[] { "P0", "P1" }) t.Bet(n, -1, 100);
+        foreach (var n in new[] { "P0", "P1" }) t.Skip(n);
+
+        Assert.Equal(1, t.WaitForResult(120));
+        Assert.Equal(0, deck.Pending);
+        Assert.Equal(52 - 1, t.Info.AndarCards!.Count + t.Info.BaharCards!.Count);
+        t.WaitForStep(1);
+        Assert.All(t.Bed.Table.Clients, c => Assert.False(c.HasLeft));
+        Assert.All(t.Copies("P1"), r => Assert.Equal(9_900, r.Money));
+    }
+
+    [Fact]
     public void Every_client_shows_the_joker_and_the_latest_pile_cards_and_a_new_round_clears_them()
     {
         using var t = new AndarBaharBed();
