@@ -97,6 +97,7 @@ public sealed partial class TeenPattiPhoton
 
         if (!player.playerData.IsBot && player.IsOwnedHere && _link.IsMasterClient && _link.Actors.Count >= 2)
         {
+            ForgetAndarBaharPiles();
             SendSyncRoom();
             foreach (int actor in _link.Actors)
             {
