@@ -30,11 +30,14 @@ public sealed class AndarBaharSimulation
         var start = time.GetUtcNow();
         using var table = new HeadlessTable(time, time.Advance, eTable.AndarBahar, _options.Seed)
         {
-            FramesPerSecond = _options.Fast ? 4 : 10,
+            FramesPerSecond = _options.FramesPerSecond,
             Bots = false,
         };
-        table.ControlsFactory = (client, player) => new ScriptedAndarBaharControls(player, client.Context.Scheduler, client.Context.Random);
-        table.ScreenFactory = SimScreens.Factory(table, _options.Fast);
+        // Only a drawn master runs the turn timers that book a silent participant's skip.
+        float idle = _options.Screens == SimScreens.None ? 0 : 0.01f;
+        table.ControlsFactory = (client, player) =>
+            new ScriptedAndarBaharControls(player, client.Context.Scheduler, client.Context.Random) { IdleChance = idle };
+        table.ScreenFactory = SimScreens.Factory(table, _options.Screens);
 
         int added = 0;
         var first = table.AddClient("H1", _options.Money) ?? throw new InvalidOperationException("The first client could not open the table.");

@@ -8,16 +8,18 @@ var rounds = new Option<int>("--rounds") { Description = "Andar Bahar rounds to 
 var seed = new Option<long>("--seed") { Description = "Seed of every client's random source", DefaultValueFactory = _ => 1 };
 var humans = new Option<int>("--humans") { Description = "Scripted humans, 1 to 5", DefaultValueFactory = _ => 1 };
 var fast = new Option<bool>("--fast") { Description = "Draw only the master client's table screen" };
+var fps = new Option<double>("--fps") { Description = "Frames per virtual second (default 4 with --fast, else 10)" };
+var noScreens = new Option<bool>("--no-screens") { Description = "Draw no table screen at all: the engine and the protocol alone" };
 
 var root = new RootCommand("Plays Teen Patti hands headless between scripted humans and bots on a virtual clock.")
 {
-    variant, hands, rounds, seed, humans, fast,
+    variant, hands, rounds, seed, humans, fast, noScreens, fps,
 };
 root.SetAction(parse =>
 {
     string name = parse.GetValue(variant)!;
     if (string.Equals(name, nameof(eTable.AndarBahar), StringComparison.OrdinalIgnoreCase))
-        return AndarBaharCommand.Run(parse.GetValue(rounds), parse.GetValue(seed), parse.GetValue(humans), parse.GetValue(fast));
+        return AndarBaharCommand.Run(parse.GetValue(rounds), parse.GetValue(seed), parse.GetValue(humans), parse.GetValue(fast), parse.GetValue(noScreens), parse.GetValue(fps));
     if (!Enum.TryParse<eTable>(name, ignoreCase: true, out var table) || table is eTable.None or eTable.AndarBahar
         || !Enum.IsDefined(table))
     {
@@ -30,7 +32,11 @@ root.SetAction(parse =>
         Console.Error.WriteLine("--humans must be 1 to 5");
         return 2;
     }
-    var options = new SimOptions(table, parse.GetValue(hands), parse.GetValue(seed), k, parse.GetValue(fast));
+    var options = new SimOptions(table, parse.GetValue(hands), parse.GetValue(seed), k, parse.GetValue(fast) || parse.GetValue(noScreens))
+    {
+        FramesPerSecond = parse.GetValue(fps) is > 0 and var f ? f : (parse.GetValue(fast) || parse.GetValue(noScreens) ? 4 : 10),
+        Screens = parse.GetValue(noScreens) ? SimScreens.None : parse.GetValue(fast) ? SimScreens.MasterOnly : SimScreens.All,
+    };
     var result = new TableSimulation(options, Console.Error).Run();
     Console.WriteLine(result.Line());
     return result.Conserved && result.DivergentRecords == 0 && result.Hands == options.Hands ? 0 : 1;

@@ -7,4 +7,10 @@ public sealed record SimOptions(eTable Variant, int Hands, long Seed, int Humans
 {
     /// <summary>Every human's balance: large enough that nobody runs dry in a long run.</summary>
     public int HumanMoney { get; init; } = 100_000_000;
+
+    /// <summary>Frames per virtual second: every client runs a frame at this rate.</summary>
+    public double FramesPerSecond { get; init; } = 10;
+
+    /// <summary>Which clients draw their table screen.</summary>
+    public string Screens { get; init; } = SimScreens.All;
 }

@@ -30,10 +30,10 @@ public sealed class TableSimulation
         var start = time.GetUtcNow();
         using var table = new HeadlessTable(time, time.Advance, _options.Variant, _options.Seed)
         {
-            FramesPerSecond = _options.Fast ? 4 : 10,
+            FramesPerSecond = _options.FramesPerSecond,
         };
         table.ControlsFactory = (client, player) => new ScriptedControls(player, client.Context.Scheduler, client.Context.Random);
-        table.ScreenFactory = SimScreens.Factory(table, _options.Fast);
+        table.ScreenFactory = SimScreens.Factory(table, _options.Screens);
 
         int humans = _options.Variant == eTable.Private ? Math.Max(2, _options.Humans) : _options.Humans;
         int added = 0;
@@ -42,6 +42,10 @@ public sealed class TableSimulation
         var master = first.Table!;
         var audit = new TableAudit(master);
         int handsPlayed = 0;
+        first.Room.Disconnected += cause =>
+        {
+            if (handsPlayed < _options.Hands) _log.WriteLine($"the master client was disconnected: {cause}");
+        };
         bool conserved = true;
         int divergent = 0;
         bool checkPending = false;
@@ -66,6 +70,9 @@ public sealed class TableSimulation
             if (!table.StepUntil(() => handsPlayed > before, SecondsPerHandLimit))
             {
                 _log.WriteLine($"the table stopped after {handsPlayed} hands");
+                _log.WriteLine(TeenPatti.Platform.Json.WireJson.Serialize(master.managerInfo));
+                foreach (var p in master.players)
+                    _log.WriteLine($"  {p.playerData.NamePlayer} type {p.playerData.playerType} packed {p.playerData.IsPacked} money {p.playerData.Money} view {p.ViewId} bot {p.playerData.IsBot}");
                 break;
             }
             if (checkPending)

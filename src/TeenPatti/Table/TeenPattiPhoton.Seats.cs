@@ -179,6 +179,8 @@ public sealed partial class TeenPattiPhoton
         ReloadPlayerList();
         if (newMasterActor != _link.LocalActor) return;
         _log.LogInformation("migration on manager");
+        // Positions in the round state count in the old master's list; they are put back by identity below.
+        bool askerHoldsTurn = managerInfo.playerIdStartedSideShow == managerInfo.currentPlayerStep;
 
         bool turnWasWithRemoved = false;
         foreach (var s in _seats) s.IsFull = false;
@@ -195,7 +197,7 @@ public sealed partial class TeenPattiPhoton
             if (IsTurnOf(p)) turnWasWithRemoved = true;
             FreeSeat(p.GetNameUI());
             p.RPC(RemoteCalls.ClearFromGame);
-            RemoveFromPlayersAt(i);
+            players.RemoveAt(i);
             PlayerRemoved?.Invoke(p);
         }
         foreach (var s in _seats)
@@ -208,6 +210,7 @@ public sealed partial class TeenPattiPhoton
         }
 
         ReanchorTurn(previousOrder);
+        if (askerHoldsTurn) managerInfo.playerIdStartedSideShow = managerInfo.currentPlayerStep;
         bool wasDealing = managerInfo.isGivingCards;
         if (wasDealing) StopDealing();
 

@@ -121,6 +121,23 @@ public class SeatsAndMigrationTests
     }
 
     [Fact]
+    public void Every_client_holds_the_masters_round_state_at_each_turn_and_after_each_win()
+    {
+        using var bed = TableBed.WithHumans(3);
+        string State(TeenPatti.Table.TeenPattiPhoton t) => TeenPatti.Platform.Json.WireJson.Serialize(t.managerInfo);
+        for (int i = 0; i < 8; i++)
+        {
+            var turn = bed.WaitForTurn();
+            bed.Deliver();
+            Assert.All(bed.Live, c => Assert.Equal(State(bed.Engine), State(c.Table!)));
+            if (i % 3 == 2) bed.Pack(turn.Name());
+            else bed.Chaal(turn.Name());
+            bed.Step(2.1);
+        }
+        Assert.All(bed.Live, c => Assert.Equal(State(bed.Engine), State(c.Table!)));
+    }
+
+    [Fact]
     public void At_a_full_table_the_last_generated_bot_leaves_after_the_hand_and_the_room_opens()
     {
         using var bed = new TableBed(eTable.Standard, seed: 3);

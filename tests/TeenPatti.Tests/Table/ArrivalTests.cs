@@ -1,0 +1,42 @@
+using TeenPatti.Net;
+using TeenPatti.Rules;
+
+namespace TeenPatti.Tests.Table;
+
+public class ArrivalTests
+{
+    [Fact]
+    public void The_second_player_schedules_the_deal_in_three_seconds_and_a_third_arriving_meanwhile_is_dealt_in()
+    {
+        using var bed = new TableBed(eTable.Private, bots: false);
+        bed.Join("P0");
+        bed.Step(5);
+        Assert.False(bed.Engine.managerInfo.isStartedGame);
+        bed.Join("P1");
+        bed.Step(1.5);
+        bed.Join("P2");
+        Assert.False(bed.Engine.managerInfo.isGivingCards);
+        bed.Step(1.6);
+        Assert.True(bed.Engine.managerInfo.isGivingCards);
+        bed.WaitForTurn();
+        Assert.All(bed.Engine.players, p => Assert.Equal(3, p.playerData.currentCards.Count(c => c.rankCard != 0)));
+    }
+
+    [Fact]
+    public void A_win_adds_experience_to_the_winners_own_profile_only_and_saves_his_money()
+    {
+        using var bed = TableBed.WithHumans(2);
+        var first = bed.WaitForTurn().Name();
+        bed.Pack(first);
+        bed.Step(2.1);
+        var winner = bed.Engine.players.Single(p => !p.playerData.IsPacked).Name();
+        var loser = first;
+        // A pot of 200 at experience 0 gives 200 / 10 = 20.
+        Assert.Equal(20, bed.Client(winner).Profile.GetExp());
+        Assert.Equal(0, bed.Client(loser).Profile.GetExp());
+        Assert.Equal(10_000 + 100, bed.Client(winner).Profile.GetCurrentMoney());
+        Assert.Equal(10_000 - 100, bed.Client(loser).Profile.GetCurrentMoney());
+        // The record's experience does not change at the table.
+        Assert.All(bed.Copies(winner), copy => Assert.Equal(0, copy.experience));
+    }
+}
