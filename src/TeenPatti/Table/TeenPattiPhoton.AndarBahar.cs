@@ -250,9 +250,14 @@ public sealed partial class TeenPattiPhoton
 
     /// <summary>
     /// Master client: a participant left. He is out of the list already, so a betting step that only waited for
-    /// him is over now. No Teen Patti hand is ever repaired or started here.
+    /// him is over now. When he was what kept the table idle (too few coins), the others' rounds start again.
+    /// No Teen Patti hand is ever repaired or started here.
     /// </summary>
-    private void AndarBaharAfterLeave() => CheckBettingStepOver();
+    private void AndarBaharAfterLeave()
+    {
+        if (managerInfo.isStartedGame) CheckBettingStepOver();
+        else if (_link.IsMasterClient) StartAndarBaharPlay();
+    }
 
     /// <summary>
     /// This client has just become the master. The old master's routines went with it, so the round it left cannot

@@ -235,4 +235,22 @@ public class AndarBaharRoundTests
         Assert.False(t.Info.isStartedGame);
         Assert.Empty(t.Controls["P1"].BettingSteps);
     }
+
+    [Fact]
+    public void When_the_one_who_kept_the_table_idle_leaves_the_others_play_again()
+    {
+        using var t = new AndarBaharBed();
+        t.Join("P0");
+        t.WaitForStep(1);
+        t.Join("P1", 100);
+        t.Bet("P0", 1, 100);
+        t.Skip("P0");
+        t.WaitForResult();
+        t.Bed.Step(5.1);
+        Assert.False(t.Info.isStartedGame);
+
+        t.Bed.Act(() => t.Bed.Own("P1").RPC(RemoteCalls.Disconnect));
+        t.WaitForStep(1, maxSeconds: 3.1 + 2);
+        Assert.Equal("P0", t.Engine.players.Single().playerData.NamePlayer);
+    }
 }
