@@ -13,7 +13,8 @@ public sealed partial class PlayerManagerPun
     /// <summary>
     /// Whether this client has seen the participant's round paid out ("EndAndarBaharGame") since its last betting
     /// step opened. Every client derives it from the same calls; a new master gives back the bets of a round that
-    /// was not settled.
+    /// was not settled. The new master is the client that has been in the room longest, so it saw the start of any
+    /// round a remaining participant bet in.
     /// </summary>
     public bool AndarBaharSettled { get; private set; } = true;
 
