@@ -69,8 +69,7 @@ public sealed class RoomClientLink : IRoomLink, IRpcReceiver, IDisposable
     {
         var room = _client.Room;
         if (room is not null && room.IsOpen == open && room.IsVisible == visible) return;
-        _client.SetRoomOpen(open);
-        _client.SetRoomVisible(visible);
+        _client.SetRoomOpenAndVisible(open, visible);
     }
 
     public void LeaveRoom() => _client.LeaveRoom();

@@ -48,6 +48,24 @@ public class SeatsAndMigrationTests
     }
 
     [Fact]
+    public void When_a_player_before_the_turn_holder_leaves_nobody_is_skipped()
+    {
+        using var bed = TableBed.WithHumans(5);
+        Assert.Equal("P1", bed.WaitForTurn().Name());
+        bed.Chaal("P1");
+        Assert.Equal("P2", bed.WaitForTurn().Name());
+        bed.Act(() => bed.Own("P1").RPC(RemoteCalls.Disconnect));
+        bed.Step(0.1);
+        Assert.Equal("P2", bed.TurnHolder?.Name());
+        bed.Chaal("P2");
+        Assert.Equal("P3", bed.WaitForTurn().Name());
+        bed.Chaal("P3");
+        Assert.Equal("P4", bed.WaitForTurn().Name());
+        bed.Chaal("P4");
+        Assert.Equal("P0", bed.WaitForTurn().Name());
+    }
+
+    [Fact]
     public void When_the_turn_holder_leaves_a_hand_of_two_the_other_one_wins_at_once()
     {
         using var bed = TableBed.WithHumans(2);
