@@ -1,0 +1,84 @@
+using Microsoft.Xna.Framework.Graphics;
+using TeenPatti.Desktop.Fonts;
+
+namespace TeenPatti.Desktop.Art;
+
+/// <summary>
+/// Every picture the game draws, found by atlas and picture name or by picture name alone. Cards, chips and the
+/// interface are made at start-up; of the big table and room pictures only the default pair is, the others are
+/// painted the first time they are asked for, so the window never holds fifteen full-screen textures at once.
+/// </summary>
+public sealed class ArtLibrary : IDisposable
+{
+    public const string TablesAtlas = "Tables";
+
+    /// <summary>The big pictures made at start-up: the default table and room.</summary>
+    public static readonly string[] EagerBigPictures = ["Standard", "Background"];
+
+    private readonly Dictionary<string, Atlas> _atlases = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Picture> _byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PictureSpec> _onDemand = new(StringComparer.Ordinal);
+    private readonly GraphicsDevice _device;
+    private readonly FontBook _fonts;
+
+    private ArtLibrary(GraphicsDevice device, FontBook fonts)
+    {
+        _device = device;
+        _fonts = fonts;
+        foreach (var spec in BigPictures())
+            if (!EagerBigPictures.Contains(spec.Name)) _onDemand[spec.Name] = spec;
+    }
+
+    public IReadOnlyDictionary<string, Atlas> Atlases => _atlases;
+
+    /// <summary>Every picture name the library can give, made or not yet made.</summary>
+    public IEnumerable<string> Names => _byName.Keys.Concat(_onDemand.Keys);
+
+    private static IEnumerable<PictureSpec> BigPictures() => TablePainter.TableSpecs().Concat(TablePainter.BackgroundSpecs());
+
+    /// <summary>Paints the start-up pictures on worker threads; the result is uploaded with <see cref="Upload"/>.</summary>
+    public static IReadOnlyList<PaintedAtlas> Paint()
+    {
+        var jobs = new List<Func<PaintedAtlas>>
+        {
+            () => AtlasBuilder.Paint(CardPictureNames.AtlasName, CardPainter.Specs(), 1600),
+            () => AtlasBuilder.Paint(UiPainter.AtlasName, UiPainter.Specs(), 1024),
+        };
+        foreach (var spec in BigPictures().Where(s => EagerBigPictures.Contains(s.Name)))
+            jobs.Add(() => AtlasBuilder.Paint(TablesAtlas, [spec], 2048));
+        var painted = new PaintedAtlas[jobs.Count];
+        Parallel.For(0, jobs.Count, i => painted[i] = jobs[i]());
+        return painted;
+    }
+
+    public static ArtLibrary Upload(GraphicsDevice device, FontBook fonts, IReadOnlyList<PaintedAtlas> painted)
+    {
+        var library = new ArtLibrary(device, fonts);
+        using var batch = new SpriteBatch(device);
+        foreach (var page in painted) library.Add(AtlasBuilder.Upload(device, batch, fonts, page));
+        return library;
+    }
+
+    private void Add(Atlas atlas)
+    {
+        _atlases[atlas.Name] = _atlases.TryGetValue(atlas.Name, out var existing) ? existing.Merge(atlas) : atlas;
+        foreach (var (name, picture) in atlas.Pictures) _byName[name] = picture;
+    }
+
+    /// <summary>A picture of an atlas; with no atlas name, any picture of that name. Graphics thread only.</summary>
+    public Picture? Find(string? atlasName, string pictureName)
+    {
+        if (!string.IsNullOrEmpty(atlasName) && _atlases.GetValueOrDefault(atlasName)?.Find(pictureName) is { } inAtlas)
+            return inAtlas;
+        if (_byName.TryGetValue(pictureName, out var picture)) return picture;
+        if (!_onDemand.Remove(pictureName, out var spec)) return null;
+        using var batch = new SpriteBatch(_device);
+        Add(AtlasBuilder.Upload(_device, batch, _fonts, AtlasBuilder.Paint(TablesAtlas, [spec], 2048)));
+        return _byName[pictureName];
+    }
+
+    public void Dispose()
+    {
+        foreach (var atlas in _atlases.Values) atlas.Dispose();
+    }
+}

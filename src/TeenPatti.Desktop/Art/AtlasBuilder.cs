@@ -1,0 +1,78 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using TeenPatti.Desktop.Fonts;
+
+namespace TeenPatti.Desktop.Art;
+
+/// <summary>Paints pictures in parallel, packs them into one texture and draws their glyphs on it.</summary>
+public static class AtlasBuilder
+{
+    private const int Padding = 2;
+
+    /// <summary>Paints the pictures on the CPU; this part runs off the graphics thread.</summary>
+    public static PaintedAtlas Paint(string name, IReadOnlyList<PictureSpec> specs, int maxWidth = 2048)
+    {
+        var canvases = new PixelCanvas[specs.Count];
+        Parallel.For(0, specs.Count, i =>
+        {
+            canvases[i] = new PixelCanvas(specs[i].Width, specs[i].Height);
+            specs[i].Paint(canvases[i]);
+        });
+
+        // Shelf packing, tallest first: the pictures are few and regular, so this wastes little.
+        var order = Enumerable.Range(0, specs.Count).OrderByDescending(i => specs[i].Height).ToArray();
+        var places = new Rectangle[specs.Count];
+        int x = Padding, y = Padding, shelf = 0, width = 0;
+        foreach (int i in order)
+        {
+            var s = specs[i];
+            if (x + s.Width + Padding > maxWidth && x > Padding) { x = Padding; y += shelf + Padding; shelf = 0; }
+            places[i] = new Rectangle(x, y, s.Width, s.Height);
+            x += s.Width + Padding;
+            shelf = Math.Max(shelf, s.Height);
+            width = Math.Max(width, x);
+        }
+        int height = y + shelf + Padding;
+
+        var pixels = new byte[width * height * 4];
+        for (int i = 0; i < specs.Count; i++)
+        {
+            var r = places[i];
+            for (int row = 0; row < r.Height; row++)
+                Buffer.BlockCopy(canvases[i].Pixels, row * r.Width * 4, pixels, ((r.Y + row) * width + r.X) * 4, r.Width * 4);
+        }
+        return new PaintedAtlas(name, specs, places, width, height, pixels);
+    }
+
+    /// <summary>Uploads a painted atlas and draws its glyph pass; runs on the graphics thread.</summary>
+    public static Atlas Upload(GraphicsDevice device, SpriteBatch batch, FontBook fonts, PaintedAtlas painted)
+    {
+        var texture = new Texture2D(device, painted.Width, painted.Height, false, SurfaceFormat.Color);
+        texture.SetData(painted.Pixels);
+        Texture2D final = texture;
+
+        if (painted.Specs.Any(s => s.Glyphs is not null))
+        {
+            var target = new RenderTarget2D(device, painted.Width, painted.Height, false, SurfaceFormat.Color,
+                DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            var previous = device.GetRenderTargets();
+            device.SetRenderTarget(target);
+            device.Clear(Color.Transparent);
+            batch.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp);
+            batch.Draw(texture, Vector2.Zero, Color.White);
+            batch.End();
+            batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
+            for (int i = 0; i < painted.Specs.Count; i++)
+                painted.Specs[i].Glyphs?.Invoke(batch, fonts, painted.Places[i]);
+            batch.End();
+            device.SetRenderTargets(previous);
+            texture.Dispose();
+            final = target;
+        }
+
+        var pictures = new Dictionary<string, Picture>(StringComparer.Ordinal);
+        for (int i = 0; i < painted.Specs.Count; i++)
+            pictures[painted.Specs[i].Name] = new Picture(painted.Specs[i].Name, final, painted.Places[i], painted.Specs[i].Border);
+        return new Atlas(painted.Name, [final], pictures);
+    }
+}

@@ -1,0 +1,58 @@
+using System.CommandLine;
+
+namespace TeenPatti.Desktop.Hosting;
+
+/// <summary>The game's command line: flags to <see cref="DesktopOptions"/>.</summary>
+public static class CommandLine
+{
+    /// <summary>Builds the root command; <paramref name="run"/> gets the parsed options and returns the exit code.</summary>
+    public static RootCommand Build(Func<DesktopOptions, int> run)
+    {
+        var server = new Option<Uri?>("--server") { Description = "Room server URL; without it the game plays offline against bots." };
+        var profileDir = new Option<string?>("--profile-dir") { Description = "Folder for the stored profile (two players on one machine)." };
+        var link = new Option<Uri?>("--link") { Description = "Open an invitation link." };
+        var seed = new Option<long?>("--seed") { Description = "Seed of the random source." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Render, save a PNG of the window to FILE, and exit." };
+        var frames = new Option<int>("--frames") { Description = "Frames to render before the screenshot.", DefaultValueFactory = _ => 60 };
+        var guest = new Option<string?>("--guest") { Description = "Play as a guest with this name." };
+        var font = new Option<string?>("--font") { Description = "TrueType font file to use instead of DejaVu Sans." };
+        var noVsync = new Option<bool>("--no-vsync") { Description = "Do not wait for the display between frames (measuring)." };
+        var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 1280 };
+        var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 720 };
+
+        frames.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 1) r.AddError("--frames must be at least 1."); });
+        width.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 320) r.AddError("--width must be at least 320."); });
+        height.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 180) r.AddError("--height must be at least 180."); });
+
+        var root = new RootCommand("Teen Patti: the three-card game at a table of five.")
+        {
+            server, profileDir, link, seed, screenshot, frames, guest, font, noVsync, width, height,
+        };
+        root.SetAction(parse => run(new DesktopOptions
+        {
+            Server = parse.GetValue(server),
+            ProfileDir = parse.GetValue(profileDir),
+            Link = parse.GetValue(link),
+            Seed = parse.GetValue(seed),
+            Screenshot = parse.GetValue(screenshot),
+            Frames = parse.GetValue(frames),
+            Guest = parse.GetValue(guest),
+            Font = parse.GetValue(font),
+            NoVsync = parse.GetValue(noVsync),
+            Width = parse.GetValue(width),
+            Height = parse.GetValue(height),
+        }));
+        return root;
+    }
+
+    /// <summary>Parses arguments without running anything; null (with errors) when they do not parse.</summary>
+    public static DesktopOptions? Parse(string[] args, out IReadOnlyList<string> errors)
+    {
+        DesktopOptions? result = null;
+        var parse = Build(o => { result = o; return 0; }).Parse(args);
+        errors = parse.Errors.Select(e => e.Message).ToList();
+        if (errors.Count > 0) return null;
+        parse.Invoke();
+        return result;
+    }
+}

@@ -1,0 +1,39 @@
+using System.Diagnostics;
+
+namespace TeenPatti.Desktop.Hosting;
+
+/// <summary>Start-up and frame-rate figures of this run, reported on exit of a screenshot run.</summary>
+public sealed class FrameStats
+{
+    private readonly Stopwatch _sinceFirst = new();
+
+    public int Frames { get; private set; }
+
+    /// <summary>Milliseconds from process start to the first presented frame.</summary>
+    public double FirstFrameMs { get; private set; }
+
+    /// <summary>Frames per second after the first frame.</summary>
+    public double FramesPerSecond => Frames > 1 && _sinceFirst.Elapsed.TotalSeconds > 0 ? (Frames - 1) / _sinceFirst.Elapsed.TotalSeconds : 0;
+
+    public void FramePresented()
+    {
+        Frames++;
+        if (Frames == 1)
+        {
+            FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            _sinceFirst.Start();
+        }
+    }
+
+    /// <summary>Resident memory of the process in megabytes.</summary>
+    public static double ResidentMegabytes()
+    {
+        using var self = Process.GetCurrentProcess();
+        self.Refresh();
+        return self.WorkingSet64 / (1024.0 * 1024.0);
+    }
+
+    public string Summary() =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"stats: first-frame-ms={FirstFrameMs:F0} frames={Frames} fps={FramesPerSecond:F1} rss-mb={ResidentMegabytes():F0} managed-mb={GC.GetTotalMemory(false) / 1048576.0:F0} committed-mb={GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F0}");
+}

@@ -1,0 +1,147 @@
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Time.Testing;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using TeenPatti.Desktop.Art;
+using TeenPatti.Desktop.Fonts;
+using TeenPatti.Desktop.Rendering;
+using TeenPatti.Platform;
+
+namespace TeenPatti.Desktop.Hosting;
+
+/// <summary>
+/// The window. Frames are paced by the display (vsync); the game loop runs once per frame and its fixed-rate
+/// update steps the flights. The 1280x720 reference screen is scaled into the window with bars as needed.
+/// </summary>
+public sealed class TeenPattiGame : Game
+{
+    private readonly DesktopOptions _options;
+    private readonly FontFiles _fontFiles;
+    private readonly ILoggerFactory _loggers;
+    private readonly ILogger _log;
+    private readonly Func<DesktopServices, IDesktopScreen> _screenFactory;
+    private readonly GraphicsDeviceManager _graphics;
+    private Task<IReadOnlyList<PaintedAtlas>>? _painting;
+    private readonly InputCollector _input = new();
+    private readonly FrameStats _stats = new();
+    private readonly ScreenSaverInhibitor _screenSaver;
+    private readonly FakeTimeProvider? _virtualTime;
+    private DesktopServices? _services;
+    private IDesktopScreen? _screen;
+    private bool _resizing;
+
+    public TeenPattiGame(DesktopOptions options, FontFiles fonts, ILoggerFactory loggers, Func<DesktopServices, IDesktopScreen> screenFactory)
+    {
+        _options = options;
+        _fontFiles = fonts;
+        _loggers = loggers;
+        _log = loggers.CreateLogger<TeenPattiGame>();
+        _screenFactory = screenFactory;
+        _screenSaver = new ScreenSaverInhibitor(loggers.CreateLogger<ScreenSaverInhibitor>());
+        // The art is painted on worker threads while the window and the GL context come up.
+        _painting = Task.Run(ArtLibrary.Paint);
+        if (options.FixedFrameTime) _virtualTime = new FakeTimeProvider(new DateTimeOffset(2026, 1, 1, 12, 0, 0, TimeSpan.Zero));
+
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            SynchronizeWithVerticalRetrace = !options.NoVsync,
+            PreferMultiSampling = false,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = "Teen Patti";
+        Window.TextInput += (_, e) => _input.OnTextInput(e.Character);
+        Window.ClientSizeChanged += (_, _) => OnResize();
+    }
+
+    public FrameStats Stats => _stats;
+
+    protected override void LoadContent()
+    {
+        var fonts = new FontBook(_fontFiles);
+        var art = ArtLibrary.Upload(GraphicsDevice, fonts, _painting!.Result);
+        // The painted pixels now live in textures; give their large buffers back before the first frame.
+        _painting = null;
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        var batch = new QuadBatch(GraphicsDevice);
+        var draw = new DrawContext(art, batch, new TextPainter(fonts, batch));
+        var time = (TimeProvider?)_virtualTime ?? TimeProvider.System;
+        long seed = _options.Seed ?? time.GetUtcNow().Second;
+        var random = new GameRandom(seed);
+        var context = _options.ProfileDir is null && _options.FixedFrameTime
+            ? new GameContext(time, new Platform.Threading.GameLoop(time, _loggers), random, new MemoryPreferences(), _loggers)
+            : GameContext.CreateWithFiles(time, random, _options.ProfileDir ?? DefaultProfileFolder(), _loggers);
+        _services = new DesktopServices(_options, context, art, fonts, draw, _loggers);
+        _screen = _screenFactory(_services);
+        _log.LogInformation("Art ready: {Atlases} atlases, seed {Seed}", art.Atlases.Count, seed);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (_services is null || _screen is null) return;
+        _virtualTime?.Advance(TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60));
+        var viewport = ReferenceViewport.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        _screen.Input(_input.Collect(viewport, IsActive && !_options.FixedFrameTime));
+        _services.Context.Loop.RunFrame();
+        _screenSaver.Set(_screen.IsTable);
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (_services is null || _screen is null) return;
+        var pp = GraphicsDevice.PresentationParameters;
+        var viewport = ReferenceViewport.Fit(pp.BackBufferWidth, pp.BackBufferHeight);
+        GraphicsDevice.Clear(Color.Black);
+        var draw = _services.Draw;
+        draw.Viewport = viewport;
+        draw.Text.PixelScale = viewport.Scale;
+        draw.Batch.Begin(viewport.View);
+        _screen.Draw(draw);
+        draw.Batch.End();
+
+        if (_options.Screenshot is { } file && _stats.Frames + 1 >= _options.Frames)
+        {
+            ScreenshotWriter.Save(GraphicsDevice, file);
+            _log.LogInformation("Saved {File} after {Frames} frames", file, _stats.Frames + 1);
+            Console.WriteLine(_stats.Summary());
+            Exit();
+        }
+        base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        _stats.FramePresented();
+        if (_stats.Frames == 1) _log.LogInformation("First frame {Ms:F0} ms after process start", _stats.FirstFrameMs);
+    }
+
+    private void OnResize()
+    {
+        if (_resizing) return;
+        _resizing = true;
+        var bounds = Window.ClientBounds;
+        if (bounds.Width > 0 && bounds.Height > 0)
+        {
+            _graphics.PreferredBackBufferWidth = bounds.Width;
+            _graphics.PreferredBackBufferHeight = bounds.Height;
+            _graphics.ApplyChanges();
+        }
+        _resizing = false;
+    }
+
+    protected override void UnloadContent()
+    {
+        _screenSaver.Set(false);
+        _services?.Dispose();
+        base.UnloadContent();
+    }
+
+    private static string DefaultProfileFolder() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "TeenPatti");
+}
