@@ -1,0 +1,50 @@
+using Xunit.Abstractions;
+
+namespace TeenPatti.Desktop.Tests.Window;
+
+/// <summary>The real window under Xvfb: the game renders the table, saves the back buffer and exits.</summary>
+public sealed class WindowScreenshotTests(ITestOutputHelper output) : IDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+    private readonly string _folder = Directory.CreateTempSubdirectory("tp-window-").FullName;
+
+    private Screenshot Render(string name, int frames, int seed)
+    {
+        string file = Path.Combine(_folder, name + ".png");
+        var result = GameProcess.Run(["--screenshot", file, "--frames", frames.ToString(), "--seed", seed.ToString()], Timeout);
+        Assert.True(result.ExitCode == 0, $"The game exited with {result.ExitCode}.\n{result.Output}\n{result.Error}");
+        Assert.True(File.Exists(file), "No screenshot was written.\n" + result.Output + result.Error);
+        // Figures of the run, for the record; budgets are measured in benchmarks, not asserted here.
+        foreach (var line in result.Output.Split('\n').Where(l => l.StartsWith("stats:"))) output.WriteLine($"{name}: {line}");
+        return Screenshot.Load(file);
+    }
+
+    [Fact]
+    public void The_table_is_drawn_and_changes_as_the_hand_is_dealt()
+    {
+        var early = Render("early", frames: 30, seed: 7);
+        var dealt = Render("dealt", frames: 240, seed: 7);
+
+        Assert.Equal((1280, 720), (early.Width, early.Height));
+        Assert.True(early.LuminanceSpread() > 20, $"The first image looks blank (luminance spread {early.LuminanceSpread():F1}).");
+        Assert.True(dealt.ColourCount() > 500, $"The dealt table has only {dealt.ColourCount()} colours.");
+        double difference = dealt.DifferenceFrom(early);
+        Assert.True(difference > 0.01, $"Dealing changed only {difference:P2} of the pixels.");
+    }
+
+    [Fact]
+    public void The_same_seed_and_frame_count_give_the_same_picture_and_another_seed_another_hand()
+    {
+        var first = Render("seed7-a", frames: 240, seed: 7);
+        var again = Render("seed7-b", frames: 240, seed: 7);
+        var other = Render("seed8", frames: 240, seed: 8);
+
+        Assert.True(first.DifferenceFrom(again) < 0.001, $"Two runs with one seed differ in {first.DifferenceFrom(again):P2} of the pixels.");
+        Assert.True(first.DifferenceFrom(other) > 0.002, "Another seed dealt a picture identical to the first.");
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+}
