@@ -16,7 +16,7 @@ static int Run(DesktopOptions options)
     using var loggers = LoggerFactory.Create(b => b
         .AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss.fff "; })
         .SetMinimumLevel(LogLevel.Information));
-    using var game = new TeenPattiGame(options, fonts, loggers, services => new DemoTableScreen(services));
+    using var game = new TeenPattiGame(options, fonts, loggers, services => DemoTableScreen.Create(services, services.Quit));
     game.Run();
     return 0;
 }

@@ -1,5 +1,6 @@
 using Microsoft.Xna.Framework.Graphics;
 using TeenPatti.Desktop.Fonts;
+using TeenPatti.Platform.UI;
 
 namespace TeenPatti.Desktop.Art;
 
@@ -75,6 +76,27 @@ public sealed class ArtLibrary : IDisposable
         using var batch = new SpriteBatch(_device);
         Add(AtlasBuilder.Upload(_device, batch, _fonts, AtlasBuilder.Paint(TablesAtlas, [spec], 2048)));
         return _byName[pictureName];
+    }
+
+    /// <summary>
+    /// The atlases as the scene graph knows them (names, sizes, nine-slice borders), pictures made on demand
+    /// included, so layouts can size images to their pictures before they are drawn.
+    /// </summary>
+    public AtlasLibrary ToAtlasLibrary()
+    {
+        var library = new AtlasLibrary();
+        var byAtlas = new Dictionary<string, SpriteAtlas>(StringComparer.Ordinal);
+        SpriteAtlas Of(string name)
+        {
+            if (!byAtlas.TryGetValue(name, out var a)) { a = new SpriteAtlas(name); byAtlas[name] = a; library.Register(a); }
+            return a;
+        }
+        foreach (var atlas in _atlases.Values)
+            foreach (var (name, p) in atlas.Pictures)
+                Of(atlas.Name).Add(name, new PictureInfo(p.Width, p.Height, p.Border, p.Border, p.Border, p.Border));
+        foreach (var (name, spec) in _onDemand)
+            Of(TablesAtlas).Add(name, new PictureInfo(spec.Width, spec.Height, spec.Border, spec.Border, spec.Border, spec.Border));
+        return library;
     }
 
     public void Dispose()

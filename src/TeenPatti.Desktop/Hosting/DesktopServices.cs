@@ -7,7 +7,7 @@ using TeenPatti.Platform;
 namespace TeenPatti.Desktop.Hosting;
 
 /// <summary>What screens get from the window: the client's context, the art, fonts and the draw context.</summary>
-public sealed class DesktopServices(DesktopOptions options, GameContext context, ArtLibrary art, FontBook fonts, DrawContext draw, ILoggerFactory loggers) : IDisposable
+public sealed class DesktopServices(DesktopOptions options, GameContext context, ArtLibrary art, FontBook fonts, DrawContext draw, ILoggerFactory loggers, Action quit) : IDisposable
 {
     public DesktopOptions Options { get; } = options;
     public GameContext Context { get; } = context;
@@ -15,6 +15,9 @@ public sealed class DesktopServices(DesktopOptions options, GameContext context,
     public FontBook Fonts { get; } = fonts;
     public DrawContext Draw { get; } = draw;
     public ILoggerFactory Loggers { get; } = loggers;
+
+    /// <summary>Closes the window and ends the game.</summary>
+    public Action Quit { get; } = quit;
 
     public void Dispose()
     {

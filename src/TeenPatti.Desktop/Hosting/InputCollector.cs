@@ -3,39 +3,53 @@ using Microsoft.Xna.Framework.Input;
 
 namespace TeenPatti.Desktop.Hosting;
 
-/// <summary>Turns the window's mouse, keyboard and text events into one <see cref="InputFrame"/> per frame.</summary>
+/// <summary>
+/// Gathers the window's key and text events as they arrive (key repeats included) and polls the mouse, into one
+/// <see cref="InputFrame"/> per frame.
+/// </summary>
 public sealed class InputCollector
 {
-    private readonly List<char> _typed = [];
+    private readonly List<Keys> _down = [];
+    private readonly List<Keys> _up = [];
+    private readonly System.Text.StringBuilder _typed = new();
     private MouseState _lastMouse;
-    private KeyboardState _lastKeys;
 
-    /// <summary>Characters from the window's text input (IME and keyboard layout applied).</summary>
+    public void OnKeyDown(Keys key) => _down.Add(key);
+
+    public void OnKeyUp(Keys key) => _up.Add(key);
+
+    /// <summary>Characters from the window's text input (keyboard layout and IME applied).</summary>
     public void OnTextInput(char c)
     {
-        if (!char.IsControl(c)) _typed.Add(c);
+        if (!char.IsControl(c)) _typed.Append(c);
     }
 
     public InputFrame Collect(ReferenceViewport viewport, bool active)
     {
         var mouse = Mouse.GetState();
-        var keys = Keyboard.GetState();
-        var pressed = active ? keys.GetPressedKeys().Where(k => !_lastKeys.IsKeyDown(k)).ToList() : [];
-        bool ctrl = keys.IsKeyDown(Keys.LeftControl) || keys.IsKeyDown(Keys.RightControl);
-        bool paste = ctrl && pressed.Contains(Keys.V) || (keys.IsKeyDown(Keys.LeftShift) && pressed.Contains(Keys.Insert));
-        var frame = new InputFrame(
-            viewport.ToReference(new Point(mouse.X, mouse.Y)),
-            active && mouse.LeftButton == ButtonState.Pressed,
-            active && mouse.LeftButton == ButtonState.Pressed && _lastMouse.LeftButton == ButtonState.Released,
-            active && mouse.LeftButton == ButtonState.Released && _lastMouse.LeftButton == ButtonState.Pressed,
-            active ? (mouse.ScrollWheelValue - _lastMouse.ScrollWheelValue) / 120 : 0,
-            pressed,
-            _typed.ToList(),
-            paste,
-            paste ? Clipboard.Read() : null);
+        InputFrame frame;
+        if (!active)
+        {
+            frame = InputFrame.None with { KeysUp = _up.ToList() };
+        }
+        else
+        {
+            bool down = mouse.LeftButton == ButtonState.Pressed, wasDown = _lastMouse.LeftButton == ButtonState.Pressed;
+            frame = new InputFrame(
+                viewport.ToReference(new Point(mouse.X, mouse.Y)),
+                mouse.X != _lastMouse.X || mouse.Y != _lastMouse.Y,
+                down,
+                down && !wasDown,
+                !down && wasDown,
+                (mouse.ScrollWheelValue - _lastMouse.ScrollWheelValue) / 120,
+                _down.ToList(),
+                _up.ToList(),
+                _typed.ToString());
+        }
+        _down.Clear();
+        _up.Clear();
         _typed.Clear();
         _lastMouse = mouse;
-        _lastKeys = keys;
         return frame;
     }
 }

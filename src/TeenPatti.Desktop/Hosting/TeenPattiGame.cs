@@ -54,6 +54,8 @@ public sealed class TeenPattiGame : Game
         Window.AllowUserResizing = true;
         Window.Title = "Teen Patti";
         Window.TextInput += (_, e) => _input.OnTextInput(e.Character);
+        Window.KeyDown += (_, e) => _input.OnKeyDown(e.Key);
+        Window.KeyUp += (_, e) => _input.OnKeyUp(e.Key);
         Window.ClientSizeChanged += (_, _) => OnResize();
     }
 
@@ -75,7 +77,7 @@ public sealed class TeenPattiGame : Game
         var context = _options.ProfileDir is null && _options.FixedFrameTime
             ? new GameContext(time, new Platform.Threading.GameLoop(time, _loggers), random, new MemoryPreferences(), _loggers)
             : GameContext.CreateWithFiles(time, random, _options.ProfileDir ?? DefaultProfileFolder(), _loggers);
-        _services = new DesktopServices(_options, context, art, fonts, draw, _loggers);
+        _services = new DesktopServices(_options, context, art, fonts, draw, _loggers, Exit);
         _screen = _screenFactory(_services);
         _log.LogInformation("Art ready: {Atlases} atlases, seed {Seed}", art.Atlases.Count, seed);
     }
@@ -87,6 +89,7 @@ public sealed class TeenPattiGame : Game
         var viewport = ReferenceViewport.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         _screen.Input(_input.Collect(viewport, IsActive && !_options.FixedFrameTime));
         _services.Context.Loop.RunFrame();
+        _screen.AfterUpdate();
         _screenSaver.Set(_screen.IsTable);
         base.Update(gameTime);
     }

@@ -23,6 +23,8 @@ public sealed class DrawContext(ArtLibrary art, QuadBatch batch, TextPainter tex
         else Batch.Draw(picture, world, x, y, w, h, colour ?? Color.White);
     }
 
+    /// <summary>Draws a one-line text (colour tags allowed) centred or aligned in a reference rectangle.</summary>
     public void Label(string text, float x, float y, float w, float h, float size, Color colour, TextAlign? align = null, bool bold = false, bool shadow = false) =>
-        Text.Draw(text, Matrix3x2.Identity, x, y, w, h, size, colour, align ?? TextAlign.Centre, wrap: false, bold: bold, shadow: shadow);
+        Text.Draw(SceneRenderer.Runs(TeenPatti.Platform.UI.RichText.Parse(text), colour, bold), Matrix3x2.Identity, x, y, w, h, size,
+            align ?? TextAlign.Centre, wrap: false, shadow: shadow);
 }

@@ -98,11 +98,21 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         DrawPart(picture.Texture, world, fx, y, fw, h, UvOf(picture, px, 0, pw, picture.Height), colour);
     }
 
+    /// <summary>The part of the picture above <paramref name="amount"/> (0..1) of its height, or below when from the bottom.</summary>
+    public void DrawVerticalFill(Picture picture, in Matrix3x2 world, float x, float y, float w, float h, Color colour, float amount, bool fromBottom = false)
+    {
+        amount = Math.Clamp(amount, 0f, 1f);
+        if (amount <= 0) return;
+        float fh = h * amount, ph = picture.Height * amount;
+        float fy = fromBottom ? y + h - fh : y, py = fromBottom ? picture.Height - ph : 0;
+        DrawPart(picture.Texture, world, x, fy, w, fh, UvOf(picture, 0, py, picture.Width, ph), colour);
+    }
+
     /// <summary>
     /// A pie of the picture: <paramref name="amount"/> (0..1) of a full turn starting at the top, clockwise, as a
     /// turn timer sweeps.
     /// </summary>
-    public void DrawRadialFill(Picture picture, in Matrix3x2 world, float x, float y, float w, float h, Color colour, float amount, bool clockwise = true)
+    public void DrawRadialFill(Picture picture, in Matrix3x2 world, float x, float y, float w, float h, Color colour, float amount, bool clockwise = true, float startTurns = 0f)
     {
         amount = Math.Clamp(amount, 0f, 1f);
         if (amount <= 0) return;
@@ -114,15 +124,26 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         Vector2 Edge(float t)
         {
             // The point at angle t (turns, 0 = top) on the unit square's outline, so the pie fills the whole rectangle.
-            float a = t * MathF.Tau * (clockwise ? 1 : -1);
+            float a = (startTurns + t * (clockwise ? 1 : -1)) * MathF.Tau;
             float dx = MathF.Sin(a), dy = -MathF.Cos(a);
             float k = 0.5f / MathF.Max(MathF.Abs(dx), MathF.Abs(dy));
             return new Vector2(0.5f + dx * k, 0.5f + dy * k);
         }
-        Vector2 prev = Edge(0);
-        for (int i = 1; i <= steps; i++)
+        // Corners of the rectangle must be fan points too, or the pie would cut them off.
+        var stops = new List<float>(steps + 5);
+        for (int i = 0; i <= steps; i++) stops.Add(amount * i / steps);
+        float dir = clockwise ? 1 : -1;
+        for (int k = 0; k < 4; k++)
         {
-            Vector2 next = Edge(amount * i / steps);
+            float corner = 0.125f + 0.25f * k;
+            float t = ((corner - startTurns) * dir % 1 + 1) % 1;
+            if (t > 0 && t < amount) stops.Add(t);
+        }
+        stops.Sort();
+        Vector2 prev = Edge(stops[0]);
+        for (int i = 1; i < stops.Count; i++)
+        {
+            Vector2 next = Edge(stops[i]);
             Triangle(picture.Texture, world, x, y, w, h, uv, colour, centre, prev, next);
             prev = next;
         }

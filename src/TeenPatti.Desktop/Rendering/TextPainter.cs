@@ -9,8 +9,8 @@ using NVector2 = System.Numerics.Vector2;
 namespace TeenPatti.Desktop.Rendering;
 
 /// <summary>
-/// Lays out texts with colour runs in a rectangle (alignment, word wrap) and draws them through the quad batch,
-/// rasterised at the on-screen size so they stay sharp when the window is scaled.
+/// Lays out texts made of styled runs in a rectangle (nine alignments, word wrap, clipping of lines below) and
+/// draws them through the quad batch, rasterised at the on-screen size so they stay sharp in a scaled window.
 /// </summary>
 public sealed class TextPainter(FontBook fonts, QuadBatch batch)
 {
@@ -19,67 +19,104 @@ public sealed class TextPainter(FontBook fonts, QuadBatch batch)
     /// <summary>On-screen pixels per reference unit; glyphs are made at this resolution.</summary>
     public float PixelScale { get; set; } = 1f;
 
-    public readonly record struct Line(List<(string Text, Color Colour)> Pieces, float Width);
+    private readonly record struct Piece(string Text, Color Colour, bool Bold, float Width);
 
-    public void Draw(string text, in Matrix3x2 world, float x, float y, float w, float h, float size, Color colour,
-        TextAlign align, bool wrap = true, bool bold = false, float opacity = 1f, bool shadow = false)
+    private sealed record Line(List<Piece> Pieces, float Width);
+
+    /// <summary>The height the runs take at this size when wrapped at <paramref name="width"/> (no wrap: infinity).</summary>
+    public float Measure(IReadOnlyList<StyledRun> runs, float size, float width, float lineSpacing = 1f)
     {
-        if (string.IsNullOrEmpty(text) || opacity <= 0) return;
-        float scale = MathF.Max(0.25f, PixelScale * WorldScale(world));
-        var font = fonts.Get(size * scale, bold);
-        float inv = 1f / scale;
-        var lines = Layout(text, font, inv, wrap ? w : float.PositiveInfinity, colour);
-        float lineHeight = font.LineHeight * inv;
+        var (lines, lineHeight, _) = Layout(runs, size, width, 1f);
+        return lines.Count * lineHeight * lineSpacing;
+    }
+
+    /// <summary>Draws the runs; returns the height of all lines (drawn or clipped).</summary>
+    public float Draw(IReadOnlyList<StyledRun> runs, in Matrix3x2 world, float x, float y, float w, float h, float size,
+        TextAlign align, bool wrap = true, bool clipBelow = false, float lineSpacing = 1f, float opacity = 1f, bool shadow = false)
+    {
+        if (runs.Count == 0 || opacity <= 0.002f) return 0;
+        float worldScale = WorldScale(world);
+        var (lines, lineHeight, inv) = Layout(runs, size, wrap ? w : float.PositiveInfinity, worldScale);
+        lineHeight *= lineSpacing;
         float total = lines.Count * lineHeight;
         float top = align.Vertical switch { < 0 => y, 0 => y + (h - total) / 2, _ => y + h - total };
         _renderer.World = world;
+        var scale = new Vector2(inv);
         for (int i = 0; i < lines.Count; i++)
         {
+            float ly = top + i * lineHeight;
+            if (clipBelow && ly + lineHeight > y + h + 0.5f && i > 0) break;
             var line = lines[i];
             float left = align.Horizontal switch { < 0 => x, 0 => x + (w - line.Width) / 2, _ => x + w - line.Width };
-            float ly = top + i * lineHeight;
-            foreach (var (piece, c) in line.Pieces)
+            foreach (var piece in line.Pieces)
             {
+                var font = Font(size, worldScale, piece.Bold);
                 var pos = new Vector2(left, ly);
+                float a = piece.Colour.A / 255f * opacity;
                 if (shadow)
-                    font.DrawText(_renderer, piece, pos + new Vector2(0, 1.5f), Color.Black * (0.6f * opacity * (c.A / 255f)), 0, Vector2.Zero, new Vector2(inv));
-                font.DrawText(_renderer, piece, pos, c * opacity, 0, Vector2.Zero, new Vector2(inv));
-                left += font.MeasureString(piece).X * inv;
+                    font.DrawText(_renderer, piece.Text, pos + new Vector2(0, size * 0.07f), Color.Black * (0.55f * a), 0, Vector2.Zero, scale);
+                var c = piece.Colour;
+                font.DrawText(_renderer, piece.Text, pos, new Color(c.R, c.G, c.B) * a, 0, Vector2.Zero, scale);
+                left += piece.Width;
             }
         }
+        return total;
     }
 
-    /// <summary>Breaks coloured runs into lines no wider than <paramref name="maxWidth"/>, at spaces and newlines.</summary>
-    public static List<Line> Layout(string text, SpriteFontBase font, float inv, float maxWidth, Color colour)
+    /// <summary>The text width of a plain string at this size, in reference units.</summary>
+    public float Width(string text, float size, bool bold = false)
     {
+        var font = Font(size, 1f, bold);
+        return font.MeasureString(text).X / EffectiveScale(1f);
+    }
+
+    private float EffectiveScale(float worldScale) => MathF.Max(0.25f, PixelScale * worldScale);
+
+    private SpriteFontBase Font(float size, float worldScale, bool bold) => fonts.Get(size * EffectiveScale(worldScale), bold);
+
+    private (List<Line> Lines, float LineHeight, float Inv) Layout(IReadOnlyList<StyledRun> runs, float size, float maxWidth, float worldScale)
+    {
+        float inv = 1f / EffectiveScale(worldScale);
         var lines = new List<Line>();
-        var pieces = new List<(string, Color)>();
+        var pieces = new List<Piece>();
         float width = 0;
-        foreach (var run in ColorTags.Parse(text))
+        float lineHeight = Font(size, worldScale, false).LineHeight * inv;
+        foreach (var run in runs)
         {
-            var c = run.Colour is { } rc ? new Color(rc.R, rc.G, rc.B, (byte)(rc.A * colour.A / 255)) : colour;
-            var paragraphs = run.Text.Split('\n');
+            var font = Font(size, worldScale, run.Bold);
+            var paragraphs = run.Text.Replace("\r\n", "\n").Split('\n');
             for (int p = 0; p < paragraphs.Length; p++)
             {
                 if (p > 0) { lines.Add(new Line(pieces, width)); pieces = []; width = 0; }
-                foreach (var word in SplitKeepingSpaces(paragraphs[p]))
+                foreach (var word in Words(paragraphs[p]))
                 {
                     float ww = font.MeasureString(word).X * inv;
-                    if (width + ww > maxWidth && width > 0 && !string.IsNullOrWhiteSpace(word))
+                    bool space = word == " ";
+                    if (!space && width + ww > maxWidth && width > 0)
                     {
+                        TrimTrailingSpace(pieces, ref width);
                         lines.Add(new Line(pieces, width)); pieces = []; width = 0;
                     }
-                    if (width == 0 && string.IsNullOrWhiteSpace(word) && lines.Count > 0 && pieces.Count == 0) continue;
-                    pieces.Add((word, c));
+                    if (space && width == 0 && lines.Count > 0 && pieces.Count == 0) continue; // no space at a wrapped line's start
+                    pieces.Add(new Piece(word, run.Colour, run.Bold, ww));
                     width += ww;
                 }
             }
         }
         lines.Add(new Line(pieces, width));
-        return lines;
+        return (lines, lineHeight, inv);
     }
 
-    private static IEnumerable<string> SplitKeepingSpaces(string s)
+    private static void TrimTrailingSpace(List<Piece> pieces, ref float width)
+    {
+        while (pieces.Count > 0 && pieces[^1].Text == " ")
+        {
+            width -= pieces[^1].Width;
+            pieces.RemoveAt(pieces.Count - 1);
+        }
+    }
+
+    private static IEnumerable<string> Words(string s)
     {
         int start = 0;
         for (int i = 0; i < s.Length; i++)
