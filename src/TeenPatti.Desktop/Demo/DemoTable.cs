@@ -99,6 +99,9 @@ public sealed class DemoTable
         }
         SetControls(true);
         _context.Scheduler.StartCoroutine(this, "CurrentStep", Timer(Seat(TimedSeat)));
+        // The demonstration player looks at the cards at once, so the faces show.
+        yield return new WaitForSeconds(0.3);
+        OnSeen();
     }
 
     /// <summary>A face-down card flies from the deal point to its place, one fixed-rate step at a time.</summary>

@@ -23,7 +23,7 @@ public sealed class WindowScreenshotTests(ITestOutputHelper output) : IDisposabl
     public void The_table_is_drawn_and_changes_as_the_hand_is_dealt()
     {
         var early = Render("early", frames: 30, seed: 7);
-        var dealt = Render("dealt", frames: 240, seed: 7);
+        var dealt = Render("dealt", frames: 300, seed: 7);
 
         Assert.Equal((1280, 720), (early.Width, early.Height));
         Assert.True(early.LuminanceSpread() > 20, $"The first image looks blank (luminance spread {early.LuminanceSpread():F1}).");
@@ -35,9 +35,9 @@ public sealed class WindowScreenshotTests(ITestOutputHelper output) : IDisposabl
     [Fact]
     public void The_same_seed_and_frame_count_give_the_same_picture_and_another_seed_another_hand()
     {
-        var first = Render("seed7-a", frames: 240, seed: 7);
-        var again = Render("seed7-b", frames: 240, seed: 7);
-        var other = Render("seed8", frames: 240, seed: 8);
+        var first = Render("seed7-a", frames: 300, seed: 7);
+        var again = Render("seed7-b", frames: 300, seed: 7);
+        var other = Render("seed8", frames: 300, seed: 8);
 
         Assert.True(first.DifferenceFrom(again) < 0.001, $"Two runs with one seed differ in {first.DifferenceFrom(again):P2} of the pixels.");
         Assert.True(first.DifferenceFrom(other) > 0.002, "Another seed dealt a picture identical to the first.");
