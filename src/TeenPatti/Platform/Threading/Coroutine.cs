@@ -38,7 +38,10 @@ public sealed class Coroutine : ITimed
         if (!IsRunning || _stopRequested) return;
         _stopRequested = true;
         // An iterator must not be disposed while its MoveNext is on the stack; the step loop finishes it.
-        if (!_stepping) Finish();
+        if (_stepping) return;
+        bool inTimeline = WaitSeq != 0;
+        Finish();
+        if (inTimeline) _scheduler.NoteStale();
     }
 
     internal long WaitSeq { get; private set; }
@@ -56,8 +59,8 @@ public sealed class Coroutine : ITimed
             }
             catch (Exception e)
             {
-                _scheduler.ReportFault(e, this);
                 Finish();
+                _scheduler.ReportFault(e, this);
                 return;
             }
             if (!met)
@@ -91,8 +94,8 @@ public sealed class Coroutine : ITimed
                 }
                 catch (Exception e)
                 {
-                    _scheduler.ReportFault(e, this);
                     Finish();
+                    _scheduler.ReportFault(e, this);
                     return;
                 }
                 if (_stopRequested)
@@ -118,8 +121,8 @@ public sealed class Coroutine : ITimed
                 }
                 catch (Exception e)
                 {
-                    _scheduler.ReportFault(e, this);
                     Finish();
+                    _scheduler.ReportFault(e, this);
                     return;
                 }
                 if (waiting) return;
@@ -144,7 +147,6 @@ public sealed class Coroutine : ITimed
                 _scheduler.AddFixedWaiter(this);
                 return true;
             case WaitUntil until:
-                if (until.Condition()) return false;
                 _condition = until;
                 WaitSeq = _scheduler.ScheduleNextFrame(this);
                 return true;

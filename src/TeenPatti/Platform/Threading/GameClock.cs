@@ -9,11 +9,12 @@ public sealed class GameClock
 {
     private readonly TimeProvider _time;
     private readonly long _frequency;
-    private readonly long _fixedStepTicks;
+    private readonly double _fixedRate;
+    private readonly long _wholeFixedRate;
     private long _lastTimestamp;
     private long _unscaledTicks;
     private long _scaledTicks;
-    private long _fixedTicks;
+    private long _fixedSteps;
     private long _deltaTicks;
     private long _unscaledDeltaTicks;
     private float _timeScale = 1f;
@@ -25,7 +26,9 @@ public sealed class GameClock
             throw new ArgumentOutOfRangeException(nameof(fixedUpdatesPerSecond), fixedUpdatesPerSecond, "The fixed rate must be positive.");
         _time = time;
         _frequency = time.TimestampFrequency;
-        _fixedStepTicks = Math.Max(1, (long)Math.Round(_frequency / fixedUpdatesPerSecond));
+        _fixedRate = fixedUpdatesPerSecond;
+        _wholeFixedRate = Math.Floor(fixedUpdatesPerSecond) == fixedUpdatesPerSecond && fixedUpdatesPerSecond < int.MaxValue
+            ? (long)fixedUpdatesPerSecond : 0;
         _lastTimestamp = time.GetTimestamp();
     }
 
@@ -60,10 +63,10 @@ public sealed class GameClock
     public long FrameCount { get; private set; }
 
     /// <summary>Scaled seconds between two fixed-rate steps.</summary>
-    public float FixedDeltaTime => (float)ToSeconds(_fixedStepTicks);
+    public float FixedDeltaTime => (float)(1 / _fixedRate);
 
     /// <summary>Scaled game time reached by the fixed-rate steps.</summary>
-    public double FixedTime => ToSeconds(_fixedTicks);
+    public double FixedTime => _fixedSteps / _fixedRate;
 
     /// <summary>True while the fixed-rate callbacks of a step run.</summary>
     public bool InFixedStep { get; internal set; }
@@ -98,14 +101,21 @@ public sealed class GameClock
     /// </summary>
     internal int TakeFixedSteps(int maxSteps)
     {
-        long owed = (_scaledTicks - _fixedTicks) / _fixedStepTicks;
+        long owed = StepsUpTo(_scaledTicks) - _fixedSteps;
         if (owed > maxSteps)
         {
-            _fixedTicks += (owed - maxSteps) * _fixedStepTicks;
+            _fixedSteps += owed - maxSteps;
             owed = maxSteps;
         }
-        return (int)owed;
+        return (int)Math.Max(0, owed);
     }
 
-    internal void AdvanceFixedStep() => _fixedTicks += _fixedStepTicks;
+    internal void AdvanceFixedStep() => _fixedSteps++;
+
+    /// <summary>Fixed steps whose time has come by <paramref name="ticks"/>; exact for whole rates such as 60,
+    /// whose step is no whole number of ticks.</summary>
+    private long StepsUpTo(long ticks)
+        => _wholeFixedRate > 0
+            ? (long)((Int128)ticks * _wholeFixedRate / _frequency)
+            : (long)Math.Floor(ticks * _fixedRate / _frequency);
 }

@@ -38,6 +38,7 @@ public sealed class ScheduledCall : ITimed
         if (!IsPending) return;
         IsCancelled = true;
         _scheduler.Forget(this);
+        _scheduler.NoteStale();
     }
 
     internal void MarkDone() => IsPending = false;

@@ -22,6 +22,7 @@ public sealed class Scheduler
     private List<Coroutine> _fixedWaiters = new();
     private List<Coroutine> _fixedWaitersSpare = new();
     private long _seq;
+    private int _stale;
 
     public Scheduler(GameClock clock, ILogger? logger = null)
     {
@@ -148,19 +149,26 @@ public sealed class Scheduler
     {
         long now = _clock.Ticks;
         long frame = _clock.FrameCount;
-        while (_timeline.TryPeek(out var entry, out var priority) && priority.Due <= now)
+        try
         {
-            _timeline.Dequeue();
-            if (!entry.Target.IsCurrent(entry.Seq)) continue;
-            if (entry.MinFrame > frame)
+            while (_timeline.TryPeek(out var entry, out var priority) && priority.Due <= now)
             {
-                _deferred.Add((entry, priority));
-                continue;
+                _timeline.Dequeue();
+                if (!entry.Target.IsCurrent(entry.Seq)) continue;
+                if (entry.MinFrame > frame)
+                {
+                    _deferred.Add((entry, priority));
+                    continue;
+                }
+                entry.Target.Fire(entry.Seq);
             }
-            entry.Target.Fire(entry.Seq);
         }
-        foreach (var (entry, priority) in _deferred) _timeline.Enqueue(entry, priority);
-        _deferred.Clear();
+        finally
+        {
+            // Even when a fault handler throws, what was set aside for the next frame goes back.
+            foreach (var (entry, priority) in _deferred) _timeline.Enqueue(entry, priority);
+            _deferred.Clear();
+        }
     }
 
     /// <summary>Resumes the coroutines waiting for a fixed-rate step; the loop calls this after each step's callbacks.</summary>
@@ -183,6 +191,20 @@ public sealed class Scheduler
     internal long ScheduleNow(ITimed target) => Enqueue(target, _clock.Ticks, _clock.FrameCount);
 
     internal void AddFixedWaiter(Coroutine coroutine) => _fixedWaiters.Add(coroutine);
+
+    /// <summary>An entry still in the timeline will never fire. Game code cancels and re-arms long time-outs
+    /// every turn, so once dead entries outnumber live ones the timeline is rebuilt without them.</summary>
+    internal void NoteStale()
+    {
+        if (++_stale <= 64 || _stale <= _timeline.Count / 2) return;
+        var live = _timeline.UnorderedItems.Where(item => item.Element.Target.IsCurrent(item.Element.Seq)).ToArray();
+        _timeline.Clear();
+        _timeline.EnqueueRange(live);
+        _stale = 0;
+    }
+
+    /// <summary>Entries in the timeline, dead ones included until they are swept.</summary>
+    internal int TimelineCount => _timeline.Count;
 
     internal void Fire(ScheduledCall call)
     {
