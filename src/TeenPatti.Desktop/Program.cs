@@ -2,6 +2,9 @@ using Microsoft.Extensions.Logging;
 using TeenPatti.Desktop.Demo;
 using TeenPatti.Desktop.Fonts;
 using TeenPatti.Desktop.Hosting;
+using TeenPatti.Desktop.Rendering;
+using TeenPatti.Desktop.Table;
+using TeenPatti.Rules;
 
 return CommandLine.Build(Run).Parse(args).Invoke();
 
@@ -13,10 +16,24 @@ static int Run(DesktopOptions options)
         Console.Error.WriteLine(error);
         return 3;
     }
+    string? layout = options.Demo ? null : DesktopTable.FindLayout();
+    if (!options.Demo && layout is null)
+    {
+        Console.Error.WriteLine("The table layout (assets/screens/table.json) was not found beside the program or in the repository.");
+        return 4;
+    }
     using var loggers = LoggerFactory.Create(b => b
         .AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss.fff "; })
         .SetMinimumLevel(LogLevel.Information));
-    using var game = new TeenPattiGame(options, fonts, loggers, services => DemoTableScreen.Create(services, services.Quit));
+    using var game = new TeenPattiGame(options, fonts, loggers, services =>
+    {
+        if (layout is null) return DemoTableScreen.Create(services, services.Quit);
+        // Until the lobby exists, the game opens a Standard table against the bots, and leaving it ends the game.
+        var table = new DesktopTable(services, eTable.Standard, layout);
+        table.Left += services.Quit;
+        var renderer = new SceneRenderer(services.Draw, loggers.CreateLogger<SceneRenderer>());
+        return new TableWindowScreen(table, renderer, () => services.Context.Clock.Time);
+    });
     game.Run();
     return 0;
 }

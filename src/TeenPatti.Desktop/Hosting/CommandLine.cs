@@ -17,6 +17,7 @@ public static class CommandLine
         var guest = new Option<string?>("--guest") { Description = "Play as a guest with this name." };
         var font = new Option<string?>("--font") { Description = "TrueType font file to use instead of DejaVu Sans." };
         var noVsync = new Option<bool>("--no-vsync") { Description = "Do not wait for the display between frames (measuring)." };
+        var demo = new Option<bool>("--demo") { Description = "Show the demonstration table instead of a real one." };
         var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 1280 };
         var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 720 };
 
@@ -26,7 +27,7 @@ public static class CommandLine
 
         var root = new RootCommand("Teen Patti: the three-card game at a table of five.")
         {
-            server, profileDir, link, seed, screenshot, frames, guest, font, noVsync, width, height,
+            server, profileDir, link, seed, screenshot, frames, guest, font, noVsync, demo, width, height,
         };
         root.SetAction(parse => run(new DesktopOptions
         {
@@ -39,6 +40,7 @@ public static class CommandLine
             Guest = parse.GetValue(guest),
             Font = parse.GetValue(font),
             NoVsync = parse.GetValue(noVsync),
+            Demo = parse.GetValue(demo),
             Width = parse.GetValue(width),
             Height = parse.GetValue(height),
         }));

@@ -30,6 +30,9 @@ public sealed record DesktopOptions
     /// <summary>Present frames as fast as possible instead of at the display's rate (for measuring).</summary>
     public bool NoVsync { get; init; }
 
+    /// <summary>Show the demonstration table (drawn art, no table engine) instead of a real table.</summary>
+    public bool Demo { get; init; }
+
     /// <summary>Window size in pixels at start.</summary>
     public int Width { get; init; } = 1280;
 

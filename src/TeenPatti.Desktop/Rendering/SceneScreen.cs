@@ -26,7 +26,10 @@ public class SceneScreen : IDesktopScreen
 
     public virtual bool IsTable => true;
 
-    public void Input(InputFrame input)
+    public void Input(InputFrame input) => BeforeUpdate(input);
+
+    /// <summary>Feeds the frame's input to the router; screens add what must run before the game loop.</summary>
+    public virtual void BeforeUpdate(InputFrame input)
     {
         foreach (var key in input.KeysDown)
         {
