@@ -22,14 +22,16 @@ static int Run(DesktopOptions options)
         Console.Error.WriteLine("The table layout (assets/screens/table.json) was not found beside the program or in the repository.");
         return 4;
     }
+    // The table's layout is read while the window and the art are being made.
+    var tree = layout is null ? null : Task.Run(() => DesktopTable.LoadLayout(layout));
     using var loggers = LoggerFactory.Create(b => b
         .AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss.fff "; })
-        .SetMinimumLevel(LogLevel.Information));
+        .SetMinimumLevel(Environment.GetEnvironmentVariable("TEENPATTI_DEBUG") is null ? LogLevel.Information : LogLevel.Debug));
     using var game = new TeenPattiGame(options, fonts, loggers, services =>
     {
         if (layout is null) return DemoTableScreen.Create(services, services.Quit);
         // Until the lobby exists, the game opens a Standard table against the bots, and leaving it ends the game.
-        var table = new DesktopTable(services, eTable.Standard, layout);
+        var table = new DesktopTable(services, eTable.Standard, tree!.Result);
         table.Left += services.Quit;
         var renderer = new SceneRenderer(services.Draw, loggers.CreateLogger<SceneRenderer>());
         return new TableWindowScreen(table, renderer, () => services.Context.Clock.Time);

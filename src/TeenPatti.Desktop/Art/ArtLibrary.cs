@@ -20,9 +20,9 @@ public sealed class ArtLibrary : IDisposable
     private readonly Dictionary<string, Picture> _byName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, PictureSpec> _onDemand = new(StringComparer.Ordinal);
     private readonly GraphicsDevice _device;
-    private readonly FontBook _fonts;
+    private readonly FontFiles _fonts;
 
-    private ArtLibrary(GraphicsDevice device, FontBook fonts)
+    private ArtLibrary(GraphicsDevice device, FontFiles fonts)
     {
         _device = device;
         _fonts = fonts;
@@ -52,11 +52,16 @@ public sealed class ArtLibrary : IDisposable
         return painted;
     }
 
-    public static ArtLibrary Upload(GraphicsDevice device, FontBook fonts, IReadOnlyList<PaintedAtlas> painted)
+    /// <summary>
+    /// Uploads the painted atlases and draws their glyphs. The glyphs come from a font book of their own, dropped
+    /// afterwards: the big card and table lettering would otherwise keep whole glyph pages alive for the run.
+    /// </summary>
+    public static ArtLibrary Upload(GraphicsDevice device, FontFiles fonts, IReadOnlyList<PaintedAtlas> painted)
     {
         var library = new ArtLibrary(device, fonts);
         using var batch = new SpriteBatch(device);
-        foreach (var page in painted) library.Add(AtlasBuilder.Upload(device, batch, fonts, page));
+        using var glyphs = new FontBook(fonts, 1024);
+        foreach (var page in painted) library.Add(AtlasBuilder.Upload(device, batch, glyphs, page));
         return library;
     }
 
@@ -74,7 +79,8 @@ public sealed class ArtLibrary : IDisposable
         if (_byName.TryGetValue(pictureName, out var picture)) return picture;
         if (!_onDemand.Remove(pictureName, out var spec)) return null;
         using var batch = new SpriteBatch(_device);
-        Add(AtlasBuilder.Upload(_device, batch, _fonts, AtlasBuilder.Paint(TablesAtlas, [spec], 2048)));
+        using var glyphs = new FontBook(_fonts, 1024);
+        Add(AtlasBuilder.Upload(_device, batch, glyphs, AtlasBuilder.Paint(TablesAtlas, [spec], 2048)));
         return _byName[pictureName];
     }
 

@@ -8,9 +8,10 @@ public sealed class FontBook : IDisposable
     private readonly FontSystem _regular;
     private readonly FontSystem _bold;
 
-    public FontBook(FontFiles files)
+    /// <param name="pageSize">Side of the glyph textures: small for interface text, large for the art's big lettering.</param>
+    public FontBook(FontFiles files, int pageSize = 512)
     {
-        var settings = new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024 };
+        var settings = new FontSystemSettings { TextureWidth = pageSize, TextureHeight = pageSize };
         _regular = new FontSystem(settings);
         _regular.AddFont(File.ReadAllBytes(files.Regular));
         _bold = new FontSystem(settings);

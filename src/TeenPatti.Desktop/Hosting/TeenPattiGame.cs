@@ -48,6 +48,7 @@ public sealed class TeenPattiGame : Game
             PreferredBackBufferHeight = options.Height,
             SynchronizeWithVerticalRetrace = !options.NoVsync,
             PreferMultiSampling = false,
+            PreferredDepthStencilFormat = DepthFormat.None, // a 2D game: no depth buffer
         };
         IsFixedTimeStep = false;
         IsMouseVisible = true;
@@ -61,14 +62,19 @@ public sealed class TeenPattiGame : Game
 
     public FrameStats Stats => _stats;
 
+    private static double SinceStart => (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
     protected override void LoadContent()
     {
+        _log.LogDebug("Content loading at {Ms:F0} ms", SinceStart);
+        var art = ArtLibrary.Upload(GraphicsDevice, _fontFiles, _painting!.Result);
         var fonts = new FontBook(_fontFiles);
-        var art = ArtLibrary.Upload(GraphicsDevice, fonts, _painting!.Result);
+        _log.LogDebug("Art uploaded at {Ms:F0} ms", SinceStart);
         // The painted pixels now live in textures; give their large buffers back before the first frame.
         _painting = null;
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeMemory.Trim();
         var batch = new QuadBatch(GraphicsDevice);
         var draw = new DrawContext(art, batch, new TextPainter(fonts, batch));
         var time = (TimeProvider?)_virtualTime ?? TimeProvider.System;
@@ -79,6 +85,7 @@ public sealed class TeenPattiGame : Game
             : GameContext.CreateWithFiles(time, random, _options.ProfileDir ?? DefaultProfileFolder(), _loggers);
         _services = new DesktopServices(_options, context, art, fonts, draw, _loggers, Exit);
         _screen = _screenFactory(_services);
+        _log.LogDebug("Screen made at {Ms:F0} ms", SinceStart);
         _log.LogInformation("Art ready: {Atlases} atlases, seed {Seed}", art.Atlases.Count, seed);
     }
 
@@ -86,6 +93,8 @@ public sealed class TeenPattiGame : Game
     {
         if (_services is null || _screen is null) return;
         _virtualTime?.Advance(TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60));
+        // The loaded screen is shown first; the game (connecting, seating) starts with the second frame.
+        if (_stats.Frames == 0) return;
         var viewport = ReferenceViewport.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         _screen.Input(_input.Collect(viewport, IsActive && !_options.FixedFrameTime));
         _services.Context.Loop.RunFrame();

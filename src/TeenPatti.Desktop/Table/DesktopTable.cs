@@ -40,7 +40,7 @@ public sealed class DesktopTable : IDisposable
     /// <summary>Raised when the player has left the table (home button or a leave key).</summary>
     public event Action? Left;
 
-    public DesktopTable(DesktopServices services, eTable variant, string layoutFile)
+    public DesktopTable(DesktopServices services, eTable variant, Element root)
     {
         _services = services;
         _variant = variant;
@@ -53,7 +53,7 @@ public sealed class DesktopTable : IDisposable
         _profile.currentTable = variant;
         _profile.SaveMoneyBeforeGame();
 
-        Root = new LayoutLoader().LoadFile(layoutFile).Root;
+        Root = root;
         Router = new InputRouter(() => Root, new SdlClipboard());
         Screen = new TableScreen(Root, context, Router, services.Art.ToAtlasLibrary());
 
@@ -66,6 +66,9 @@ public sealed class DesktopTable : IDisposable
         _room.Disconnected += cause => { if (Controller is null) Fail("the room service disconnected: " + cause); };
         _room.Connect(GameVersion, _profile.GetCurrentNamey());
     }
+
+    /// <summary>Builds the table screen's tree from its layout file (no graphics needed, so it can run early).</summary>
+    public static Element LoadLayout(string file) => new LayoutLoader().LoadFile(file).Root;
 
     /// <summary>The table layout beside the program, else in the repository's assets; null when neither exists.</summary>
     public static string? FindLayout() => TableScreens.FindLayoutFile();

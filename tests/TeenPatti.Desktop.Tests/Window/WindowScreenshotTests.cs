@@ -8,10 +8,12 @@ public sealed class WindowScreenshotTests(ITestOutputHelper output) : IDisposabl
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
     private readonly string _folder = Directory.CreateTempSubdirectory("tp-window-").FullName;
 
-    private Screenshot Render(string name, int frames, int seed)
+    private Screenshot Render(string name, int frames, int seed, bool demo = false)
     {
         string file = Path.Combine(_folder, name + ".png");
-        var result = GameProcess.Run(["--screenshot", file, "--frames", frames.ToString(), "--seed", seed.ToString()], Timeout);
+        var args = new List<string> { "--screenshot", file, "--frames", frames.ToString(), "--seed", seed.ToString() };
+        if (demo) args.Add("--demo");
+        var result = GameProcess.Run(args, Timeout);
         Assert.True(result.ExitCode == 0, $"The game exited with {result.ExitCode}.\n{result.Output}\n{result.Error}");
         Assert.True(File.Exists(file), "No screenshot was written.\n" + result.Output + result.Error);
         // Figures of the run, for the record; budgets are measured in benchmarks, not asserted here.
@@ -22,8 +24,9 @@ public sealed class WindowScreenshotTests(ITestOutputHelper output) : IDisposabl
     [Fact]
     public void The_table_is_drawn_and_changes_as_the_hand_is_dealt()
     {
-        var early = Render("early", frames: 30, seed: 7);
-        var dealt = Render("dealt", frames: 300, seed: 7);
+        // Seated with the bots, then a second later than the first deal (3 s after the second seat is taken).
+        var early = Render("seated", frames: 60, seed: 7);
+        var dealt = Render("dealt", frames: 420, seed: 7);
 
         Assert.Equal((1280, 720), (early.Width, early.Height));
         Assert.True(early.LuminanceSpread() > 20, $"The first image looks blank (luminance spread {early.LuminanceSpread():F1}).");
@@ -35,9 +38,10 @@ public sealed class WindowScreenshotTests(ITestOutputHelper output) : IDisposabl
     [Fact]
     public void The_same_seed_and_frame_count_give_the_same_picture_and_another_seed_another_hand()
     {
-        var first = Render("seed7-a", frames: 300, seed: 7);
-        var again = Render("seed7-b", frames: 300, seed: 7);
-        var other = Render("seed8", frames: 300, seed: 8);
+        // The demonstration table shows the dealt faces, so another seed shows other cards.
+        var first = Render("seed7-a", frames: 300, seed: 7, demo: true);
+        var again = Render("seed7-b", frames: 300, seed: 7, demo: true);
+        var other = Render("seed8", frames: 300, seed: 8, demo: true);
 
         Assert.True(first.DifferenceFrom(again) < 0.001, $"Two runs with one seed differ in {first.DifferenceFrom(again):P2} of the pixels.");
         Assert.True(first.DifferenceFrom(other) > 0.002, "Another seed dealt a picture identical to the first.");
