@@ -8,9 +8,9 @@ public static class CommandLine
     /// <summary>Builds the root command; <paramref name="run"/> gets the parsed options and returns the exit code.</summary>
     public static RootCommand Build(Func<DesktopOptions, int> run)
     {
-        var server = new Option<Uri?>("--server") { Description = "Room server URL; without it the game plays offline against bots." };
+        var server = new Option<Uri?>("--server") { Description = "Room server URL; without it the game plays offline against bots.", CustomParser = AbsoluteUri };
         var profileDir = new Option<string?>("--profile-dir") { Description = "Folder for the stored profile (two players on one machine)." };
-        var link = new Option<Uri?>("--link") { Description = "Open an invitation link." };
+        var link = new Option<Uri?>("--link") { Description = "Open an invitation link.", CustomParser = AbsoluteUri };
         var seed = new Option<long?>("--seed") { Description = "Seed of the random source." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Render, save a PNG of the window to FILE, and exit." };
         var frames = new Option<int>("--frames") { Description = "Frames to render before the screenshot.", DefaultValueFactory = _ => 60 };
@@ -21,9 +21,9 @@ public static class CommandLine
         var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 1280 };
         var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 720 };
 
-        frames.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 1) r.AddError("--frames must be at least 1."); });
-        width.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 320) r.AddError("--width must be at least 320."); });
-        height.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 180) r.AddError("--height must be at least 180."); });
+        AtLeast(frames, 1);
+        AtLeast(width, 320);
+        AtLeast(height, 180);
 
         var root = new RootCommand("Teen Patti: the three-card game at a table of five.")
         {
@@ -47,6 +47,22 @@ public static class CommandLine
         return root;
     }
 
+    private static Uri? AbsoluteUri(System.CommandLine.Parsing.ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+        if (Uri.TryCreate(text, UriKind.Absolute, out var uri)) return uri;
+        r.AddError($"'{text}' is not an absolute URL.");
+        return null;
+    }
+
+    /// <summary>Refuses a number below <paramref name="min"/>; a value that is no number is refused by the parser itself.</summary>
+    private static void AtLeast(Option<int> option, int min) =>
+        option.Validators.Add(r =>
+        {
+            if (r.Tokens.Count > 0 && int.TryParse(r.Tokens[^1].Value, out int n) && n < min)
+                r.AddError($"{option.Name} must be at least {min}.");
+        });
+
     /// <summary>Parses arguments without running anything; null (with errors) when they do not parse.</summary>
     public static DesktopOptions? Parse(string[] args, out IReadOnlyList<string> errors)
     {
@@ -54,7 +70,7 @@ public static class CommandLine
         var parse = Build(o => { result = o; return 0; }).Parse(args);
         errors = parse.Errors.Select(e => e.Message).ToList();
         if (errors.Count > 0) return null;
-        parse.Invoke();
+        parse.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
         return result;
     }
 }

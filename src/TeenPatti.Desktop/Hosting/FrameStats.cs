@@ -35,5 +35,5 @@ public sealed class FrameStats
 
     public string Summary() =>
         string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"stats: first-frame-ms={FirstFrameMs:F0} frames={Frames} fps={FramesPerSecond:F1} rss-mb={ResidentMegabytes():F0} managed-mb={GC.GetTotalMemory(false) / 1048576.0:F0} committed-mb={GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F0}");
+            $"stats: first-frame-ms={FirstFrameMs:F0} frames={Frames} fps={FramesPerSecond:F1} rss-mb={ResidentMegabytes():F0} managed-mb={GC.GetTotalMemory(true) / 1048576.0:F0} committed-mb={GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F0}");
 }

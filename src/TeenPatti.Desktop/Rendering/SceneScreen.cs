@@ -29,24 +29,7 @@ public class SceneScreen : IDesktopScreen
     public void Input(InputFrame input) => BeforeUpdate(input);
 
     /// <summary>Feeds the frame's input to the router; screens add what must run before the game loop.</summary>
-    public virtual void BeforeUpdate(InputFrame input)
-    {
-        foreach (var key in input.KeysDown)
-        {
-            var k = KeyMap.ToGame(key);
-            if (k != Key.None) Router.KeyDown(k, Modifiers());
-        }
-        if (input.Typed.Length > 0) Router.TextEntered(input.Typed);
-        foreach (var key in input.KeysUp)
-        {
-            var k = KeyMap.ToGame(key);
-            if (k != Key.None) Router.KeyUp(k);
-        }
-        if (input.PointerMoved) Router.PointerMove(ToScene(input.Pointer));
-        if (input.PointerPressed) Router.PointerDown(ToScene(input.Pointer));
-        if (input.PointerReleased) Router.PointerUp(ToScene(input.Pointer));
-        if (input.WheelNotches != 0) Router.Scroll(ToScene(input.Pointer), input.WheelNotches);
-    }
+    public virtual void BeforeUpdate(InputFrame input) => SceneInput.Feed(Router, input, Modifiers());
 
     public virtual void AfterUpdate() => Router.EndFrame();
 
@@ -55,8 +38,6 @@ public class SceneScreen : IDesktopScreen
         _renderer.Time = _time();
         if (_root() is { } root) _renderer.Draw(root);
     }
-
-    private static System.Numerics.Vector2 ToScene(Microsoft.Xna.Framework.Vector2 p) => new(p.X, p.Y);
 
     private static KeyModifiers Modifiers()
     {
