@@ -4,10 +4,10 @@ using Microsoft.Xna.Framework.Input;
 namespace TeenPatti.Desktop.Hosting;
 
 /// <summary>
-/// Gathers the window's key and text events as they arrive (key repeats included) and polls the mouse, into one
-/// <see cref="InputFrame"/> per frame.
+/// Gathers the window's key and text events as they arrive (key repeats included), the mouse button's changes
+/// in order, and the pointer's position, into one <see cref="InputFrame"/> per frame.
 /// </summary>
-public sealed class InputCollector
+public sealed class InputCollector(SdlMouseButtons? buttons)
 {
     private readonly List<Keys> _down = [];
     private readonly List<Keys> _up = [];
@@ -27,25 +27,25 @@ public sealed class InputCollector
     public InputFrame Collect(ReferenceViewport viewport, bool active)
     {
         var mouse = Mouse.GetState();
-        InputFrame frame;
-        if (!active)
+        var changes = new List<PointerChange>();
+        if (buttons is not null)
         {
-            frame = InputFrame.None with { KeysUp = _up.ToList() };
+            foreach (var c in buttons.Take()) changes.Add(new PointerChange(viewport.ToReference(new Point(c.X, c.Y)), c.Down));
         }
-        else
+        else if (mouse.LeftButton != _lastMouse.LeftButton)
         {
-            bool down = mouse.LeftButton == ButtonState.Pressed, wasDown = _lastMouse.LeftButton == ButtonState.Pressed;
-            frame = new InputFrame(
+            changes.Add(new PointerChange(viewport.ToReference(new Point(mouse.X, mouse.Y)), mouse.LeftButton == ButtonState.Pressed));
+        }
+        var frame = !active
+            ? InputFrame.None with { KeysUp = _up.ToList() }
+            : new InputFrame(
                 viewport.ToReference(new Point(mouse.X, mouse.Y)),
                 mouse.X != _lastMouse.X || mouse.Y != _lastMouse.Y,
-                down,
-                down && !wasDown,
-                !down && wasDown,
+                changes,
                 (mouse.ScrollWheelValue - _lastMouse.ScrollWheelValue) / 120,
                 _down.ToList(),
                 _up.ToList(),
                 _typed.ToString());
-        }
         _down.Clear();
         _up.Clear();
         _typed.Clear();

@@ -3,17 +3,18 @@ using Microsoft.Xna.Framework.Input;
 
 namespace TeenPatti.Desktop.Hosting;
 
+/// <summary>A press or release of the pointer at a reference position.</summary>
+public readonly record struct PointerChange(Vector2 At, bool Down);
+
 /// <summary>The window's input of one frame, with the pointer in reference coordinates.</summary>
 public sealed record InputFrame(
     Vector2 Pointer,
     bool PointerMoved,
-    bool PointerDown,
-    bool PointerPressed,
-    bool PointerReleased,
+    IReadOnlyList<PointerChange> PointerChanges,
     int WheelNotches,
     IReadOnlyList<Keys> KeysDown,
     IReadOnlyList<Keys> KeysUp,
     string Typed)
 {
-    public static readonly InputFrame None = new(new Vector2(-1, -1), false, false, false, false, 0, [], [], "");
+    public static readonly InputFrame None = new(new Vector2(-1, -1), false, [], 0, [], [], "");
 }

@@ -22,13 +22,15 @@ public sealed class TeenPattiGame : Game
     private readonly Func<DesktopServices, IDesktopScreen> _screenFactory;
     private readonly GraphicsDeviceManager _graphics;
     private Task<IReadOnlyList<PaintedAtlas>>? _painting;
-    private readonly InputCollector _input = new();
+    private readonly InputCollector _input;
+    private readonly SdlMouseButtons? _buttons;
     private readonly FrameStats _stats = new();
     private readonly ScreenSaverInhibitor _screenSaver;
     private readonly FakeTimeProvider? _virtualTime;
     private DesktopServices? _services;
     private IDesktopScreen? _screen;
     private bool _resizing;
+    private bool _snapshotWanted;
 
     public TeenPattiGame(DesktopOptions options, FontFiles fonts, ILoggerFactory loggers, Func<DesktopServices, IDesktopScreen> screenFactory)
     {
@@ -53,9 +55,15 @@ public sealed class TeenPattiGame : Game
         IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
+        _buttons = SdlMouseButtons.TryCreate();
+        _input = new InputCollector(_buttons);
         Window.Title = "Teen Patti";
         Window.TextInput += (_, e) => _input.OnTextInput(e.Character);
-        Window.KeyDown += (_, e) => _input.OnKeyDown(e.Key);
+        Window.KeyDown += (_, e) =>
+        {
+            if (e.Key == Microsoft.Xna.Framework.Input.Keys.F12) _snapshotWanted = true;
+            _input.OnKeyDown(e.Key);
+        };
         Window.KeyUp += (_, e) => _input.OnKeyUp(e.Key);
         Window.ClientSizeChanged += (_, _) => OnResize();
     }
@@ -96,7 +104,8 @@ public sealed class TeenPattiGame : Game
         // The loaded screen is shown first; the game (connecting, seating) starts with the second frame.
         if (_stats.Frames == 0) return;
         var viewport = ReferenceViewport.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
-        _screen.Input(_input.Collect(viewport, IsActive && !_options.FixedFrameTime));
+        // Screenshot runs take no input, so what they show depends on the seed and frame count alone.
+        _screen.Input(_input.Collect(viewport, !_options.FixedFrameTime));
         _services.Context.Loop.RunFrame();
         _screen.AfterUpdate();
         _screenSaver.Set(_screen.IsTable);
@@ -116,6 +125,14 @@ public sealed class TeenPattiGame : Game
         _screen.Draw(draw);
         draw.Batch.End();
 
+        if (_snapshotWanted)
+        {
+            // F12: a picture of the window in the working folder.
+            _snapshotWanted = false;
+            string shot = Path.GetFullPath($"teenpatti-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+            ScreenshotWriter.Save(GraphicsDevice, shot);
+            _log.LogInformation("Saved {File}", shot);
+        }
         if (_options.Screenshot is { } file && _stats.Frames + 1 >= _options.Frames)
         {
             ScreenshotWriter.Save(GraphicsDevice, file);
@@ -151,6 +168,7 @@ public sealed class TeenPattiGame : Game
     {
         _screenSaver.Set(false);
         _services?.Dispose();
+        _buttons?.Dispose();
         base.UnloadContent();
     }
 

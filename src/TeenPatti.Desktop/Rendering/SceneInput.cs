@@ -19,10 +19,15 @@ public static class SceneInput
             var k = KeyMap.ToGame(key);
             if (k != Key.None) router.KeyUp(k);
         }
+        foreach (var change in input.PointerChanges)
+        {
+            var p = new System.Numerics.Vector2(change.At.X, change.At.Y);
+            router.PointerMove(p);
+            if (change.Down) router.PointerDown(p);
+            else router.PointerUp(p);
+        }
         var at = new System.Numerics.Vector2(input.Pointer.X, input.Pointer.Y);
         if (input.PointerMoved) router.PointerMove(at);
-        if (input.PointerPressed) router.PointerDown(at);
-        if (input.PointerReleased) router.PointerUp(at);
         if (input.WheelNotches != 0) router.Scroll(at, input.WheelNotches);
     }
 }

@@ -44,20 +44,11 @@ public class SceneInputTests
         _router = new InputRouter(() => _root, new FakeClipboard(" and paste"));
     }
 
-    private static InputFrame Pointer(ReferenceViewport v, int px, int py, bool press, bool release) =>
-        InputFrame.None with
-        {
-            Pointer = v.ToReference(new Microsoft.Xna.Framework.Point(px, py)),
-            PointerMoved = true,
-            PointerDown = press,
-            PointerPressed = press,
-            PointerReleased = release,
-        };
-
+    /// <summary>A press and release within one frame, as a quick tap on a touchpad gives.</summary>
     private void Click(ReferenceViewport v, int px, int py)
     {
-        SceneInput.Feed(_router, Pointer(v, px, py, press: true, release: false), KeyModifiers.None);
-        SceneInput.Feed(_router, Pointer(v, px, py, press: false, release: true), KeyModifiers.None);
+        var at = v.ToReference(new Microsoft.Xna.Framework.Point(px, py));
+        SceneInput.Feed(_router, InputFrame.None with { Pointer = at, PointerChanges = [new(at, true), new(at, false)] }, KeyModifiers.None);
         _router.EndFrame();
     }
 
