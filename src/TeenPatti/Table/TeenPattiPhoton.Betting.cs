@@ -47,9 +47,12 @@ public sealed partial class TeenPattiPhoton
         managerInfo.isGivingCards = true;
         SendSyncRoom();
         yield return new WaitForSeconds(1);
+        _collectingBoots = true;
         foreach (var p in players.ToArray())
             if (!p.IsDestroyed && p.playerData.playerType == ePlayerType.PlayerStartGame)
                 MoneyPlayerToTable(p, managerInfo.currentStake, 0, 0);
+        _collectingBoots = false;
+        SendSyncRoom();
         yield return new WaitForSeconds(1);
         var cacheCards = WildCards.NewCacheCards(players.Count);
         for (int round = 0; round < WildCards.RoundCount; round++)
@@ -78,7 +81,12 @@ public sealed partial class TeenPattiPhoton
         if (typeTable == eTable.AndarBahar) return;
         managerInfo.totalPot = SaturatingMath.Add(managerInfo.totalPot, calculatedBoot);
         SendOnAll(RemoteCalls.SetTotal, managerInfo.totalPot);
+        // A successor must hold the pot that the players' money went into.
+        if (!_collectingBoots) SendSyncRoom();
     }
+
+    /// <summary>The deal is taking the boots: one round-state update follows them all.</summary>
+    private bool _collectingBoots;
 
     /// <summary>The next turn, or the win when only one player is left in the hand.</summary>
     public void NextPlayerStep()

@@ -169,6 +169,7 @@ public sealed partial class TeenPattiPhoton
     public void OnMasterClientSwitched(int newMasterActor)
     {
         _log.LogWarning("#$#$#$#$ OnMasterClientSwitched - name: {0}", newMasterActor);
+        var previousOrder = players.ToArray();
         ReloadPlayerList();
         if (newMasterActor != _link.LocalActor) return;
         _log.LogInformation("migration on manager");
@@ -194,6 +195,7 @@ public sealed partial class TeenPattiPhoton
         foreach (var s in _seats)
             if (!s.IsFull) s.View?.ClearUI();
 
+        ReanchorTurn(previousOrder);
         bool wasDealing = managerInfo.isGivingCards;
         if (wasDealing) StopDealing();
 
@@ -211,6 +213,25 @@ public sealed partial class TeenPattiPhoton
         else
             _log.LogInformation("no need change");
         UpdateRoomStatus();
+    }
+
+    /// <summary>
+    /// The round state's turn position counts in the old master's list. Rebuilt here without the players that are
+    /// gone, it is put back on the same player: the one whose turn it is (or the last winner, between hands), or,
+    /// when he is gone, just before the first player after him who is still here.
+    /// </summary>
+    private void ReanchorTurn(PlayerManagerPun[] previousOrder)
+    {
+        int k = Array.FindIndex(previousOrder, p => p.ViewId == managerInfo.currentPlayerStepID);
+        if (k < 0) return;
+        bool inTurns = InTurns();
+        for (int d = 0; d < previousOrder.Length; d++)
+        {
+            int j = players.IndexOf(previousOrder[(k + d) % previousOrder.Length]);
+            if (j < 0) continue;
+            managerInfo.currentPlayerStep = d == 0 && inTurns ? j : j - 1;
+            return;
+        }
     }
 
     private bool TurnHolderStillIn()

@@ -88,6 +88,40 @@ internal sealed class TableBed : IDisposable
 
     public void Pack(string name) => Act(() => Own(name).RPC(RemoteCalls.PackPlayer));
 
+    /// <summary>Plays until the next win: humans whose turn it is chaal (or pack, when told); bots play themselves.</summary>
+    public bool PlayHand(bool humansPack = false, double maxSeconds = 600)
+    {
+        int wins = 0;
+        void OnWin(PlayerManagerPun _, int __) => wins++;
+        var engine = Engine;
+        engine.HandWon += OnWin;
+        try
+        {
+            for (double t = 0; t < maxSeconds && wins == 0; t += 0.1)
+            {
+                if (TurnHolder is { } turn && !turn.playerData.IsBot && Client(turn.playerData.NamePlayer).Me is { } me
+                    && me.playerData.currentBootPlayer > 0 && Engine.managerInfo.currentPlayerStepID == turn.ViewId)
+                {
+                    if (humansPack) Pack(turn.playerData.NamePlayer);
+                    else Chaal(turn.playerData.NamePlayer);
+                }
+                Step(0.1);
+            }
+        }
+        finally
+        {
+            engine.HandWon -= OnWin;
+        }
+        return wins > 0;
+    }
+
+    /// <summary>Chaal, and give back who it was.</summary>
+    public string Chaal2(string name)
+    {
+        Chaal(name);
+        return name;
+    }
+
     public void Act(Action action)
     {
         action();

@@ -125,6 +125,22 @@ public sealed class Element
         MarkDirty();
     }
 
+    /// <summary>
+    /// Moves the element under <paramref name="parent"/>; with <paramref name="worldPositionStays"/> its pivot stays
+    /// where it is on the screen (its anchored position changes; scale and rotation stay local values).
+    /// </summary>
+    public void SetParent(Element? parent, bool worldPositionStays)
+    {
+        if (!worldPositionStays)
+        {
+            SetParent(parent);
+            return;
+        }
+        var position = Position;
+        SetParent(parent);
+        Position = position;
+    }
+
     /// <summary>Adds <paramref name="child"/> as the last child and returns it.</summary>
     public Element AddChild(Element child)
     {
@@ -504,10 +520,15 @@ public sealed class Element
     /// <summary>Elements of this subtree in draw order (depth first, parent before children), inactive ones included.</summary>
     public IEnumerable<Element> DescendantsAndSelf()
     {
-        yield return this;
-        foreach (var c in _children)
-            foreach (var d in c.DescendantsAndSelf())
-                yield return d;
+        var stack = new Stack<Element>();
+        stack.Push(this);
+        while (stack.Count > 0)
+        {
+            var e = stack.Pop();
+            yield return e;
+            for (var i = e._children.Count - 1; i >= 0; i--)
+                stack.Push(e._children[i]);
+        }
     }
 
     // ---------- cloning ----------

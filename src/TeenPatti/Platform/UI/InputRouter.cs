@@ -7,7 +7,7 @@ namespace TeenPatti.Platform.UI;
 /// queries on the current screen. The window calls the event methods as events arrive, the game reads the key
 /// queries in its update, and the window calls <see cref="EndFrame"/> after the game's update.
 /// Hit tests use each element's real rect (scale and rotation included): the topmost active element under the
-/// pointer that has a raycast target (an image, a raw image, a text with raycasts on, or a control) wins; masks
+/// pointer that has a raycast target (an image, a raw image, a text with raycasts on, a control or a scroll view) wins; masks
 /// clip, and groups that do not block raycasts let the pointer through. The control that takes the event is
 /// the nearest button or text input at or above the hit element.
 /// </summary>
@@ -147,6 +147,7 @@ public sealed class InputRouter
                 case Text { RaycastTarget: true }:
                 case Button:
                 case TextInput:
+                case ScrollView:
                     return true;
             }
         }

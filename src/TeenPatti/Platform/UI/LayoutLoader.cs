@@ -146,7 +146,7 @@ public sealed class LayoutLoader
             if (json.ValueKind != JsonValueKind.Object)
                 throw Fail(parentPath, "a child must be an element object");
             var hasName = json.TryGetProperty("name", out var nameJson);
-            var name = hasName ? String(nameJson, parentPath, "name") : null;
+            var name = hasName ? NameValue(nameJson, parentPath) : null;
             var path = Join(parentPath, name ?? "?");
             Element element;
             if (json.TryGetProperty("use", out var useJson))
@@ -175,7 +175,7 @@ public sealed class LayoutLoader
             if (isRoot || templatePath is not null)
             {
                 if (json.TryGetProperty("name", out var n))
-                    e.Name = String(n, templatePath ?? parentPath, "name");
+                    e.Name = NameValue(n, templatePath ?? parentPath);
                 if (json.TryGetProperty("use", out _))
                     throw Fail(templatePath ?? e.Name, "\"use\" is not allowed here");
             }
@@ -204,7 +204,7 @@ public sealed class LayoutLoader
                         if (o.Value.TryGetProperty(banned, out _))
                             throw Fail(targetPath, $"\"{banned}\" is not allowed in an override");
                     if (o.Value.TryGetProperty("name", out var rename))
-                        target.Name = String(rename, targetPath, "name");
+                        target.Name = NameValue(rename, targetPath);
                     ApplyProperties(target, o.Value, targetPath);
                 }
             }
@@ -590,6 +590,14 @@ public sealed class LayoutLoader
             _ => throw Fail(path, $"{key} must be true or false, not {Describe(v)}"),
         };
 
+        private string NameValue(JsonElement v, string path)
+        {
+            var name = String(v, path, "name");
+            if (name.Length == 0 || name.Contains('/'))
+                throw Fail(path, $"name \"{name}\" must be non-empty and without '/', which separates path steps");
+            return name;
+        }
+
         private string String(JsonElement v, string path, string key) =>
             v.ValueKind == JsonValueKind.String ? v.GetString()! : throw Fail(path, $"{key} must be a string, not {Describe(v)}");
 
@@ -597,13 +605,22 @@ public sealed class LayoutLoader
         {
             if (v.ValueKind != JsonValueKind.Object)
                 throw Fail(path, $"{key} must be an object, not {Describe(v)}");
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var p in v.EnumerateObject())
+                if (!seen.Add(p.Name))
+                    throw Fail(path, $"key \"{key}.{p.Name}\" is given twice");
         }
 
         private void CheckKeys(JsonElement json, HashSet<string> known, string path)
         {
+            var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var p in json.EnumerateObject())
+            {
                 if (!known.Contains(p.Name))
                     throw Fail(path, $"unknown key \"{p.Name}\" (known: {string.Join(", ", known)})");
+                if (!seen.Add(p.Name))
+                    throw Fail(path, $"key \"{p.Name}\" is given twice");
+            }
         }
 
         private static string Describe(JsonElement v) => v.ValueKind switch

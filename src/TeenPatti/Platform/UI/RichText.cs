@@ -10,27 +10,21 @@ namespace TeenPatti.Platform.UI;
 /// </summary>
 public static class RichText
 {
+    /// <summary>Longer than any tag this parser knows ("color='#RRGGBBAA'" with some blanks).</summary>
+    private const int MaxTagLength = 40;
+
     public static IReadOnlyList<TextRun> Parse(string text)
     {
         var runs = new List<TextRun>();
         if (string.IsNullOrEmpty(text))
             return runs;
-        var colors = new List<Color>();
-        int bold = 0, italic = 0;
+        var state = new State();
         var sb = new StringBuilder(text.Length);
-
-        void Flush()
-        {
-            if (sb.Length == 0)
-                return;
-            var style = (bold > 0 ? FontStyle.Bold : 0) | (italic > 0 ? FontStyle.Italic : 0);
-            Color? color = colors.Count > 0 ? colors[^1] : null;
-            if (runs.Count > 0 && runs[^1].Color == color && runs[^1].Style == style)
-                runs[^1] = runs[^1] with { Text = runs[^1].Text + sb.ToString() };
-            else
-                runs.Add(new TextRun(sb.ToString(), color, style));
-            sb.Clear();
-        }
+        // The look of the text gathered in sb. It is compared only at the next character after a tag, so tags
+        // that change nothing in between ("</color><color=red>" inside red) do not cut the run.
+        Color? pendingColor = null;
+        var pendingStyle = FontStyle.Normal;
+        var tagSeen = false;
 
         var i = 0;
         while (i < text.Length)
@@ -38,21 +32,36 @@ public static class RichText
             var c = text[i];
             if (c == '<')
             {
-                var close = text.IndexOf('>', i + 1);
-                if (close > i)
+                // No known tag is long, so a '<' never makes the parser scan far ahead: long logs full of '<' stay linear.
+                var window = Math.Min(MaxTagLength + 1, text.Length - i - 1);
+                var rel = text.AsSpan(i + 1, window).IndexOf('>');
+                var close = rel < 0 ? -1 : i + 1 + rel;
+                if (close > i && state.TryApply(text.AsSpan(i + 1, close - i - 1)))
                 {
-                    var tag = text.AsSpan(i + 1, close - i - 1);
-                    if (TryApply(tag, colors, ref bold, ref italic, Flush))
-                    {
-                        i = close + 1;
-                        continue;
-                    }
+                    tagSeen = true;
+                    i = close + 1;
+                    continue;
+                }
+            }
+            if (tagSeen)
+            {
+                tagSeen = false;
+                var color = state.Color;
+                var style = state.Style;
+                if (color != pendingColor || style != pendingStyle)
+                {
+                    if (sb.Length > 0)
+                        runs.Add(new TextRun(sb.ToString(), pendingColor, pendingStyle));
+                    sb.Clear();
+                    pendingColor = color;
+                    pendingStyle = style;
                 }
             }
             sb.Append(c);
             i++;
         }
-        Flush();
+        if (sb.Length > 0)
+            runs.Add(new TextRun(sb.ToString(), pendingColor, pendingStyle));
         return runs;
     }
 
@@ -68,37 +77,42 @@ public static class RichText
         return sb.ToString();
     }
 
-    private static bool TryApply(ReadOnlySpan<char> tag, List<Color> colors, ref int bold, ref int italic, Action flush)
+    /// <summary>The tags open at a point of the text.</summary>
+    private sealed class State
     {
-        if (tag.Equals("b", StringComparison.OrdinalIgnoreCase)) { flush(); bold++; return true; }
-        if (tag.Equals("i", StringComparison.OrdinalIgnoreCase)) { flush(); italic++; return true; }
-        if (tag.Equals("/b", StringComparison.OrdinalIgnoreCase))
+        private readonly List<Color> _colors = new();
+        private int _bold;
+        private int _italic;
+
+        public Color? Color => _colors.Count > 0 ? _colors[^1] : null;
+        public FontStyle Style => (_bold > 0 ? FontStyle.Bold : 0) | (_italic > 0 ? FontStyle.Italic : 0);
+
+        /// <summary>Applies a well-formed known tag; false leaves the state as it was (the tag is then text).</summary>
+        public bool TryApply(ReadOnlySpan<char> tag)
         {
-            if (bold == 0) return false;
-            flush(); bold--; return true;
-        }
-        if (tag.Equals("/i", StringComparison.OrdinalIgnoreCase))
-        {
-            if (italic == 0) return false;
-            flush(); italic--; return true;
-        }
-        if (tag.Equals("/color", StringComparison.OrdinalIgnoreCase))
-        {
-            if (colors.Count == 0) return false;
-            flush(); colors.RemoveAt(colors.Count - 1); return true;
-        }
-        const string prefix = "color=";
-        if (tag.Length > prefix.Length && tag.StartsWith(prefix, StringComparison.OrdinalIgnoreCase))
-        {
+            if (tag.Equals("b", StringComparison.OrdinalIgnoreCase)) { _bold++; return true; }
+            if (tag.Equals("i", StringComparison.OrdinalIgnoreCase)) { _italic++; return true; }
+            if (tag.Equals("/b", StringComparison.OrdinalIgnoreCase))
+                return _bold > 0 && _bold-- > 0;
+            if (tag.Equals("/i", StringComparison.OrdinalIgnoreCase))
+                return _italic > 0 && _italic-- > 0;
+            if (tag.Equals("/color", StringComparison.OrdinalIgnoreCase))
+            {
+                if (_colors.Count == 0)
+                    return false;
+                _colors.RemoveAt(_colors.Count - 1);
+                return true;
+            }
+            const string prefix = "color=";
+            if (tag.Length <= prefix.Length || !tag.StartsWith(prefix, StringComparison.OrdinalIgnoreCase))
+                return false;
             var value = tag[prefix.Length..].Trim();
             if (value.Length >= 2 && (value[0] == '"' || value[0] == '\'') && value[^1] == value[0])
                 value = value[1..^1];
-            if (!Color.TryParse(value, out var color))
+            if (!UI.Color.TryParse(value, out var color))
                 return false;
-            flush();
-            colors.Add(color);
+            _colors.Add(color);
             return true;
         }
-        return false;
     }
 }

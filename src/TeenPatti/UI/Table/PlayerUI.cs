@@ -27,6 +27,9 @@ public sealed class PlayerUI : Component, ISeatView
 
     private static readonly string[] SlotNames = ["0", "1", "2", "3", "4"];
 
+    /// <summary>Video containers are named this followed by the channel user id.</summary>
+    public const string VideoContainerPrefix = "Video-";
+
     private readonly GameContext _context;
     private readonly ILogger _log;
     private int _slotIndex = -1;
@@ -135,7 +138,7 @@ public sealed class PlayerUI : Component, ISeatView
             var tap = picture.Element.GetComponent<Button>() ?? picture.Element.AddComponent<Button>();
             tap.OnClick.AddListener(OnAvatarButton);
             GetPanelPlayerInfo(k).SetActive(false);
-            var group = Find(k, "/Cards");
+            var group = Find(k, SlotPaths.Cards);
             var row = new Image[CardsPerHand];
             for (var i = 0; i < CardsPerHand; i++)
                 row[i] = Required<Image>(group.GetChild(i));
@@ -151,28 +154,25 @@ public sealed class PlayerUI : Component, ISeatView
     /// <summary>The three card images of layout <paramref name="slot"/>, or null outside 0..4.</summary>
     public Image[]? GetCards(int slot) => cards is not null && slot >= 0 && slot < cards.Length ? cards[slot] : null;
 
-    public Image GetAvatarCircul(int slot) => Required<Image>(Find(slot, "/AvatarCircul"));
-    public Image GetAvatarPlayer(int slot) => Required<Image>(Find(slot, "/Avatar/AvatarFacebook"));
-    public Image GetAvatarFilled(int slot) => Required<Image>(Find(slot, "/Avatar/AvatarFilled"));
-    public Element GetPanelPlayerInfo(int slot) => Find(slot, "/PanelPlayerInfo");
-    public Element GetCardClose(int slot) => Find(slot, "/CardClose");
+    public Image GetAvatarCircul(int slot) => Required<Image>(Find(slot, SlotPaths.AvatarCircul));
+    public Image GetAvatarPlayer(int slot) => Required<Image>(Find(slot, SlotPaths.Avatar_AvatarFacebook));
+    public Image GetAvatarFilled(int slot) => Required<Image>(Find(slot, SlotPaths.Avatar_AvatarFilled));
+    public Element GetPanelPlayerInfo(int slot) => Find(slot, SlotPaths.PanelPlayerInfo);
+    public Element GetCardClose(int slot) => Find(slot, SlotPaths.CardClose);
     public Element GetMovingCard(int slot) => GetCardClose(slot);
-    public Text GetMoney(int slot) => Required<Text>(Find(slot, "/ImageMoney/TextMoney"));
-    public Text GetInfoText(int slot) => Required<Text>(Find(slot, "/InfoText"));
-    public Text GetCardCombination(int slot) => Required<Text>(Find(slot, "/InfoCardText"));
-    public Text GetInfoNamePlayer(int slot) => Required<Text>(Find(slot, "/InfoNamePlayer"));
-    public Element GetMovingMoney(int slot) => Find(slot, "/GiveMoney");
+    public Text GetMoney(int slot) => Required<Text>(Find(slot, SlotPaths.ImageMoney_TextMoney));
+    public Text GetInfoText(int slot) => Required<Text>(Find(slot, SlotPaths.InfoText));
+    public Text GetCardCombination(int slot) => Required<Text>(Find(slot, SlotPaths.InfoCardText));
+    public Text GetInfoNamePlayer(int slot) => Required<Text>(Find(slot, SlotPaths.InfoNamePlayer));
+    public Element GetMovingMoney(int slot) => Find(slot, SlotPaths.GiveMoney);
     public Text GetTextMovingMoney(int slot) => GetMovingMoney(slot).GetComponentInChildren<Text>(includeInactive: true)
         ?? throw new InvalidOperationException($"{Element.Path}/{slot}/GiveMoney has no text");
-    public Element GetAB(int slot) => Find(slot, "/AB");
-    public Text GetAB_A_Text(int slot) => Required<Text>(Find(slot, "/AB/A/Text"));
-    public Text GetAB_B_Text(int slot) => Required<Text>(Find(slot, "/AB/B/Text"));
+    public Element GetAB(int slot) => Find(slot, SlotPaths.AB);
+    public Text GetAB_A_Text(int slot) => Required<Text>(Find(slot, SlotPaths.AB_A_Text));
+    public Text GetAB_B_Text(int slot) => Required<Text>(Find(slot, SlotPaths.AB_B_Text));
 
-    private Element Find(int slot, string suffix)
-    {
-        var path = SlotNames[slot] + suffix;
-        return Element.Find(path) ?? throw new InvalidOperationException($"The seat view {Element.Path} has no {path}");
-    }
+    private Element Find(int slot, string[] paths) =>
+        Element.Find(paths[slot]) ?? throw new InvalidOperationException($"The seat view {Element.Path} has no {paths[slot]}");
 
     private static T Required<T>(Element element) where T : class =>
         element.GetComponent<T>() ?? throw new InvalidOperationException($"{element.Path} has no {typeof(T).Name}");
@@ -544,7 +544,11 @@ public sealed class PlayerUI : Component, ISeatView
         var shown = ShownSlot();
         if (shown < 0 || Element.Find(SlotNames[shown])?.FindByName("AvatarVideo") is not { } frame)
             return;
-        var container = surface.Parent ?? surface;
+        // The container is the surface's parent while it is still the video container; a surface that Init
+        // already moved under the picture's holder goes on its own, so the holder itself never moves.
+        var container = surface.Parent is { } parent && parent.Name.StartsWith(VideoContainerPrefix, StringComparison.Ordinal)
+            ? parent
+            : surface;
         container.SetParent(frame);
         container.LocalScale = Vector2.One;
         container.AnchoredPosition = Vector2.Zero;

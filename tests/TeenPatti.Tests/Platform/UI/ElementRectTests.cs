@@ -127,6 +127,11 @@ public class ElementRectTests
         AssertRect(new RectF(105, 55, 10, 10), e.WorldRect);
         e.SetParent(other);
         AssertRect(new RectF(5, 5, 10, 10), e.WorldRect);
+
+        // Keeping the place on the screen instead: the anchored position takes up the difference.
+        e.SetParent(panel, worldPositionStays: true);
+        AssertRect(new RectF(5, 5, 10, 10), e.WorldRect);
+        AssertPoint(new Vector2(-95, -45), e.AnchoredPosition);
         Assert.Throws<InvalidOperationException>(() => panel.Parent!.SetParent(e));
     }
 

@@ -59,6 +59,22 @@ public class InputRouterTests
     }
 
     [Fact]
+    public void Hit_tests_follow_a_rotated_and_scaled_button()
+    {
+        // A 100x20 bar turned a quarter turn about its centre (150, 110) covers x 140..160, y 60..160.
+        var bar = ButtonAt(_root, "Bar", 100, 100, 100, 20).Element;
+        bar.Pivot = new Vector2(0.5f, 0.5f);
+        bar.AnchoredPosition = new Vector2(150, 110);
+        bar.Rotation = 90;
+        Click(150, 65);
+        Click(190, 110); // inside the unturned bar, outside the turned one
+        bar.LocalScale = new Vector2(0.5f, 1);
+        Click(150, 65); // the scale shortened it to y 85..135
+        Click(150, 90);
+        Assert.Equal(["Bar", "Bar"], _log);
+    }
+
+    [Fact]
     public void A_label_inside_a_button_passes_the_click_to_the_button()
     {
         var b = ButtonAt(_root, "Chaal", 0, 0);
@@ -324,8 +340,7 @@ public class InputRouterTests
         content.AnchorMax = new Vector2(1, 0);
         content.Pivot = new Vector2(0.5f, 0);
         content.SizeDelta = new Vector2(0, 500);
-        var lines = content.AddComponent<Text>();
-        lines.RaycastTarget = true;
+        content.AddComponent<Text>(); // a label: the wheel still reaches the view through empty parts
         var scroll = view.AddComponent<ScrollView>();
         scroll.Content = content;
 

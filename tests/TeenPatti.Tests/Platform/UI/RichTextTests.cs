@@ -23,6 +23,7 @@ public class RichTextTests
     [InlineData("<size=30>big</size>", "<size=30>big</size>:-")] // unknown tag is text
     [InlineData("a < b > c", "a < b > c:-")]
     [InlineData("1 < 2", "1 < 2:-")]
+    [InlineData("<color=                                                  red>x", "<color=                                                  red>x:-")] // too long to be a tag
     [InlineData("<b>bold <i>both</i></b>", "bold :-:Bold|both:-:Bold, Italic")]
     [InlineData("<color=red></color>", "")] // empty runs are dropped
     [InlineData("<color=red>a</color><color=red>b</color>", "ab:#FF0000")] // same look merges

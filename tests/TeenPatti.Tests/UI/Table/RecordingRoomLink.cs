@@ -1,4 +1,5 @@
 using TeenPatti.Net;
+using TeenPatti.Rooms.Protocol;
 
 namespace TeenPatti.Tests.UI.Table;
 
@@ -19,8 +20,8 @@ internal sealed class RecordingRoomLink : IRoomLink
 
     public int OwnerOf(int viewId) => LocalActor;
 
-    public void Rpc(int viewId, string method, RpcTarget target, params object[] args) =>
-        Calls.Add(new Call(viewId, method, target, args));
+    public void Rpc(int viewId, string method, RpcTarget target, params RpcArg[] args) =>
+        Calls.Add(new Call(viewId, method, target, args.Select(a => a.IsString ? (object)a.String : a.Int).ToArray()));
 
     public int Instantiate(string template) => 0;
     public void Destroy(int viewId) { }

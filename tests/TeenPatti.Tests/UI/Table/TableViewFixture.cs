@@ -40,6 +40,7 @@ internal sealed class TableViewFixture
             new TableServices(Link, Context.Scheduler, Context.Random, Context.Preferences, null, NullLoggerFactory.Instance),
             Screen);
         Main.SetVariant(table);
+        Screen.ApplyVariant(table);
     }
 
     public FakeTimeProvider Time { get; }

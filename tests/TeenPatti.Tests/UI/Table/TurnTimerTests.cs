@@ -1,4 +1,5 @@
 using TeenPatti.Net;
+using TeenPatti.Rooms.Protocol;
 using TeenPatti.Platform.UI;
 using TeenPatti.Rules;
 using TeenPatti.UI.Table;
