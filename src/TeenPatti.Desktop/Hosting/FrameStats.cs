@@ -9,6 +9,9 @@ public sealed class FrameStats
 
     public int Frames { get; private set; }
 
+    /// <summary>Draw calls of the last frame.</summary>
+    public int DrawCalls { get; set; }
+
     /// <summary>Milliseconds from process start to the first presented frame.</summary>
     public double FirstFrameMs { get; private set; }
 
@@ -35,5 +38,5 @@ public sealed class FrameStats
 
     public string Summary() =>
         string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"stats: first-frame-ms={FirstFrameMs:F0} frames={Frames} fps={FramesPerSecond:F1} rss-mb={ResidentMegabytes():F0} managed-mb={GC.GetTotalMemory(true) / 1048576.0:F0} committed-mb={GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F0}");
+            $"stats: first-frame-ms={FirstFrameMs:F0} frames={Frames} fps={FramesPerSecond:F1} draw-calls={DrawCalls} rss-mb={ResidentMegabytes():F0} managed-mb={GC.GetTotalMemory(false) / 1048576.0:F0} committed-mb={GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F0}");
 }

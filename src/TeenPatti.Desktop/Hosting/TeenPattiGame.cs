@@ -124,6 +124,7 @@ public sealed class TeenPattiGame : Game
         draw.Batch.Begin(viewport.View);
         _screen.Draw(draw);
         draw.Batch.End();
+        _stats.DrawCalls = draw.Batch.DrawCalls;
 
         if (_snapshotWanted)
         {
@@ -135,9 +136,11 @@ public sealed class TeenPattiGame : Game
         }
         if (_options.Screenshot is { } file && _stats.Frames + 1 >= _options.Frames)
         {
+            // Figures first: saving the picture allocates buffers that are not part of playing.
+            string summary = _stats.Summary() + (_screenSaver.SystemScreenSaverEnabled is { } enabled ? $" screensaver={(enabled ? "allowed" : "inhibited")}" : "");
             ScreenshotWriter.Save(GraphicsDevice, file);
             _log.LogInformation("Saved {File} after {Frames} frames", file, _stats.Frames + 1);
-            Console.WriteLine(_stats.Summary());
+            Console.WriteLine(summary);
             Exit();
         }
         base.Draw(gameTime);

@@ -8,6 +8,8 @@ public sealed class WindowScreenshotTests(ITestOutputHelper output) : IDisposabl
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
     private readonly string _folder = Directory.CreateTempSubdirectory("tp-window-").FullName;
 
+    private string _lastStats = "";
+
     private Screenshot Render(string name, int frames, int seed, bool demo = false)
     {
         string file = Path.Combine(_folder, name + ".png");
@@ -17,7 +19,11 @@ public sealed class WindowScreenshotTests(ITestOutputHelper output) : IDisposabl
         Assert.True(result.ExitCode == 0, $"The game exited with {result.ExitCode}.\n{result.Output}\n{result.Error}");
         Assert.True(File.Exists(file), "No screenshot was written.\n" + result.Output + result.Error);
         // Figures of the run, for the record; budgets are measured in benchmarks, not asserted here.
-        foreach (var line in result.Output.Split('\n').Where(l => l.StartsWith("stats:"))) output.WriteLine($"{name}: {line}");
+        foreach (var line in result.Output.Split('\n').Where(l => l.StartsWith("stats:")))
+        {
+            output.WriteLine($"{name}: {line}");
+            _lastStats = line;
+        }
         return Screenshot.Load(file);
     }
 
@@ -27,6 +33,7 @@ public sealed class WindowScreenshotTests(ITestOutputHelper output) : IDisposabl
         // Seated with the bots, then a second later than the first deal (3 s after the second seat is taken).
         var early = Render("seated", frames: 60, seed: 7);
         var dealt = Render("dealt", frames: 420, seed: 7);
+        Assert.Contains("screensaver=inhibited", _lastStats); // the display stays awake while the table is up
 
         Assert.Equal((1280, 720), (early.Width, early.Height));
         Assert.True(early.LuminanceSpread() > 20, $"The first image looks blank (luminance spread {early.LuminanceSpread():F1}).");
