@@ -27,6 +27,10 @@ static int Run(DesktopOptions options)
     using var loggers = LoggerFactory.Create(b => b
         .AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss.fff "; })
         .SetMinimumLevel(Environment.GetEnvironmentVariable("TEENPATTI_DEBUG") is null ? LogLevel.Information : LogLevel.Debug));
+    var log = loggers.CreateLogger("TeenPatti.Desktop");
+    // No network transport for the room service exists yet: the window always plays on the embedded one.
+    if (options.Server is not null) log.LogWarning("--server {Server}: playing through a room server is not available yet; playing offline", options.Server);
+    if (options.Link is not null) log.LogWarning("--link: invitation links open tables once the lobby exists; ignored for now");
     using var game = new TeenPattiGame(options, fonts, loggers, services =>
     {
         if (layout is null) return DemoTableScreen.Create(services, services.Quit);

@@ -105,6 +105,23 @@ public sealed class ArtLibrary : IDisposable
         return library;
     }
 
+    /// <summary>Saves every texture page as a PNG named after its atlas, for looking the art over.</summary>
+    public IReadOnlyList<string> SavePages(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        foreach (var name in _onDemand.Keys.ToList()) Find(null, name);
+        var files = new List<string>();
+        foreach (var atlas in _atlases.Values)
+            for (int i = 0; i < atlas.Pages.Count; i++)
+            {
+                string file = Path.Combine(folder, $"{atlas.Name}-{i}.png");
+                using var stream = File.Create(file);
+                atlas.Pages[i].SaveAsPng(stream, atlas.Pages[i].Width, atlas.Pages[i].Height);
+                files.Add(file);
+            }
+        return files;
+    }
+
     public void Dispose()
     {
         foreach (var atlas in _atlases.Values) atlas.Dispose();

@@ -40,8 +40,24 @@ public static class AtlasBuilder
             var r = places[i];
             for (int row = 0; row < r.Height; row++)
                 Buffer.BlockCopy(canvases[i].Pixels, row * r.Width * 4, pixels, ((r.Y + row) * width + r.X) * 4, r.Width * 4);
+            Extrude(pixels, width, r);
         }
         return new PaintedAtlas(name, specs, places, width, height, pixels);
+    }
+
+    /// <summary>
+    /// Copies a picture's outermost pixels one pixel outwards into the padding, so filtering at its edges (a
+    /// stretched background, a nine-slice border) never blends in the transparent gap.
+    /// </summary>
+    private static void Extrude(byte[] pixels, int width, Rectangle r)
+    {
+        Buffer.BlockCopy(pixels, (r.Y * width + r.X) * 4, pixels, ((r.Y - 1) * width + r.X) * 4, r.Width * 4);
+        Buffer.BlockCopy(pixels, ((r.Bottom - 1) * width + r.X) * 4, pixels, (r.Bottom * width + r.X) * 4, r.Width * 4);
+        for (int y = r.Y - 1; y <= r.Bottom; y++)
+        {
+            Buffer.BlockCopy(pixels, (y * width + r.X) * 4, pixels, (y * width + r.X - 1) * 4, 4);
+            Buffer.BlockCopy(pixels, (y * width + r.Right - 1) * 4, pixels, (y * width + r.Right) * 4, 4);
+        }
     }
 
     /// <summary>Uploads a painted atlas and draws its glyph pass; runs on the graphics thread.</summary>

@@ -96,10 +96,11 @@ public static class CardPainter
             GlyphPen.Centered(b, fonts.Get(46), sym, o + new Vector2(Width / 2f, Height / 2f + 38), colour);
             return;
         }
-        var pip = fonts.Get(rank >= 9 ? 32 : 36);
+        var pip = fonts.Get(rank >= 9 ? 30 : 34);
         foreach (var (px, py) in Pips(rank))
         {
-            var at = o + new Vector2(50 + px * 50, 42 + py * 124);
+            // Pip columns kept clear of the corner indices.
+            var at = o + new Vector2(52 + px * 46, 48 + py * 114);
             GlyphPen.Centered(b, pip, sym, at, colour, py > 0.5f ? MathF.PI : 0f);
         }
     }

@@ -78,7 +78,7 @@ public static class UiPainter
     private static void PaintSeatRing(PixelCanvas c)
     {
         var ring = Shape.Circle(66, 66, 60).Outline(8);
-        c.Shadow(Shape.Circle(66, 66, 63), 0, 2, 4, 0.5f);
+        c.Shadow(Shape.Circle(66, 66, 60).Outline(10), 0, 2, 4, 0.5f);
         c.Fill(ring, Paint.Linear(0, 4, Rgba.Hex(0xFFE7A0), 0, 128, Rgba.Hex(0x9C7228)));
         c.Fill(Shape.Circle(66, 66, 64).Outline(1.2f), Rgba.Hex(0x5A3F10));
         c.Fill(Shape.Circle(66, 66, 56).Outline(1.2f), Rgba.Hex(0x5A3F10));

@@ -18,6 +18,7 @@ public static class CommandLine
         var font = new Option<string?>("--font") { Description = "TrueType font file to use instead of DejaVu Sans." };
         var noVsync = new Option<bool>("--no-vsync") { Description = "Do not wait for the display between frames (measuring)." };
         var demo = new Option<bool>("--demo") { Description = "Show the demonstration table instead of a real one." };
+        var artSheets = new Option<string?>("--art-sheets") { Description = "Save the painted pictures (atlas pages) as PNG files in DIR.", Hidden = true };
         var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 1280 };
         var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 720 };
 
@@ -27,7 +28,7 @@ public static class CommandLine
 
         var root = new RootCommand("Teen Patti: the three-card game at a table of five.")
         {
-            server, profileDir, link, seed, screenshot, frames, guest, font, noVsync, demo, width, height,
+            server, profileDir, link, seed, screenshot, frames, guest, font, noVsync, demo, artSheets, width, height,
         };
         root.SetAction(parse => run(new DesktopOptions
         {
@@ -41,6 +42,7 @@ public static class CommandLine
             Font = parse.GetValue(font),
             NoVsync = parse.GetValue(noVsync),
             Demo = parse.GetValue(demo),
+            ArtSheets = parse.GetValue(artSheets),
             Width = parse.GetValue(width),
             Height = parse.GetValue(height),
         }));

@@ -33,6 +33,9 @@ public sealed record DesktopOptions
     /// <summary>Show the demonstration table (drawn art, no table engine) instead of a real table.</summary>
     public bool Demo { get; init; }
 
+    /// <summary>A folder to save the painted atlas pages to at start-up.</summary>
+    public string? ArtSheets { get; init; }
+
     /// <summary>Window size in pixels at start.</summary>
     public int Width { get; init; } = 1280;
 

@@ -77,6 +77,8 @@ public sealed class TeenPattiGame : Game
         _log.LogDebug("Content loading at {Ms:F0} ms", SinceStart);
         var art = ArtLibrary.Upload(GraphicsDevice, _fontFiles, _painting!.Result);
         var fonts = new FontBook(_fontFiles);
+        if (_options.ArtSheets is { } sheets)
+            foreach (var sheet in art.SavePages(sheets)) _log.LogInformation("Saved {File}", sheet);
         _log.LogDebug("Art uploaded at {Ms:F0} ms", SinceStart);
         // The painted pixels now live in textures; give their large buffers back before the first frame.
         _painting = null;
