@@ -13,11 +13,4 @@ public static class GlyphPen
         var origin = new Vector2((b.X + b.X2) / 2, (b.Y + b.Y2) / 2);
         font.DrawText(batch, text, centre, colour, rotation, origin);
     }
-
-    /// <summary>Like <see cref="Centered"/>, with a soft dark copy under the text so it reads on any background.</summary>
-    public static void Embossed(SpriteBatch batch, SpriteFontBase font, string text, Vector2 centre, Color colour, Color shadow, float offset = 2f)
-    {
-        Centered(batch, font, text, centre + new Vector2(0, offset), shadow);
-        Centered(batch, font, text, centre, colour);
-    }
 }

@@ -1,12 +1,8 @@
-using System.Numerics;
-
 namespace TeenPatti.Desktop.Art;
 
 /// <summary>Straight (not premultiplied) colour in 0..1 floats, the painters' working colour.</summary>
 public readonly record struct Rgba(float R, float G, float B, float A = 1f)
 {
-    public static Rgba FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
-
     public static Rgba Hex(uint rgb, float alpha = 1f) =>
         new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, alpha);
 
@@ -21,9 +17,6 @@ public readonly record struct Rgba(float R, float G, float B, float A = 1f)
         return new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
     }
 
-    public Vector4 ToVector() => new(R, G, B, A);
-
     public static readonly Rgba White = new(1, 1, 1);
     public static readonly Rgba Black = new(0, 0, 0);
-    public static readonly Rgba Transparent = new(0, 0, 0, 0);
 }

@@ -21,8 +21,6 @@ public abstract class Shape
     /// <summary>The band of width <paramref name="width"/> centred on this shape's outline.</summary>
     public Shape Outline(float width) => new OutlineShape(this, width / 2);
 
-    public Shape Minus(Shape other) => new Difference(this, other);
-
     /// <summary>The part of this shape inside <paramref name="other"/>.</summary>
     public Shape Within(Shape other) => new Intersection(this, other);
 
@@ -66,12 +64,6 @@ public abstract class Shape
         {
             get { var b = inner.Bounds; return (b.X0 - half, b.Y0 - half, b.X1 + half, b.Y1 + half); }
         }
-    }
-
-    private sealed class Difference(Shape a, Shape b) : Shape
-    {
-        public override float Distance(float x, float y) => MathF.Max(a.Distance(x, y), -b.Distance(x, y));
-        public override (float, float, float, float) Bounds => a.Bounds;
     }
 
     private sealed class Intersection(Shape a, Shape b) : Shape

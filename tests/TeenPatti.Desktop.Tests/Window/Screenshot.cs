@@ -44,6 +44,13 @@ public sealed class Screenshot
         return seen.Count;
     }
 
+    /// <summary>The colour at a pixel, as (red, green, blue) bytes.</summary>
+    public (int R, int G, int B) At(int x, int y)
+    {
+        int i = (y * Width + x) * 4;
+        return (Rgba[i], Rgba[i + 1], Rgba[i + 2]);
+    }
+
     /// <summary>Share of pixels whose colour differs by more than a little between two same-sized images.</summary>
     public double DifferenceFrom(Screenshot other)
     {

@@ -54,6 +54,20 @@ public sealed class WindowScreenshotTests(ITestOutputHelper output) : IDisposabl
         Assert.True(first.DifferenceFrom(other) > 0.002, "Another seed dealt a picture identical to the first.");
     }
 
+    [Theory]
+    [InlineData(300, "green")]
+    [InlineData(560, "yellow")]
+    [InlineData(760, "red")]
+    public void The_turn_timer_ring_sweeps_green_then_yellow_then_red(int frames, string colour)
+    {
+        // The demonstration table's seat 3 runs a quick timer from about 3.9 s; its ring's band starts at the top
+        // and sweeps clockwise, so a point just right of the top is filled from the first step on.
+        var shot = Render("timer-" + colour, frames, seed: 7, demo: true);
+        var (r, g, b) = shot.At(1150, 318);
+        string seen = r > 200 && g > 200 && b < 90 ? "yellow" : g > 200 && r < 90 ? "green" : r > 200 && g < 90 ? "red" : $"rgb({r},{g},{b})";
+        Assert.Equal(colour, seen);
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
