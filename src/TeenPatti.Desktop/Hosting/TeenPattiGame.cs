@@ -92,7 +92,7 @@ public sealed class TeenPattiGame : Game
         var random = new GameRandom(seed);
         var context = _options.ProfileDir is null && _options.FixedFrameTime
             ? new GameContext(time, new Platform.Threading.GameLoop(time, _loggers), random, new MemoryPreferences(), _loggers)
-            : GameContext.CreateWithFiles(time, random, _options.ProfileDir ?? DefaultProfileFolder(), _loggers);
+            : GameContext.CreateWithFiles(time, random, _options.ProfileDir ?? FilePreferences.DefaultFolder, _loggers);
         _services = new DesktopServices(_options, context, art, fonts, draw, _loggers, Exit);
         _screen = _screenFactory(_services);
         _log.LogDebug("Screen made at {Ms:F0} ms", SinceStart);
@@ -172,11 +172,10 @@ public sealed class TeenPattiGame : Game
     protected override void UnloadContent()
     {
         _screenSaver.Set(false);
+        // A change made in the last frame (a win just before closing) is still waiting for its deferred write.
+        _services?.Context.Preferences.Save();
         _services?.Dispose();
         _buttons?.Dispose();
         base.UnloadContent();
     }
-
-    private static string DefaultProfileFolder() =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "TeenPatti");
 }
