@@ -40,6 +40,21 @@ static int Run(DesktopOptions options)
         var renderer = new SceneRenderer(services.Draw, loggers.CreateLogger<SceneRenderer>());
         return new TableWindowScreen(table, renderer, () => services.Context.Clock.Time);
     });
-    game.Run();
+    try
+    {
+        game.Run();
+    }
+    catch (Exception e) when (Unwrap(e) is TeenPatti.Platform.UI.LayoutException broken)
+    {
+        Console.Error.WriteLine("The table layout is broken: " + broken.Message);
+        return 5;
+    }
+    catch (Exception e) when (Unwrap(e) is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException or DllNotFoundException)
+    {
+        Console.Error.WriteLine("No window could be opened (is there a display, and OpenGL? Without one, run under xvfb-run): " + Unwrap(e).Message);
+        return 6;
+    }
     return 0;
 }
+
+static Exception Unwrap(Exception e) => e is AggregateException { InnerException: { } inner } ? Unwrap(inner) : e;

@@ -68,6 +68,15 @@ public sealed class WindowScreenshotTests(ITestOutputHelper output) : IDisposabl
         Assert.Equal(colour, seen);
     }
 
+    [Fact]
+    public void A_missing_font_stops_the_game_with_a_message_and_a_failure_code()
+    {
+        var result = GameProcess.Run(["--font", Path.Combine(_folder, "no-such-font.ttf"), "--screenshot", Path.Combine(_folder, "x.png")], Timeout);
+        Assert.NotEqual(0, result.ExitCode);
+        Assert.Contains("no-such-font.ttf", result.Error);
+        Assert.False(File.Exists(Path.Combine(_folder, "x.png")));
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
