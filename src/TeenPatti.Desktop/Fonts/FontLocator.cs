@@ -16,18 +16,20 @@ public static class FontLocator
         error = null;
         if (!string.IsNullOrEmpty(fontFile))
         {
-            if (File.Exists(fontFile)) return new FontFiles(fontFile, fontFile);
+            if (File.Exists(fontFile)) return FontFiles.Single(fontFile);
             error = $"The font file '{fontFile}' does not exist.";
             return null;
         }
 
-        string? regular = Match(Family), bold = Match(Family + ":bold");
+        // Four look-ups at once: each is a short process start.
+        var faces = new[] { "", ":bold", ":italic", ":bold:italic" }.Select(style => Task.Run(() => Match(Family + style))).ToArray();
+        string? regular = faces[0].Result, bold = faces[1].Result, italic = faces[2].Result, boldItalic = faces[3].Result;
         if (regular is null)
         {
             error = $"No font found: fontconfig could not find '{Family}' (install fonts-dejavu-core and fontconfig, or name a TTF file with --font FILE).";
             return null;
         }
-        return new FontFiles(regular, bold ?? regular);
+        return new FontFiles(regular, bold ?? regular, italic ?? regular, boldItalic ?? bold ?? italic ?? regular);
     }
 
     /// <summary>Asks fc-match for a pattern; null when fontconfig is missing or the match is not a TrueType file.</summary>

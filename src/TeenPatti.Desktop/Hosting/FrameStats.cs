@@ -18,11 +18,17 @@ public sealed class FrameStats
     /// <summary>Frames per second after the first frame.</summary>
     public double FramesPerSecond => Frames > 1 && _sinceFirst.Elapsed.TotalSeconds > 0 ? (Frames - 1) / _sinceFirst.Elapsed.TotalSeconds : 0;
 
+    private long _allocatedAtFirst;
+
+    /// <summary>Managed bytes allocated per frame after the first, on average.</summary>
+    public double AllocatedPerFrame => Frames > 1 ? (GC.GetTotalAllocatedBytes() - _allocatedAtFirst) / (double)(Frames - 1) : 0;
+
     public void FramePresented()
     {
         Frames++;
         if (Frames == 1)
         {
+            _allocatedAtFirst = GC.GetTotalAllocatedBytes();
             FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             _sinceFirst.Start();
         }
@@ -38,5 +44,5 @@ public sealed class FrameStats
 
     public string Summary() =>
         string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"stats: first-frame-ms={FirstFrameMs:F0} frames={Frames} fps={FramesPerSecond:F1} draw-calls={DrawCalls} rss-mb={ResidentMegabytes():F0} managed-mb={GC.GetTotalMemory(false) / 1048576.0:F0} committed-mb={GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F0}");
+            $"stats: first-frame-ms={FirstFrameMs:F0} frames={Frames} fps={FramesPerSecond:F1} draw-calls={DrawCalls} alloc-kb-per-frame={AllocatedPerFrame / 1024:F0} rss-mb={ResidentMegabytes():F0} managed-mb={GC.GetTotalMemory(false) / 1048576.0:F0} committed-mb={GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F0}");
 }

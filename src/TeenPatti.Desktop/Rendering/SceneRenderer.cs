@@ -141,7 +141,7 @@ public sealed class SceneRenderer(DrawContext draw, ILogger<SceneRenderer> log)
 
     private void DrawText(Text text, in Matrix3x2 world, RectF rect, float alpha)
     {
-        var runs = Runs(text.Runs, Straight(text.Color), text.FontStyle.HasFlag(FontStyle.Bold));
+        var runs = Runs(text.Runs, Straight(text.Color), text.FontStyle);
         if (runs.Count == 0) return;
         float size = text.FontSize;
         bool wrap = text.Overflow != TextOverflow.Overflow;
@@ -191,17 +191,20 @@ public sealed class SceneRenderer(DrawContext draw, ILogger<SceneRenderer> log)
         if (content is null) return;
         var text = content.GetComponent<Text>() ?? content.Children.Select(c => c.GetComponent<Text>()).FirstOrDefault(t => t is not null);
         if (text is null) return;
-        var runs = Runs(text.Runs, Straight(text.Color), text.FontStyle.HasFlag(FontStyle.Bold));
+        var runs = Runs(text.Runs, Straight(text.Color), text.FontStyle);
         float height = runs.Count == 0 ? 0 : draw.Text.Measure(runs, text.FontSize, text.Element.Size.X, text.LineSpacing);
         if (MathF.Abs(height - scroll.ContentHeight) > 0.5f) scroll.SetContentHeight(height);
     }
 
     /// <summary>Scene runs with the text's own colour and weight where no tag applies.</summary>
-    public static List<StyledRun> Runs(IReadOnlyList<TextRun> runs, XnaColor colour, bool bold)
+    public static List<StyledRun> Runs(IReadOnlyList<TextRun> runs, XnaColor colour, FontStyle style)
     {
         var list = new List<StyledRun>(runs.Count);
         foreach (var r in runs)
-            list.Add(new StyledRun(r.Text, r.Color is { } c ? Straight(c) : colour, bold || r.Style.HasFlag(FontStyle.Bold)));
+        {
+            var s = style | r.Style;
+            list.Add(new StyledRun(r.Text, r.Color is { } c ? Straight(c) : colour, s.HasFlag(FontStyle.Bold), s.HasFlag(FontStyle.Italic)));
+        }
         return list;
     }
 

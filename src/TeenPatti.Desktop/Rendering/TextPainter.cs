@@ -19,7 +19,7 @@ public sealed class TextPainter(FontBook fonts, QuadBatch batch)
     /// <summary>On-screen pixels per reference unit; glyphs are made at this resolution.</summary>
     public float PixelScale { get; set; } = 1f;
 
-    private readonly record struct Piece(string Text, Color Colour, bool Bold, float Width);
+    private readonly record struct Piece(string Text, Color Colour, bool Bold, bool Italic, float Width);
 
     private sealed record Line(List<Piece> Pieces, float Width);
 
@@ -50,7 +50,7 @@ public sealed class TextPainter(FontBook fonts, QuadBatch batch)
             float left = align.Horizontal switch { < 0 => x, 0 => x + (w - line.Width) / 2, _ => x + w - line.Width };
             foreach (var piece in line.Pieces)
             {
-                var font = Font(size, worldScale, piece.Bold);
+                var font = Font(size, worldScale, piece.Bold, piece.Italic);
                 var pos = new Vector2(left, ly);
                 float a = piece.Colour.A / 255f * opacity;
                 if (shadow)
@@ -72,7 +72,7 @@ public sealed class TextPainter(FontBook fonts, QuadBatch batch)
 
     private float EffectiveScale(float worldScale) => MathF.Max(0.25f, PixelScale * worldScale);
 
-    private SpriteFontBase Font(float size, float worldScale, bool bold) => fonts.Get(size * EffectiveScale(worldScale), bold);
+    private SpriteFontBase Font(float size, float worldScale, bool bold, bool italic = false) => fonts.Get(size * EffectiveScale(worldScale), bold, italic);
 
     private (List<Line> Lines, float LineHeight, float Inv) Layout(IReadOnlyList<StyledRun> runs, float size, float maxWidth, float worldScale)
     {
@@ -83,7 +83,7 @@ public sealed class TextPainter(FontBook fonts, QuadBatch batch)
         float lineHeight = Font(size, worldScale, false).LineHeight * inv;
         foreach (var run in runs)
         {
-            var font = Font(size, worldScale, run.Bold);
+            var font = Font(size, worldScale, run.Bold, run.Italic);
             var paragraphs = run.Text.Replace("\r\n", "\n").Split('\n');
             for (int p = 0; p < paragraphs.Length; p++)
             {
@@ -98,7 +98,7 @@ public sealed class TextPainter(FontBook fonts, QuadBatch batch)
                         lines.Add(new Line(pieces, width)); pieces = []; width = 0;
                     }
                     if (space && width == 0 && lines.Count > 0 && pieces.Count == 0) continue; // no space at a wrapped line's start
-                    pieces.Add(new Piece(word, run.Colour, run.Bold, ww));
+                    pieces.Add(new Piece(word, run.Colour, run.Bold, run.Italic, ww));
                     width += ww;
                 }
             }
