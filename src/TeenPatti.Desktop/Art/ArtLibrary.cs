@@ -18,7 +18,7 @@ public sealed class ArtLibrary : IDisposable
 
     private readonly Dictionary<string, Atlas> _atlases = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Picture> _byName = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, PictureSpec> _onDemand = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PictureRecipe> _onDemand = new(StringComparer.Ordinal);
     private readonly GraphicsDevice _device;
     private readonly FontFiles _fonts;
 
@@ -26,8 +26,8 @@ public sealed class ArtLibrary : IDisposable
     {
         _device = device;
         _fonts = fonts;
-        foreach (var spec in BigPictures())
-            if (!EagerBigPictures.Contains(spec.Name)) _onDemand[spec.Name] = spec;
+        foreach (var recipe in BigPictures())
+            if (!EagerBigPictures.Contains(recipe.Name)) _onDemand[recipe.Name] = recipe;
     }
 
     public IReadOnlyDictionary<string, Atlas> Atlases => _atlases;
@@ -35,18 +35,18 @@ public sealed class ArtLibrary : IDisposable
     /// <summary>Every picture name the library can give, made or not yet made.</summary>
     public IEnumerable<string> Names => _byName.Keys.Concat(_onDemand.Keys);
 
-    private static IEnumerable<PictureSpec> BigPictures() => TablePainter.TableSpecs().Concat(TablePainter.BackgroundSpecs());
+    private static IEnumerable<PictureRecipe> BigPictures() => TablePainter.TableRecipes().Concat(TablePainter.BackgroundRecipes());
 
     /// <summary>Paints the start-up pictures on worker threads; the result is uploaded with <see cref="Upload"/>.</summary>
     public static IReadOnlyList<PaintedAtlas> Paint()
     {
         var jobs = new List<Func<PaintedAtlas>>
         {
-            () => AtlasBuilder.Paint(CardPictureNames.AtlasName, CardPainter.Specs(), 1600),
-            () => AtlasBuilder.Paint(UiPainter.AtlasName, UiPainter.Specs(), 1024),
+            () => AtlasBuilder.Paint(CardPictureNames.AtlasName, CardPainter.Recipes(), 1600),
+            () => AtlasBuilder.Paint(UiPainter.AtlasName, UiPainter.Recipes(), 1024),
         };
-        foreach (var spec in BigPictures().Where(s => EagerBigPictures.Contains(s.Name)))
-            jobs.Add(() => AtlasBuilder.Paint(TablesAtlas, [spec], 2048));
+        foreach (var recipe in BigPictures().Where(s => EagerBigPictures.Contains(s.Name)))
+            jobs.Add(() => AtlasBuilder.Paint(TablesAtlas, [recipe], 2048));
         var painted = new PaintedAtlas[jobs.Count];
         Parallel.For(0, jobs.Count, i => painted[i] = jobs[i]());
         return painted;
@@ -77,10 +77,10 @@ public sealed class ArtLibrary : IDisposable
         if (!string.IsNullOrEmpty(atlasName) && _atlases.GetValueOrDefault(atlasName)?.Find(pictureName) is { } inAtlas)
             return inAtlas;
         if (_byName.TryGetValue(pictureName, out var picture)) return picture;
-        if (!_onDemand.Remove(pictureName, out var spec)) return null;
+        if (!_onDemand.Remove(pictureName, out var recipe)) return null;
         using var batch = new SpriteBatch(_device);
         using var glyphs = new FontBook(_fonts, 1024);
-        Add(AtlasBuilder.Upload(_device, batch, glyphs, AtlasBuilder.Paint(TablesAtlas, [spec], 2048)));
+        Add(AtlasBuilder.Upload(_device, batch, glyphs, AtlasBuilder.Paint(TablesAtlas, [recipe], 2048)));
         return _byName[pictureName];
     }
 
@@ -100,8 +100,8 @@ public sealed class ArtLibrary : IDisposable
         foreach (var atlas in _atlases.Values)
             foreach (var (name, p) in atlas.Pictures)
                 Of(atlas.Name).Add(name, new PictureInfo(p.Width, p.Height, p.Border, p.Border, p.Border, p.Border));
-        foreach (var (name, spec) in _onDemand)
-            Of(TablesAtlas).Add(name, new PictureInfo(spec.Width, spec.Height, spec.Border, spec.Border, spec.Border, spec.Border));
+        foreach (var (name, recipe) in _onDemand)
+            Of(TablesAtlas).Add(name, new PictureInfo(recipe.Width, recipe.Height, recipe.Border, recipe.Border, recipe.Border, recipe.Border));
         return library;
     }
 

@@ -10,22 +10,22 @@ public static class AtlasBuilder
     private const int Padding = 2;
 
     /// <summary>Paints the pictures on the CPU; this part runs off the graphics thread.</summary>
-    public static PaintedAtlas Paint(string name, IReadOnlyList<PictureSpec> specs, int maxWidth = 2048)
+    public static PaintedAtlas Paint(string name, IReadOnlyList<PictureRecipe> recipes, int maxWidth = 2048)
     {
-        var canvases = new PixelCanvas[specs.Count];
-        Parallel.For(0, specs.Count, i =>
+        var canvases = new PixelCanvas[recipes.Count];
+        Parallel.For(0, recipes.Count, i =>
         {
-            canvases[i] = new PixelCanvas(specs[i].Width, specs[i].Height);
-            specs[i].Paint(canvases[i]);
+            canvases[i] = new PixelCanvas(recipes[i].Width, recipes[i].Height);
+            recipes[i].Paint(canvases[i]);
         });
 
         // Shelf packing, tallest first: the pictures are few and regular, so this wastes little.
-        var order = Enumerable.Range(0, specs.Count).OrderByDescending(i => specs[i].Height).ToArray();
-        var places = new Rectangle[specs.Count];
+        var order = Enumerable.Range(0, recipes.Count).OrderByDescending(i => recipes[i].Height).ToArray();
+        var places = new Rectangle[recipes.Count];
         int x = Padding, y = Padding, shelf = 0, width = 0;
         foreach (int i in order)
         {
-            var s = specs[i];
+            var s = recipes[i];
             if (x + s.Width + Padding > maxWidth && x > Padding) { x = Padding; y += shelf + Padding; shelf = 0; }
             places[i] = new Rectangle(x, y, s.Width, s.Height);
             x += s.Width + Padding;
@@ -35,14 +35,14 @@ public static class AtlasBuilder
         int height = y + shelf + Padding;
 
         var pixels = new byte[width * height * 4];
-        for (int i = 0; i < specs.Count; i++)
+        for (int i = 0; i < recipes.Count; i++)
         {
             var r = places[i];
             for (int row = 0; row < r.Height; row++)
                 Buffer.BlockCopy(canvases[i].Pixels, row * r.Width * 4, pixels, ((r.Y + row) * width + r.X) * 4, r.Width * 4);
             Extrude(pixels, width, r);
         }
-        return new PaintedAtlas(name, specs, places, width, height, pixels);
+        return new PaintedAtlas(name, recipes, places, width, height, pixels);
     }
 
     /// <summary>
@@ -67,7 +67,7 @@ public static class AtlasBuilder
         texture.SetData(painted.Pixels);
         Texture2D final = texture;
 
-        if (painted.Specs.Any(s => s.Glyphs is not null))
+        if (painted.Recipes.Any(s => s.Glyphs is not null))
         {
             var target = new RenderTarget2D(device, painted.Width, painted.Height, false, SurfaceFormat.Color,
                 DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
@@ -78,8 +78,8 @@ public static class AtlasBuilder
             batch.Draw(texture, Vector2.Zero, Color.White);
             batch.End();
             batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
-            for (int i = 0; i < painted.Specs.Count; i++)
-                painted.Specs[i].Glyphs?.Invoke(batch, fonts, painted.Places[i]);
+            for (int i = 0; i < painted.Recipes.Count; i++)
+                painted.Recipes[i].Glyphs?.Invoke(batch, fonts, painted.Places[i]);
             batch.End();
             device.SetRenderTargets(previous);
             texture.Dispose();
@@ -87,8 +87,8 @@ public static class AtlasBuilder
         }
 
         var pictures = new Dictionary<string, Picture>(StringComparer.Ordinal);
-        for (int i = 0; i < painted.Specs.Count; i++)
-            pictures[painted.Specs[i].Name] = new Picture(painted.Specs[i].Name, final, painted.Places[i], painted.Specs[i].Border);
+        for (int i = 0; i < painted.Recipes.Count; i++)
+            pictures[painted.Recipes[i].Name] = new Picture(painted.Recipes[i].Name, final, painted.Places[i], painted.Recipes[i].Border);
         return new Atlas(painted.Name, [final], pictures);
     }
 }

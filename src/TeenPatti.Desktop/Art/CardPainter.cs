@@ -11,20 +11,20 @@ public static class CardPainter
     private const float Margin = 4, Radius = 13;
     private static readonly Rgba Red = Rgba.Hex(0xC8102E), Ink = Rgba.Hex(0x16181D);
 
-    public static IReadOnlyList<PictureSpec> Specs()
+    public static IReadOnlyList<PictureRecipe> Recipes()
     {
-        var specs = new List<PictureSpec>();
+        var recipes = new List<PictureRecipe>();
         foreach (var suit in CardPictureNames.Suits)
             for (int rank = 1; rank <= 13; rank++)
             {
                 string s = suit; int r = rank;
-                specs.Add(new PictureSpec(CardPictureNames.Of(suit, rank), Width, Height,
+                recipes.Add(new PictureRecipe(CardPictureNames.Of(suit, rank), Width, Height,
                     c => PaintFace(c, r >= 11 ? FaceTint(s) : null),
                     (b, f, area) => FaceGlyphs(b, f, area, s, r)));
             }
-        specs.Add(new PictureSpec(CardPictureNames.Joker, Width, Height, PaintJoker, JokerGlyphs));
-        specs.Add(new PictureSpec(CardPictureNames.Back, Width, Height, PaintBack, BackGlyphs));
-        return specs;
+        recipes.Add(new PictureRecipe(CardPictureNames.Joker, Width, Height, PaintJoker, JokerGlyphs));
+        recipes.Add(new PictureRecipe(CardPictureNames.Back, Width, Height, PaintBack, BackGlyphs));
+        return recipes;
     }
 
     private static Shape Body() => Shape.RoundedRect(Margin, Margin - 1, Width - 2 * Margin, Height - 2 * Margin, Radius);

@@ -5,7 +5,7 @@ namespace TeenPatti.Desktop.Art;
 /// <summary>An atlas painted on the CPU and packed, waiting to be uploaded to the graphics device.</summary>
 public sealed record PaintedAtlas(
     string Name,
-    IReadOnlyList<PictureSpec> Specs,
+    IReadOnlyList<PictureRecipe> Recipes,
     Rectangle[] Places,
     int Width,
     int Height,

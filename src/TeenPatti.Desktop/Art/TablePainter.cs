@@ -38,13 +38,13 @@ public static class TablePainter
         ("BG_AndarBahar", 0x3E1A48, 0x0E0612, 0xE0B0F0),
     ];
 
-    public static IEnumerable<PictureSpec> TableSpecs() =>
-        Variants.Select(v => new PictureSpec(v.Name, TableWidth, TableHeight,
+    public static IEnumerable<PictureRecipe> TableRecipes() =>
+        Variants.Select(v => new PictureRecipe(v.Name, TableWidth, TableHeight,
             c => PaintTable(c, Rgba.Hex(v.Felt)),
             (b, f, area) => TableGlyphs(b, f, area, v.Title, Rgba.Hex(v.Felt))));
 
-    public static IEnumerable<PictureSpec> BackgroundSpecs() =>
-        Backgrounds.Select(g => new PictureSpec(g.Name, BackgroundWidth, BackgroundHeight,
+    public static IEnumerable<PictureRecipe> BackgroundRecipes() =>
+        Backgrounds.Select(g => new PictureRecipe(g.Name, BackgroundWidth, BackgroundHeight,
             c => PaintBackground(c, Rgba.Hex(g.Inner), Rgba.Hex(g.Outer), Rgba.Hex(g.Pattern))));
 
     private static void PaintTable(PixelCanvas c, Rgba felt)

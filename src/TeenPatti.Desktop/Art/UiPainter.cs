@@ -5,9 +5,9 @@ public static class UiPainter
 {
     public const string AtlasName = "UI";
 
-    public static IReadOnlyList<PictureSpec> Specs()
+    public static IReadOnlyList<PictureRecipe> Recipes()
     {
-        var specs = new List<PictureSpec>
+        var recipes = new List<PictureRecipe>
         {
             Button(PictureNames.ButtonGreen, 0x2FA84F, 0x17692E),
             Button(PictureNames.ButtonRed, 0xD9463B, 0x8C1F18),
@@ -30,9 +30,9 @@ public static class UiPainter
             new(PictureNames.CoinIcon, 64, 64, c => PaintChip(c, 64, Rgba.Hex(0xF2C14E), Rgba.Hex(0xFFF2C0))),
         };
         foreach (var (name, body, stripe) in ChipColours)
-            specs.Add(new(name, 64, 64, c => PaintChip(c, 64, Rgba.Hex(body), Rgba.Hex(stripe))));
-        specs.Add(new(PictureNames.ChipStack, 96, 80, PaintChipStack));
-        return specs;
+            recipes.Add(new(name, 64, 64, c => PaintChip(c, 64, Rgba.Hex(body), Rgba.Hex(stripe))));
+        recipes.Add(new(PictureNames.ChipStack, 96, 80, PaintChipStack));
+        return recipes;
     }
 
     private static readonly (string Name, uint Body, uint Stripe)[] ChipColours =
@@ -43,7 +43,7 @@ public static class UiPainter
         (PictureNames.ChipBlack, 0x26282C, 0xF2C14E),
     ];
 
-    private static PictureSpec Button(string name, uint top, uint bottom) =>
+    private static PictureRecipe Button(string name, uint top, uint bottom) =>
         new(name, 96, 64, c =>
         {
             var body = Shape.RoundedRect(4, 3, 88, 54, 16);

@@ -8,7 +8,7 @@ namespace TeenPatti.Desktop.Art;
 /// How to make one picture: a CPU painting of shapes, then an optional pass on the GPU for glyphs (ranks, suits,
 /// labels), drawn with a sprite batch into the picture's rectangle of the atlas.
 /// </summary>
-public sealed record PictureSpec(
+public sealed record PictureRecipe(
     string Name,
     int Width,
     int Height,
