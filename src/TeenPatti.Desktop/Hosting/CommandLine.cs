@@ -8,19 +8,19 @@ public static class CommandLine
     /// <summary>Builds the root command; <paramref name="run"/> gets the parsed options and returns the exit code.</summary>
     public static RootCommand Build(Func<DesktopOptions, int> run)
     {
-        var server = new Option<Uri?>("--server") { Description = "Room server URL; without it the game plays offline against bots.", CustomParser = AbsoluteUri };
-        var profileDir = new Option<string?>("--profile-dir") { Description = "Folder for the stored profile (two players on one machine)." };
-        var link = new Option<Uri?>("--link") { Description = "Open an invitation link.", CustomParser = AbsoluteUri };
-        var seed = new Option<long?>("--seed") { Description = "Seed of the random source." };
-        var screenshot = new Option<string?>("--screenshot") { Description = "Render, save a PNG of the window to FILE, and exit." };
-        var frames = new Option<int>("--frames") { Description = "Frames to render before the screenshot.", DefaultValueFactory = _ => 60 };
-        var guest = new Option<string?>("--guest") { Description = "Play as a guest with this name." };
-        var font = new Option<string?>("--font") { Description = "TrueType font file to use instead of DejaVu Sans." };
+        var server = new Option<Uri?>("--server") { HelpName = "URL", Description = "Room server URL; without it the game plays offline against bots.", CustomParser = AbsoluteUri };
+        var profileDir = new Option<string?>("--profile-dir") { HelpName = "DIR", Description = "Folder for the stored profile (two players on one machine)." };
+        var link = new Option<Uri?>("--link") { HelpName = "URL", Description = "Open an invitation link.", CustomParser = AbsoluteUri };
+        var seed = new Option<long?>("--seed") { HelpName = "N", Description = "Seed of the random source." };
+        var screenshot = new Option<string?>("--screenshot") { HelpName = "FILE", Description = "Render, save a PNG of the window to FILE, and exit." };
+        var frames = new Option<int>("--frames") { HelpName = "N", Description = "Frames to render before the screenshot.", DefaultValueFactory = _ => 60 };
+        var guest = new Option<string?>("--guest") { HelpName = "NAME", Description = "Play as a guest with this name." };
+        var font = new Option<string?>("--font") { HelpName = "FILE", Description = "TrueType font file to use instead of DejaVu Sans." };
         var noVsync = new Option<bool>("--no-vsync") { Description = "Do not wait for the display between frames (measuring)." };
         var demo = new Option<bool>("--demo") { Description = "Show the demonstration table instead of a real one." };
-        var artSheets = new Option<string?>("--art-sheets") { Description = "Save the painted pictures (atlas pages) as PNG files in DIR.", Hidden = true };
-        var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 1280 };
-        var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 720 };
+        var artSheets = new Option<string?>("--art-sheets") { HelpName = "DIR", Description = "Save the painted pictures (atlas pages) as PNG files in DIR.", Hidden = true };
+        var width = new Option<int>("--width") { HelpName = "PIXELS", Description = "Window width in pixels.", DefaultValueFactory = _ => 1280 };
+        var height = new Option<int>("--height") { HelpName = "PIXELS", Description = "Window height in pixels.", DefaultValueFactory = _ => 720 };
 
         AtLeast(frames, 1);
         AtLeast(width, 320);
