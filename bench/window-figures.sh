@@ -4,6 +4,9 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 frames=${FRAMES:-3000}
+# The game's own GC setting, as `dotnet run` applies it from the launch profile: a frame allocates about 20 KB
+# and keeps little, so a 1 MB first generation costs a sub-millisecond collection a second and saves ~10 MB.
+export DOTNET_GCgen0size=${DOTNET_GCgen0size:-0x100000}
 dotnet build src/TeenPatti.Desktop -c Release -v quiet -nologo >/dev/null
 dll=src/TeenPatti.Desktop/bin/Release/net10.0/TeenPatti.Desktop.dll
 profile=$(mktemp -d)
