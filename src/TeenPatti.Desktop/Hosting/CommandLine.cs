@@ -15,7 +15,8 @@ public static class CommandLine
         var screenshot = new Option<string?>("--screenshot") { HelpName = "FILE", Description = "Render, save a PNG of the window to FILE, and exit." };
         var frames = new Option<int>("--frames") { HelpName = "N", Description = "Frames to render before the screenshot.", DefaultValueFactory = _ => 60 };
         var guest = new Option<string?>("--guest") { HelpName = "NAME", Description = "Play as a guest with this name." };
-        var font = new Option<string?>("--font") { HelpName = "FILE", Description = "TrueType font file to use instead of DejaVu Sans." };
+        var font = new Option<string?>("--font") { HelpName = "FILE", Description = "TrueType font file to use instead of DejaVu Sans (setting: TEENPATTI_FONT).",
+            DefaultValueFactory = _ => Environment.GetEnvironmentVariable("TEENPATTI_FONT") is { Length: > 0 } f ? f : null };
         var noVsync = new Option<bool>("--no-vsync") { Description = "Do not wait for the display between frames (measuring)." };
         var demo = new Option<bool>("--demo") { Description = "Show the demonstration table instead of a real one." };
         var artSheets = new Option<string?>("--art-sheets") { HelpName = "DIR", Description = "Save the painted pictures (atlas pages) as PNG files in DIR.", Hidden = true };
