@@ -9,6 +9,9 @@ public sealed class LeaderboardPanel
 {
     public const string RowTemplate = "LeaderboardRow";
 
+    /// <summary>Distance between the tops of two rows.</summary>
+    private const float RowPitch = 38;
+
     private readonly Element _panel;
     private readonly Element _list;
     private readonly Text _ownRank;
@@ -55,9 +58,11 @@ public sealed class LeaderboardPanel
             _ownRank.Value = "The leaderboard cannot be reached";
             return;
         }
+        int line = 0;
         foreach (var entry in scores.Top)
         {
             var row = _newRow(_list);
+            row.AnchoredPosition = new System.Numerics.Vector2(row.AnchoredPosition.X, line++ * RowPitch);
             Set(row, "TextRank", entry.Rank.ToString(CultureInfo.InvariantCulture));
             Set(row, "TextName", entry.Player);
             Set(row, "TextScore", entry.Score.ToString(CultureInfo.InvariantCulture));

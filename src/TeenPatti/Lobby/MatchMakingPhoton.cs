@@ -107,6 +107,7 @@ public sealed class MatchMakingPhoton : IDisposable
         _rooms.RoomCreated += OnCreatedRoom;
         _rooms.RoomJoined += OnJoinedRoom;
         _services.Context.Loop.Updates.Add(this, Update);
+        RefreshTopBar();
         Check();
     }
 
@@ -240,6 +241,23 @@ public sealed class MatchMakingPhoton : IDisposable
         Profile.SaveNewMoney(SaturatingMath.Add(Profile.GetCurrentMoney(), grant.Reward));
         preferences.SetInt(PreferenceKeys.DaysConnected, grant.NewDaysConnected);
         preferences.SetInt(PreferenceKeys.LastDay, today);
+        RefreshTopBar();
+    }
+
+    /// <summary>The player's name, level and balance in the top bar.</summary>
+    public void RefreshTopBar()
+    {
+        var root = _screen.Root;
+        var profile = Profile;
+        SetText(root, "TopBar/ButtonProfile/TextName", profile.GetCurrentNamey());
+        SetText(root, "TopBar/ButtonProfile/TextLevel", "Level " + PlayerLevel.FromExperience(profile.GetExp()).ToString(CultureInfo.InvariantCulture));
+        SetText(root, "TopBar/CoinBar/TextMoney", profile.GetCurrentMoney().ToString("N0", CultureInfo.InvariantCulture));
+    }
+
+    private static void SetText(Element root, string path, string value)
+    {
+        if (root.Find(path)?.GetComponent<Text>() is { } text)
+            text.Value = value;
     }
 
     public void OnDailyRewardClosed()

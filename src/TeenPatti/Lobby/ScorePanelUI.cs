@@ -27,7 +27,7 @@ public sealed class ScorePanelUI
         background.SetActive(true);
         var profile = _profile();
         int experience = profile.GetExp();
-        Set("TextLevel", (experience / 100).ToString(CultureInfo.InvariantCulture));
+        Set("TextLevel", PlayerLevel.FromExperience(experience).ToString(CultureInfo.InvariantCulture));
         Set("TextName", profile.GetCurrentNamey());
         Set("TextEarnings", profile.GetCurrentMoney().ToString(CultureInfo.InvariantCulture));
         // As the card has always shown it: the experience points in the location and rank lines.
