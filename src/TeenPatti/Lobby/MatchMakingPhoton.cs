@@ -25,6 +25,7 @@ public sealed class MatchMakingPhoton : IDisposable
     private readonly RoomClient _rooms;
     private bool _disposed;
     private bool _enteringTable;
+    private bool _quitting;
 
     public MatchMakingPhoton(LobbyServices services, Screen screen)
     {
@@ -303,6 +304,8 @@ public sealed class MatchMakingPhoton : IDisposable
             return;
         if (_services.KeyPressed(Key.Backspace) || _services.KeyPressed(Key.Home) || _services.KeyPressed(Key.Escape))
         {
+            // Leaving for good: the disconnection must not bring a reconnect.
+            _quitting = true;
             _rooms.Disconnect();
             _services.Quit();
         }
@@ -341,7 +344,7 @@ public sealed class MatchMakingPhoton : IDisposable
 
     private void OnDisconnected(DisconnectCause cause)
     {
-        if (_disposed)
+        if (_disposed || _quitting)
             return;
         _isReceivedRoom = false;
         Connect();
@@ -399,7 +402,7 @@ public sealed class MatchMakingPhoton : IDisposable
 
     private void Wire(string path, Action handler)
     {
-        if (_screen.Root.Find(path)?.GetComponent<Button>() is { } button)
+        if ((_screen.Root.Find(path) ?? _screen.Root.FindByName(path))?.GetComponent<Button>() is { } button)
             button.OnClick.AddListener(handler);
     }
 }
