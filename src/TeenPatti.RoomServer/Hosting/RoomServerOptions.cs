@@ -1,0 +1,22 @@
+namespace TeenPatti.RoomServer.Hosting;
+
+/// <summary>Connection-level settings of the room server (section "RoomServer" of appsettings.json).</summary>
+public sealed class RoomServerOptions
+{
+    public const string Section = "RoomServer";
+
+    /// <summary>How often the server pings an idle client, in seconds.</summary>
+    public double KeepAliveIntervalSeconds { get; set; } = 3;
+
+    /// <summary>A client silent for this long is dropped and reported as left, in seconds.</summary>
+    public double ClientTimeoutSeconds { get; set; } = 8;
+
+    /// <summary>Time a new connection has to complete the protocol handshake, in seconds.</summary>
+    public double HandshakeTimeoutSeconds { get; set; } = 5;
+
+    /// <summary>Largest frame a client may send, in bytes; a larger one closes that connection.</summary>
+    public long MaximumReceiveMessageSize { get; set; } = 32 * 1024;
+
+    /// <summary>Log every hub error in detail to the client (development only).</summary>
+    public bool EnableDetailedErrors { get; set; }
+}
