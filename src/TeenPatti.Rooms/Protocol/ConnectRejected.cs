@@ -1,0 +1,7 @@
+using MessagePack;
+
+namespace TeenPatti.Rooms.Protocol;
+
+/// <summary>The connect request was refused; the service closes the connection.</summary>
+[MessagePackObject]
+public sealed record ConnectRejected([property: Key(0)] RoomError Reason) : ServerMessage;

@@ -1,0 +1,7 @@
+using MessagePack;
+
+namespace TeenPatti.Rooms.Protocol;
+
+/// <summary>Destroy a networked object for all. Only its owner or the master client may.</summary>
+[MessagePackObject]
+public sealed record DestroyRequest([property: Key(0)] int ViewId) : ClientMessage;

@@ -1,0 +1,7 @@
+using MessagePack;
+
+namespace TeenPatti.Rooms.Protocol;
+
+/// <summary>Enter the version's lobby (again): the full room list follows.</summary>
+[MessagePackObject]
+public sealed record JoinLobbyRequest : ClientMessage;

@@ -1,0 +1,9 @@
+using MessagePack;
+
+namespace TeenPatti.Rooms.Protocol;
+
+/// <summary>The room could not be joined (full, closed, not found...).</summary>
+[MessagePackObject]
+public sealed record JoinRoomFailed(
+    [property: Key(0)] string Name,
+    [property: Key(1)] RoomError Reason) : ServerMessage;

@@ -1,0 +1,9 @@
+using MessagePack;
+
+namespace TeenPatti.Rooms.Protocol;
+
+/// <summary>A networked object was destroyed, by an actor or with its leaving owner (<see cref="ByActor"/> is then the owner).</summary>
+[MessagePackObject]
+public sealed record ObjectDestroyed(
+    [property: Key(0)] int ViewId,
+    [property: Key(1)] int ByActor) : ServerMessage;

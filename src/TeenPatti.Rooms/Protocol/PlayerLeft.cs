@@ -1,0 +1,9 @@
+using MessagePack;
+
+namespace TeenPatti.Rooms.Protocol;
+
+/// <summary>An actor is gone from the room. Its objects were removed just before when it had automatic clean-up on.</summary>
+[MessagePackObject]
+public sealed record PlayerLeft(
+    [property: Key(0)] int Actor,
+    [property: Key(1)] LeaveReason Reason) : ServerMessage;

@@ -1,0 +1,9 @@
+using MessagePack;
+
+namespace TeenPatti.Rooms.Protocol;
+
+/// <summary>The master client opened or closed the room, or showed or hid it.</summary>
+[MessagePackObject]
+public sealed record RoomFlagsChanged(
+    [property: Key(0)] bool IsOpen,
+    [property: Key(1)] bool IsVisible) : ServerMessage;

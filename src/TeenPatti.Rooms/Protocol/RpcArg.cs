@@ -1,0 +1,45 @@
+using MessagePack;
+
+namespace TeenPatti.Rooms.Protocol;
+
+/// <summary>One argument of a remote call or of instantiation data: a 32-bit integer or a string, nothing else.</summary>
+[MessagePackFormatter(typeof(RpcArgFormatter))]
+public readonly struct RpcArg : IEquatable<RpcArg>
+{
+    private readonly string? text;
+
+    private RpcArg(int value, string? text)
+    {
+        Int = value;
+        this.text = text;
+    }
+
+    /// <summary>The integer value (0 for a string argument).</summary>
+    public int Int { get; }
+
+    /// <summary>True for a string argument.</summary>
+    public bool IsString => text is not null;
+
+    /// <summary>The string value; throws for an integer argument so a wrong read is caught where it happens.</summary>
+    public string String => text ?? throw new InvalidOperationException("The argument is an integer, not a string.");
+
+    public static RpcArg Of(int value) => new(value, null);
+
+    public static RpcArg Of(string value) => new(0, value ?? throw new ArgumentNullException(nameof(value)));
+
+    public static implicit operator RpcArg(int value) => Of(value);
+
+    public static implicit operator RpcArg(string value) => Of(value);
+
+    public bool Equals(RpcArg other) => Int == other.Int && string.Equals(text, other.text, StringComparison.Ordinal);
+
+    public override bool Equals(object? obj) => obj is RpcArg other && Equals(other);
+
+    public override int GetHashCode() => HashCode.Combine(Int, text);
+
+    public static bool operator ==(RpcArg left, RpcArg right) => left.Equals(right);
+
+    public static bool operator !=(RpcArg left, RpcArg right) => !left.Equals(right);
+
+    public override string ToString() => text is null ? Int.ToString(System.Globalization.CultureInfo.InvariantCulture) : "\"" + text + "\"";
+}

@@ -1,0 +1,11 @@
+using MessagePack;
+
+namespace TeenPatti.Rooms.Protocol;
+
+/// <summary>A remote call on a view. For <see cref="RpcTarget.All"/> the sender has already run it: the server relays it to the others.</summary>
+[MessagePackObject]
+public sealed record RpcRequest(
+    [property: Key(0)] int ViewId,
+    [property: Key(1)] string Method,
+    [property: Key(2)] RpcTarget Target,
+    [property: Key(3)] IReadOnlyList<RpcArg> Args) : ClientMessage;

@@ -1,0 +1,7 @@
+namespace TeenPatti.Rooms.Server;
+
+/// <summary>A transport's name for one client connection (a SignalR connection id, an in-process number).</summary>
+public readonly record struct ConnectionId(string Value)
+{
+    public override string ToString() => Value;
+}

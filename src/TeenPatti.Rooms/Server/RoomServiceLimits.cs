@@ -1,0 +1,43 @@
+namespace TeenPatti.Rooms.Server;
+
+/// <summary>What the room service accepts from a client. The defaults suit a table of five.</summary>
+public sealed record RoomServiceLimits
+{
+    /// <summary>Largest serialized client frame; larger closes the connection.</summary>
+    public int MaxFrameBytes { get; init; } = 16 * 1024;
+
+    /// <summary>Most arguments in one call (or items of instantiation data).</summary>
+    public int MaxArgs { get; init; } = 16;
+
+    /// <summary>Longest string argument, in UTF-8 bytes.</summary>
+    public int MaxStringBytes { get; init; } = 4 * 1024;
+
+    /// <summary>Longest method or template name.</summary>
+    public int MaxIdentifierLength { get; init; } = 64;
+
+    /// <summary>Longest room name (names are letters, digits, '-' and '_').</summary>
+    public int MaxRoomNameLength { get; init; } = 64;
+
+    /// <summary>Longest nickname.</summary>
+    public int MaxNicknameLength { get; init; } = 64;
+
+    /// <summary>Longest game version string.</summary>
+    public int MaxVersionLength { get; init; } = 32;
+
+    /// <summary>Largest room; a room created with 0 players maximum gets this.</summary>
+    public int MaxPlayersPerRoom { get; init; } = 64;
+
+    /// <summary>Longest time to live a room may ask for, in milliseconds.</summary>
+    public int MaxTtlMilliseconds { get; init; } = 5 * 60 * 1000;
+
+    /// <summary>Messages a connection may send in one burst (token bucket size).</summary>
+    public int RateBurst { get; init; } = 200;
+
+    /// <summary>Messages per second a connection may keep up (token bucket refill); faster closes the connection.</summary>
+    public double RatePerSecond { get; init; } = 100;
+
+    /// <summary>A connection that sends nothing for this long is closed and reported as timed out.</summary>
+    public TimeSpan KeepAliveTimeout { get; init; } = TimeSpan.FromSeconds(10);
+
+    public static RoomServiceLimits Default { get; } = new();
+}
