@@ -1,5 +1,4 @@
-using Microsoft.AspNetCore.Http.Connections;
-using Microsoft.AspNetCore.SignalR;
+using TeenPatti.RoomServer.Relay;
 
 namespace TeenPatti.RoomServer.Hosting;
 
@@ -27,6 +26,9 @@ public static class RoomServerApp
         var options = builder.Configuration.GetSection(RoomServerOptions.Section).Get<RoomServerOptions>()
                       ?? new RoomServerOptions();
         builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton(TimeProvider.System);
+        builder.Services.AddSingleton<RoomRelay>();
+        builder.Services.AddHostedService<RoomTicker>();
 
         builder.Services
             .AddSignalR(hub =>
@@ -43,6 +45,7 @@ public static class RoomServerApp
 
         var app = builder.Build();
         app.MapGet("/health", () => Results.Text("ok"));
+        app.MapHub<RoomHub>(HubPath);
         return app;
     }
 }

@@ -1,3 +1,5 @@
+using TeenPatti.Rooms.Server;
+
 namespace TeenPatti.RoomServer.Hosting;
 
 /// <summary>Connection-level settings of the room server (section "RoomServer" of appsettings.json).</summary>
@@ -17,6 +19,15 @@ public sealed class RoomServerOptions
     /// <summary>Largest frame a client may send, in bytes; a larger one closes that connection.</summary>
     public long MaximumReceiveMessageSize { get; set; } = 32 * 1024;
 
-    /// <summary>Log every hub error in detail to the client (development only).</summary>
+    /// <summary>Send hub errors in detail to the client (development only).</summary>
     public bool EnableDetailedErrors { get; set; }
+
+    /// <summary>Writes a connection may leave unfinished before it is closed as too slow a reader.</summary>
+    public int MaxPendingWritesPerConnection { get; set; } = 1024;
+
+    /// <summary>How often the core's time-based work runs, in milliseconds.</summary>
+    public int TickMilliseconds { get; set; } = 200;
+
+    /// <summary>What the room service accepts from a client: sizes, counts, rate.</summary>
+    public RoomServiceLimits Limits { get; set; } = new();
 }
