@@ -60,12 +60,12 @@ static async Task<int> Measure(int clients, double seconds)
     LoadResult baseline;
     await using (var server = await ServerProcess.StartAsync("baseline", log))
         baseline = await new LoadRun("baseline", clients, seconds,
-            _ => new BaselineLoadClient(server.Url, 60), log).RunAsync();
+            _ => new BaselineLoadClient(server.Url, RoomLoadClient.FrameSize), log).RunAsync();
     log.WriteLine(baseline);
 
     LoadResult rooms;
-    await using (var server = await ServerProcess.StartAsync("baseline", log))
-        rooms = await new LoadRun("rooms", clients, seconds, _ => new BaselineLoadClient(server.Url, 60), log).RunAsync();
+    await using (var server = await ServerProcess.StartAsync("rooms", log))
+        rooms = await new LoadRun("rooms", clients, seconds, i => new RoomLoadClient(server.Url, i), log).RunAsync();
     log.WriteLine(rooms);
 
     var inv = CultureInfo.InvariantCulture;
