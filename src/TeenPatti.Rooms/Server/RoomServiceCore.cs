@@ -1,3 +1,6 @@
+using System.Collections.Concurrent;
+using System.Text;
+using MessagePack;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using TeenPatti.Rooms.Protocol;
@@ -7,10 +10,14 @@ namespace TeenPatti.Rooms.Server;
 /// <summary>
 /// The room-and-lobby state machine: client messages in, server messages out through an <see cref="IConnectionSink"/>.
 /// Transport-neutral and safe to call from many threads. Each room's events have one total order; calls from one
-/// connection are handled in the order received.
+/// connection are handled in the order received. Lock order: connection, then room, then lobby.
 /// </summary>
 public sealed class RoomServiceCore
 {
+    private readonly ConcurrentDictionary<ConnectionId, ClientConnection> connections = new();
+    private readonly ConcurrentDictionary<string, VersionLobby> lobbies = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<Room, byte> timedRooms = new();
+
     public RoomServiceCore(IConnectionSink sink, TimeProvider time, RoomServiceLimits? limits = null, ILogger? logger = null)
     {
         Sink = sink;
@@ -19,26 +26,415 @@ public sealed class RoomServiceCore
         Logger = logger ?? NullLogger.Instance;
     }
 
+    public RoomServiceLimits Limits { get; }
+
+    /// <summary>Connections the core knows (accepted or awaiting their connect request).</summary>
+    public int ConnectionCount => connections.Count;
+
+    /// <summary>Rooms that exist, over all game versions.</summary>
+    public int RoomCount => lobbies.Values.Sum(lobby => lobby.RoomCount);
+
     internal IConnectionSink Sink { get; }
 
     internal TimeProvider Time { get; }
 
-    public RoomServiceLimits Limits { get; }
-
     internal ILogger Logger { get; }
 
     /// <summary>A transport accepted a connection; the client's first message must be a <see cref="ConnectRequest"/>.</summary>
-    public void Connect(ConnectionId connection) => throw new NotImplementedException();
+    public void Connect(ConnectionId connection)
+    {
+        var now = Time.GetTimestamp();
+        connections.TryAdd(connection, new ClientConnection(connection, new TokenBucket(Limits.RateBurst, Limits.RatePerSecond, now), now));
+    }
 
     /// <summary>A message from a connection, already deserialized by the transport.</summary>
-    public void Receive(ConnectionId connection, ClientMessage message) => throw new NotImplementedException();
+    public void Receive(ConnectionId connection, ClientMessage message)
+    {
+        if (!connections.TryGetValue(connection, out var client))
+        {
+            return;
+        }
+
+        DisconnectCause? kick;
+        lock (client.Gate)
+        {
+            if (client.IsClosed)
+            {
+                return;
+            }
+
+            var now = Time.GetTimestamp();
+            client.LastHeard = now;
+            kick = client.Rate.TryTake(Time, now) ? Handle(client, message) : DisconnectCause.RateLimited;
+            if (kick is { } cause)
+            {
+                Logger.LogInformation("Closing {Connection}: {Cause} on {Message}", connection, cause, message.GetType().Name);
+                Sink.Send(client.Id, new ServerFrame(new Goodbye(cause)));
+                TearDown(client, LeaveReason.Removed);
+            }
+        }
+
+        if (kick is { } closed)
+        {
+            Sink.Close(connection, closed);
+        }
+    }
 
     /// <summary>A raw frame from a connection: checked for size, deserialized; a bad frame closes that connection only.</summary>
-    public void ReceiveFrame(ConnectionId connection, ReadOnlyMemory<byte> frame) => throw new NotImplementedException();
+    public void ReceiveFrame(ConnectionId connection, ReadOnlyMemory<byte> frame)
+    {
+        if (frame.Length > Limits.MaxFrameBytes)
+        {
+            Kick(connection, DisconnectCause.FrameTooLarge, LeaveReason.Removed);
+            return;
+        }
+
+        ClientMessage message;
+        try
+        {
+            message = RoomWire.DeserializeClient(frame);
+        }
+        catch (MessagePackSerializationException e)
+        {
+            Logger.LogInformation(e, "Malformed frame from {Connection}", connection);
+            Kick(connection, DisconnectCause.MalformedFrame, LeaveReason.Removed);
+            return;
+        }
+
+        Receive(connection, message);
+    }
 
     /// <summary>The transport lost or closed a connection: its actor leaves its room at once (or after the room's player TTL).</summary>
-    public void Disconnect(ConnectionId connection, DisconnectCause cause) => throw new NotImplementedException();
+    public void Disconnect(ConnectionId connection, DisconnectCause cause)
+    {
+        if (!connections.TryGetValue(connection, out var client))
+        {
+            return;
+        }
+
+        lock (client.Gate)
+        {
+            if (!client.IsClosed)
+            {
+                TearDown(client, cause == DisconnectCause.ClientRequest ? LeaveReason.Left : LeaveReason.ConnectionLost);
+            }
+        }
+    }
 
     /// <summary>Time-driven work: keep-alive time-outs, player and empty-room TTLs. Call a few times a second.</summary>
-    public void Tick() => throw new NotImplementedException();
+    public void Tick()
+    {
+        var now = Time.GetTimestamp();
+        foreach (var client in connections.Values)
+        {
+            if (Time.GetElapsedTime(client.LastHeard, now) > Limits.KeepAliveTimeout)
+            {
+                Kick(client.Id, DisconnectCause.Timeout, LeaveReason.TimedOut);
+            }
+        }
+
+        foreach (var room in timedRooms.Keys)
+        {
+            if (!room.Expire(now))
+            {
+                timedRooms.TryRemove(room, out _);
+                // A TTL may have started again between the check and the removal.
+                if (room.Expire(now))
+                {
+                    timedRooms.TryAdd(room, 0);
+                }
+            }
+        }
+    }
+
+    /// <summary>Closes every connection, for a shutdown: each client hears it as a disconnection.</summary>
+    public void CloseAll(DisconnectCause cause)
+    {
+        foreach (var id in connections.Keys)
+        {
+            Kick(id, cause, LeaveReason.ConnectionLost);
+        }
+    }
+
+    internal void WatchTimers(Room room) => timedRooms.TryAdd(room, 0);
+
+    private void Kick(ConnectionId connection, DisconnectCause cause, LeaveReason reason)
+    {
+        if (!connections.TryGetValue(connection, out var client))
+        {
+            return;
+        }
+
+        lock (client.Gate)
+        {
+            if (client.IsClosed)
+            {
+                return;
+            }
+
+            Logger.LogInformation("Closing {Connection}: {Cause}", connection, cause);
+            Sink.Send(client.Id, new ServerFrame(new Goodbye(cause)));
+            TearDown(client, reason);
+        }
+
+        Sink.Close(connection, cause);
+    }
+
+    // Called with the connection's lock held.
+    private void TearDown(ClientConnection client, LeaveReason reason)
+    {
+        client.IsClosed = true;
+        connections.TryRemove(new KeyValuePair<ConnectionId, ClientConnection>(client.Id, client));
+        if (client.Room is { } room && client.Actor is { } actor)
+        {
+            if (reason == LeaveReason.Left || reason == LeaveReason.Removed)
+            {
+                room.Leave(actor, reason);
+            }
+            else
+            {
+                room.LoseConnection(actor, reason);
+            }
+
+            client.Room = null;
+            client.Actor = null;
+        }
+
+        client.Lobby?.Exit(client);
+    }
+
+    // Called with the connection's lock held; returns why to close the connection, or null to keep it.
+    private DisconnectCause? Handle(ClientConnection client, ClientMessage message)
+    {
+        if (client.Lobby is null)
+        {
+            return message is ConnectRequest hello ? Accept(client, hello) : DisconnectCause.ProtocolViolation;
+        }
+
+        switch (message)
+        {
+            case ConnectRequest:
+                Fail(client, RoomOperation.Connect, RoomError.AlreadyConnected, 0);
+                return null;
+            case KeepAlive:
+                Sink.Send(client.Id, new ServerFrame(new KeepAliveAck()));
+                return null;
+            case JoinLobbyRequest:
+                if (client.Room is not null)
+                {
+                    Fail(client, RoomOperation.JoinLobby, RoomError.AlreadyInRoom, 0);
+                }
+                else
+                {
+                    client.Lobby.Enter(client);
+                }
+
+                return null;
+            case CreateRoomRequest create:
+                CreateRoom(client, create);
+                return null;
+            case JoinRoomRequest join:
+                JoinRoom(client, join);
+                return null;
+            case LeaveRoomRequest:
+                LeaveRoom(client);
+                return null;
+            case RpcRequest rpc:
+                return Rpc(client, rpc);
+            case InstantiateRequest instantiate:
+                return Instantiate(client, instantiate);
+            case DestroyRequest destroy:
+                if (InRoom(client, RoomOperation.Destroy, destroy.ViewId) is { } destroyer)
+                {
+                    client.Room!.Destroy(destroyer, destroy.ViewId);
+                }
+
+                return null;
+            case SetMasterClientRequest setMaster:
+                if (InRoom(client, RoomOperation.SetMasterClient, setMaster.Actor) is { } master)
+                {
+                    client.Room!.SetMaster(master, setMaster.Actor);
+                }
+
+                return null;
+            case SetRoomFlagsRequest flags:
+                if (InRoom(client, RoomOperation.SetRoomFlags, 0) is { } setter)
+                {
+                    client.Room!.SetFlags(setter, flags);
+                }
+
+                return null;
+            default:
+                return DisconnectCause.ProtocolViolation;
+        }
+    }
+
+    private DisconnectCause? Accept(ClientConnection client, ConnectRequest hello)
+    {
+        var version = hello.GameVersion;
+        RoomError error = RoomError.None;
+        if (string.IsNullOrWhiteSpace(version) || version.Length > Limits.MaxVersionLength)
+        {
+            error = RoomError.InvalidVersion;
+        }
+        else if (hello.Nickname is null || hello.Nickname.Length > Limits.MaxNicknameLength)
+        {
+            error = RoomError.InvalidArguments;
+        }
+
+        if (error != RoomError.None)
+        {
+            Sink.Send(client.Id, new ServerFrame(new ConnectRejected(error)));
+            return DisconnectCause.Rejected;
+        }
+
+        client.Nickname = hello.Nickname!;
+        client.Lobby = lobbies.GetOrAdd(version, v => new VersionLobby(v, Sink));
+        Sink.Send(client.Id, new ServerFrame(new ConnectAccepted(version)));
+        client.Lobby.Enter(client);
+        return null;
+    }
+
+    private void CreateRoom(ClientConnection client, CreateRoomRequest request)
+    {
+        var error = client.Room is not null ? RoomError.AlreadyInRoom
+            : !RoomNames.IsValid(request.Name, Limits.MaxRoomNameLength) ? RoomError.InvalidName
+            : !ValidOptions(request.Options) ? RoomError.InvalidOptions
+            : RoomError.None;
+        if (error == RoomError.None && Room.Create(this, client.Lobby!, client, request) is null)
+        {
+            error = RoomError.NameTaken;
+        }
+
+        if (error != RoomError.None)
+        {
+            Sink.Send(client.Id, new ServerFrame(new CreateRoomFailed(request.Name ?? "", error)));
+        }
+    }
+
+    private bool ValidOptions(RoomOptions? options) =>
+        options is not null
+        && options.MaxPlayers >= 0 && options.MaxPlayers <= Limits.MaxPlayersPerRoom
+        && options.PlayerTtl >= 0 && options.PlayerTtl <= Limits.MaxTtlMilliseconds
+        && options.EmptyRoomTtl >= 0 && options.EmptyRoomTtl <= Limits.MaxTtlMilliseconds;
+
+    private void JoinRoom(ClientConnection client, JoinRoomRequest request)
+    {
+        RoomError error;
+        if (client.Room is not null)
+        {
+            error = RoomError.AlreadyInRoom;
+        }
+        else if (!RoomNames.IsValid(request.Name, Limits.MaxRoomNameLength))
+        {
+            error = RoomError.InvalidName;
+        }
+        else
+        {
+            error = client.Lobby!.Find(request.Name) is { } room ? room.Join(client, request.AutoCleanUp) : RoomError.NotFound;
+        }
+
+        if (error != RoomError.None)
+        {
+            Sink.Send(client.Id, new ServerFrame(new JoinRoomFailed(request.Name ?? "", error)));
+        }
+    }
+
+    private void LeaveRoom(ClientConnection client)
+    {
+        if (client.Room is not { } room || client.Actor is not { } actor)
+        {
+            Fail(client, RoomOperation.LeaveRoom, RoomError.NotInRoom, 0);
+            return;
+        }
+
+        room.Leave(actor, LeaveReason.Left);
+        Sink.Send(client.Id, new ServerFrame(new LeftRoom(room.Name)));
+        client.Lobby!.Enter(client);
+    }
+
+    private DisconnectCause? Rpc(ClientConnection client, RpcRequest request)
+    {
+        if (ArgsTooLarge(request.Args))
+        {
+            return DisconnectCause.FrameTooLarge;
+        }
+
+        if (InRoom(client, RoomOperation.Rpc, request.ViewId) is not { } sender)
+        {
+            return null;
+        }
+
+        if (!ValidIdentifier(request.Method) || !Enum.IsDefined(request.Target))
+        {
+            Fail(client, RoomOperation.Rpc, RoomError.InvalidArguments, request.ViewId);
+            return null;
+        }
+
+        client.Room!.Rpc(sender, request);
+        return null;
+    }
+
+    private DisconnectCause? Instantiate(ClientConnection client, InstantiateRequest request)
+    {
+        if (ArgsTooLarge(request.Data))
+        {
+            return DisconnectCause.FrameTooLarge;
+        }
+
+        if (InRoom(client, RoomOperation.Instantiate, request.ViewId) is not { } sender)
+        {
+            return null;
+        }
+
+        if (!ValidIdentifier(request.Template))
+        {
+            Fail(client, RoomOperation.Instantiate, RoomError.InvalidArguments, request.ViewId);
+            return null;
+        }
+
+        client.Room!.Instantiate(sender, request);
+        return null;
+    }
+
+    private bool ValidIdentifier(string? name) => !string.IsNullOrEmpty(name) && name.Length <= Limits.MaxIdentifierLength;
+
+    private bool ArgsTooLarge(IReadOnlyList<RpcArg>? args)
+    {
+        if (args is null)
+        {
+            return true;
+        }
+
+        if (args.Count > Limits.MaxArgs)
+        {
+            return true;
+        }
+
+        foreach (var arg in args)
+        {
+            // Most strings are short: count UTF-8 bytes only when the length alone cannot decide.
+            if (arg.IsString && arg.String.Length * 3 > Limits.MaxStringBytes
+                && (arg.String.Length > Limits.MaxStringBytes || Encoding.UTF8.GetByteCount(arg.String) > Limits.MaxStringBytes))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private RoomActor? InRoom(ClientConnection client, RoomOperation operation, int subject)
+    {
+        if (client.Actor is { } actor)
+        {
+            return actor;
+        }
+
+        Fail(client, operation, RoomError.NotInRoom, subject);
+        return null;
+    }
+
+    private void Fail(ClientConnection client, RoomOperation operation, RoomError reason, int subject) =>
+        Sink.Send(client.Id, new ServerFrame(new OperationFailed(operation, reason, subject)));
 }

@@ -1,0 +1,40 @@
+namespace TeenPatti.Rooms.Server;
+
+/// <summary>The core's state of one connection. Its own lock orders everything that one client does.</summary>
+internal sealed class ClientConnection
+{
+    public ClientConnection(ConnectionId id, TokenBucket rate, long now)
+    {
+        Id = id;
+        Rate = rate;
+        lastHeard = now;
+    }
+
+    private long lastHeard;
+
+    public ConnectionId Id { get; }
+
+    public object Gate { get; } = new();
+
+    public TokenBucket Rate { get; }
+
+    /// <summary>Set once the connect request was accepted.</summary>
+    public VersionLobby? Lobby { get; set; }
+
+    public string Nickname { get; set; } = "";
+
+    public bool InLobby { get; set; }
+
+    public Room? Room { get; set; }
+
+    public RoomActor? Actor { get; set; }
+
+    public bool IsClosed { get; set; }
+
+    /// <summary>Last time anything arrived; read by the keep-alive check without the lock.</summary>
+    public long LastHeard
+    {
+        get => Volatile.Read(ref lastHeard);
+        set => Volatile.Write(ref lastHeard, value);
+    }
+}

@@ -1,0 +1,419 @@
+using Microsoft.Extensions.Logging;
+using TeenPatti.Rooms.Protocol;
+
+namespace TeenPatti.Rooms.Server;
+
+/// <summary>
+/// One room: its actors, master client and networked objects. Every operation takes the room's lock, so the
+/// room's events have one total order, and sends while holding it so every receiver sees that order.
+/// </summary>
+internal sealed class Room
+{
+    private readonly RoomServiceCore core;
+    private readonly List<RoomActor> actors = [];
+    private readonly OrderedDictionary<int, NetworkObjectInfo> objects = new();
+    private int nextActor = 1;
+    private long emptyUntil;
+
+    public Room(RoomServiceCore core, VersionLobby lobby, string name, RoomOptions options)
+    {
+        this.core = core;
+        Lobby = lobby;
+        Name = name;
+        Options = options;
+        MaxPlayers = options.MaxPlayers == 0 ? core.Limits.MaxPlayersPerRoom : options.MaxPlayers;
+        IsOpen = options.IsOpen;
+        IsVisible = options.IsVisible;
+    }
+
+    public object Gate { get; } = new();
+
+    public VersionLobby Lobby { get; }
+
+    public string Name { get; }
+
+    public RoomOptions Options { get; }
+
+    public int MaxPlayers { get; }
+
+    public bool IsOpen { get; private set; }
+
+    public bool IsVisible { get; private set; }
+
+    public int Master { get; private set; }
+
+    /// <summary>Set once the room is gone; a join that found it just before gets "not found".</summary>
+    public bool IsRemoved { get; private set; }
+
+    private IConnectionSink Sink => core.Sink;
+
+    /// <summary>Creates the room with its creator as actor 1 and master; null when the name is taken.</summary>
+    public static Room? Create(RoomServiceCore core, VersionLobby lobby, ClientConnection creator, CreateRoomRequest request)
+    {
+        var room = new Room(core, lobby, request.Name, request.Options);
+        lock (room.Gate)
+        {
+            if (!lobby.TryAdd(room))
+            {
+                return null;
+            }
+
+            lobby.Exit(creator);
+            room.Sink.Send(creator.Id, new ServerFrame(new RoomCreated(room.Name)));
+            room.Admit(creator, request.AutoCleanUp);
+            return room;
+        }
+    }
+
+    public RoomError Join(ClientConnection connection, bool autoCleanUp)
+    {
+        lock (Gate)
+        {
+            if (IsRemoved)
+            {
+                return RoomError.NotFound;
+            }
+
+            if (!IsOpen)
+            {
+                return RoomError.Closed;
+            }
+
+            if (actors.Count >= MaxPlayers)
+            {
+                return RoomError.Full;
+            }
+
+            Lobby.Exit(connection);
+            Admit(connection, autoCleanUp);
+            return RoomError.None;
+        }
+    }
+
+    /// <summary>The actor leaves for good (asked to, or was removed).</summary>
+    public void Leave(RoomActor actor, LeaveReason reason)
+    {
+        lock (Gate)
+        {
+            Remove(actor, reason);
+        }
+    }
+
+    /// <summary>The actor's connection is gone: it leaves at once, or waits out the player TTL first.</summary>
+    public void LoseConnection(RoomActor actor, LeaveReason reason)
+    {
+        lock (Gate)
+        {
+            if (Options.PlayerTtl <= 0 || !actors.Contains(actor))
+            {
+                Remove(actor, reason);
+                return;
+            }
+
+            actor.Connection = null;
+            actor.PendingReason = reason;
+            actor.RemoveAt = core.Time.GetTimestamp() + ToTicks(Options.PlayerTtl);
+            core.WatchTimers(this);
+            if (Master == actor.Number)
+            {
+                SwitchMaster(LowestActive(), actor.Number);
+            }
+        }
+    }
+
+    public void Rpc(RoomActor sender, RpcRequest request)
+    {
+        lock (Gate)
+        {
+            if (!ViewIds.IsSceneView(request.ViewId) && !objects.ContainsKey(request.ViewId))
+            {
+                Fail(sender, RoomOperation.Rpc, RoomError.UnknownView, request.ViewId);
+                return;
+            }
+
+            var frame = new ServerFrame(new RpcEvent(sender.Number, request.ViewId, request.Method, request.Target, request.Args));
+            switch (request.Target)
+            {
+                case RpcTarget.All:
+                    SendToActive(frame, except: sender);
+                    break;
+                case RpcTarget.AllViaServer:
+                    SendToActive(frame, except: null);
+                    break;
+                case RpcTarget.MasterClient:
+                    var master = Find(Master);
+                    if (master?.Connection is { } connection)
+                    {
+                        Sink.Send(connection.Id, frame);
+                    }
+
+                    break;
+            }
+        }
+    }
+
+    public void Instantiate(RoomActor sender, InstantiateRequest request)
+    {
+        lock (Gate)
+        {
+            if (!ViewIds.BelongsTo(request.ViewId, sender.Number))
+            {
+                Fail(sender, RoomOperation.Instantiate, RoomError.InvalidViewId, request.ViewId);
+                return;
+            }
+
+            var info = new NetworkObjectInfo(request.ViewId, request.Template, sender.Number, request.Data);
+            if (!objects.TryAdd(request.ViewId, info))
+            {
+                Fail(sender, RoomOperation.Instantiate, RoomError.ViewIdTaken, request.ViewId);
+                return;
+            }
+
+            SendToActive(new ServerFrame(new ObjectInstantiated(info)), except: sender);
+        }
+    }
+
+    public void Destroy(RoomActor sender, int viewId)
+    {
+        lock (Gate)
+        {
+            if (!objects.TryGetValue(viewId, out var info))
+            {
+                Fail(sender, RoomOperation.Destroy, RoomError.UnknownView, viewId);
+                return;
+            }
+
+            if (info.OwnerActor != sender.Number && Master != sender.Number)
+            {
+                Fail(sender, RoomOperation.Destroy, RoomError.NotOwnerOrMaster, viewId);
+                return;
+            }
+
+            objects.Remove(viewId);
+            SendToActive(new ServerFrame(new ObjectDestroyed(viewId, sender.Number)), except: null);
+        }
+    }
+
+    public void SetMaster(RoomActor sender, int target)
+    {
+        lock (Gate)
+        {
+            if (Master != sender.Number)
+            {
+                Fail(sender, RoomOperation.SetMasterClient, RoomError.NotMaster, target);
+                return;
+            }
+
+            if (Find(target) is not { IsActive: true })
+            {
+                Fail(sender, RoomOperation.SetMasterClient, RoomError.UnknownActor, target);
+                return;
+            }
+
+            if (target != Master)
+            {
+                SwitchMaster(target, Master);
+            }
+        }
+    }
+
+    public void SetFlags(RoomActor sender, SetRoomFlagsRequest request)
+    {
+        lock (Gate)
+        {
+            if (Master != sender.Number)
+            {
+                Fail(sender, RoomOperation.SetRoomFlags, RoomError.NotMaster, 0);
+                return;
+            }
+
+            IsOpen = request.IsOpen ?? IsOpen;
+            IsVisible = request.IsVisible ?? IsVisible;
+            SendToActive(new ServerFrame(new RoomFlagsChanged(IsOpen, IsVisible)), except: null);
+            Lobby.Publish(Info());
+        }
+    }
+
+    /// <summary>Removes actors whose player TTL ran out and the room when its empty-room TTL did; false when nothing is left to wait for.</summary>
+    public bool Expire(long now)
+    {
+        lock (Gate)
+        {
+            if (IsRemoved)
+            {
+                return false;
+            }
+
+            var pending = false;
+            for (var i = 0; i < actors.Count; i++)
+            {
+                var actor = actors[i];
+                if (actor.IsActive)
+                {
+                    continue;
+                }
+
+                if (actor.RemoveAt <= now)
+                {
+                    Remove(actor, actor.PendingReason);
+                    i = -1; // Removal may have emptied or reshaped the list: walk it again.
+                    if (IsRemoved)
+                    {
+                        return false;
+                    }
+                }
+                else
+                {
+                    pending = true;
+                }
+            }
+
+            if (actors.Count == 0)
+            {
+                if (emptyUntil <= now)
+                {
+                    RemoveRoom();
+                    return false;
+                }
+
+                return true;
+            }
+
+            return pending;
+        }
+    }
+
+    public RoomInfo Info() => new(Name, actors.Count, MaxPlayers, IsOpen, IsVisible);
+
+    private void Admit(ClientConnection connection, bool autoCleanUp)
+    {
+        var actor = new RoomActor(nextActor++, connection.Nickname, connection, autoCleanUp);
+        SendToActive(new ServerFrame(new PlayerEntered(new ActorInfo(actor.Number, actor.Nickname))), except: null);
+        actors.Add(actor);
+        connection.Room = this;
+        connection.Actor = actor;
+        if (Master == 0 || Find(Master) is not { IsActive: true })
+        {
+            // First arrival, or everybody else is waiting out a lost connection.
+            var previous = Master;
+            Master = actor.Number;
+            if (previous != 0)
+            {
+                SendToActive(new ServerFrame(new MasterClientSwitched(actor.Number, previous)), except: actor);
+            }
+        }
+
+        var players = actors.Select(a => new ActorInfo(a.Number, a.Nickname)).ToArray();
+        Sink.Send(connection.Id, new ServerFrame(new RoomJoined(Info(), Options, actor.Number, Master, players, objects.Values.ToArray())));
+        Lobby.Publish(Info());
+    }
+
+    private void Remove(RoomActor actor, LeaveReason reason)
+    {
+        if (!actors.Remove(actor))
+        {
+            return;
+        }
+
+        if (actor.Connection is { } connection)
+        {
+            connection.Room = null;
+            connection.Actor = null;
+            actor.Connection = null;
+        }
+
+        if (actor.AutoCleanUp)
+        {
+            var owned = objects.Values.Where(o => o.OwnerActor == actor.Number).Select(o => o.ViewId).ToArray();
+            foreach (var viewId in owned)
+            {
+                objects.Remove(viewId);
+                SendToActive(new ServerFrame(new ObjectDestroyed(viewId, actor.Number)), except: null);
+            }
+        }
+
+        SendToActive(new ServerFrame(new PlayerLeft(actor.Number, reason)), except: null);
+        if (Master == actor.Number)
+        {
+            SwitchMaster(LowestActive(), actor.Number);
+        }
+
+        if (actors.Count == 0)
+        {
+            if (Options.EmptyRoomTtl <= 0)
+            {
+                RemoveRoom();
+                return;
+            }
+
+            emptyUntil = core.Time.GetTimestamp() + ToTicks(Options.EmptyRoomTtl);
+            core.WatchTimers(this);
+        }
+
+        Lobby.Publish(Info());
+    }
+
+    // The new master is the remaining active actor with the lowest number: the one that has been here longest.
+    private int LowestActive()
+    {
+        foreach (var actor in actors)
+        {
+            if (actor.IsActive)
+            {
+                return actor.Number;
+            }
+        }
+
+        return 0;
+    }
+
+    private void SwitchMaster(int newMaster, int previous)
+    {
+        Master = newMaster;
+        if (newMaster != 0)
+        {
+            SendToActive(new ServerFrame(new MasterClientSwitched(newMaster, previous)), except: null);
+        }
+    }
+
+    private void RemoveRoom()
+    {
+        IsRemoved = true;
+        Lobby.Remove(this);
+        core.Logger.LogDebug("Room {Room} removed", Name);
+    }
+
+    private RoomActor? Find(int number)
+    {
+        foreach (var actor in actors)
+        {
+            if (actor.Number == number)
+            {
+                return actor;
+            }
+        }
+
+        return null;
+    }
+
+    private void SendToActive(ServerFrame frame, RoomActor? except)
+    {
+        foreach (var actor in actors)
+        {
+            if (actor != except && actor.Connection is { } connection)
+            {
+                Sink.Send(connection.Id, frame);
+            }
+        }
+    }
+
+    private void Fail(RoomActor sender, RoomOperation operation, RoomError reason, int subject)
+    {
+        if (sender.Connection is { } connection)
+        {
+            Sink.Send(connection.Id, new ServerFrame(new OperationFailed(operation, reason, subject)));
+        }
+    }
+
+    private long ToTicks(int milliseconds) => (long)(milliseconds / 1000.0 * core.Time.TimestampFrequency);
+}
