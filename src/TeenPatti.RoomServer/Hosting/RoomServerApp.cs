@@ -46,6 +46,8 @@ public static class RoomServerApp
         var app = builder.Build();
         app.MapGet("/health", () => Results.Text("ok"));
         app.MapHub<RoomHub>(HubPath);
+        var relay = app.Services.GetRequiredService<RoomRelay>();
+        app.Lifetime.ApplicationStopping.Register(relay.ShutDown);
         return app;
     }
 }

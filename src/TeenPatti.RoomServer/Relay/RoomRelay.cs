@@ -49,6 +49,13 @@ public sealed class RoomRelay
         finally { sink.Flush(); }
     }
 
+    /// <summary>Server going down: every client is told and its connection closed, so it sees a disconnection.</summary>
+    internal void ShutDown()
+    {
+        try { Core.CloseAll(DisconnectCause.ServerShutdown); }
+        finally { sink.Flush(); }
+    }
+
     internal void Tick()
     {
         try { Core.Tick(); }
