@@ -17,6 +17,9 @@ public sealed class RoomLoadClient : ILoadClient
     private readonly string nickname;
     private TaskCompletionSource<ServerMessage>? awaited;
     private Func<ServerMessage, bool>? awaitedMatch;
+    private static readonly TimeSpan KeepAliveInterval = TimeSpan.FromSeconds(2);
+    private readonly Timer keepAlive;
+    private long lastSent;
     private volatile bool connected;
 
     public RoomLoadClient(Uri server, int index)
@@ -24,6 +27,8 @@ public sealed class RoomLoadClient : ILoadClient
         nickname = "p" + index;
         transport = new SignalRRoomTransport(server);
         transport.Received += OnReceived;
+        // Like the game's room client: an idle link says it is alive, or the service drops it.
+        keepAlive = new Timer(_ => KeepAliveIfIdle(), null, KeepAliveInterval, KeepAliveInterval);
         transport.Closed += _ =>
         {
             connected = false;
@@ -58,9 +63,19 @@ public sealed class RoomLoadClient : ILoadClient
 
     public Task SendAsync(long timestamp)
     {
+        Volatile.Write(ref lastSent, Environment.TickCount64);
         transport.Send(new RpcRequest(SceneView, Method, RpcTarget.All,
             [RpcArg.Of((int)(timestamp >> 32)), RpcArg.Of((int)timestamp)]));
         return Task.CompletedTask;
+    }
+
+    private void KeepAliveIfIdle()
+    {
+        if (connected && Environment.TickCount64 - Volatile.Read(ref lastSent) >= KeepAliveInterval.TotalMilliseconds)
+        {
+            Volatile.Write(ref lastSent, Environment.TickCount64);
+            transport.Send(new KeepAlive());
+        }
     }
 
     private async Task<ServerMessage> Request(ClientMessage message, Func<ServerMessage, bool> match, CancellationToken cancel)
@@ -68,6 +83,7 @@ public sealed class RoomLoadClient : ILoadClient
         var answer = new TaskCompletionSource<ServerMessage>(TaskCreationOptions.RunContinuationsAsynchronously);
         awaitedMatch = match;
         awaited = answer;
+        Volatile.Write(ref lastSent, Environment.TickCount64);
         transport.Send(message);
         try
         {
@@ -95,6 +111,7 @@ public sealed class RoomLoadClient : ILoadClient
 
     public ValueTask DisposeAsync()
     {
+        keepAlive.Dispose();
         transport.Dispose();
         return ValueTask.CompletedTask;
     }
