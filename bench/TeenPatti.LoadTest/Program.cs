@@ -6,12 +6,13 @@ using TeenPatti.RoomServer.Hosting;
 
 var clientsOption = new Option<int>("--clients") { Description = "Simulated clients (rooms of five)", DefaultValueFactory = _ => 2000 };
 var secondsOption = new Option<double>("--seconds") { Description = "Traffic time per server, warm-up included", DefaultValueFactory = _ => 20 };
+var targetOption = new Option<string>("--target") { Description = "Which servers to load: both, rooms or baseline", DefaultValueFactory = _ => "both" };
 var serveOption = new Option<string?>("--serve") { Description = "Internal: run as the server process (rooms or baseline)", Hidden = true };
 var portOption = new Option<int>("--port") { Description = "Internal: port of the server process", Hidden = true };
 
 var root = new RootCommand("Room server load generator: relayed-call latency against a bare SignalR broadcast baseline")
 {
-    clientsOption, secondsOption, serveOption, portOption,
+    clientsOption, secondsOption, targetOption, serveOption, portOption,
 };
 root.SetAction(async (parse, cancel) =>
 {
@@ -26,7 +27,13 @@ root.SetAction(async (parse, cancel) =>
         Console.Error.WriteLine("--clients must be at least 2 and --seconds in (0, 600]");
         return 2;
     }
-    return await Measure(clients, seconds);
+    var target = parse.GetValue(targetOption)!;
+    if (target is not ("both" or "rooms" or "baseline"))
+    {
+        Console.Error.WriteLine("--target is both, rooms or baseline");
+        return 2;
+    }
+    return await Measure(clients, seconds, target);
 });
 return await root.Parse(args).InvokeAsync();
 
@@ -51,25 +58,34 @@ static async Task<int> Serve(string kind, int port)
     return 0;
 }
 
-static async Task<int> Measure(int clients, double seconds)
+static async Task<int> Measure(int clients, double seconds, string target)
 {
     ThreadPool.SetMinThreads(Math.Max(64, Environment.ProcessorCount * 8), Environment.ProcessorCount * 8);
     var log = Console.Out;
     log.WriteLine($"nproc={Environment.ProcessorCount} clients={clients} seconds={seconds}");
 
-    LoadResult baseline;
-    await using (var server = await ServerProcess.StartAsync("baseline", log))
+    LoadResult? baseline = null;
+    if (target != "rooms")
+    {
+        await using var server = await ServerProcess.StartAsync("baseline", log);
         baseline = await new LoadRun("baseline", clients, seconds,
             _ => new BaselineLoadClient(server.Url, RoomLoadClient.FrameSize), log).RunAsync();
-    log.WriteLine(baseline);
+        log.WriteLine(baseline);
+    }
 
-    LoadResult rooms;
-    await using (var server = await ServerProcess.StartAsync("rooms", log))
+    LoadResult? rooms = null;
+    if (target != "baseline")
+    {
+        await using var server = await ServerProcess.StartAsync("rooms", log);
         rooms = await new LoadRun("rooms", clients, seconds, i => new RoomLoadClient(server.Url, i), log).RunAsync();
-    log.WriteLine(rooms);
+        log.WriteLine(rooms);
+    }
 
-    var inv = CultureInfo.InvariantCulture;
-    log.WriteLine(string.Create(inv,
-        $"clients={clients} p50_ms={rooms.P50Ms:F2} p99_ms={rooms.P99Ms:F2} baseline_p99_ms={baseline.P99Ms:F2} ratio={rooms.P99Ms / baseline.P99Ms:F2}"));
-    return rooms.Deliveries >= rooms.ExpectedDeliveries * 0.99 ? 0 : 1;
+    var measured = rooms ?? baseline!;
+    var baselineP99 = baseline?.P99Ms ?? double.NaN;
+    log.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"clients={clients} p50_ms={measured.P50Ms:F2} p99_ms={measured.P99Ms:F2} baseline_p99_ms={baselineP99:F2} ratio={measured.P99Ms / baselineP99:F2}"));
+    // Lost calls make the latency figures meaningless: fail the run.
+    var complete = new[] { baseline, rooms }.All(r => r is null || r.Deliveries >= r.ExpectedDeliveries * 0.999);
+    return complete ? 0 : 1;
 }

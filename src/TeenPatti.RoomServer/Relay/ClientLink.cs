@@ -13,6 +13,7 @@ internal sealed class ClientLink
     private int draining;
     private int pendingWrites;
     private int closing;
+    private long lastFrameTicks = Environment.TickCount64;
 
     public ClientLink(ConnectionId id, HubCallerContext context)
     {
@@ -33,6 +34,14 @@ internal sealed class ClientLink
     public int PendingWrites => Volatile.Read(ref pendingWrites);
 
     public bool IsClosing => Volatile.Read(ref closing) != 0;
+
+    /// <summary>The client said it is closing on purpose: its going is a leave, not a lost connection.</summary>
+    public bool Leaving { get; set; }
+
+    /// <summary>How long since the client's last frame.</summary>
+    public TimeSpan SinceLastFrame => TimeSpan.FromMilliseconds(Environment.TickCount64 - Volatile.Read(ref lastFrameTicks));
+
+    public void FrameArrived() => Volatile.Write(ref lastFrameTicks, Environment.TickCount64);
 
     public bool TryStartDrain() => Interlocked.CompareExchange(ref draining, 1, 0) == 0;
 

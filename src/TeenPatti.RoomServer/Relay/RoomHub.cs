@@ -1,5 +1,4 @@
 using Microsoft.AspNetCore.SignalR;
-using TeenPatti.Rooms.Protocol;
 
 namespace TeenPatti.RoomServer.Relay;
 
@@ -22,10 +21,12 @@ public sealed class RoomHub : Hub
     /// <summary>One client frame: a serialized room message.</summary>
     public void Send(byte[] frame) => relay.Received(Context.ConnectionId, frame);
 
+    /// <summary>The client is about to close on purpose.</summary>
+    public void Leave() => relay.Leaving(Context.ConnectionId);
+
     public override Task OnDisconnectedAsync(Exception? exception)
     {
-        relay.Disconnected(Context.ConnectionId,
-            exception is null ? DisconnectCause.ClientRequest : DisconnectCause.ConnectionLost);
+        relay.Disconnected(Context.ConnectionId, exception);
         return Task.CompletedTask;
     }
 }

@@ -13,8 +13,13 @@ public sealed class RoomRelay
 {
     private readonly SignalRConnectionSink sink;
 
+    // A connection closed after this much silence went quiet before it went: a time-out, not a drop. Half the
+    // client time-out, since SignalR checks it on a coarse heartbeat.
+    private readonly TimeSpan silenceBeforeTimeout;
+
     public RoomRelay(IHubContext<RoomHub> hub, RoomServerOptions options, TimeProvider time, ILoggerFactory logs)
     {
+        silenceBeforeTimeout = TimeSpan.FromSeconds(options.ClientTimeoutSeconds / 2);
         sink = new SignalRConnectionSink(hub.Clients, options.MaxPendingWritesPerConnection,
             logs.CreateLogger<SignalRConnectionSink>());
         Core = new RoomServiceCore(sink, time, options.Limits, logs.CreateLogger<RoomServiceCore>());
@@ -37,13 +42,29 @@ public sealed class RoomRelay
     {
         var id = new ConnectionId(connectionId);
         if (!sink.TryGet(id, out var link) || link.IsClosing) return;
+        link.FrameArrived();
         try { Core.ReceiveFrame(id, frame); }
         finally { sink.Flush(); }
     }
 
-    internal void Disconnected(string connectionId, DisconnectCause cause)
+    internal void Leaving(string connectionId)
+    {
+        if (sink.TryGet(new ConnectionId(connectionId), out var link)) link.Leaving = true;
+    }
+
+    /// <summary>
+    /// SignalR reports every close alike; the relay tells a leave (announced by the client), a silence past the
+    /// client time-out, and a connection lost underneath apart, since a lost actor may keep its place a while.
+    /// </summary>
+    internal void Disconnected(string connectionId, Exception? error)
     {
         var id = new ConnectionId(connectionId);
+        var cause = DisconnectCause.ConnectionLost;
+        if (sink.TryGet(id, out var link))
+        {
+            if (link.Leaving && error is null) cause = DisconnectCause.ClientRequest;
+            else if (link.SinceLastFrame >= silenceBeforeTimeout) cause = DisconnectCause.Timeout;
+        }
         sink.Remove(id);
         try { Core.Disconnect(id, cause); }
         finally { sink.Flush(); }

@@ -19,6 +19,9 @@ public sealed class SignalRRoomTransport : IRoomTransport
     /// <summary>Server hub method that takes one client frame.</summary>
     public const string ServerMethod = "Send";
 
+    /// <summary>Server hub method by which the client says it is closing on purpose.</summary>
+    public const string LeaveMethod = "Leave";
+
     /// <summary>Client method on which the server delivers frames.</summary>
     public const string ClientMethod = "m";
 
@@ -139,8 +142,13 @@ public sealed class SignalRRoomTransport : IRoomTransport
         try
         {
             await sendLoop.WaitAsync(options.CloseGrace);
+            // Without this the server cannot tell a close on purpose from a lost connection.
+            await connection.SendAsync(LeaveMethod).WaitAsync(options.CloseGrace);
         }
-        catch (TimeoutException) { }
+        catch (Exception e)
+        {
+            logger.LogDebug(e, "Leave not delivered before closing");
+        }
         await connection.StopAsync();
     }
 

@@ -44,12 +44,33 @@ public sealed class RawHubSocket : IAsyncDisposable
     public Task SendBytesAsync(byte[] bytes) =>
         socket.SendAsync(bytes, WebSocketMessageType.Binary, true, stop.Token);
 
+    /// <summary>Sends a SignalR ping, as a live client does; the server only times out clients that have pinged.</summary>
+    public Task SendPingAsync() => SendBytesAsync(Protocol.GetMessageBytes(PingMessage.Instance).ToArray());
+
     /// <summary>Sends one room message through the hub's Send method.</summary>
     public Task SendAsync(ClientMessage message) => SendFrameAsync(RoomWire.Serialize(message));
 
     /// <summary>Sends arbitrary frame bytes through the hub's Send method.</summary>
     public Task SendFrameAsync(byte[] frame) =>
         SendBytesAsync(Protocol.GetMessageBytes(new InvocationMessage(SignalRRoomTransport.ServerMethod, [frame])).ToArray());
+
+    /// <summary>Connects at the protocol level and creates or joins <paramref name="room"/>; returns the local actor.</summary>
+    public async Task<int> EnterRoomAsync(string room, bool create, string version = "v-test")
+    {
+        await SendAsync(new ConnectRequest(version, "raw"));
+        await WaitForAsync<ConnectAccepted>();
+        await SendAsync(create
+            ? new CreateRoomRequest(room, new RoomOptions(MaxPlayers: 5), AutoCleanUp: true)
+            : new JoinRoomRequest(room, AutoCleanUp: true));
+        return (await WaitForAsync<RoomJoined>()).LocalActor;
+    }
+
+    public async Task<T> WaitForAsync<T>() where T : ServerMessage
+    {
+        T? found = null;
+        await Poll.UntilAsync(() => (found = Received.OfType<T>().FirstOrDefault()) is not null, $"a {typeof(T).Name} on the raw socket");
+        return found!;
+    }
 
     /// <summary>Drops the socket without a close handshake, as a crash or a pulled cable would.</summary>
     public void Abort() => socket.Abort();
