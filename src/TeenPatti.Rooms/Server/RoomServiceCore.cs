@@ -94,7 +94,7 @@ public sealed class RoomServiceCore
         {
             message = RoomWire.DeserializeClient(frame);
         }
-        catch (MessagePackSerializationException e)
+        catch (Exception e) when (e is MessagePackSerializationException or EndOfStreamException or OverflowException or ArgumentException or InvalidOperationException)
         {
             Logger.LogInformation(e, "Malformed frame from {Connection}", connection);
             Kick(connection, DisconnectCause.MalformedFrame, LeaveReason.Removed);
@@ -360,6 +360,11 @@ public sealed class RoomServiceCore
 
     private DisconnectCause? Rpc(ClientConnection client, RpcRequest request)
     {
+        if (request.Args is null)
+        {
+            return DisconnectCause.MalformedFrame;
+        }
+
         if (ArgsTooLarge(request.Args))
         {
             return DisconnectCause.FrameTooLarge;
@@ -382,6 +387,11 @@ public sealed class RoomServiceCore
 
     private DisconnectCause? Instantiate(ClientConnection client, InstantiateRequest request)
     {
+        if (request.Data is null)
+        {
+            return DisconnectCause.MalformedFrame;
+        }
+
         if (ArgsTooLarge(request.Data))
         {
             return DisconnectCause.FrameTooLarge;
@@ -404,13 +414,8 @@ public sealed class RoomServiceCore
 
     private bool ValidIdentifier(string? name) => !string.IsNullOrEmpty(name) && name.Length <= Limits.MaxIdentifierLength;
 
-    private bool ArgsTooLarge(IReadOnlyList<RpcArg>? args)
+    private bool ArgsTooLarge(IReadOnlyList<RpcArg> args)
     {
-        if (args is null)
-        {
-            return true;
-        }
-
         if (args.Count > Limits.MaxArgs)
         {
             return true;

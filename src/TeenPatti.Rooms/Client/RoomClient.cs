@@ -1,0 +1,757 @@
+using System.Collections.Concurrent;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+using TeenPatti.Rooms.Protocol;
+
+namespace TeenPatti.Rooms.Client;
+
+/// <summary>
+/// The game's side of the room service, whatever the transport. Everything runs on the game thread: the transport
+/// queues what arrives, and <see cref="Service"/> (called every frame) handles it and raises the reports. An
+/// operation in the wrong state returns a <see cref="RoomError"/> and raises <see cref="OperationFailed"/>; it never throws.
+/// </summary>
+public sealed class RoomClient : IDisposable
+{
+    // Enough for any burst a table produces in one frame, small enough that a flood cannot stall the frame.
+    private const int MaxDispatchPerService = 10_000;
+
+    private readonly Func<IRoomTransport> transportFactory;
+    private readonly TimeProvider time;
+    private readonly RoomClientSettings settings;
+    private readonly ILogger logger;
+    private readonly ConcurrentQueue<Inbound> inbound = new();
+    private readonly Queue<ServerMessage> joinBacklog = new();
+    private readonly Dictionary<int, IRpcReceiver> sceneViews = [];
+    private readonly OrderedDictionary<int, NetworkObject> objects = new();
+    private readonly SortedDictionary<int, string> players = [];
+    private readonly List<RoomInfo> roomList = [];
+
+    private IRoomTransport? transport;
+    private volatile bool closePending;
+    private bool linkOpen;
+    private bool accepted;
+    private bool inLobby;
+    private RoomPhase phase;
+    private DisconnectCause? announcedCause;
+    private long lastSent;
+    private long lastPing;
+    // Written by the transport's thread as frames arrive, so a paused queue does not look like a dead link.
+    private long lastHeard;
+    private int nextViewSlot;
+
+    public RoomClient(Func<IRoomTransport> transportFactory, TimeProvider time, RoomClientSettings? settings = null, ILogger? logger = null)
+    {
+        this.transportFactory = transportFactory;
+        this.time = time;
+        this.settings = settings ?? RoomClientSettings.Default;
+        this.logger = logger ?? NullLogger.Instance;
+    }
+
+    private enum RoomPhase
+    {
+        None,
+        Joining,
+        InRoom,
+        Leaving,
+    }
+
+    private enum InboundKind
+    {
+        Opened,
+        Message,
+        Closed,
+    }
+
+    /// <summary>Connected to the service (the connect request accepted).</summary>
+    public event Action? Connected;
+
+    public event Action? JoinedLobby;
+
+    /// <summary>The room list changed; read <see cref="RoomList"/>.</summary>
+    public event Action? RoomListUpdated;
+
+    /// <summary>A room this client asked for was created; <see cref="RoomJoined"/> follows.</summary>
+    public event Action<string>? RoomCreated;
+
+    public event Action? RoomJoined;
+
+    public event Action<string, RoomError>? JoinRoomFailed;
+
+    public event Action<string, RoomError>? CreateRoomFailed;
+
+    /// <summary>The client left its room. Raised while <see cref="Objects"/> still lists the room's objects, so each can clear itself; they are dropped right after.</summary>
+    public event Action? LeftRoom;
+
+    /// <summary>The connection ended, with why. Like <see cref="LeftRoom"/>, raised before the room's objects are dropped.</summary>
+    public event Action<DisconnectCause>? Disconnected;
+
+    /// <summary>The master role moved; the argument is the new master.</summary>
+    public event Action<RoomPlayer>? MasterClientSwitched;
+
+    public event Action<RoomPlayer>? PlayerEntered;
+
+    public event Action<RoomPlayer>? PlayerLeft;
+
+    /// <summary>A networked object now exists on this client. On its creator this runs inside <see cref="Instantiate"/>.</summary>
+    public event Action<NetworkObject>? ObjectInstantiated;
+
+    public event Action<NetworkObject>? ObjectDestroyed;
+
+    /// <summary>The room was opened or closed, shown or hidden.</summary>
+    public event Action? RoomFlagsChanged;
+
+    /// <summary>An operation failed, here or at the service: which, why, and its subject (view id, actor number or 0).</summary>
+    public event Action<RoomOperation, RoomError, int>? OperationFailed;
+
+    /// <summary>A call arrived for a view with no receiver on this client.</summary>
+    public event Action<RpcCall>? UnhandledRpc;
+
+    public ClientState State => transport is null ? ClientState.Disconnected
+        : !accepted ? ClientState.Connecting
+        : phase switch
+        {
+            RoomPhase.Joining => ClientState.JoiningRoom,
+            RoomPhase.InRoom => ClientState.InRoom,
+            RoomPhase.Leaving => ClientState.LeavingRoom,
+            _ => inLobby ? ClientState.InLobby : ClientState.Connected,
+        };
+
+    public bool IsConnected => transport is not null && accepted;
+
+    public bool InLobby => IsConnected && inLobby && phase == RoomPhase.None;
+
+    public bool InRoom => IsConnected && phase == RoomPhase.InRoom;
+
+    /// <summary>Remove this client's networked objects for all when it leaves a room; taken at each create or join.</summary>
+    public bool AutoCleanUp { get; set; } = true;
+
+    /// <summary>False holds back everything the service sent (calls, objects, players) until set true again, as while a screen loads.</summary>
+    public bool IsMessageQueueRunning { get; set; } = true;
+
+    public string GameVersion { get; private set; } = "";
+
+    public string Nickname { get; private set; } = "";
+
+    /// <summary>The lobby's listed rooms, in the service's order.</summary>
+    public IReadOnlyList<RoomInfo> RoomList => roomList;
+
+    public CurrentRoom? Room { get; private set; }
+
+    /// <summary>This client's actor number in its room; 0 when not in one.</summary>
+    public int LocalActorNumber { get; private set; }
+
+    /// <summary>The master client's actor number; 0 when not in a room.</summary>
+    public int MasterClientActorNumber { get; private set; }
+
+    public bool IsMasterClient => InRoom && LocalActorNumber == MasterClientActorNumber;
+
+    /// <summary>The actors in the room, by actor number.</summary>
+    public IReadOnlyList<RoomPlayer> Players => players.Select(p => ToPlayer(p.Key, p.Value)).ToArray();
+
+    public RoomPlayer? MasterClient => players.TryGetValue(MasterClientActorNumber, out var nick) ? ToPlayer(MasterClientActorNumber, nick) : null;
+
+    /// <summary>The networked objects of the room on this client, in creation order.</summary>
+    public IReadOnlyCollection<NetworkObject> Objects => objects.Values;
+
+    public NetworkObject? FindObject(int viewId) => objects.GetValueOrDefault(viewId);
+
+    /// <summary>Starts connecting with a game version (clients of other versions are never met) and a nickname.</summary>
+    public RoomError Connect(string gameVersion, string nickname)
+    {
+        if (transport is not null)
+        {
+            return Fail(RoomOperation.Connect, RoomError.AlreadyConnected, 0);
+        }
+
+        if (string.IsNullOrWhiteSpace(gameVersion))
+        {
+            return Fail(RoomOperation.Connect, RoomError.InvalidVersion, 0);
+        }
+
+        GameVersion = gameVersion;
+        Nickname = nickname ?? "";
+        var link = transportFactory();
+        transport = link;
+        closePending = false;
+        announcedCause = null;
+        link.Opened += () => inbound.Enqueue(new Inbound(link, InboundKind.Opened, null, default));
+        link.Received += message =>
+        {
+            Volatile.Write(ref lastHeard, time.GetTimestamp());
+            inbound.Enqueue(new Inbound(link, InboundKind.Message, message, default));
+        };
+        link.Closed += cause =>
+        {
+            inbound.Enqueue(new Inbound(link, InboundKind.Closed, null, cause));
+            closePending = true;
+        };
+        Volatile.Write(ref lastHeard, time.GetTimestamp());
+        link.Open();
+        return RoomError.None;
+    }
+
+    /// <summary>Ends the connection; <see cref="Disconnected"/> is raised at once with <see cref="DisconnectCause.ClientRequest"/>.</summary>
+    public RoomError Disconnect()
+    {
+        if (transport is not { } link)
+        {
+            return Fail(RoomOperation.Connect, RoomError.NotConnected, 0);
+        }
+
+        transport = null;
+        link.Close();
+        link.Dispose();
+        EndSession(DisconnectCause.ClientRequest);
+        return RoomError.None;
+    }
+
+    public RoomError JoinLobby()
+    {
+        if (!IsConnected)
+        {
+            return Fail(RoomOperation.JoinLobby, RoomError.NotConnected, 0);
+        }
+
+        if (phase != RoomPhase.None)
+        {
+            return Fail(RoomOperation.JoinLobby, RoomError.AlreadyInRoom, 0);
+        }
+
+        Send(new JoinLobbyRequest());
+        return RoomError.None;
+    }
+
+    /// <summary>Asks for a new room; <see cref="RoomCreated"/> then <see cref="RoomJoined"/> follow, or <see cref="CreateRoomFailed"/>.</summary>
+    public RoomError CreateRoom(string name, RoomOptions? options = null)
+    {
+        var error = CanEnterRoom(name);
+        if (error != RoomError.None)
+        {
+            CreateRoomFailed?.Invoke(name ?? "", error);
+            return Fail(RoomOperation.CreateRoom, error, 0);
+        }
+
+        phase = RoomPhase.Joining;
+        Send(new CreateRoomRequest(name, options ?? new RoomOptions(), AutoCleanUp));
+        return RoomError.None;
+    }
+
+    /// <summary>Asks to join a room by name; <see cref="RoomJoined"/> or <see cref="JoinRoomFailed"/> follows.</summary>
+    public RoomError JoinRoom(string name)
+    {
+        var error = CanEnterRoom(name);
+        if (error != RoomError.None)
+        {
+            JoinRoomFailed?.Invoke(name ?? "", error);
+            return Fail(RoomOperation.JoinRoom, error, 0);
+        }
+
+        phase = RoomPhase.Joining;
+        Send(new JoinRoomRequest(name, AutoCleanUp));
+        return RoomError.None;
+    }
+
+    /// <summary>Leaves the room; <see cref="LeftRoom"/> follows, then the client is back in the lobby.</summary>
+    public RoomError LeaveRoom()
+    {
+        if (!InRoom)
+        {
+            return Fail(RoomOperation.LeaveRoom, RoomError.NotInRoom, 0);
+        }
+
+        phase = RoomPhase.Leaving;
+        Send(new LeaveRoomRequest());
+        return RoomError.None;
+    }
+
+    /// <summary>Hands the master role to another actor of the room; only the master client may.</summary>
+    public RoomError SetMasterClient(int actorNumber)
+    {
+        var error = !InRoom ? RoomError.NotInRoom
+            : !IsMasterClient ? RoomError.NotMaster
+            : !players.ContainsKey(actorNumber) ? RoomError.UnknownActor
+            : RoomError.None;
+        if (error != RoomError.None)
+        {
+            return Fail(RoomOperation.SetMasterClient, error, actorNumber);
+        }
+
+        Send(new SetMasterClientRequest(actorNumber));
+        return RoomError.None;
+    }
+
+    /// <summary>Opens or closes the room to joins; only the master client may. Takes effect when the service confirms.</summary>
+    public RoomError SetRoomOpen(bool isOpen) => SetFlags(isOpen, null);
+
+    /// <summary>Shows or hides the room in the lobby's list; only the master client may. Takes effect when the service confirms.</summary>
+    public RoomError SetRoomVisible(bool isVisible) => SetFlags(null, isVisible);
+
+    /// <summary>
+    /// Sends a remote call on a view. <see cref="RpcTarget.All"/> runs on this client before returning;
+    /// <see cref="RpcTarget.MasterClient"/> too when this client is the master; <see cref="RpcTarget.AllViaServer"/>
+    /// runs here only when the service relays it back.
+    /// </summary>
+    public RoomError Rpc(int viewId, string method, RpcTarget target, params RpcArg[] args)
+    {
+        var error = !InRoom ? RoomError.NotInRoom
+            : string.IsNullOrEmpty(method) || args is null || !Enum.IsDefined(target) ? RoomError.InvalidArguments
+            : !ViewIds.IsSceneView(viewId) && !objects.ContainsKey(viewId) ? RoomError.UnknownView
+            : RoomError.None;
+        if (error != RoomError.None)
+        {
+            return Fail(RoomOperation.Rpc, error, viewId);
+        }
+
+        switch (target)
+        {
+            case RpcTarget.All:
+                // Sent before it runs here, so calls the receiver makes reach the others after this one.
+                Send(new RpcRequest(viewId, method, target, args!));
+                Deliver(new RpcCall(LocalActorNumber, viewId, method, target, args!));
+                break;
+            case RpcTarget.MasterClient when IsMasterClient:
+                Deliver(new RpcCall(LocalActorNumber, viewId, method, target, args!));
+                break;
+            default:
+                Send(new RpcRequest(viewId, method, target, args!));
+                break;
+        }
+
+        return RoomError.None;
+    }
+
+    /// <summary>
+    /// Creates a networked object from a template on every client of the room, owned by this client. The
+    /// <see cref="ObjectInstantiated"/> callback runs here before this returns. Null (and <see cref="OperationFailed"/>) on failure.
+    /// </summary>
+    public NetworkObject? Instantiate(string template, params RpcArg[] data)
+    {
+        var viewId = 0;
+        var error = !InRoom ? RoomError.NotInRoom
+            : string.IsNullOrEmpty(template) || data is null ? RoomError.InvalidArguments
+            : (viewId = AllocateViewId()) == 0 ? RoomError.InvalidViewId
+            : RoomError.None;
+        if (error != RoomError.None)
+        {
+            Fail(RoomOperation.Instantiate, error, 0);
+            return null;
+        }
+
+        var info = new NetworkObjectInfo(viewId, template, LocalActorNumber, data!);
+        // The service hears of the object before any call the callback makes on it.
+        Send(new InstantiateRequest(viewId, template, data!));
+        return AddObject(info);
+    }
+
+    /// <summary>Destroys a networked object for all; only its owner or the master client may. It goes when the service confirms, everywhere in the same order.</summary>
+    public RoomError Destroy(int viewId)
+    {
+        var error = !InRoom ? RoomError.NotInRoom
+            : objects.GetValueOrDefault(viewId) is not { } obj ? RoomError.UnknownView
+            : obj.OwnerActor != LocalActorNumber && !IsMasterClient ? RoomError.NotOwnerOrMaster
+            : RoomError.None;
+        if (error != RoomError.None)
+        {
+            return Fail(RoomOperation.Destroy, error, viewId);
+        }
+
+        Send(new DestroyRequest(viewId));
+        return RoomError.None;
+    }
+
+    /// <summary>A view that exists in every room with a fixed id (1 to 999), like the table controller.</summary>
+    public void RegisterSceneView(int viewId, IRpcReceiver receiver)
+    {
+        if (!ViewIds.IsSceneView(viewId))
+        {
+            throw new ArgumentOutOfRangeException(nameof(viewId), viewId, "Scene view ids are 1 to 999.");
+        }
+
+        sceneViews[viewId] = receiver;
+    }
+
+    public void UnregisterSceneView(int viewId) => sceneViews.Remove(viewId);
+
+    /// <summary>Handles everything that arrived, raises the reports, and keeps the link alive. Call once per frame on the game thread.</summary>
+    public void Service()
+    {
+        for (var handled = 0; handled < MaxDispatchPerService; handled++)
+        {
+            if (!IsMessageQueueRunning)
+            {
+                // Held messages stay held, but a dead link is still reported.
+                if (closePending)
+                {
+                    DropUntilClosed();
+                }
+
+                break;
+            }
+
+            if (joinBacklog.Count > 0)
+            {
+                Dispatch(joinBacklog.Dequeue());
+                continue;
+            }
+
+            if (!inbound.TryDequeue(out var item))
+            {
+                break;
+            }
+
+            if (!ReferenceEquals(item.Source, transport))
+            {
+                continue; // from a link this client already gave up
+            }
+
+            Handle(item);
+        }
+
+        KeepAliveCheck();
+    }
+
+    public void Dispose()
+    {
+        if (transport is not null)
+        {
+            Disconnect();
+        }
+    }
+
+    private void Handle(Inbound item)
+    {
+        switch (item.Kind)
+        {
+            case InboundKind.Opened:
+                linkOpen = true;
+                Volatile.Write(ref lastHeard, time.GetTimestamp());
+                Send(new ConnectRequest(GameVersion, Nickname));
+                break;
+            case InboundKind.Message:
+                Dispatch(item.Message!);
+                break;
+            case InboundKind.Closed:
+                LoseLink(announcedCause ?? item.Cause);
+                break;
+        }
+    }
+
+    private void DropUntilClosed()
+    {
+        joinBacklog.Clear();
+        while (inbound.TryDequeue(out var item))
+        {
+            if (!ReferenceEquals(item.Source, transport))
+            {
+                continue;
+            }
+
+            if (item.Kind == InboundKind.Message && item.Message is Goodbye goodbye)
+            {
+                announcedCause = goodbye.Cause;
+            }
+
+            if (item.Kind == InboundKind.Closed)
+            {
+                LoseLink(announcedCause ?? item.Cause);
+                return;
+            }
+        }
+    }
+
+    private void KeepAliveCheck()
+    {
+        if (transport is null || !linkOpen)
+        {
+            return;
+        }
+
+        var now = time.GetTimestamp();
+        var silence = time.GetElapsedTime(Volatile.Read(ref lastHeard), now);
+        if (silence > settings.ServerTimeout)
+        {
+            logger.LogWarning("No word from the room service for {Timeout}", settings.ServerTimeout);
+            var link = transport;
+            transport = null;
+            link.Close();
+            link.Dispose();
+            EndSession(DisconnectCause.Timeout);
+            return;
+        }
+
+        // Ping when idle, and also when busy sending but hearing nothing (alone in a room), so the answer shows the link lives.
+        var interval = settings.KeepAliveInterval;
+        if (accepted && (time.GetElapsedTime(lastSent, now) >= interval
+            || (silence >= interval && time.GetElapsedTime(lastPing, now) >= interval)))
+        {
+            lastPing = now;
+            Send(new KeepAlive());
+        }
+    }
+
+    private void LoseLink(DisconnectCause cause)
+    {
+        var link = transport;
+        transport = null;
+        link?.Dispose();
+        EndSession(cause);
+    }
+
+    private void EndSession(DisconnectCause cause)
+    {
+        linkOpen = false;
+        accepted = false;
+        inLobby = false;
+        var wasInRoom = phase != RoomPhase.None;
+        phase = RoomPhase.None;
+        joinBacklog.Clear();
+        roomList.Clear();
+        logger.LogInformation("Disconnected from the room service: {Cause}", cause);
+        Disconnected?.Invoke(cause);
+        if (wasInRoom || Room is not null)
+        {
+            ClearRoom();
+        }
+    }
+
+    private void Dispatch(ServerMessage message)
+    {
+        switch (message)
+        {
+            case ConnectAccepted:
+                accepted = true;
+                Connected?.Invoke();
+                break;
+            case ConnectRejected rejected:
+                logger.LogWarning("The room service refused the connection: {Reason}", rejected.Reason);
+                break;
+            case LobbyJoined:
+                inLobby = true;
+                JoinedLobby?.Invoke();
+                break;
+            case RoomListUpdate update:
+                ApplyRoomList(update);
+                RoomListUpdated?.Invoke();
+                break;
+            case Protocol.RoomCreated created:
+                RoomCreated?.Invoke(created.Name);
+                break;
+            case Protocol.CreateRoomFailed failed:
+                phase = RoomPhase.None;
+                CreateRoomFailed?.Invoke(failed.Name, failed.Reason);
+                break;
+            case Protocol.RoomJoined joined:
+                EnterRoom(joined);
+                break;
+            case Protocol.JoinRoomFailed failed:
+                phase = RoomPhase.None;
+                JoinRoomFailed?.Invoke(failed.Name, failed.Reason);
+                break;
+            case Protocol.LeftRoom:
+                phase = RoomPhase.None;
+                LeftRoom?.Invoke();
+                ClearRoom();
+                break;
+            case Protocol.PlayerEntered entered:
+                players[entered.Player.ActorNumber] = entered.Player.Nickname;
+                PlayerEntered?.Invoke(ToPlayer(entered.Player.ActorNumber, entered.Player.Nickname));
+                break;
+            case Protocol.PlayerLeft left:
+                if (players.Remove(left.Actor, out var nickname))
+                {
+                    PlayerLeft?.Invoke(ToPlayer(left.Actor, nickname));
+                }
+
+                break;
+            case Protocol.MasterClientSwitched switched:
+                MasterClientActorNumber = switched.NewMaster;
+                if (MasterClient is { } master)
+                {
+                    MasterClientSwitched?.Invoke(master);
+                }
+
+                break;
+            case RpcEvent rpc:
+                Deliver(new RpcCall(rpc.Sender, rpc.ViewId, rpc.Method, rpc.Target, rpc.Args));
+                break;
+            case Protocol.ObjectInstantiated instantiated:
+                if (!objects.ContainsKey(instantiated.Object.ViewId))
+                {
+                    AddObject(instantiated.Object);
+                }
+
+                break;
+            case Protocol.ObjectDestroyed destroyed:
+                RemoveObject(destroyed.ViewId);
+                break;
+            case Protocol.RoomFlagsChanged flags:
+                if (Room is not null)
+                {
+                    Room = Room with { IsOpen = flags.IsOpen, IsVisible = flags.IsVisible };
+                    RoomFlagsChanged?.Invoke();
+                }
+
+                break;
+            case Protocol.OperationFailed failed:
+                if (failed.Operation == RoomOperation.Instantiate)
+                {
+                    // The object made here at once was refused: it exists nowhere else.
+                    RemoveObject(failed.Subject);
+                }
+
+                OperationFailed?.Invoke(failed.Operation, failed.Reason, failed.Subject);
+                break;
+            case KeepAliveAck:
+                break;
+            case Goodbye goodbye:
+                announcedCause = goodbye.Cause;
+                break;
+        }
+    }
+
+    private void EnterRoom(Protocol.RoomJoined joined)
+    {
+        phase = RoomPhase.InRoom;
+        inLobby = false;
+        roomList.Clear();
+        objects.Clear();
+        players.Clear();
+        Room = new CurrentRoom(joined.Room.Name, joined.Room.MaxPlayers, joined.Room.IsOpen, joined.Room.IsVisible, joined.Options);
+        LocalActorNumber = joined.LocalActor;
+        MasterClientActorNumber = joined.MasterActor;
+        nextViewSlot = 1;
+        foreach (var player in joined.Players)
+        {
+            players[player.ActorNumber] = player.Nickname;
+        }
+
+        // Existing objects come right after the join report, ahead of anything later, and wait like any room message.
+        foreach (var info in joined.Objects)
+        {
+            joinBacklog.Enqueue(new Protocol.ObjectInstantiated(info));
+        }
+
+        RoomJoined?.Invoke();
+    }
+
+    private void ClearRoom()
+    {
+        objects.Clear();
+        players.Clear();
+        joinBacklog.Clear();
+        Room = null;
+        LocalActorNumber = 0;
+        MasterClientActorNumber = 0;
+    }
+
+    private void ApplyRoomList(RoomListUpdate update)
+    {
+        if (update.IsFullList)
+        {
+            roomList.Clear();
+            roomList.AddRange(update.Rooms);
+            return;
+        }
+
+        foreach (var name in update.Removed)
+        {
+            roomList.RemoveAll(r => r.Name == name);
+        }
+
+        foreach (var info in update.Rooms)
+        {
+            var index = roomList.FindIndex(r => r.Name == info.Name);
+            if (index >= 0)
+            {
+                roomList[index] = info;
+            }
+            else
+            {
+                roomList.Add(info);
+            }
+        }
+    }
+
+    private NetworkObject AddObject(NetworkObjectInfo info)
+    {
+        var obj = new NetworkObject(info, LocalActorNumber);
+        objects[info.ViewId] = obj;
+        ObjectInstantiated?.Invoke(obj);
+        return obj;
+    }
+
+    private void RemoveObject(int viewId)
+    {
+        if (objects.Remove(viewId, out var obj))
+        {
+            ObjectDestroyed?.Invoke(obj);
+        }
+    }
+
+    private void Deliver(RpcCall call)
+    {
+        var receiver = objects.GetValueOrDefault(call.ViewId)?.Receiver ?? sceneViews.GetValueOrDefault(call.ViewId);
+        if (receiver is null)
+        {
+            logger.LogDebug("No receiver for {Method} on view {ViewId}", call.Method, call.ViewId);
+            UnhandledRpc?.Invoke(call);
+            return;
+        }
+
+        receiver.OnRpc(call);
+    }
+
+    // Ids cycle through this actor's range and skip those in use, so a freed id comes back only after the others.
+    private int AllocateViewId()
+    {
+        for (var tries = 0; tries < ViewIds.PerActor - 1; tries++)
+        {
+            var slot = nextViewSlot;
+            nextViewSlot = nextViewSlot == ViewIds.PerActor - 1 ? 1 : nextViewSlot + 1;
+            var viewId = (LocalActorNumber * ViewIds.PerActor) + slot;
+            if (!objects.ContainsKey(viewId))
+            {
+                return viewId;
+            }
+        }
+
+        return 0;
+    }
+
+    private RoomError CanEnterRoom(string? name) =>
+        !IsConnected ? RoomError.NotConnected
+        : phase == RoomPhase.InRoom ? RoomError.AlreadyInRoom
+        : phase != RoomPhase.None ? RoomError.Busy
+        : !RoomNames.IsValid(name) ? RoomError.InvalidName
+        : RoomError.None;
+
+    private RoomError SetFlags(bool? isOpen, bool? isVisible)
+    {
+        var error = !InRoom ? RoomError.NotInRoom : !IsMasterClient ? RoomError.NotMaster : RoomError.None;
+        if (error != RoomError.None)
+        {
+            return Fail(RoomOperation.SetRoomFlags, error, 0);
+        }
+
+        Send(new SetRoomFlagsRequest(isOpen, isVisible));
+        return RoomError.None;
+    }
+
+    private void Send(ClientMessage message)
+    {
+        transport?.Send(message);
+        lastSent = time.GetTimestamp();
+    }
+
+    private RoomError Fail(RoomOperation operation, RoomError error, int subject)
+    {
+        logger.LogWarning("{Operation} failed: {Error}", operation, error);
+        OperationFailed?.Invoke(operation, error, subject);
+        return error;
+    }
+
+    private RoomPlayer ToPlayer(int actor, string nickname) =>
+        new(actor, nickname, actor == MasterClientActorNumber, actor == LocalActorNumber);
+
+    private readonly record struct Inbound(IRoomTransport Source, InboundKind Kind, ServerMessage? Message, DisconnectCause Cause);
+}

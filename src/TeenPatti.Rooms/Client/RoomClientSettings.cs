@@ -1,0 +1,13 @@
+namespace TeenPatti.Rooms.Client;
+
+/// <summary>Timing of a client's link to the service.</summary>
+public sealed record RoomClientSettings
+{
+    /// <summary>An idle client sends a keep-alive this often.</summary>
+    public TimeSpan KeepAliveInterval { get; init; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>Hearing nothing from the service for this long counts as a lost connection.</summary>
+    public TimeSpan ServerTimeout { get; init; } = TimeSpan.FromSeconds(10);
+
+    public static RoomClientSettings Default { get; } = new();
+}

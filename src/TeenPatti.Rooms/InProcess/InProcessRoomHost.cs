@@ -1,0 +1,64 @@
+using System.Collections.Concurrent;
+using Microsoft.Extensions.Logging;
+using TeenPatti.Rooms.Protocol;
+using TeenPatti.Rooms.Server;
+
+namespace TeenPatti.Rooms.InProcess;
+
+/// <summary>The room service inside the game's process: the offline default and the test harness's server.</summary>
+public sealed class InProcessRoomHost : IConnectionSink, IDisposable
+{
+    private readonly ConcurrentDictionary<ConnectionId, InProcessTransport> links = new();
+    private readonly ITimer ticker;
+    private long nextId;
+
+    /// <param name="tickInterval">How often the core checks keep-alives and times to live; a quarter second by default.</param>
+    public InProcessRoomHost(TimeProvider time, RoomServiceLimits? limits = null, TimeSpan? tickInterval = null, ILogger? logger = null)
+    {
+        Time = time;
+        Core = new RoomServiceCore(this, time, limits, logger);
+        var interval = tickInterval ?? TimeSpan.FromMilliseconds(250);
+        ticker = time.CreateTimer(_ => Core.Tick(), null, interval, interval);
+    }
+
+    public RoomServiceCore Core { get; }
+
+    public TimeProvider Time { get; }
+
+    /// <summary>A new, unopened link to this host; a <see cref="Client.RoomClient"/> takes one per connection.</summary>
+    public InProcessTransport CreateTransport() =>
+        new(this, new ConnectionId("inproc-" + Interlocked.Increment(ref nextId).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+
+    /// <summary>Closes every connection as a server shutdown does; clients report a disconnection.</summary>
+    public void Shutdown() => Core.CloseAll(DisconnectCause.ServerShutdown);
+
+    public void Dispose()
+    {
+        ticker.Dispose();
+        Shutdown();
+    }
+
+    void IConnectionSink.Send(ConnectionId connection, ServerFrame frame)
+    {
+        if (links.TryGetValue(connection, out var link))
+        {
+            link.FromService(frame);
+        }
+    }
+
+    void IConnectionSink.Close(ConnectionId connection, DisconnectCause cause)
+    {
+        if (links.TryGetValue(connection, out var link))
+        {
+            link.ClosedByService(cause);
+        }
+    }
+
+    internal void Attach(InProcessTransport link)
+    {
+        links[link.Id] = link;
+        Core.Connect(link.Id);
+    }
+
+    internal void Detach(InProcessTransport link) => links.TryRemove(link.Id, out _);
+}

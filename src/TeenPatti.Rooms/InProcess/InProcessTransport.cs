@@ -1,0 +1,157 @@
+using TeenPatti.Rooms.Client;
+using TeenPatti.Rooms.Protocol;
+using TeenPatti.Rooms.Server;
+
+namespace TeenPatti.Rooms.InProcess;
+
+/// <summary>
+/// A client's link to an <see cref="InProcessRoomHost"/>. Every message goes through the real serializer, so a
+/// test sees what the wire would carry. Tests can delay either direction, drop the link (both sides told at
+/// once) or make it go silent (both sides find out only through their keep-alive time-outs).
+/// </summary>
+public sealed class InProcessTransport : IRoomTransport
+{
+    private readonly InProcessRoomHost host;
+    private readonly DelayedPipe upstream;
+    private readonly DelayedPipe downstream;
+    private int state; // 0 new, 1 open, 2 closed
+
+    internal InProcessTransport(InProcessRoomHost host, ConnectionId id)
+    {
+        this.host = host;
+        Id = id;
+        upstream = new DelayedPipe(host.Time);
+        downstream = new DelayedPipe(host.Time);
+    }
+
+    public event Action? Opened;
+
+    public event Action<ServerMessage>? Received;
+
+    public event Action<DisconnectCause>? Closed;
+
+    public ConnectionId Id { get; }
+
+    /// <summary>How long a message from the client takes to reach the service.</summary>
+    public TimeSpan UpstreamDelay
+    {
+        get => upstream.Delay;
+        set => upstream.Delay = value;
+    }
+
+    /// <summary>How long a message from the service takes to reach the client.</summary>
+    public TimeSpan DownstreamDelay
+    {
+        get => downstream.Delay;
+        set => downstream.Delay = value;
+    }
+
+    /// <summary>True once the link went silent: nothing passes either way any more.</summary>
+    public bool IsSilent { get; private set; }
+
+    public bool IsOpen => Volatile.Read(ref state) == 1;
+
+    public void Open()
+    {
+        if (Interlocked.CompareExchange(ref state, 1, 0) != 0)
+        {
+            return;
+        }
+
+        host.Attach(this);
+        Opened?.Invoke();
+    }
+
+    public void Send(ClientMessage message)
+    {
+        if (!IsOpen || IsSilent)
+        {
+            return;
+        }
+
+        var frame = RoomWire.Serialize(message);
+        upstream.Post(() => host.Core.ReceiveFrame(Id, frame));
+    }
+
+    /// <summary>Sends raw bytes as one frame, as a broken or hostile client might.</summary>
+    public void SendRaw(byte[] frame)
+    {
+        if (IsOpen && !IsSilent)
+        {
+            upstream.Post(() => host.Core.ReceiveFrame(Id, frame));
+        }
+    }
+
+    public void Close() => End(DisconnectCause.ClientRequest, DisconnectCause.ClientRequest);
+
+    /// <summary>The socket closes underneath: the service and the client both hear of it at once.</summary>
+    public void Drop() => End(DisconnectCause.ConnectionLost, DisconnectCause.ConnectionLost);
+
+    /// <summary>The link goes quiet without closing: nothing passes either way from now on, and nobody is told.</summary>
+    public void GoSilent()
+    {
+        IsSilent = true;
+        upstream.Clear();
+        downstream.Clear();
+    }
+
+    public void Dispose()
+    {
+        if (IsOpen)
+        {
+            Close();
+        }
+
+        upstream.Dispose();
+        downstream.Dispose();
+    }
+
+    internal void FromService(ServerFrame frame)
+    {
+        if (IsSilent)
+        {
+            return;
+        }
+
+        var payload = frame.Payload;
+        downstream.Post(() =>
+        {
+            if (IsOpen)
+            {
+                Received?.Invoke(RoomWire.DeserializeServer(payload));
+            }
+        });
+    }
+
+    internal void ClosedByService(DisconnectCause cause)
+    {
+        if (IsSilent)
+        {
+            return;
+        }
+
+        // After whatever the service sent before (its goodbye).
+        downstream.Post(() =>
+        {
+            if (Interlocked.Exchange(ref state, 2) == 1)
+            {
+                host.Detach(this);
+                Closed?.Invoke(cause);
+            }
+        });
+    }
+
+    private void End(DisconnectCause serviceCause, DisconnectCause clientCause)
+    {
+        if (Interlocked.Exchange(ref state, 2) != 1)
+        {
+            return;
+        }
+
+        upstream.Clear();
+        downstream.Clear();
+        host.Core.Disconnect(Id, serviceCause);
+        host.Detach(this);
+        Closed?.Invoke(clientCause);
+    }
+}
