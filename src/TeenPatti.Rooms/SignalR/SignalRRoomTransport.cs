@@ -33,6 +33,7 @@ public sealed class SignalRRoomTransport : IRoomTransport
     private readonly Channel<byte[]> outgoing =
         Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
     private Task sendLoop = Task.CompletedTask;
+    private Task stopping = Task.CompletedTask;
     private int state = StateNew;
     private int closedRaised;
     private volatile bool closeRequested;
@@ -85,7 +86,7 @@ public sealed class SignalRRoomTransport : IRoomTransport
                 RaiseClosed(DisconnectCause.ClientRequest);
                 break;
             case StateOpen:
-                _ = StopAfterSendsAsync();
+                stopping = StopAfterSendsAsync();
                 break;
             // Opening: OpenAsync sees the request when the start completes. Closing: already on its way.
         }
@@ -198,9 +199,13 @@ public sealed class SignalRRoomTransport : IRoomTransport
     {
         try
         {
-            await sendLoop.WaitAsync(options.CloseGrace);
+            // Let the queued messages and the leave go out first.
+            await stopping.WaitAsync(options.CloseGrace * 3);
         }
-        catch (TimeoutException) { }
+        catch (Exception e)
+        {
+            logger.LogDebug(e, "Close did not finish before disposal");
+        }
         await connection.DisposeAsync();
     }
 }
