@@ -1,4 +1,3 @@
-using System.Threading.Channels;
 using MessagePack;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR.Client;
@@ -30,9 +29,7 @@ public sealed class SignalRRoomTransport : IRoomTransport
     private readonly HubConnection connection;
     private readonly SignalRTransportOptions options;
     private readonly ILogger logger;
-    private readonly Channel<byte[]> outgoing =
-        Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
-    private Task sendLoop = Task.CompletedTask;
+    private readonly OrderedSender outgoing;
     private Task stopping = Task.CompletedTask;
     private int state = StateNew;
     private int closedRaised;
@@ -55,6 +52,9 @@ public sealed class SignalRRoomTransport : IRoomTransport
         connection.ServerTimeout = this.options.ServerTimeout;
         connection.On<byte[]>(ClientMethod, OnFrame);
         connection.Closed += OnConnectionClosed;
+        outgoing = new OrderedSender(frame => connection.SendAsync(ServerMethod, frame));
+        // The connection is going away; Closed reports it.
+        outgoing.Failed += e => logger.LogDebug(e, "Send to the room server failed");
     }
 
     public event Action? Opened;
@@ -72,14 +72,13 @@ public sealed class SignalRRoomTransport : IRoomTransport
     public void Send(ClientMessage message)
     {
         if (Volatile.Read(ref state) != StateOpen) return;
-        outgoing.Writer.TryWrite(RoomWire.Serialize(message));
+        outgoing.Enqueue(RoomWire.Serialize(message));
     }
 
     public void Close()
     {
         closeRequested = true;
         var was = Interlocked.Exchange(ref state, StateClosing);
-        outgoing.Writer.TryComplete();
         switch (was)
         {
             case StateNew:
@@ -120,29 +119,14 @@ public sealed class SignalRRoomTransport : IRoomTransport
             return;
         }
 
-        sendLoop = SendLoopAsync();
         Opened?.Invoke();
-    }
-
-    private async Task SendLoopAsync()
-    {
-        try
-        {
-            await foreach (var frame in outgoing.Reader.ReadAllAsync())
-                await connection.SendAsync(ServerMethod, frame);
-        }
-        catch (Exception e)
-        {
-            // The connection is going away; Closed reports it.
-            logger.LogDebug(e, "Send to the room server failed");
-        }
     }
 
     private async Task StopAfterSendsAsync()
     {
         try
         {
-            await sendLoop.WaitAsync(options.CloseGrace);
+            await outgoing.CompleteAsync().WaitAsync(options.CloseGrace);
             // Without this the server cannot tell a close on purpose from a lost connection.
             await connection.SendAsync(LeaveMethod).WaitAsync(options.CloseGrace);
         }
@@ -176,7 +160,7 @@ public sealed class SignalRRoomTransport : IRoomTransport
 
     private Task OnConnectionClosed(Exception? error)
     {
-        outgoing.Writer.TryComplete();
+        _ = outgoing.CompleteAsync();
         DisconnectCause cause;
         if (closeRequested) cause = DisconnectCause.ClientRequest;
         else if (knownCause is { } known) cause = known;
