@@ -116,7 +116,12 @@ public sealed class RoomServiceCore
         {
             if (!client.IsClosed)
             {
-                TearDown(client, cause == DisconnectCause.ClientRequest ? LeaveReason.Left : LeaveReason.ConnectionLost);
+                TearDown(client, cause switch
+                {
+                    DisconnectCause.ClientRequest => LeaveReason.Left,
+                    DisconnectCause.Timeout => LeaveReason.TimedOut,
+                    _ => LeaveReason.ConnectionLost,
+                });
             }
         }
     }

@@ -307,6 +307,8 @@ public abstract class RoomServiceSemantics : IDisposable
         var name = NewRoomName();
         var table = Table(name, 2);
         var first = table[0].Client.Instantiate("PlayerConectedPun")!;
+        // The service orders what it receives; two clients' sends race on a network, so create one after the other.
+        Await(() => table[1].Client.FindObject(first.ViewId) is not null, "first object at the other client");
         var second = table[1].Client.Instantiate("PlayerConectedPun")!;
         table[0].Client.Rpc(first.ViewId, "Early", RpcTarget.All);
         Await(() => table[1].Client.FindObject(first.ViewId) is not null && table[0].Client.FindObject(second.ViewId) is not null, "both objects everywhere");
@@ -342,7 +344,9 @@ public abstract class RoomServiceSemantics : IDisposable
         Await(() => table[0].Client.Objects.Count == 2, "both objects at the master");
         table[0].Clear();
 
+        // Two clients' messages have no order between them on a network: leave one after the other.
         table[1].Client.LeaveRoom();
+        Await(() => table[0].Has("left 2"), "the first one gone");
         table[2].Client.LeaveRoom();
         Await(() => table[0].Client.Players.Count == 1, "both gone");
         Assert.Equal([$"destroyed {cleaned.ViewId}", "left 2", "left 4"], table[0].Lines);
@@ -368,9 +372,10 @@ public abstract class RoomServiceSemantics : IDisposable
         Assert.Equal(RoomError.None, table[1].Client.Destroy(mine.ViewId));
         Assert.Equal(RoomError.None, table[0].Client.Destroy(other.ViewId));
         Await(() => table.All(t => t.Client.Objects.Count == 0), "both destroyed everywhere");
-        Assert.All(table, t => Assert.Equal(
-            [$"destroyed {mine.ViewId}", $"destroyed {other.ViewId}"],
-            t.Lines.Where(l => l.StartsWith("destroyed", StringComparison.Ordinal))));
+        // Two clients' destroys race on a network; what holds is one order, the same everywhere.
+        var seen = table.Select(t => t.Lines.Where(l => l.StartsWith("destroyed", StringComparison.Ordinal)).ToArray()).ToArray();
+        Assert.Equivalent(new[] { $"destroyed {mine.ViewId}", $"destroyed {other.ViewId}" }, seen[0], strict: true);
+        Assert.All(seen, order => Assert.Equal(seen[0], order));
     }
 
     [Fact]
