@@ -128,6 +128,12 @@ public sealed class MatchMakingPhoton : IDisposable
             Connect();
         else if (_rooms.InLobby)
             PostStart();
+        else if (_rooms.InRoom)
+        {
+            // The lobby never runs inside a room: a table that loaded it without leaving is left here.
+            _rooms.LeaveRoom();
+            StartRoomListWait();
+        }
         else
         {
             _rooms.JoinLobby();

@@ -228,6 +228,20 @@ public class MatchMakingPhotonTests : IDisposable
     }
 
     [Fact]
+    public void A_lobby_opened_from_inside_a_room_leaves_it_and_shows_the_result()
+    {
+        var client = Guest("Asha");
+        client.Click("Tables/ButtonNoLimit");
+        StepUntilAtTable(client);
+
+        client.Screens.LoadScreen(ScreenManager.LobbyScreen);
+        _bed.StepUntil(() => client.IsShown("PanelAfterGame"), what: "the result panel");
+
+        Assert.True(client.Rooms.InLobby);
+        Assert.Equal("Lose money 0", client.TextOf("PanelAfterGame/TextMoney"));
+    }
+
+    [Fact]
     public void A_lost_connection_brings_back_the_lobby_which_reconnects()
     {
         var client = Guest("Asha");
