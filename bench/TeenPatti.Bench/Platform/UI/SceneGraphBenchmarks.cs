@@ -5,7 +5,7 @@ using TeenPatti.Platform.UI;
 namespace TeenPatti.Bench.Platform.UI;
 
 /// <summary>
-/// One frame of scene-graph work at a full table (about 400 elements): flights move a few elements, the
+/// One frame of scene-graph work at a table-shaped tree of 584 elements (four of five slot layouts hidden): flights move a few elements, the
 /// renderer walks every active element reading its world transform, alpha and text runs, and views do a
 /// handful of path and name look-ups. The baseline moves the root each frame, so every cached transform is
 /// recomputed: the ratio shows what the dirty-flag cache saves.
