@@ -34,9 +34,9 @@ internal sealed class LoopbackServer : IAsyncDisposable
     }
 
     /// <summary>Waits, in bounded real time, for network work to show.</summary>
-    public static async Task UntilAsync(Func<bool> condition, string what, Action? eachTurn = null)
+    public static async Task UntilAsync(Func<bool> condition, string what, Action? eachTurn = null, TimeSpan? limit = null)
     {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        var deadline = DateTime.UtcNow + (limit ?? TimeSpan.FromSeconds(10));
         while (true)
         {
             eachTurn?.Invoke();
@@ -44,7 +44,7 @@ internal sealed class LoopbackServer : IAsyncDisposable
                 return;
             if (DateTime.UtcNow > deadline)
                 Assert.Fail("Timed out waiting for " + what);
-            await Task.Delay(10);
+            await Task.Delay(eachTurn is null ? 10 : 1);
         }
     }
 
