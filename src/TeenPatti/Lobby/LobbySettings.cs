@@ -1,3 +1,5 @@
+using TeenPatti.Profile;
+
 namespace TeenPatti.Lobby;
 
 /// <summary>The installation's settings of the launch screen and the lobby.</summary>
@@ -10,7 +12,7 @@ public sealed record LobbySettings
     public string InviteServiceAddress { get; init; } = "teenpatti://join";
 
     /// <summary>The product's page, shared with a result.</summary>
-    public string SocialPageUrl { get; init; } = "https://teenpatti.example/";
+    public Url Url { get; init; } = new("https://teenpatti.example/");
 
     /// <summary>The world leaderboard's id, for posting and showing.</summary>
     public string LeaderboardId { get; init; } = "world";

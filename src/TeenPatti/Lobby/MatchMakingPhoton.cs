@@ -49,7 +49,7 @@ public sealed class MatchMakingPhoton : IDisposable
         buttonPotBlind = LobbyElements.Required<Button>(root, "ButtonPotBlind");
         buttonAndarBahar = LobbyElements.Required<Button>(root, "ButtonAndarBahar");
         PanelAfterGame = new PanelAfterGame(LobbyElements.Required(root, "PanelAfterGame"), () => services.Profile,
-            services.Context.Preferences, services.Share, services.Settings.SocialPageUrl);
+            services.Context.Preferences, services.Share, services.Settings.Url.facebook);
         _dailyReward = LobbyElements.Required(root, "PanelDailyReward");
         ScorePanel = new ScorePanelUI(LobbyElements.Required(root, "ScorePanel/Panel"), LobbyElements.Required(root, "ScorePanel/Background"), () => services.Profile);
         Leaderboard = new LeaderboardPanel(LobbyElements.Required(root, "PanelLeaderboard"),
