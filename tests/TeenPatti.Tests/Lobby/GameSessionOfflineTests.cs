@@ -1,0 +1,72 @@
+using Microsoft.Extensions.Time.Testing;
+using TeenPatti.Lobby;
+using TeenPatti.Platform;
+using TeenPatti.Platform.UI;
+
+namespace TeenPatti.Tests.Lobby;
+
+/// <summary>The game's default: the room service inside the game and the leaderboard in a local file, in virtual time.</summary>
+public sealed class GameSessionOfflineTests : IDisposable
+{
+    private readonly FakeTimeProvider _time = new(new DateTimeOffset(2026, 3, 5, 10, 0, 0, TimeSpan.Zero));
+    private readonly string _folder = Directory.CreateTempSubdirectory("offline-").FullName;
+    private readonly GameContext _context;
+    private readonly GameSession _session;
+    private readonly MemoryClipboard _clipboard = new();
+
+    public GameSessionOfflineTests()
+    {
+        _context = GameContext.CreateInMemory(_time, 5);
+        var files = ScreenManager.DefaultFiles(ScreenManager.DefaultScreensDirectory).ToDictionary();
+        files[ScreenManager.TableScreen] = Path.Combine(AppContext.BaseDirectory, "Lobby", "Layouts", "table-stand-in.json");
+        _session = GameSession.Create(_context, new GameSessionOptions
+        {
+            DataFolder = _folder,
+            ScreenFiles = files,
+            LinkPort = null,
+            Clipboard = _clipboard,
+            Quit = () => { },
+            Lobby = new LobbySettings { GuestName = "Asha" },
+        });
+    }
+
+    public void Dispose()
+    {
+        _session.Dispose();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    private void StepUntil(Func<bool> condition, string what)
+    {
+        for (int frame = 0; frame < 600 && !condition(); frame++)
+            _context.Loop.Step(1.0 / 60);
+        Assert.True(condition(), what);
+    }
+
+    private Element Find(string path) => _session.Screens.Current!.Find(path)!;
+
+    private void Click(string path) => Assert.True(Find(path).GetComponent<Button>()!.Press(), path);
+
+    [Fact]
+    public void A_guest_plays_offline_comes_back_to_the_result_and_finds_the_balance_on_the_local_leaderboard()
+    {
+        _session.Start();
+        StepUntil(() => Find("PanelUseVideo")?.ActiveInHierarchy == true, "the video question");
+        Click("PanelUseVideo/Panel/ButtonYes");
+        Click("PanelDailyReward/Panel/ButtonCollect");
+
+        Click("Tables/ButtonAndarBahar");
+        StepUntil(() => _session.Screens.CurrentIndex == ScreenManager.TableScreen, "the table");
+        Assert.StartsWith("AndarBahar_", _session.Rooms.Room!.Name);
+
+        _session.Rooms.LeaveRoom();
+        _session.Screens.LoadScreen(ScreenManager.LobbyScreen);
+        StepUntil(() => Find("PanelAfterGame").ActiveInHierarchy, "the result");
+        Click("TopBar/ButtonLeaderboard");
+        StepUntil(() => Find("PanelLeaderboard/List").ChildCount == 1, "the leaderboard");
+
+        Assert.Equal("Your rank: 1 (10300)", Find("PanelLeaderboard/TextOwnRank").GetComponent<Text>()!.Value);
+        Assert.True(File.Exists(Path.Combine(_folder, "leaderboard.db")));
+    }
+}
