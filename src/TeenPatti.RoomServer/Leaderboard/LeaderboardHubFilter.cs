@@ -6,12 +6,13 @@ using TeenPatti.Rooms.SignalR;
 namespace TeenPatti.RoomServer.Leaderboard;
 
 /// <summary>
-/// Hands each room connection a leaderboard token for the name it connected as. Only a connection's first frame
-/// is looked at (it must be the connect request), so relayed traffic costs one dictionary check.
+/// Hands each room connection a leaderboard token for the name it connected as, and a fresh one once half its
+/// life has passed while the connection is still sending. Only a connection's first frame is read (it must be the
+/// connect request); later frames cost a dictionary look-up and a clock read.
 /// </summary>
 public sealed class LeaderboardHubFilter : IHubFilter
 {
-    private static readonly object Seen = new();
+    private static readonly object StateKey = new();
     private readonly LeaderboardTokens _tokens;
     private readonly TimeProvider _time;
     private readonly int _maxNickname;
@@ -28,14 +29,26 @@ public sealed class LeaderboardHubFilter : IHubFilter
     public async ValueTask<object?> InvokeMethodAsync(HubInvocationContext invocationContext, Func<HubInvocationContext, ValueTask<object?>> next)
     {
         var result = await next(invocationContext).ConfigureAwait(false);
-        var items = invocationContext.Context.Items;
-        if (invocationContext.HubMethodName != SignalRRoomTransport.ServerMethod || !items.TryAdd(Seen, null))
+        if (invocationContext.HubMethodName != SignalRRoomTransport.ServerMethod)
             return result;
-        if (invocationContext.HubMethodArguments is [byte[] frame] && ConnectingName(frame) is { } nickname)
+        var items = invocationContext.Context.Items;
+        var now = _time.GetUtcNow();
+        string? nickname;
+        if (!items.TryGetValue(StateKey, out var state))
         {
-            string token = _tokens.Issue(nickname, _time.GetUtcNow());
-            await invocationContext.Hub.Clients.Caller.SendAsync(LeaderboardTokenSlot.ClientMethod, token).ConfigureAwait(false);
+            nickname = invocationContext.HubMethodArguments is [byte[] frame] ? ConnectingName(frame) : null;
+            items[StateKey] = nickname is null ? null : new TokenState(nickname, now);
+            if (nickname is null)
+                return result;
         }
+        else if (state is TokenState held && now - held.IssuedAt >= _tokens.Lifetime / 2)
+        {
+            nickname = held.Nickname;
+            items[StateKey] = held with { IssuedAt = now };
+        }
+        else
+            return result;
+        await invocationContext.Hub.Clients.Caller.SendAsync(LeaderboardTokenSlot.ClientMethod, _tokens.Issue(nickname, now)).ConfigureAwait(false);
         return result;
     }
 
@@ -54,4 +67,6 @@ public sealed class LeaderboardHubFilter : IHubFilter
         }
         return null;
     }
+
+    private sealed record TokenState(string Nickname, DateTimeOffset IssuedAt);
 }

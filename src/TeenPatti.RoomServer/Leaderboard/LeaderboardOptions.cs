@@ -11,8 +11,9 @@ public sealed class LeaderboardOptions
     /// <summary>Key of the posting tokens, at least 32 characters. Empty: a random key per run (tokens then die with the process).</summary>
     public string TokenSecret { get; set; } = "";
 
-    /// <summary>How long a token handed to a room connection may be used.</summary>
-    public double TokenLifetimeMinutes { get; set; } = 720;
+    /// <summary>How long a token handed to a room connection may be used; a connection still sending gets a new
+    /// one when half of it has passed.</summary>
+    public double TokenLifetimeMinutes { get; set; } = 60;
 
     /// <summary>Longest list the top query returns.</summary>
     public int MaxTop { get; set; } = 100;

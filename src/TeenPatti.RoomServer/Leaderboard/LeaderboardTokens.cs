@@ -17,6 +17,8 @@ public sealed class LeaderboardTokens
 
     public LeaderboardTokens(byte[] key, TimeSpan lifetime)
     {
+        if (lifetime <= TimeSpan.Zero)
+            throw new ArgumentOutOfRangeException(nameof(lifetime), lifetime, "A token must live for some time.");
         if (key.Length < 32)
             throw new ArgumentException("The token key must be at least 32 bytes.", nameof(key));
         _key = key.ToArray();
@@ -33,6 +35,9 @@ public sealed class LeaderboardTokens
             throw new InvalidOperationException("Leaderboard:TokenSecret must be at least 32 characters.");
         return Encoding.UTF8.GetBytes(secret);
     }
+
+    /// <summary>How long a token may be used.</summary>
+    public TimeSpan Lifetime => _lifetime;
 
     public string Issue(string player, DateTimeOffset now)
     {
