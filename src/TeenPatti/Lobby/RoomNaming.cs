@@ -14,7 +14,7 @@ public static class RoomNaming
     public static RoomOptions PrivateRoomOptions { get; } = new(MaxPlayers: 5, IsVisible: false, IsOpen: true, PlayerTtl: 1, EmptyRoomTtl: 1);
 
     /// <summary>The variants a room can be named after, in declared order (all but None).</summary>
-    public static IReadOnlyList<eTable> Variants { get; } = Enum.GetValues<eTable>().Where(t => t != eTable.None).ToArray();
+    public static IReadOnlyList<eTable> Variants { get; } = Array.AsReadOnly(Enum.GetValues<eTable>().Where(t => t != eTable.None).ToArray());
 
     /// <summary>"Joker_0f8fad5b-d9cb-469f-a165-70867728950e".</summary>
     public static string NewRoomName(eTable table, Guid id) =>

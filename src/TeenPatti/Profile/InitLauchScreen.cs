@@ -14,7 +14,7 @@ public sealed class InitLauchScreen : IDisposable
 {
     public const string NameQuery = "me?fields=first_name";
     public const string PictureQuerySuffix = "/picture?width=50&height=50";
-    public static readonly IReadOnlyList<string> ReadPermissions = ["public_profile", "email"];
+    public static IReadOnlyList<string> ReadPermissions { get; } = Array.AsReadOnly(["public_profile", "email"]);
 
     private readonly LobbyServices _services;
     private readonly ILogger _log;
