@@ -58,7 +58,10 @@ public sealed class GameSession : IDisposable
 
         Services = new LobbyServices(context, Rooms, Screens, options.SignIn ?? new NotConfiguredSignIn(post), leaderboard,
             new ClipboardShare(options.Clipboard, loggers.CreateLogger<ClipboardShare>()), options.Lobby,
-            Input.WasKeyPressedForGame, options.Quit);
+            Input.WasKeyPressedForGame, options.Quit)
+        {
+            FocusInput = Input.Focus,
+        };
         Game = new GameScreens(Services);
         Game.TableScreenLoaded += screen => TableScreenLoaded?.Invoke(screen);
         if (options.LinkPort is { } port)

@@ -45,6 +45,9 @@ public sealed class LobbyServices
 
     public LobbyRunState RunState { get; } = new();
 
+    /// <summary>Gives a text input the keyboard through the window's input router; without one the input takes focus itself.</summary>
+    public Action<TextInput>? FocusInput { get; init; }
+
     /// <summary>New room ids; tests pin them.</summary>
     public Func<Guid> NewGuid { get; init; } = Guid.NewGuid;
 

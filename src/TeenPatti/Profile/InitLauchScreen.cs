@@ -80,7 +80,10 @@ public sealed class InitLauchScreen : IDisposable
         Profile.SaveFacebookId("");
         _services.RunState.Avatar = null;
         InputName.Owner!.SetActive(true);
-        InputName.ActivateInput();
+        if (_services.FocusInput is { } focus)
+            focus(InputName);
+        else
+            InputName.ActivateInput();
     }
 
     /// <summary>End of editing of the name entry.</summary>

@@ -11,28 +11,31 @@ public sealed class GameSessionOfflineTests : IDisposable
     private readonly FakeTimeProvider _time = new(new DateTimeOffset(2026, 3, 5, 10, 0, 0, TimeSpan.Zero));
     private readonly string _folder = Directory.CreateTempSubdirectory("offline-").FullName;
     private readonly GameContext _context;
-    private readonly GameSession _session;
     private readonly MemoryClipboard _clipboard = new();
+    private GameSession? _created;
 
-    public GameSessionOfflineTests()
+    public GameSessionOfflineTests() => _context = GameContext.CreateInMemory(_time, 5);
+
+    private GameSession _session => _created ??= Create("Asha");
+
+    private GameSession Create(string? guest)
     {
-        _context = GameContext.CreateInMemory(_time, 5);
         var files = ScreenManager.DefaultFiles(ScreenManager.DefaultScreensDirectory).ToDictionary();
         files[ScreenManager.TableScreen] = Path.Combine(AppContext.BaseDirectory, "Lobby", "Layouts", "table-stand-in.json");
-        _session = GameSession.Create(_context, new GameSessionOptions
+        return _created = GameSession.Create(_context, new GameSessionOptions
         {
             DataFolder = _folder,
             ScreenFiles = files,
             LinkPort = null,
             Clipboard = _clipboard,
             Quit = () => { },
-            Lobby = new LobbySettings { GuestName = "Asha" },
+            Lobby = new LobbySettings { GuestName = guest },
         });
     }
 
     public void Dispose()
     {
-        _session.Dispose();
+        _created?.Dispose();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         Directory.Delete(_folder, recursive: true);
     }
@@ -47,6 +50,20 @@ public sealed class GameSessionOfflineTests : IDisposable
     private Element Find(string path) => _session.Screens.Current!.Find(path)!;
 
     private void Click(string path) => Assert.True(Find(path).GetComponent<Button>()!.Press(), path);
+
+    [Fact]
+    public void The_guest_types_a_name_on_the_keyboard_without_clicking_the_entry_first()
+    {
+        Create(guest: null).Start();
+        _context.Loop.Step(0.1);
+
+        Click("PanelLogin/ButtonGuest");
+        _session.Input.TextEntered("Ravi");
+        _session.Input.KeyDown(Key.Enter);
+        StepUntil(() => _session.Screens.CurrentIndex == ScreenManager.LobbyScreen, "the lobby");
+
+        Assert.Equal("Ravi", _session.Services.Profile.GetCurrentNamey());
+    }
 
     [Fact]
     public void A_guest_plays_offline_comes_back_to_the_result_and_finds_the_balance_on_the_local_leaderboard()
