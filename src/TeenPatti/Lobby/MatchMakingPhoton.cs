@@ -159,6 +159,8 @@ public sealed class MatchMakingPhoton : IDisposable
     /// <summary>Joins the first listed room of the variant with a free seat, or creates one.</summary>
     public void CreateOrJoinGame(eTable nameRoom)
     {
+        if (RequestPending())
+            return;
         _services.Context.Scheduler.Invoke(this, nameof(ForceQuit), ForceQuitSeconds, ForceQuit);
         ShowLoading(true, "Finding room " + nameRoom + "...");
         var rooms = _rooms.RoomList;
@@ -174,6 +176,8 @@ public sealed class MatchMakingPhoton : IDisposable
 
     public void OnCreatePrivateRoom()
     {
+        if (RequestPending())
+            return;
         ShowLoading(true, "Creating a private room...");
         Profile.currentTable = eTable.Private;
         _rooms.CreateRoom(RoomNaming.NewRoomName(eTable.Private, _services.NewGuid()), RoomNaming.PrivateRoomOptions);
@@ -190,7 +194,7 @@ public sealed class MatchMakingPhoton : IDisposable
     {
         _log.LogInformation("CheckAndJoinInviteRoom");
         var invites = _services.Invites;
-        if (invites.RoomId.Length == 0)
+        if (invites.RoomId.Length == 0 || RequestPending())
             return;
         ShowLoading(true, "Joining room: " + invites.RoomId);
         _rooms.JoinRoom(invites.RoomId);
@@ -315,6 +319,16 @@ public sealed class MatchMakingPhoton : IDisposable
             _rooms.Disconnect();
             _services.Quit();
         }
+    }
+
+    // One create or join at a time: a second tap would change the table variant under the first request, and the
+    // service's refusal of it would be taken for the first one's failure.
+    private bool RequestPending()
+    {
+        if (_rooms.State != ClientState.JoiningRoom && !_enteringTable)
+            return false;
+        _log.LogInformation("A room request is already under way");
+        return true;
     }
 
     private void StartRoomListWait()

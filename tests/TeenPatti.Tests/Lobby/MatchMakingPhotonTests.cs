@@ -150,6 +150,22 @@ public class MatchMakingPhotonTests : IDisposable
     }
 
     [Fact]
+    public void A_second_tap_while_a_room_is_being_found_changes_nothing()
+    {
+        var asha = Guest("Asha");
+        _bed.Harness.LinkOf(asha.Rooms).UpstreamDelay = TimeSpan.FromSeconds(1);
+
+        asha.Click("Tables/ButtonJoker");
+        asha.Click("Tables/ButtonMuflis");
+        asha.Click("Tables/ButtonPrivate");
+
+        Assert.Equal("Finding room Joker...", asha.TextOf("PanelLoad/Text"));
+        StepUntilAtTable(asha);
+        Assert.StartsWith("Joker_", asha.Rooms.Room!.Name);
+        Assert.Equal(eTable.Joker, asha.Profile.currentTable);
+    }
+
+    [Fact]
     public void A_private_room_is_hidden_from_the_list_and_has_no_time_out()
     {
         var asha = Guest("Asha");
