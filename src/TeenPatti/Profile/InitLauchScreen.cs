@@ -57,6 +57,8 @@ public sealed class InitLauchScreen : IDisposable
             _services.Rooms.Connect(LobbySettings.GameVersion, Profile.GetCurrentNamey());
         SignIn.Init(InitCallback);
         logIn.OnClick.AddListener(OnLoginFacebook);
+        if (!SignIn.IsConfigured && logIn.Owner!.GetComponentInChildren<Text>() is { } label)
+            label.Value = NotConfiguredSignIn.Message;
         logGuest.OnClick.AddListener(OnLoginGuest);
         InputName.OnEndEdit.AddListener(SaveNewName);
         Profile.ClearMoneyBeforeGame();

@@ -83,6 +83,7 @@ public class InitLauchScreenTests : IDisposable
     public void Without_a_provider_the_sign_in_button_says_so_and_both_buttons_work_again()
     {
         var client = Launch();
+        Assert.Equal(NotConfiguredSignIn.Message, client.TextOf("PanelLogin/ButtonSignIn/Text"));
 
         client.Click("PanelLogin/ButtonSignIn");
         _bed.Step(0.1);
