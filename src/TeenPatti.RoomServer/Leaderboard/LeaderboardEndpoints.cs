@@ -28,6 +28,7 @@ public static class LeaderboardEndpoints
                 : Path.Combine(provider.GetRequiredService<IHostEnvironment>().ContentRootPath, options.DatabasePath);
             return new SqliteLeaderboardStore(path);
         });
+        services.AddSingleton(new ScorePostLimiter(options.PostsPerMinute));
         services.AddSingleton<LeaderboardHubFilter>();
         services.Configure<HubOptions>(hub => hub.AddFilter<LeaderboardHubFilter>());
         return services;
@@ -42,7 +43,8 @@ public static class LeaderboardEndpoints
         return app;
     }
 
-    private static async Task<IResult> PostScore(string board, HttpRequest request, LeaderboardTokens tokens, SqliteLeaderboardStore store, TimeProvider time)
+    private static async Task<IResult> PostScore(string board, HttpRequest request, LeaderboardTokens tokens, SqliteLeaderboardStore store,
+        ScorePostLimiter limiter, TimeProvider time)
     {
         string header = request.Headers.Authorization.ToString();
         const string scheme = "Bearer ";
@@ -50,6 +52,8 @@ public static class LeaderboardEndpoints
         var now = time.GetUtcNow();
         if (!tokens.TryValidate(token, now, out string player))
             return Results.Unauthorized();
+        if (!limiter.TryTake(player, now))
+            return Results.StatusCode(StatusCodes.Status429TooManyRequests);
         ScorePost? post;
         try
         {

@@ -15,6 +15,9 @@ public sealed class LeaderboardOptions
     /// one when half of it has passed.</summary>
     public double TokenLifetimeMinutes { get; set; } = 60;
 
+    /// <summary>Score posts a player may make in a minute; more are refused (429).</summary>
+    public int PostsPerMinute { get; set; } = 10;
+
     /// <summary>Longest list the top query returns.</summary>
     public int MaxTop { get; set; } = 100;
 }

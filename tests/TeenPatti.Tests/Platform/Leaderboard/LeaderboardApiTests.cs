@@ -125,6 +125,17 @@ public sealed class LeaderboardApiTests : IAsyncLifetime
 
         var top = await http.GetFromJsonAsync<LeaderboardEntry[]>(LeaderboardPaths.Top("world", 10));
         Assert.Equal([new LeaderboardEntry(1, "Asha", 777)], top!);
+
+        // A flood from one token is cut off after the minute's allowance (ten, one of them above).
+        var statuses = new List<HttpStatusCode>();
+        for (int i = 0; i < 10; i++)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, LeaderboardPaths.Scores("world")) { Content = JsonContent.Create(new { score = i }) };
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", real);
+            using var response = await http.SendAsync(request);
+            statuses.Add(response.StatusCode);
+        }
+        Assert.Equal(Enumerable.Repeat(HttpStatusCode.NoContent, 9).Append(HttpStatusCode.TooManyRequests), statuses);
         using var unknown = await http.GetAsync(LeaderboardPaths.Rank("world", "Ravi"));
         Assert.Equal(HttpStatusCode.NotFound, unknown.StatusCode);
     }
