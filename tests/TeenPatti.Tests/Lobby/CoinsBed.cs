@@ -25,8 +25,7 @@ internal sealed class CoinsBed : IDisposable
         ShopLayout = LayoutFiles.Load(ShopCoin.LayoutFileName);
         Ads = HouseAds.FromAssets(Context, options ?? new HouseAdsOptions(), () => Screen);
         Router = new InputRouter(() => Screen, new MemoryClipboard());
-        Menu = MainMenuUI.Attach(Screen, ShopLayout, Context, Profile, avatar);
-        Shop = ShopCoin.Attach(Screen, ShopLayout, Context, Profile, Ads, () => Menu, () => null);
+        (Menu, Shop) = ShopCoinSetup.ForLobby(Screen, Context, Profile, Ads, avatar, ShopLayout);
     }
 
     public FakeTimeProvider Time { get; } = new(new DateTimeOffset(2026, 1, 1, 12, 0, 0, TimeSpan.Zero));

@@ -21,8 +21,7 @@ public class ShopCoinAtTableTests
         var client = bed.Client(name);
         var screen = Assert.IsType<TableScreen>(client.Screen);
         using var ads = new HouseAds(client.Context, new HouseAdsOptions(), LayoutFiles.Load(HouseAds.LayoutFileName), () => screen.Root);
-        var shop = ShopCoin.Attach(screen.Root, LayoutFiles.Load(ShopCoin.LayoutFileName), client.Context, client.Profile,
-            ads, () => null, () => screen.LocalControls);
+        var shop = ShopCoinSetup.ForTable(screen, client.Context, client.Profile, ads);
         var topBar = screen.Root.FindByName("CoinBarPlayer/Text")!.GetComponent<Text>()!;
 
         Assert.True(shop.openButton!.Press());
