@@ -13,7 +13,7 @@ namespace TeenPatti.Lobby;
 /// credits <see cref="RewardCoins"/> for each one watched to the end; every second showing of the panel plays an
 /// interstitial when one is ready. After a credit it refreshes whichever balance the screen shows.
 /// </summary>
-public sealed class ShopCoin
+public sealed class ShopCoin : IDisposable
 {
     /// <summary>Coins for one watched video; the amount the ad network reports is not used.</summary>
     public const int RewardCoins = 1000;
@@ -31,6 +31,7 @@ public sealed class ShopCoin
     private readonly Func<MainMenuUI?> _mainMenu;
     private readonly Func<LocalPlayerPun?> _tableControls;
     private bool _started;
+    private bool _disposed;
 
     /// <param name="context">The client's services: the preferences store holds the showing count.</param>
     /// <param name="profile">The live profile, credited with the rewards.</param>
@@ -89,7 +90,7 @@ public sealed class ShopCoin
     /// interstitial on every second one. Showing a panel already up changes nothing.</summary>
     public void Show()
     {
-        if (IsShown)
+        if (IsShown || _disposed)
             return;
         IsShown = true;
         Panel.SetActive(true);
@@ -128,6 +129,21 @@ public sealed class ShopCoin
         _ads.DidCloseInterstitial -= OndDidCloseInterstitialHandler;
         _ads.DidCompleteRewardedVideo -= OnDidCompleteRewardedVideoHandler;
         Panel.SetActive(false);
+    }
+
+    /// <summary>
+    /// The shop leaves with its screen: it stops listening and its buttons do nothing more. The ad network outlives
+    /// screens, so a shop whose screen was replaced while it was up would otherwise credit the next video too.
+    /// </summary>
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        Hide();
+        _disposed = true;
+        freeCoinsButton.OnClick.RemoveListener(FreeCoins);
+        closeButton.OnClick.RemoveListener(Hide);
+        openButton?.OnClick.RemoveListener(Show);
     }
 
     /// <summary>The first showing fetches the first interstitial and rewarded video.</summary>

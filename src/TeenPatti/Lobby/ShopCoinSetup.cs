@@ -6,7 +6,8 @@ using TeenPatti.UI.Table;
 
 namespace TeenPatti.Lobby;
 
-/// <summary>Puts the coins of the main menu and the coin shop on the lobby or table screen, from assets/screens/shop.json.</summary>
+/// <summary>Puts the coins of the main menu and the coin shop on the lobby or table screen, from assets/screens/shop.json.
+/// Dispose the shop when its screen goes.</summary>
 public static class ShopCoinSetup
 {
     /// <summary>The main menu's coins and level, and the shop refreshing them. Call the menu's

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using TeenPatti.Lobby;
 using TeenPatti.Platform.Ads;
+using TeenPatti.Platform.UI;
 using TeenPatti.Profile;
 
 namespace TeenPatti.Tests.Lobby;
@@ -140,6 +141,24 @@ public class ShopCoinTests
         bed.Step(6);
         Assert.True(((RewardedVideoOverlay)bed.Ads.Showing!).IsWatched);
         Assert.Equal(PlayerSave.startMoney, bed.Profile.GetCurrentMoney());
+    }
+
+    [Fact]
+    public void A_shop_whose_screen_went_while_it_was_up_credits_no_video_watched_on_the_next_screen()
+    {
+        using var bed = new CoinsBed(new HouseAdsOptions { CacheSeconds = 0, InterstitialsReady = false });
+        bed.OpenShop();
+        bed.Step(0.1);
+        bed.Shop.Dispose();
+        var next = new Element("Table");
+        bed.Screen = next;
+        var tableShop = ShopCoin.Attach(next, bed.ShopLayout, bed.Context, bed.Profile, bed.Ads, () => null, () => null);
+        tableShop.Show();
+        tableShop.FreeCoins();
+        bed.Step(6);
+        Assert.Equal(PlayerSave.startMoney + ShopCoin.RewardCoins, bed.Profile.GetCurrentMoney());
+        bed.Shop.openButton!.Press();
+        Assert.False(bed.Shop.IsShown);
     }
 
     [Theory]
