@@ -33,7 +33,7 @@ public sealed class RewardedVideoOverlay : AdOverlay
         _time = Required<Text>(root, "TextTime");
         _hint = root.Find("TextHint") ?? throw new InvalidOperationException("The ad layout has no TextHint");
         _endCard = root.Find("EndCard") ?? throw new InvalidOperationException("The ad layout has no EndCard");
-        CloseButton = Required<Button>(root, "EndCard/ButtonClose");
+        CloseButton = Required<Button>(root, "EndCard/Box/ButtonClose");
         CloseButton.OnClick.AddListener(Close);
         _chip = root.Find("Clip/Chip");
         _cards = root.Find("Clip/Cards");
