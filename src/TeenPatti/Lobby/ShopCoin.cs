@@ -183,8 +183,12 @@ public sealed class ShopCoin : IDisposable
     {
         _profile.SaveNewMoney(SaturatingMath.Add(_profile.GetCurrentMoney(), _addMoney));
         var controls = _tableControls();
-        if (controls?.playerManager.playerData is { } seat)
-            seat.Money = SaturatingMath.Add(seat.Money, _addMoney);
+        if (controls?.playerManager is { } me)
+        {
+            me.playerData.Money = SaturatingMath.Add(me.playerData.Money, _addMoney);
+            if (me.myUI is PlayerUI seatView)
+                ShowSeatMoney(seatView, me.playerData.Money);
+        }
         if (_mainMenu() is { } menu)
             menu.RefreshMoneyUI();
         else
@@ -199,6 +203,14 @@ public sealed class ShopCoin : IDisposable
     {
         GiveReward(RewardCoins);
         _ads.CacheRewardedVideo(AdLocation.HomeScreen);
+    }
+
+    /// <summary>The local player's own seat shows the credited balance too, in each of its layouts.</summary>
+    private static void ShowSeatMoney(PlayerUI seatView, int money)
+    {
+        var text = money.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        for (int k = 0; k < PlayerUI.SlotCount && k < seatView.Element.ChildCount; k++)
+            seatView.GetMoney(k).Value = text;
     }
 
     private static Element Copy(LoadedLayout layout, string template, Element parent)

@@ -34,6 +34,8 @@ public class ShopCoinAtTableTests
         int afterReward = client.Profile.GetCurrentMoney();
         Assert.Equal(afterReward.ToString(), topBar.Value);
         Assert.Equal(afterReward, client.Me!.playerData.Money);
+        var seatView = Assert.IsType<PlayerUI>(client.Me.myUI);
+        Assert.All(Enumerable.Range(0, PlayerUI.SlotCount), k => Assert.Equal(afterReward.ToString(), seatView.GetMoney(k).Value));
         Assert.True(video.CloseButton.Press());
         Assert.True(shop.closeButton.Press());
 
