@@ -28,12 +28,13 @@ public sealed class RoomClient : IDisposable
 
     private IRoomTransport? transport;
     private volatile bool closePending;
-    private bool linkOpen;
     private bool accepted;
     private bool inLobby;
     private RoomPhase phase;
     private DisconnectCause? announcedCause;
     private long lastSent;
+    private long lastPing;
+    // Written by the transport's thread as frames arrive, so a paused queue does not look like a dead link.
     private long lastHeard;
     private int nextViewSlot;
 
@@ -168,19 +169,39 @@ public sealed class RoomClient : IDisposable
 
         GameVersion = gameVersion;
         Nickname = nickname ?? "";
-        var link = transportFactory();
+        IRoomTransport link;
+        try
+        {
+            link = transportFactory();
+        }
+        catch (Exception e)
+        {
+            logger.LogError(e, "Could not make a link to the room service");
+            return Fail(RoomOperation.Connect, RoomError.ConnectFailed, 0);
+        }
+
         transport = link;
         closePending = false;
         announcedCause = null;
         link.Opened += () => inbound.Enqueue(new Inbound(link, InboundKind.Opened, null, default));
-        link.Received += message => inbound.Enqueue(new Inbound(link, InboundKind.Message, message, default));
-        link.Closed += cause =>
+        link.Received += message =>
         {
-            inbound.Enqueue(new Inbound(link, InboundKind.Closed, null, cause));
-            closePending = true;
+            Volatile.Write(ref lastHeard, time.GetTimestamp());
+            inbound.Enqueue(new Inbound(link, InboundKind.Message, message, default));
         };
-        lastHeard = time.GetTimestamp();
-        link.Open();
+        link.Closed += cause => LinkClosed(link, cause);
+        Volatile.Write(ref lastHeard, time.GetTimestamp());
+        try
+        {
+            link.Open();
+        }
+        catch (Exception e)
+        {
+            // Reported like any failed open: a disconnection on the next Service.
+            logger.LogError(e, "Could not open the link to the room service");
+            LinkClosed(link, DisconnectCause.ConnectFailed);
+        }
+
         return RoomError.None;
     }
 
@@ -193,8 +214,7 @@ public sealed class RoomClient : IDisposable
         }
 
         transport = null;
-        link.Close();
-        link.Dispose();
+        ShutLink(link, close: true);
         EndSession(DisconnectCause.ClientRequest);
         return RoomError.None;
     }
@@ -280,6 +300,9 @@ public sealed class RoomClient : IDisposable
     /// <summary>Shows or hides the room in the lobby's list; only the master client may. Takes effect when the service confirms.</summary>
     public RoomError SetRoomVisible(bool isVisible) => SetFlags(null, isVisible);
 
+    /// <summary>Both flags in one step, so the lobby never sees the room half changed; only the master client may.</summary>
+    public RoomError SetRoomOpenAndVisible(bool isOpen, bool isVisible) => SetFlags(isOpen, isVisible);
+
     /// <summary>
     /// Sends a remote call on a view. <see cref="RpcTarget.All"/> runs on this client before returning;
     /// <see cref="RpcTarget.MasterClient"/> too when this client is the master; <see cref="RpcTarget.AllViaServer"/>
@@ -337,7 +360,7 @@ public sealed class RoomClient : IDisposable
         return AddObject(info);
     }
 
-    /// <summary>Destroys a networked object for all; only its owner or the master client may. It goes when the service confirms, everywhere in the same order.</summary>
+    /// <summary>Destroys a networked object for all; only its owner or the master client may. It goes here at once (<see cref="ObjectDestroyed"/> runs inside this call) and on the others when the service relays it.</summary>
     public RoomError Destroy(int viewId)
     {
         var error = !InRoom ? RoomError.NotInRoom
@@ -350,6 +373,7 @@ public sealed class RoomClient : IDisposable
         }
 
         Send(new DestroyRequest(viewId));
+        RemoveObject(viewId);
         return RoomError.None;
     }
 
@@ -376,7 +400,12 @@ public sealed class RoomClient : IDisposable
                 // Held messages stay held, but a dead link is still reported.
                 if (closePending)
                 {
-                    DropUntilClosed();
+                    closePending = false;
+                    var current = transport;
+                    if (inbound.Any(i => i.Kind == InboundKind.Closed && ReferenceEquals(i.Source, current)))
+                    {
+                        DropUntilClosed();
+                    }
                 }
 
                 break;
@@ -417,12 +446,10 @@ public sealed class RoomClient : IDisposable
         switch (item.Kind)
         {
             case InboundKind.Opened:
-                linkOpen = true;
-                lastHeard = time.GetTimestamp();
+                Volatile.Write(ref lastHeard, time.GetTimestamp());
                 Send(new ConnectRequest(GameVersion, Nickname));
                 break;
             case InboundKind.Message:
-                lastHeard = time.GetTimestamp();
                 Dispatch(item.Message!);
                 break;
             case InboundKind.Closed:
@@ -456,25 +483,30 @@ public sealed class RoomClient : IDisposable
 
     private void KeepAliveCheck()
     {
-        if (transport is null || !linkOpen)
+        if (transport is null)
         {
             return;
         }
 
         var now = time.GetTimestamp();
-        if (time.GetElapsedTime(lastHeard, now) > settings.ServerTimeout)
+        var silence = time.GetElapsedTime(Volatile.Read(ref lastHeard), now);
+        if (silence > settings.ServerTimeout)
         {
+            // Also bounds a connect that never completes.
             logger.LogWarning("No word from the room service for {Timeout}", settings.ServerTimeout);
             var link = transport;
             transport = null;
-            link.Close();
-            link.Dispose();
-            EndSession(DisconnectCause.Timeout);
+            ShutLink(link, close: true);
+            EndSession(accepted ? DisconnectCause.Timeout : DisconnectCause.ConnectFailed);
             return;
         }
 
-        if (accepted && time.GetElapsedTime(lastSent, now) >= settings.KeepAliveInterval)
+        // Ping when idle, and also when busy sending but hearing nothing (alone in a room), so the answer shows the link lives.
+        var interval = settings.KeepAliveInterval;
+        if (accepted && (time.GetElapsedTime(lastSent, now) >= interval
+            || (silence >= interval && time.GetElapsedTime(lastPing, now) >= interval)))
         {
+            lastPing = now;
             Send(new KeepAlive());
         }
     }
@@ -483,13 +515,34 @@ public sealed class RoomClient : IDisposable
     {
         var link = transport;
         transport = null;
-        link?.Dispose();
+        if (link is not null)
+        {
+            ShutLink(link, close: false);
+        }
+
         EndSession(cause);
+    }
+
+    private void ShutLink(IRoomTransport link, bool close)
+    {
+        try
+        {
+            if (close)
+            {
+                link.Close();
+            }
+
+            link.Dispose();
+        }
+        catch (Exception e)
+        {
+            // The session is over either way; a link that fails to close has nothing more to say.
+            logger.LogWarning(e, "Closing the link to the room service failed");
+        }
     }
 
     private void EndSession(DisconnectCause cause)
     {
-        linkOpen = false;
         accepted = false;
         inLobby = false;
         var wasInRoom = phase != RoomPhase.None;
@@ -729,8 +782,29 @@ public sealed class RoomClient : IDisposable
 
     private void Send(ClientMessage message)
     {
-        transport?.Send(message);
+        if (transport is not { } link)
+        {
+            return;
+        }
+
+        try
+        {
+            link.Send(message);
+        }
+        catch (Exception e)
+        {
+            // A link that fails to send is treated as lost; the game hears it as a disconnection on the next Service.
+            logger.LogError(e, "Sending {Message} failed", message.GetType().Name);
+            LinkClosed(link, DisconnectCause.ConnectionLost);
+        }
+
         lastSent = time.GetTimestamp();
+    }
+
+    private void LinkClosed(IRoomTransport link, DisconnectCause cause)
+    {
+        inbound.Enqueue(new Inbound(link, InboundKind.Closed, null, cause));
+        closePending = true;
     }
 
     private RoomError Fail(RoomOperation operation, RoomError error, int subject)

@@ -24,6 +24,12 @@ public sealed class LocalPlayerPun : ILocalControls
     public const string BlindLimitMessage = "blind Limit  4 turns";
     public const string StartSideShowMessage = "start side show";
 
+    /// <summary>
+    /// How long the side-show prompt waits: as long as a turn, after which the master client declines for the
+    /// player, so the prompt goes away then too instead of offering an answer nobody takes any more.
+    /// </summary>
+    public const double SideShowAnswerSeconds = 84 * TurnTimer.StepSeconds;
+
     private static readonly Key[] LeaveKeys = [Key.Backspace, Key.Home, Key.Escape];
 
     private readonly GameContext _context;
@@ -195,6 +201,12 @@ public sealed class LocalPlayerPun : ILocalControls
 
     private void Update()
     {
+        if (playerManager.IsDestroyed)
+        {
+            // The player's object is gone with the room: the keys belong to whatever screen comes next.
+            Destroy();
+            return;
+        }
         if (_input is null || isButtonDown)
             return;
         // A key typed into a field is editing (Backspace deletes, Home moves the caret, Escape ends the edit),
@@ -236,6 +248,8 @@ public sealed class LocalPlayerPun : ILocalControls
     public void ActivateAllButtons(bool changeToShowButton)
     {
         EnsureStarted();
+        if (PanelAcceptSideShow!.ActiveSelf)
+            CloseSideShowPrompt();
         var data = Data;
         ShowButton!.Interactable = true;
         if (TableType == eTable.PotBlind)
@@ -358,20 +372,28 @@ public sealed class LocalPlayerPun : ILocalControls
         EnsureStarted();
         SetLocalInfoText(StartSideShowMessage);
         PanelAcceptSideShow!.SetActive(true);
+        _context.Scheduler.CancelInvoke(this, nameof(CloseSideShowPrompt));
+        _context.Scheduler.Invoke(this, nameof(CloseSideShowPrompt), SideShowAnswerSeconds, CloseSideShowPrompt);
     }
 
     public void OnAcceptSideShow()
     {
-        EnsureStarted();
-        PanelAcceptSideShow!.SetActive(false);
+        CloseSideShowPrompt();
         playerManager.RPC(RemoteCalls.AcceptSideShow);
     }
 
     public void OnDeclineSideShow()
     {
-        EnsureStarted();
-        PanelAcceptSideShow!.SetActive(false);
+        CloseSideShowPrompt();
         playerManager.RPC(RemoteCalls.DeclineSideShow);
+    }
+
+    /// <summary>Hides the side-show prompt: answered, timed out, or overtaken by the player's next turn.</summary>
+    public void CloseSideShowPrompt()
+    {
+        EnsureStarted();
+        _context.Scheduler.CancelInvoke(this, nameof(CloseSideShowPrompt));
+        PanelAcceptSideShow!.SetActive(false);
     }
 
     // ---- Local messages ----

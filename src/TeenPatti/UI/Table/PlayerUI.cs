@@ -27,6 +27,9 @@ public sealed class PlayerUI : Component, ISeatView
 
     private static readonly string[] SlotNames = ["0", "1", "2", "3", "4"];
 
+    /// <summary>Video containers are named this followed by the channel user id.</summary>
+    public const string VideoContainerPrefix = "Video-";
+
     private readonly GameContext _context;
     private readonly ILogger _log;
     private int _slotIndex = -1;
@@ -541,7 +544,11 @@ public sealed class PlayerUI : Component, ISeatView
         var shown = ShownSlot();
         if (shown < 0 || Element.Find(SlotNames[shown])?.FindByName("AvatarVideo") is not { } frame)
             return;
-        var container = surface.Parent ?? surface;
+        // The container is the surface's parent while it is still the video container; a surface that Init
+        // already moved under the picture's holder goes on its own, so the holder itself never moves.
+        var container = surface.Parent is { } parent && parent.Name.StartsWith(VideoContainerPrefix, StringComparison.Ordinal)
+            ? parent
+            : surface;
         container.SetParent(frame);
         container.LocalScale = Vector2.One;
         container.AnchoredPosition = Vector2.Zero;

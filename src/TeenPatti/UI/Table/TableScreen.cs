@@ -118,6 +118,16 @@ public sealed class TableScreen : ITableScreen
         return LocalControls;
     }
 
+    /// <summary>The table screen is being left: the local controls stop listening to the keys and their timers.</summary>
+    public void Close()
+    {
+        LocalControls?.Destroy();
+        LocalControls = null;
+        foreach (var seat in _seats)
+            _context.Loop.Release(seat);
+        _context.Loop.Release(HudView);
+    }
+
     // The info panels close through their own button.
     private static void BindInfoPanelClose(Element seat)
     {

@@ -189,6 +189,34 @@ public class LocalPlayerPunTests
         Assert.Equal(RpcTarget.MasterClient, sent.Target);
     }
 
+    [Fact]
+    public void An_unanswered_prompt_closes_when_the_master_would_decline_for_the_player_and_sends_nothing()
+    {
+        var t = new Table();
+        var prompt = t.F.Root.FindByName("PanelAcceptSideShow")!;
+        t.Controls.StarSideShow();
+        t.F.Run(50.38);
+        Assert.True(prompt.ActiveSelf);
+        t.F.Run(0.04);
+        Assert.False(prompt.ActiveSelf);
+        Assert.False(t.Button("PanelAcceptSideShow/ButtonYes").Press());
+        Assert.Empty(t.Sent);
+    }
+
+    [Fact]
+    public void The_players_next_turn_closes_a_prompt_still_open()
+    {
+        var t = new Table();
+        t.Controls.StarSideShow();
+        t.F.Run(10);
+        t.Controls.ActivateAllButtons(false);
+        Assert.False(t.F.Root.FindByName("PanelAcceptSideShow")!.ActiveSelf);
+        // A prompt opened again later gets its full time again.
+        t.Controls.StarSideShow();
+        t.F.Run(45);
+        Assert.True(t.F.Root.FindByName("PanelAcceptSideShow")!.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(0, "<color=blue>Dev: hi</color>\r\n")]
     [InlineData(1, "<color=green>Dev: hi</color>\r\n")]
@@ -270,6 +298,21 @@ public class LocalPlayerPunTests
         Press(t.F, Key.Escape);
         var sent = Assert.Single(t.F.Link.Calls);
         Assert.Equal(("Disconnect", RpcTarget.All), (sent.Method, sent.Target));
+    }
+
+    [Fact]
+    public void Once_the_table_screen_is_closed_or_the_players_object_is_gone_the_keys_no_longer_leave()
+    {
+        var t = new Table();
+        t.F.Screen.Close();
+        Press(t.F, Key.Escape);
+        var u = new Table();
+        u.Me.IsDestroyed = true;
+        Press(u.F, Key.Escape);
+        u.Me.IsDestroyed = false;
+        Press(u.F, Key.Escape);
+        Assert.Empty(t.Sent);
+        Assert.Empty(u.Sent);
     }
 
     [Theory]

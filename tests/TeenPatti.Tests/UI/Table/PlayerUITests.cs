@@ -381,3 +381,63 @@ public class PlayerUITests
         Assert.Equal(3, f.Seat(0).GetCards(4)!.Length);
     }
 }
+
+/// <summary>The seat's camera video: placed only for a human with video on, under the shown layout.</summary>
+public class PlayerUIVideoTests
+{
+    private static (TableViewFixture F, PlayerUI Seat, Element Surface) Table(bool isBot, bool isVideo, uint id, uint localActor, bool surfaceFirst = false)
+    {
+        var f = new TableViewFixture();
+        var container = new Element(PlayerUI.VideoContainerPrefix + id);
+        var surface = container.AddChild("Surface");
+        container.SetParent(f.Root);
+        var seat = f.Seat(1);
+        seat.localActorNumber = localActor;
+        var surfaces = new Dictionary<uint, Element>();
+        seat.videoSurfaces = surfaces;
+        if (surfaceFirst)
+            surfaces[id == localActor ? 0u : id] = surface;
+        f.Seated(1, new PlayerData { NamePlayer = "Vid", ID = id, IsBot = isBot, IsVideo = isVideo });
+        surfaces[id == localActor ? 0u : id] = surface;
+        return (f, seat, surface);
+    }
+
+    [Theory]
+    [InlineData(false, true, 5u, 1u, true)]
+    [InlineData(false, true, 1u, 1u, true)]
+    [InlineData(true, true, 5u, 1u, false)]
+    [InlineData(false, false, 5u, 1u, false)]
+    public void A_reported_video_user_goes_into_the_shown_layouts_video_frame(bool isBot, bool isVideo, uint id, uint local, bool placed)
+    {
+        var (f, seat, surface) = Table(isBot, isVideo, id, local);
+        var container = surface.Parent!;
+        seat.OnUserOnline(id);
+        var frame = seat.Element.Find("1/AvatarVideo")!;
+        Assert.Equal(placed, ReferenceEquals(frame, container.Parent));
+        if (!placed)
+            return;
+        Assert.Same(container, surface.Parent);
+        Assert.Equal(System.Numerics.Vector2.Zero, container.AnchoredPosition);
+        Assert.Equal(new System.Numerics.Vector2(360, 270), container.SizeDelta);
+        Assert.Equal(System.Numerics.Vector2.One, container.LocalScale);
+    }
+
+    [Fact]
+    public void Another_users_video_is_not_placed_in_this_seat()
+    {
+        var (f, seat, surface) = Table(false, true, 5, 1);
+        seat.OnUserOnline(6);
+        Assert.Same(f.Root, surface.Parent!.Parent);
+    }
+
+    [Fact]
+    public void A_surface_that_exists_when_the_player_is_shown_moves_under_the_pictures_holder_which_itself_stays_put()
+    {
+        var (f, seat, surface) = Table(false, true, 5, 1, surfaceFirst: true);
+        var holder = seat.Element.Find("1/Avatar")!;
+        Assert.Same(holder, surface.Parent);
+        seat.OnUserOnline(5);
+        Assert.Same(seat.Element.Find("1"), holder.Parent);
+        Assert.Same(seat.Element.Find("1/AvatarVideo"), surface.Parent);
+    }
+}

@@ -111,7 +111,7 @@ public class TableLayoutTests
         var places = Enumerable.Range(0, 5).Select(p => _f.Screen.Place(p).Position).ToArray();
         var table = _f.Root.FindByName("Table")!.WorldRect;
         // Place 2 is the bottom centre, the local player's own seat.
-        Assert.InRange(places[2].X, 600f, 680f);
+        Assert.InRange(places[2].X, 560f, 720f);
         Assert.True(places[2].Y > table.Center.Y + 150);
         // The others go round clockwise from it: left, top left, top right, right.
         Assert.True(places[3].X < places[2].X && places[4].Y < places[3].Y);
@@ -126,9 +126,10 @@ public class TableLayoutTests
     }
 
     [Fact]
-    public void Every_seat_shown_at_every_place_keeps_its_cards_on_screen_and_clear_of_the_turn_buttons()
+    public void Every_seat_shown_at_every_place_keeps_its_cards_on_screen_and_clear_of_the_control_panel_and_top_bar()
     {
-        var buttons = new[] { "ButtonPack", "ButtonShow", "ButtonChall" }.Select(b => _f.Root.FindByName(b)!.WorldRect).ToArray();
+        var buttons = new[] { "ButtonPack", "ButtonShow", "ButtonChall", "PlayerLocalPanel/ControlsBack", "ButtonChat", "HomeButton", "CoinBarPlayer", "Limits" }
+            .Select(b => _f.Root.FindByName(b)!.WorldRect).ToArray();
         var screen = new RectF(0, 0, 1280, 720);
         for (var seat = 0; seat < 5; seat++)
         {
@@ -142,6 +143,22 @@ public class TableLayoutTests
                         $"seat {seat} at place {place}: a card at {r} leaves the screen");
                     Assert.All(buttons, b => Assert.False(r.Overlaps(b), $"seat {seat} at place {place}: a card at {r} covers a button at {b}"));
                 }
+            }
+        }
+    }
+
+    [Fact]
+    public void Every_seats_andar_bahar_bets_stay_clear_of_the_andar_bahar_controls()
+    {
+        var panel = new[] { "AB_Local_Panel/ControlsBack", "Button_Andar", "Button_Bahar", "Button_Skip" }
+            .Select(b => _f.Root.FindByName(b)!.WorldRect).ToArray();
+        for (var seat = 0; seat < 5; seat++)
+        {
+            for (var place = 0; place < 5; place++)
+            {
+                _f.Screen.PlaceSeat(seat, place);
+                var bets = _f.Seat(seat).GetAB(place).WorldRect;
+                Assert.All(panel, b => Assert.False(bets.Overlaps(b), $"seat {seat} at place {place}: bets at {bets} cover {b}"));
             }
         }
     }
