@@ -377,10 +377,10 @@ public abstract class RoomServiceSemantics : IDisposable
         Assert.Equal(RoomError.None, table[0].Client.Destroy(other.ViewId));
         Assert.Null(table[0].Client.FindObject(other.ViewId));
         Await(() => table.All(t => t.Client.Objects.Count == 0), "both destroyed everywhere");
-        Assert.All(table, t => Assert.Equivalent(
-            new[] { $"destroyed {mine.ViewId}", $"destroyed {other.ViewId}" },
-            t.Lines.Where(l => l.StartsWith("destroyed", StringComparison.Ordinal)).ToArray(),
-            strict: true));
+        // Two clients' destroys race on a network; what holds is one order, the same everywhere.
+        var seen = table.Select(t => t.Lines.Where(l => l.StartsWith("destroyed", StringComparison.Ordinal)).ToArray()).ToArray();
+        Assert.Equivalent(new[] { $"destroyed {mine.ViewId}", $"destroyed {other.ViewId}" }, seen[0], strict: true);
+        Assert.All(seen, order => Assert.Equal(seen[0], order));
     }
 
     [Fact]
