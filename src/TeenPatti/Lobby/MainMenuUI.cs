@@ -16,11 +16,13 @@ public sealed class MainMenuUI
     /// <summary>The part of the profile picture that is shown, from its top-left corner.</summary>
     public const int AvatarSize = 50;
 
-    public const string BadgeTemplate = "PlayerBadge";
-    public const string BalancePath = "CoinBarPlayer/Text";
-    public const string LevelPath = "PlayerBadge/TextLevel";
-    public const string LevelBarPath = "PlayerBadge/LevelBar/Fill";
-    public const string AvatarPath = "PlayerBadge/Avatar";
+    /// <summary>The level bar's template in the shop layout, placed beside the level text when the screen has none.</summary>
+    public const string LevelBarTemplate = "LevelBar";
+
+    public const string BalancePath = "TopBar/CoinBar/TextMoney";
+    public const string LevelPath = "TopBar/ButtonProfile/TextLevel";
+    public const string LevelBarPath = "TopBar/ButtonProfile/LevelBar/Fill";
+    public const string AvatarPath = "TopBar/ButtonProfile/Avatar";
 
     private readonly GameContext _context;
     private readonly ILogger _log;
@@ -60,17 +62,19 @@ public sealed class MainMenuUI
             Required<Image>(screen, AvatarPath));
     }
 
-    /// <summary>Binds the main menu on the lobby screen, first placing a copy of the badge template of
-    /// <paramref name="shopLayout"/> when the screen has no "PlayerBadge" of its own.</summary>
+    /// <summary>Binds the main menu on the lobby screen, first placing a copy of the level bar of
+    /// <paramref name="shopLayout"/> beside the level text when the screen has no level bar of its own.</summary>
     public static MainMenuUI Attach(Element screen, LoadedLayout shopLayout, GameContext context, PlayerSave profile, Func<ITextureHandle?>? avatar = null)
     {
         ArgumentNullException.ThrowIfNull(screen);
         ArgumentNullException.ThrowIfNull(shopLayout);
-        if (screen.FindByName(BadgeTemplate) is null)
+        if (screen.FindByName(LevelBarPath) is null)
         {
-            if (!shopLayout.Templates.TryGetValue(BadgeTemplate, out var template))
-                throw new ArgumentException($"{shopLayout.Source} has no template '{BadgeTemplate}'", nameof(shopLayout));
-            Element.Instantiate(template, screen).Name = BadgeTemplate;
+            if (!shopLayout.Templates.TryGetValue(LevelBarTemplate, out var template))
+                throw new ArgumentException($"{shopLayout.Source} has no template '{LevelBarTemplate}'", nameof(shopLayout));
+            var beside = screen.FindByName(LevelPath)?.Parent
+                ?? throw new InvalidOperationException($"The lobby screen has no {LevelPath}");
+            Element.Instantiate(template, beside).Name = LevelBarTemplate;
         }
         return Bind(screen, context, profile, avatar);
     }

@@ -67,7 +67,7 @@ public sealed class ShopCoin : IDisposable
         ArgumentNullException.ThrowIfNull(shopLayout);
         var panel = screen.FindByName(PanelTemplate) ?? Copy(shopLayout, PanelTemplate, screen);
         var open = screen.FindByName(OpenButtonTemplate)
-            ?? Copy(shopLayout, OpenButtonTemplate, screen.FindByName("CoinBarPlayer") ?? screen);
+            ?? Copy(shopLayout, OpenButtonTemplate, screen.FindByName("CoinBarPlayer") ?? screen.FindByName("CoinBar") ?? screen);
         var shop = new ShopCoin(context, profile, ads, panel, mainMenu, tableControls);
         var button = open.GetComponent<Button>() ?? throw new InvalidOperationException("The shop's open button has no button");
         button.OnClick.AddListener(shop.Show);

@@ -22,6 +22,8 @@ internal sealed class CoinsBed : IDisposable
         Profile = Context.Profiles.Create(Preferences);
         profileSetup?.Invoke(Profile);
         Screen = LayoutFiles.Load("lobby.json").Root;
+        // The lobby takes its loading cover down once it has the room list.
+        Screen.FindByName("PanelLoad")?.SetActive(false);
         ShopLayout = LayoutFiles.Load(ShopCoin.LayoutFileName);
         Ads = HouseAds.FromAssets(Context, options ?? new HouseAdsOptions(), () => Screen);
         Router = new InputRouter(() => Screen, new MemoryClipboard());

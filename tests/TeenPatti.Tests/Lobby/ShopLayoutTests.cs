@@ -23,19 +23,21 @@ public class ShopLayoutTests
     }
 
     [Theory]
-    [InlineData("lobby.json")]
-    [InlineData("table.json")]
-    public void On_each_screen_the_shop_opens_from_the_money_bar_and_its_buttons_and_the_ads_take_clicks(string screenFile)
+    [InlineData("lobby.json", "CoinBar")]
+    [InlineData("table.json", "CoinBarPlayer")]
+    public void On_each_screen_the_shop_opens_from_the_money_bar_and_its_buttons_and_the_ads_take_clicks(string screenFile, string moneyBar)
     {
         var time = new FakeTimeProvider();
         var context = GameContext.CreateInMemory(time, 3);
         var profile = context.Profiles.Create(context.Preferences);
         var root = LayoutFiles.Load(screenFile).Root;
+        // The lobby takes its loading cover down once it has the room list.
+        root.FindByName("PanelLoad")?.SetActive(false);
         using var ads = HouseAds.FromAssets(context, new HouseAdsOptions { CacheSeconds = 0 }, () => root);
         var shop = ShopCoin.Attach(root, LayoutFiles.Load(ShopCoin.LayoutFileName), context, profile, ads, () => null, () => null);
         var router = new InputRouter(() => root, new MemoryClipboard());
 
-        Assert.Equal("CoinBarPlayer", shop.openButton!.Element.Parent!.Name);
+        Assert.Equal(moneyBar, shop.openButton!.Element.Parent!.Name);
         Assert.True(ClickAt(router, shop.openButton.Element));
         Assert.True(shop.IsShown);
         context.Loop.Step(0.1);
