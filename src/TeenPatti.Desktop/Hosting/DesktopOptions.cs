@@ -36,6 +36,9 @@ public sealed record DesktopOptions
     /// <summary>A folder to save the painted atlas pages to at start-up.</summary>
     public string? ArtSheets { get; init; }
 
+    /// <summary>Buttons (paths in the current screen) to press in order as each shows: screenshots of later screens.</summary>
+    public IReadOnlyList<string> Press { get; init; } = [];
+
     /// <summary>Window size in pixels at start.</summary>
     public int Width { get; init; } = 1280;
 

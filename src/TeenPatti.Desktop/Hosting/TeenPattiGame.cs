@@ -169,9 +169,24 @@ public sealed class TeenPattiGame : Game
         _resizing = false;
     }
 
+    protected override void OnActivated(object sender, EventArgs args)
+    {
+        base.OnActivated(sender, args);
+        _screen?.FocusChanged(true);
+    }
+
+    protected override void OnDeactivated(object sender, EventArgs args)
+    {
+        base.OnDeactivated(sender, args);
+        _screen?.FocusChanged(false);
+    }
+
     protected override void UnloadContent()
     {
         _screenSaver.Set(false);
+        // The screen goes first: leaving a table may still write the profile.
+        (_screen as IDisposable)?.Dispose();
+        _screen = null;
         // A change made in the last frame (a win just before closing) is still waiting for its deferred write.
         _services?.Context.Preferences.Save();
         _services?.Dispose();
