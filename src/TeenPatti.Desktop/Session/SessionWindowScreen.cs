@@ -2,7 +2,6 @@ using Microsoft.Extensions.Logging;
 using TeenPatti.Desktop.Hosting;
 using TeenPatti.Desktop.Rendering;
 using TeenPatti.Lobby;
-using TeenPatti.Platform.Ads;
 using TeenPatti.Platform.UI;
 
 namespace TeenPatti.Desktop.Session;
@@ -15,8 +14,6 @@ public sealed class SessionWindowScreen : SceneScreen, IDisposable
 {
     private readonly DesktopServices _services;
     private readonly GameSession _session;
-    private readonly HouseAds _ads;
-    private readonly CoinScreens _coins;
     private readonly ScriptedPresses _presses;
     private readonly ILogger _log;
     private WindowTable? _table;
@@ -27,9 +24,6 @@ public sealed class SessionWindowScreen : SceneScreen, IDisposable
         _services = services;
         _session = session;
         _log = services.Loggers.CreateLogger<SessionWindowScreen>();
-        var context = services.Context;
-        _ads = HouseAds.FromAssets(context, new HouseAdsOptions(), () => session.Screens.Current?.Root);
-        _coins = new CoinScreens(context, session.Screens, _ads, () => session.Services.RunState.Avatar);
         _presses = new ScriptedPresses(services.Options.Press, () => session.Screens.Current);
         session.Screens.ScreenLoaded += OnScreenLoaded;
         session.TableScreenLoaded += OpenTable;
@@ -73,7 +67,7 @@ public sealed class SessionWindowScreen : SceneScreen, IDisposable
     private void OpenTable(Screen screen)
     {
         _table?.Dispose();
-        _table = new WindowTable(_services, _session, _coins, screen);
+        _table = new WindowTable(_services, _session, screen);
     }
 
     private void OnScreenLoaded(Screen screen)
@@ -90,8 +84,6 @@ public sealed class SessionWindowScreen : SceneScreen, IDisposable
         _session.Screens.ScreenLoaded -= OnScreenLoaded;
         _table?.Dispose();
         _table = null;
-        _coins.Dispose();
-        _ads.Dispose();
         _session.Dispose();
     }
 }

@@ -19,7 +19,7 @@ public sealed class WindowTable : IDisposable
     private readonly ILogger _log;
     private bool _closed;
 
-    public WindowTable(DesktopServices services, GameSession session, CoinScreens coins, Screen screen)
+    public WindowTable(DesktopServices services, GameSession session, Screen screen)
     {
         _session = session;
         var context = services.Context;
@@ -31,7 +31,7 @@ public sealed class WindowTable : IDisposable
         Controller.LeftTable += OnLeftTable;
         _link.Attach(Controller);
         Controller.Setup();
-        coins.AttachTable(Screen);
+        session.Coins.AttachTable(Screen);
         _log.LogInformation("Table open in room {Room}", session.Rooms.Room?.Name);
     }
 
