@@ -1,22 +1,35 @@
+using System.Globalization;
 using TeenPatti.Platform.UI;
 
 namespace TeenPatti.Desktop.Session;
 
 /// <summary>
-/// Buttons to press in order, each as soon as it shows on the current screen (screenshots and window tests walk
-/// through the screens with these instead of a mouse).
+/// Buttons (names or paths) to press in order, each as soon as it shows on the current screen; "wait:N" in the
+/// list lets N frames go by first. Screenshots and window tests walk through the screens with these instead of a
+/// mouse.
 /// </summary>
-public sealed class ScriptedPresses(IReadOnlyList<string> paths, Func<Screen?> current)
+public sealed class ScriptedPresses(IReadOnlyList<string> steps, Func<Screen?> current)
 {
+    private const string WaitPrefix = "wait:";
     private int _next;
+    private int _waited;
 
-    public bool Done => _next >= paths.Count;
+    public bool Done => _next >= steps.Count;
 
-    /// <summary>Presses the next button when it is up; at most one press a frame.</summary>
+    /// <summary>Takes the next step when it can be taken; at most one press a frame.</summary>
     public void Frame()
     {
-        if (Done || current() is not { } screen) return;
-        if (screen.Find(paths[_next]) is { ActiveInHierarchy: true } element
+        if (Done) return;
+        string step = steps[_next];
+        if (step.StartsWith(WaitPrefix, StringComparison.Ordinal))
+        {
+            int frames = int.TryParse(step.AsSpan(WaitPrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : 0;
+            if (++_waited < frames) return;
+            _waited = 0;
+            _next++;
+            return;
+        }
+        if (current() is { } screen && screen.FindByName(step) is { ActiveInHierarchy: true } element
             && element.GetComponent<Button>() is { } button && button.Press())
             _next++;
     }
