@@ -52,7 +52,10 @@ public sealed class TeenPattiGame : Game
             PreferMultiSampling = false,
             PreferredDepthStencilFormat = DepthFormat.None, // a 2D game: no depth buffer
         };
-        IsFixedTimeStep = false;
+        // A screenshot run through a room server keeps its virtual clock at the real one's pace, so the server's
+        // answers arrive at the game times they would in play.
+        IsFixedTimeStep = options.FixedFrameTime && options.Server is not null;
+        TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         _buttons = SdlMouseButtons.TryCreate();
