@@ -17,6 +17,8 @@ public sealed class WindowTable : IDisposable
     private readonly GameSession _session;
     private readonly RoomClientLink _link;
     private readonly ILogger _log;
+    private readonly Button? _shareButton;
+    private readonly InviteFriendShare _invite;
     private bool _closed;
 
     public WindowTable(DesktopServices services, GameSession session, Screen screen)
@@ -32,12 +34,22 @@ public sealed class WindowTable : IDisposable
         _link.Attach(Controller);
         Controller.Setup();
         session.Coins.AttachTable(Screen);
+        var lobby = session.Services;
+        _invite = new InviteFriendShare(lobby.Share, lobby.Settings.InvitePrefix, () => session.Rooms.Room?.Name, _log);
+        _shareButton = screen.Root.FindByName("ButtonShare")?.GetComponent<Button>();
+        _shareButton?.OnClick.AddListener(InviteFriend);
         _log.LogInformation("Table open in room {Room}", session.Rooms.Room?.Name);
     }
 
     public TableScreen Screen { get; }
 
     public TeenPattiPhoton Controller { get; }
+
+    private void InviteFriend()
+    {
+        if (_invite.InviteFriend())
+            _log.LogInformation("The invitation link is on the clipboard");
+    }
 
     private void OnLeftTable()
     {
@@ -57,6 +69,7 @@ public sealed class WindowTable : IDisposable
         if (_closed) return;
         _closed = true;
         Controller.LeftTable -= OnLeftTable;
+        _shareButton?.OnClick.RemoveListener(InviteFriend);
         Screen.Close();
         _link.Dispose();
         if (_session.Rooms.InRoom) _session.Rooms.LeaveRoom();
