@@ -29,8 +29,23 @@ public sealed class ScriptedPresses(IReadOnlyList<string> steps, Func<Screen?> c
             _next++;
             return;
         }
-        if (current() is { } screen && screen.FindByName(step) is { ActiveInHierarchy: true } element
-            && element.GetComponent<Button>() is { } button && button.Press())
+        if (current() is { } screen && Clickable(screen.Root, "", step) is { } button && button.Press())
             _next++;
+    }
+
+    /// <summary>The first clickable button whose path ends with <paramref name="step"/> (names repeat across panels).</summary>
+    private static Button? Clickable(Element element, string path, string step)
+    {
+        if (!element.ActiveInHierarchy) return null;
+        if ((path == step || path.EndsWith("/" + step, StringComparison.Ordinal))
+            && element.GetComponent<Button>() is { IsClickable: true } button)
+            return button;
+        for (int i = 0; i < element.ChildCount; i++)
+        {
+            var child = element.GetChild(i);
+            if (Clickable(child, path.Length == 0 ? child.Name : path + "/" + child.Name, step) is { } found)
+                return found;
+        }
+        return null;
     }
 }
