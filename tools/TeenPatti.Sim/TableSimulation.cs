@@ -14,6 +14,7 @@ namespace TeenPatti.Sim;
 public sealed class TableSimulation
 {
     private const double SecondsPerHandLimit = 600;
+    private const int ProgressEvery = 1000;
 
     private readonly SimOptions _options;
     private readonly TextWriter _log;
@@ -37,6 +38,7 @@ public sealed class TableSimulation
 
         int humans = _options.Variant == eTable.Private ? Math.Max(2, _options.Humans) : _options.Humans;
         int added = 0;
+        var watch = Stopwatch.StartNew();
         var first = table.AddClient("H1", _options.HumanMoney) ?? throw new InvalidOperationException("The first client could not open the table.");
         added++;
         var master = first.Table!;
@@ -59,10 +61,9 @@ public sealed class TableSimulation
                 conserved = false;
             }
             checkPending = true;
-            if (handsPlayed % 1000 == 0) _log.WriteLine(FormattableString.Invariant($"{handsPlayed} hands"));
+            if (handsPlayed % ProgressEvery == 0) _log.WriteLine(FormattableString.Invariant($"{handsPlayed} hands, {watch.Elapsed.TotalSeconds:F1} s, {first.Context.Scheduler.PendingCount} pending on the master"));
         };
 
-        var watch = Stopwatch.StartNew();
         while (handsPlayed < _options.Hands)
         {
             // Other humans come once the table is going, as they would from the lobby.
