@@ -88,6 +88,9 @@ public sealed class TableSimulation
             }
         }
         watch.Stop();
+        long sent = table.Clients.Sum(c => c.Link.CallsSent), received = table.Clients.Sum(c => c.Link.CallsReceived);
+        _log.WriteLine(FormattableString.Invariant(
+            $"calls per hand: {sent / (double)Math.Max(1, handsPlayed):F0} sent, {received / (double)Math.Max(1, handsPlayed):F0} received; {watch.Elapsed.TotalMilliseconds * 1000 / Math.Max(1, received):F2} us per received call"));
         _log.WriteLine(FormattableString.Invariant($"virtual seconds per hand: {(time.GetUtcNow() - start).TotalSeconds / Math.Max(1, handsPlayed):F1}"));
         return new SimResult(handsPlayed, watch.Elapsed.TotalSeconds, conserved, divergent, (time.GetUtcNow() - start).TotalSeconds);
     }
