@@ -1,1 +1,91 @@
-Console.Error.WriteLine("not built yet"); return 1;
+using System.CommandLine;
+using System.Globalization;
+using TeenPatti.LoadTest;
+using TeenPatti.LoadTest.Baseline;
+using TeenPatti.RoomServer.Hosting;
+
+var clientsOption = new Option<int>("--clients") { Description = "Simulated clients (rooms of five)", DefaultValueFactory = _ => 2000 };
+var secondsOption = new Option<double>("--seconds") { Description = "Traffic time per server, warm-up included", DefaultValueFactory = _ => 20 };
+var targetOption = new Option<string>("--target") { Description = "Which servers to load: both, rooms or baseline", DefaultValueFactory = _ => "both" };
+var serveOption = new Option<string?>("--serve") { Description = "Internal: run as the server process (rooms or baseline)", Hidden = true };
+var portOption = new Option<int>("--port") { Description = "Internal: port of the server process", Hidden = true };
+
+var root = new RootCommand("Room server load generator: relayed-call latency against a bare SignalR broadcast baseline")
+{
+    clientsOption, secondsOption, targetOption, serveOption, portOption,
+};
+root.SetAction(async (parse, cancel) =>
+{
+    var serve = parse.GetValue(serveOption);
+    if (serve is not null)
+        return await Serve(serve, parse.GetValue(portOption));
+
+    var clients = parse.GetValue(clientsOption);
+    var seconds = parse.GetValue(secondsOption);
+    if (clients < 2 || seconds <= 0 || seconds > 600)
+    {
+        Console.Error.WriteLine("--clients must be at least 2 and --seconds in (0, 600]");
+        return 2;
+    }
+    var target = parse.GetValue(targetOption)!;
+    if (target is not ("both" or "rooms" or "baseline"))
+    {
+        Console.Error.WriteLine("--target is both, rooms or baseline");
+        return 2;
+    }
+    return await Measure(clients, seconds, target);
+});
+return await root.Parse(args).InvokeAsync();
+
+static async Task<int> Serve(string kind, int port)
+{
+    var url = $"http://127.0.0.1:{port}";
+    WebApplication app = kind switch
+    {
+        "baseline" => BaselineServer.Build(url),
+        "rooms" => RoomServerApp.Build(["--urls", url], new Dictionary<string, string?>
+        {
+            ["Logging:LogLevel:Default"] = "Warning",
+            ["Logging:LogLevel:Microsoft.AspNetCore"] = "Warning",
+        }),
+        _ => throw new ArgumentException($"unknown server kind {kind}"),
+    };
+    ThreadPool.SetMinThreads(Environment.ProcessorCount * 4, Environment.ProcessorCount * 4);
+    // Ends when the load generator closes our standard input or kills us.
+    await app.StartAsync();
+    await Task.Run(() => Console.In.ReadToEnd());
+    await app.StopAsync();
+    return 0;
+}
+
+static async Task<int> Measure(int clients, double seconds, string target)
+{
+    ThreadPool.SetMinThreads(Math.Max(64, Environment.ProcessorCount * 8), Environment.ProcessorCount * 8);
+    var log = Console.Out;
+    log.WriteLine($"nproc={Environment.ProcessorCount} clients={clients} seconds={seconds}");
+
+    LoadResult? baseline = null;
+    if (target != "rooms")
+    {
+        await using var server = await ServerProcess.StartAsync("baseline", log);
+        baseline = await new LoadRun("baseline", clients, seconds,
+            _ => new BaselineLoadClient(server.Url, RoomLoadClient.FrameSize), log).RunAsync();
+        log.WriteLine(baseline);
+    }
+
+    LoadResult? rooms = null;
+    if (target != "baseline")
+    {
+        await using var server = await ServerProcess.StartAsync("rooms", log);
+        rooms = await new LoadRun("rooms", clients, seconds, i => new RoomLoadClient(server.Url, i), log).RunAsync();
+        log.WriteLine(rooms);
+    }
+
+    var measured = rooms ?? baseline!;
+    var baselineP99 = baseline?.P99Ms ?? double.NaN;
+    log.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"clients={clients} p50_ms={measured.P50Ms:F2} p99_ms={measured.P99Ms:F2} baseline_p99_ms={baselineP99:F2} ratio={measured.P99Ms / baselineP99:F2}"));
+    // Lost calls make the latency figures meaningless: fail the run.
+    var complete = new[] { baseline, rooms }.All(r => r is null || r.Deliveries >= r.ExpectedDeliveries * 0.999);
+    return complete ? 0 : 1;
+}

@@ -1,4 +1,4 @@
-var builder = WebApplication.CreateBuilder(args);
-var app = builder.Build();
-app.MapGet("/health", () => Results.Ok("ok"));
+using TeenPatti.RoomServer.Hosting;
+
+var app = RoomServerApp.Build(args);
 app.Run();

@@ -2,8 +2,9 @@ using System.CommandLine;
 using TeenPatti.Rules;
 using TeenPatti.Sim;
 
-var variant = new Option<string>("--variant") { Description = "Table variant: Standard, NoLimit, Joker, Private, Muflis, Ak47, Royal, PotBlind", Required = true };
+var variant = new Option<string>("--variant") { Description = "Table variant: Standard, NoLimit, Joker, Private, Muflis, Ak47, Royal, PotBlind, AndarBahar", Required = true };
 var hands = new Option<int>("--hands") { Description = "Hands to play", DefaultValueFactory = _ => 1000 };
+var rounds = new Option<int>("--rounds") { Description = "Andar Bahar rounds to play", DefaultValueFactory = _ => 1000 };
 var seed = new Option<long>("--seed") { Description = "Seed of every client's random source", DefaultValueFactory = _ => 1 };
 var humans = new Option<int>("--humans") { Description = "Scripted humans, 1 to 5", DefaultValueFactory = _ => 1 };
 var fast = new Option<bool>("--fast") { Description = "Draw only the master client's table screen" };
@@ -12,11 +13,13 @@ var noScreens = new Option<bool>("--no-screens") { Description = "Draw no table 
 
 var root = new RootCommand("Plays Teen Patti hands headless between scripted humans and bots on a virtual clock.")
 {
-    variant, hands, seed, humans, fast, noScreens, fps,
+    variant, hands, rounds, seed, humans, fast, noScreens, fps,
 };
 root.SetAction(parse =>
 {
     string name = parse.GetValue(variant)!;
+    if (string.Equals(name, nameof(eTable.AndarBahar), StringComparison.OrdinalIgnoreCase))
+        return AndarBaharCommand.Run(parse.GetValue(rounds), parse.GetValue(seed), parse.GetValue(humans), parse.GetValue(fast), parse.GetValue(noScreens), parse.GetValue(fps));
     if (!Enum.TryParse<eTable>(name, ignoreCase: true, out var table) || table is eTable.None or eTable.AndarBahar
         || !Enum.IsDefined(table))
     {

@@ -124,9 +124,7 @@ public sealed partial class PlayerManagerPun
             case "FinishedTurn":
             case "EndAndarBaharGame":
             case "SkipBetByServer":
-                // Andar Bahar rounds are not played at this table yet.
-                _log.LogInformation("[{Name}]: {Method} not supported yet", playerData.NamePlayer, method);
-                return true;
+                return DispatchAndarBahar(method, a);
             default:
                 return false;
         }

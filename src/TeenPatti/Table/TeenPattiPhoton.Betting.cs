@@ -12,13 +12,13 @@ public sealed partial class TeenPattiPhoton
     /// <summary>Starts a hand: everybody is dealt in, and with two players who can pay the boot the deal begins.</summary>
     public void GiveCardsToPlayers()
     {
-        SendOnAll(RemoteCalls.SetInGame);
         if (typeTable == eTable.AndarBahar)
         {
-            _log.LogInformation("Andar Bahar rounds are not supported yet");
-            managerInfo.isStartedGame = false;
+            // Andar Bahar rounds have their own start; a Teen Patti hand never runs at such a table.
+            _log.LogWarning("No Teen Patti hand at an Andar Bahar table");
             return;
         }
+        SendOnAll(RemoteCalls.SetInGame);
         if (players.Count < 2)
         {
             managerInfo.isStartedGame = false;

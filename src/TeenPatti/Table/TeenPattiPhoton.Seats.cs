@@ -50,7 +50,7 @@ public sealed partial class TeenPattiPhoton
         {
             if (typeTable == eTable.AndarBahar)
             {
-                _log.LogInformation("Andar Bahar rounds are not supported yet");
+                StartAndarBaharPlay();
             }
             else if (players.Count >= 2)
             {
@@ -97,6 +97,7 @@ public sealed partial class TeenPattiPhoton
 
         if (!player.playerData.IsBot && player.IsOwnedHere && _link.IsMasterClient && _link.Actors.Count >= 2)
         {
+            ForgetAndarBaharPiles();
             SendSyncRoom();
             foreach (int actor in _link.Actors)
             {
@@ -129,6 +130,11 @@ public sealed partial class TeenPattiPhoton
 
     private void RepairHand(bool wasDealing, bool turnWasWithLeaver, bool askedLeft)
     {
+        if (typeTable == eTable.AndarBahar)
+        {
+            AndarBaharAfterLeave();
+            return;
+        }
         if (askedLeft) CancelSideShowTimeout();
         if (managerInfo.isStartedGame && StillInHandCount() == 1 && managerInfo.totalPot > 0)
             PlayerWinGame(players[GetNumWinPlayer()]);
@@ -196,6 +202,12 @@ public sealed partial class TeenPattiPhoton
         }
         foreach (var s in _seats)
             if (!s.IsFull) s.View?.ClearUI();
+        if (typeTable == eTable.AndarBahar)
+        {
+            TakeOverAndarBahar();
+            UpdateRoomStatus();
+            return;
+        }
 
         ReanchorTurn(previousOrder);
         if (askerHoldsTurn) managerInfo.playerIdStartedSideShow = managerInfo.currentPlayerStep;
@@ -295,7 +307,7 @@ public sealed partial class TeenPattiPhoton
             _log.LogWarning("{0} from actor {1}, who is not the master client, dropped", method, senderActor);
             return;
         }
-        if (args.Count != call.ArgCount || !args[0].IsString)
+        if (args.Count != call.ArgCount || !args.All(a => a.IsString))
         {
             _log.LogWarning("{0} with malformed arguments dropped", method);
             return;
@@ -309,6 +321,12 @@ public sealed partial class TeenPattiPhoton
                 if (WireJson.TryDeserialize<ManagerInfo>(text, out var info, out var error)) managerInfo = info;
                 else _log.LogWarning("SyncRoom with a record that does not parse ({0}), dropped", error.Message);
                 _log.LogDebug("SyncRoom {0}", text);
+                break;
+            case "DealJoker":
+                DealJoker(text);
+                break;
+            case "DealAndarBahar":
+                DealAndarBahar(text, args[1].String);
                 break;
             default:
                 _log.LogInformation("{0} not supported yet", method);

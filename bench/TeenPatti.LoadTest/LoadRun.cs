@@ -1,0 +1,141 @@
+using System.Diagnostics;
+
+namespace TeenPatti.LoadTest;
+
+/// <summary>
+/// Runs the traffic: clients in rooms of five, each sending one call to the others once a second, the sends of
+/// all clients spread evenly over the second. Latency is measured from send to each receipt in this process.
+/// </summary>
+public sealed class LoadRun
+{
+    private const int RoomSize = 5;
+    private const int ConnectConcurrency = 64;
+    private static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan DrainTimeout = TimeSpan.FromSeconds(3);
+
+    private readonly string _target;
+    private readonly int _clients;
+    private readonly double _seconds;
+    private readonly Func<int, ILoadClient> _factory;
+    private readonly TextWriter _log;
+
+    public LoadRun(string target, int clients, double seconds, Func<int, ILoadClient> factory, TextWriter log)
+    {
+        _target = target;
+        _clients = clients;
+        _seconds = seconds;
+        _factory = factory;
+        _log = log;
+    }
+
+    public async Task<LoadResult> RunAsync()
+    {
+        var histogram = new LatencyHistogram();
+        long measureFrom = long.MaxValue;
+        long delivered = 0;
+
+        var clients = new ILoadClient[_clients];
+        for (var i = 0; i < _clients; i++)
+        {
+            var client = _factory(i);
+            client.Received += sentAt =>
+            {
+                var now = Stopwatch.GetTimestamp();
+                if (sentAt < Volatile.Read(ref measureFrom)) return;
+                histogram.RecordTicks(now - sentAt);
+                Interlocked.Increment(ref delivered);
+            };
+            clients[i] = client;
+        }
+
+        try
+        {
+            var connectWatch = Stopwatch.StartNew();
+            using (var cancel = new CancellationTokenSource(ConnectTimeout))
+            {
+                // Openers first, so that every room exists before its other four join.
+                await JoinAllAsync(clients, i => i % RoomSize == 0, cancel.Token);
+                await JoinAllAsync(clients, i => i % RoomSize != 0, cancel.Token);
+            }
+            _log.WriteLine($"{_target}: {_clients} clients joined in {connectWatch.Elapsed.TotalSeconds:F1} s");
+
+            var (sent, errors, window) = RunTraffic(clients, ref measureFrom);
+
+            // Receivers of each call: the rest of its room.
+            long expected = 0;
+            foreach (var (index, count) in sent)
+                expected += count * (Math.Min(_clients, (index / RoomSize + 1) * RoomSize) - index / RoomSize * RoomSize - 1);
+            var drain = Stopwatch.StartNew();
+            while (Interlocked.Read(ref delivered) < expected && drain.Elapsed < DrainTimeout)
+                await Task.Delay(20);
+
+            var disconnected = clients.Count(c => !c.Connected);
+            return new LoadResult(_target, _clients, window, sent.Sum(s => s.Value), Interlocked.Read(ref delivered),
+                expected, errors, disconnected, histogram.PercentileMs(0.50), histogram.PercentileMs(0.99),
+                histogram.MaxMs);
+        }
+        finally
+        {
+            await Parallel.ForEachAsync(clients, new ParallelOptions { MaxDegreeOfParallelism = ConnectConcurrency },
+                async (c, _) => await c.DisposeAsync());
+        }
+    }
+
+    private async Task JoinAllAsync(ILoadClient[] clients, Func<int, bool> which, CancellationToken cancel)
+    {
+        var indices = Enumerable.Range(0, clients.Length).Where(which);
+        await Parallel.ForEachAsync(indices, new ParallelOptions
+        {
+            MaxDegreeOfParallelism = ConnectConcurrency,
+            CancellationToken = cancel,
+        }, async (i, ct) => await clients[i].JoinAsync(RoomName(i), i % RoomSize == 0, ct));
+    }
+
+    private static string RoomName(int client) => "load" + client / RoomSize;
+
+    /// <summary>Sends on one thread at evenly spread instants; samples count from the end of the warm-up.</summary>
+    private (Dictionary<int, long> Sent, long Errors, double WindowSeconds) RunTraffic(ILoadClient[] clients, ref long measureFrom)
+    {
+        var frequency = Stopwatch.Frequency;
+        var interval = (double)frequency / clients.Length; // ticks between two sends
+        var warmUp = Math.Min(2.0, _seconds / 4);
+        var start = Stopwatch.GetTimestamp() + frequency / 10;
+        var measureStart = start + (long)(warmUp * frequency);
+        var end = start + (long)(_seconds * frequency);
+        Volatile.Write(ref measureFrom, measureStart);
+
+        var sent = new Dictionary<int, long>();
+        long errors = 0;
+        long k = 0;
+        while (true)
+        {
+            var due = start + (long)(k * interval);
+            if (due >= end) break;
+            var now = Stopwatch.GetTimestamp();
+            if (due > now)
+            {
+                var waitMs = (due - now) * 1000 / frequency;
+                if (waitMs >= 1) Thread.Sleep(1); else Thread.SpinWait(50);
+                continue;
+            }
+            var index = (int)(k % clients.Length);
+            k++;
+            var client = clients[index];
+            if (!client.Connected) continue;
+            var stamp = Stopwatch.GetTimestamp();
+            if (stamp >= measureStart)
+                sent[index] = sent.GetValueOrDefault(index) + 1;
+            try
+            {
+                var task = client.SendAsync(stamp);
+                if (!task.IsCompletedSuccessfully)
+                    task.ContinueWith(t => Interlocked.Increment(ref errors), TaskContinuationOptions.OnlyOnFaulted);
+            }
+            catch (Exception)
+            {
+                Interlocked.Increment(ref errors);
+            }
+        }
+        return (sent, Interlocked.Read(ref errors), _seconds - warmUp);
+    }
+}

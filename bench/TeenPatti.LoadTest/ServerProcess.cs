@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+
+namespace TeenPatti.LoadTest;
+
+/// <summary>
+/// A server under test in its own process (this executable in server mode), so the client load does not share
+/// its thread pool. Killed on dispose.
+/// </summary>
+public sealed class ServerProcess : IAsyncDisposable
+{
+    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(30);
+    private readonly Process _process;
+
+    private ServerProcess(Process process, Uri url)
+    {
+        _process = process;
+        Url = url;
+    }
+
+    public Uri Url { get; }
+
+    /// <summary>Starts this executable with <c>--serve kind --port P</c> and waits until /health answers.</summary>
+    public static async Task<ServerProcess> StartAsync(string kind, TextWriter log)
+    {
+        var port = FreeLoopbackPort();
+        var url = new Uri($"http://127.0.0.1:{port}");
+        var info = new ProcessStartInfo
+        {
+            FileName = Environment.ProcessPath!,
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        // Run through the muxer when this process itself was started as "dotnet TeenPatti.LoadTest.dll".
+        if (Path.GetFileNameWithoutExtension(info.FileName) == "dotnet")
+            info.ArgumentList.Add(typeof(ServerProcess).Assembly.Location);
+        foreach (var a in new[] { "--serve", kind, "--port", port.ToString() })
+            info.ArgumentList.Add(a);
+
+        var process = Process.Start(info) ?? throw new InvalidOperationException("could not start the server process");
+        process.OutputDataReceived += (_, e) => { if (e.Data is { Length: > 0 }) log.WriteLine($"[{kind}] {e.Data}"); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is { Length: > 0 }) log.WriteLine($"[{kind}] {e.Data}"); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        var server = new ServerProcess(process, url);
+
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < StartTimeout)
+        {
+            if (process.HasExited)
+                throw new InvalidOperationException($"{kind} server exited with code {process.ExitCode}");
+            try
+            {
+                if ((await http.GetAsync(new Uri(url, "/health"))).IsSuccessStatusCode) return server;
+            }
+            catch (HttpRequestException) { }
+            catch (TaskCanceledException) { }
+            await Task.Delay(100);
+        }
+        await server.DisposeAsync();
+        throw new TimeoutException($"{kind} server did not answer /health within {StartTimeout.TotalSeconds} s");
+    }
+
+    private static int FreeLoopbackPort()
+    {
+        using var socket = new TcpListener(IPAddress.Loopback, 0);
+        socket.Start();
+        return ((IPEndPoint)socket.LocalEndpoint).Port;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        // Closing standard input asks the server to stop; a server that does not is killed.
+        try { _process.StandardInput.Close(); } catch (IOException) { }
+        using (var wait = new CancellationTokenSource(TimeSpan.FromSeconds(5)))
+        {
+            try { await _process.WaitForExitAsync(wait.Token); }
+            catch (OperationCanceledException) { }
+        }
+        if (!_process.HasExited)
+        {
+            _process.Kill(entireProcessTree: true);
+            await _process.WaitForExitAsync();
+        }
+        _process.Dispose();
+    }
+}

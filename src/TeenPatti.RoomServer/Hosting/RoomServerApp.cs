@@ -1,0 +1,56 @@
+using TeenPatti.RoomServer.Leaderboard;
+using TeenPatti.RoomServer.Relay;
+
+namespace TeenPatti.RoomServer.Hosting;
+
+/// <summary>Builds the room server: SignalR room hub, health endpoint, settings from appsettings.json.</summary>
+public static class RoomServerApp
+{
+    /// <summary>The path the room hub answers on.</summary>
+    public const string HubPath = "/rooms";
+
+    /// <summary>
+    /// Builds the server from command-line arguments (--urls ...). <paramref name="settings"/> override the
+    /// configuration files; tests use them to pick a port and shorter time-outs.
+    /// </summary>
+    public static WebApplication Build(string[] args, IReadOnlyDictionary<string, string?>? settings = null)
+    {
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+        {
+            Args = args,
+            // appsettings.json sits beside the binary whatever the working folder is.
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        if (settings is not null)
+            builder.Configuration.AddInMemoryCollection(settings);
+
+        var options = builder.Configuration.GetSection(RoomServerOptions.Section).Get<RoomServerOptions>()
+                      ?? new RoomServerOptions();
+        builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton(TimeProvider.System);
+        builder.Services.AddSingleton<RoomRelay>();
+        builder.Services.AddHostedService<RoomTicker>();
+        builder.Services.AddLeaderboard(builder.Configuration);
+
+        builder.Services
+            .AddSignalR(hub =>
+            {
+                hub.KeepAliveInterval = TimeSpan.FromSeconds(options.KeepAliveIntervalSeconds);
+                hub.ClientTimeoutInterval = TimeSpan.FromSeconds(options.ClientTimeoutSeconds);
+                hub.HandshakeTimeout = TimeSpan.FromSeconds(options.HandshakeTimeoutSeconds);
+                hub.MaximumReceiveMessageSize = options.MaximumReceiveMessageSize;
+                hub.EnableDetailedErrors = options.EnableDetailedErrors;
+                // Frames of one connection are handled in the order they came.
+                hub.MaximumParallelInvocationsPerClient = 1;
+            })
+            .AddMessagePackProtocol();
+
+        var app = builder.Build();
+        app.MapGet("/health", () => Results.Text("ok"));
+        app.MapHub<RoomHub>(HubPath);
+        app.MapLeaderboard();
+        var relay = app.Services.GetRequiredService<RoomRelay>();
+        app.Lifetime.ApplicationStopping.Register(relay.ShutDown);
+        return app;
+    }
+}

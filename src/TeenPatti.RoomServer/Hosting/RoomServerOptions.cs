@@ -1,0 +1,33 @@
+using TeenPatti.Rooms.Server;
+
+namespace TeenPatti.RoomServer.Hosting;
+
+/// <summary>Connection-level settings of the room server (section "RoomServer" of appsettings.json).</summary>
+public sealed class RoomServerOptions
+{
+    public const string Section = "RoomServer";
+
+    /// <summary>How often the server pings an idle client, in seconds.</summary>
+    public double KeepAliveIntervalSeconds { get; set; } = 3;
+
+    /// <summary>A client silent for this long is dropped and reported as left, in seconds.</summary>
+    public double ClientTimeoutSeconds { get; set; } = 8;
+
+    /// <summary>Time a new connection has to complete the protocol handshake, in seconds.</summary>
+    public double HandshakeTimeoutSeconds { get; set; } = 5;
+
+    /// <summary>Largest frame a client may send, in bytes; a larger one closes that connection.</summary>
+    public long MaximumReceiveMessageSize { get; set; } = 32 * 1024;
+
+    /// <summary>Send hub errors in detail to the client (development only).</summary>
+    public bool EnableDetailedErrors { get; set; }
+
+    /// <summary>Writes a connection may leave unfinished before it is closed as too slow a reader.</summary>
+    public int MaxPendingWritesPerConnection { get; set; } = 1024;
+
+    /// <summary>How often the core's time-based work runs, in milliseconds.</summary>
+    public int TickMilliseconds { get; set; } = 200;
+
+    /// <summary>What the room service accepts from a client: sizes, counts, rate.</summary>
+    public RoomServiceLimits Limits { get; set; } = new();
+}

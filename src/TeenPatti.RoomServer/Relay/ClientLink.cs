@@ -1,0 +1,56 @@
+using System.Collections.Concurrent;
+using Microsoft.AspNetCore.SignalR;
+using TeenPatti.Rooms.Server;
+
+namespace TeenPatti.RoomServer.Relay;
+
+/// <summary>
+/// One SignalR connection as the relay sees it: its outgoing queue, filled in the core's order and drained by one
+/// thread at a time outside the core's locks, and what is needed to abort it.
+/// </summary>
+internal sealed class ClientLink
+{
+    private int draining;
+    private int pendingWrites;
+    private int closing;
+    private long lastFrameTicks = Environment.TickCount64;
+
+    public ClientLink(ConnectionId id, HubCallerContext context)
+    {
+        Id = id;
+        Context = context;
+    }
+
+    public ConnectionId Id { get; }
+
+    public HubCallerContext Context { get; }
+
+    public ConcurrentQueue<ServerFrame> Outgoing { get; } = new();
+
+    /// <summary>The last write handed to SignalR; a close waits for it so the goodbye goes out first.</summary>
+    public Task LastWrite { get; set; } = Task.CompletedTask;
+
+    /// <summary>Writes SignalR has not finished (the client reads slower than we send).</summary>
+    public int PendingWrites => Volatile.Read(ref pendingWrites);
+
+    public bool IsClosing => Volatile.Read(ref closing) != 0;
+
+    /// <summary>The client said it is closing on purpose: its going is a leave, not a lost connection.</summary>
+    public bool Leaving { get; set; }
+
+    /// <summary>How long since the client's last frame.</summary>
+    public TimeSpan SinceLastFrame => TimeSpan.FromMilliseconds(Environment.TickCount64 - Volatile.Read(ref lastFrameTicks));
+
+    public void FrameArrived() => Volatile.Write(ref lastFrameTicks, Environment.TickCount64);
+
+    public bool TryStartDrain() => Interlocked.CompareExchange(ref draining, 1, 0) == 0;
+
+    public void EndDrain() => Volatile.Write(ref draining, 0);
+
+    public void WriteStarted() => Interlocked.Increment(ref pendingWrites);
+
+    public void WriteEnded() => Interlocked.Decrement(ref pendingWrites);
+
+    /// <summary>True for the one caller that marks the link closing.</summary>
+    public bool TryMarkClosing() => Interlocked.Exchange(ref closing, 1) == 0;
+}

@@ -1,0 +1,32 @@
+using Microsoft.AspNetCore.SignalR;
+
+namespace TeenPatti.RoomServer.Relay;
+
+/// <summary>
+/// The room service's SignalR endpoint: clients send serialized room messages with <see cref="Send"/> and receive
+/// them on the client method <see cref="SignalRConnectionSink.ClientMethod"/>.
+/// </summary>
+public sealed class RoomHub : Hub
+{
+    private readonly RoomRelay relay;
+
+    public RoomHub(RoomRelay relay) => this.relay = relay;
+
+    public override Task OnConnectedAsync()
+    {
+        relay.Connected(Context);
+        return Task.CompletedTask;
+    }
+
+    /// <summary>One client frame: a serialized room message.</summary>
+    public void Send(byte[] frame) => relay.Received(Context.ConnectionId, frame);
+
+    /// <summary>The client is about to close on purpose.</summary>
+    public void Leave() => relay.Leaving(Context.ConnectionId);
+
+    public override Task OnDisconnectedAsync(Exception? exception)
+    {
+        relay.Disconnected(Context.ConnectionId, exception);
+        return Task.CompletedTask;
+    }
+}

@@ -1,0 +1,85 @@
+using Microsoft.AspNetCore.SignalR;
+using TeenPatti.RoomServer.Hosting;
+using TeenPatti.Rooms.Protocol;
+using TeenPatti.Rooms.Server;
+
+namespace TeenPatti.RoomServer.Relay;
+
+/// <summary>
+/// The room core behind the SignalR hub: hands it connections, frames and disconnections, and flushes what the
+/// core sent on the calling thread once the core has returned.
+/// </summary>
+public sealed class RoomRelay
+{
+    private readonly SignalRConnectionSink sink;
+
+    // A connection closed after this much silence went quiet before it went: a time-out, not a drop. Half the
+    // client time-out, since SignalR checks it on a coarse heartbeat.
+    private readonly TimeSpan silenceBeforeTimeout;
+
+    public RoomRelay(IHubContext<RoomHub> hub, RoomServerOptions options, TimeProvider time, ILoggerFactory logs)
+    {
+        silenceBeforeTimeout = TimeSpan.FromSeconds(options.ClientTimeoutSeconds / 2);
+        sink = new SignalRConnectionSink(hub.Clients, options.MaxPendingWritesPerConnection,
+            logs.CreateLogger<SignalRConnectionSink>());
+        Core = new RoomServiceCore(sink, time, options.Limits, logs.CreateLogger<RoomServiceCore>());
+    }
+
+    public RoomServiceCore Core { get; }
+
+    /// <summary>Connections currently open.</summary>
+    public int Connections => sink.Count;
+
+    internal void Connected(HubCallerContext context)
+    {
+        var id = new ConnectionId(context.ConnectionId);
+        sink.Add(new ClientLink(id, context));
+        try { Core.Connect(id); }
+        finally { sink.Flush(); }
+    }
+
+    internal void Received(string connectionId, byte[] frame)
+    {
+        var id = new ConnectionId(connectionId);
+        if (!sink.TryGet(id, out var link) || link.IsClosing) return;
+        link.FrameArrived();
+        try { Core.ReceiveFrame(id, frame); }
+        finally { sink.Flush(); }
+    }
+
+    internal void Leaving(string connectionId)
+    {
+        if (sink.TryGet(new ConnectionId(connectionId), out var link)) link.Leaving = true;
+    }
+
+    /// <summary>
+    /// SignalR reports every close alike; the relay tells a leave (announced by the client), a silence past the
+    /// client time-out, and a connection lost underneath apart, since a lost actor may keep its place a while.
+    /// </summary>
+    internal void Disconnected(string connectionId, Exception? error)
+    {
+        var id = new ConnectionId(connectionId);
+        var cause = DisconnectCause.ConnectionLost;
+        if (sink.TryGet(id, out var link))
+        {
+            if (link.Leaving && error is null) cause = DisconnectCause.ClientRequest;
+            else if (link.SinceLastFrame >= silenceBeforeTimeout) cause = DisconnectCause.Timeout;
+        }
+        sink.Remove(id);
+        try { Core.Disconnect(id, cause); }
+        finally { sink.Flush(); }
+    }
+
+    /// <summary>Server going down: every client is told and its connection closed, so it sees a disconnection.</summary>
+    internal void ShutDown()
+    {
+        try { Core.CloseAll(DisconnectCause.ServerShutdown); }
+        finally { sink.Flush(); }
+    }
+
+    internal void Tick()
+    {
+        try { Core.Tick(); }
+        finally { sink.Flush(); }
+    }
+}

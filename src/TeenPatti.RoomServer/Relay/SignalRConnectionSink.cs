@@ -1,0 +1,134 @@
+using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
+using Microsoft.AspNetCore.SignalR;
+using TeenPatti.Rooms.Protocol;
+using TeenPatti.Rooms.Server;
+
+namespace TeenPatti.RoomServer.Relay;
+
+/// <summary>
+/// The core's outgoing side over SignalR. The core queues frames (often under a room lock); the thread that called
+/// the core then flushes what it queued, so frames are serialized and written outside the core's locks, in each
+/// connection's queue order.
+/// </summary>
+public sealed class SignalRConnectionSink : IConnectionSink
+{
+    /// <summary>The client method that receives a frame.</summary>
+    public const string ClientMethod = "m";
+
+    private static readonly TimeSpan GoodbyeGrace = TimeSpan.FromSeconds(1);
+
+    private readonly ConcurrentDictionary<ConnectionId, ClientLink> links = new();
+    private readonly ThreadLocal<List<ClientLink>> touched = new(() => new List<ClientLink>());
+    private readonly IHubClients clients;
+    private readonly int maxPendingWrites;
+    private readonly ILogger logger;
+
+    public SignalRConnectionSink(IHubClients clients, int maxPendingWrites, ILogger logger)
+    {
+        this.clients = clients;
+        this.maxPendingWrites = maxPendingWrites;
+        this.logger = logger;
+    }
+
+    /// <summary>Connections the sink knows.</summary>
+    public int Count => links.Count;
+
+    internal void Add(ClientLink link) => links[link.Id] = link;
+
+    internal void Remove(ConnectionId id) => links.TryRemove(id, out _);
+
+    internal bool TryGet(ConnectionId id, out ClientLink link) => links.TryGetValue(id, out link!);
+
+    public void Send(ConnectionId connection, ServerFrame frame)
+    {
+        if (!links.TryGetValue(connection, out var link) || link.IsClosing) return;
+        link.Outgoing.Enqueue(frame);
+        touched.Value!.Add(link);
+    }
+
+    public void Close(ConnectionId connection, DisconnectCause cause)
+    {
+        if (!links.TryGetValue(connection, out var link)) return;
+        Flush();
+        Drain(link);
+        if (!link.TryMarkClosing()) return;
+        logger.LogInformation("Closing connection {Connection}: {Cause}", connection, cause);
+        _ = AbortAfterLastWriteAsync(link);
+    }
+
+    /// <summary>Writes out everything the calling thread queued during its last calls into the core.</summary>
+    public void Flush()
+    {
+        var list = touched.Value!;
+        // Draining never calls the core, so nothing is added to the list while we walk it.
+        for (var i = 0; i < list.Count; i++)
+            Drain(list[i]);
+        list.Clear();
+    }
+
+    private void Drain(ClientLink link)
+    {
+        while (link.TryStartDrain())
+        {
+            try
+            {
+                while (link.Outgoing.TryDequeue(out var frame))
+                    Write(link, frame);
+            }
+            finally
+            {
+                link.EndDrain();
+            }
+            // Another thread may have queued after our last dequeue but before we let go.
+            if (link.Outgoing.IsEmpty) return;
+        }
+    }
+
+    private void Write(ClientLink link, ServerFrame frame)
+    {
+        if (link.IsClosing) return;
+        if (link.PendingWrites >= maxPendingWrites)
+        {
+            // A client that does not read would otherwise make us buffer without bound.
+            logger.LogWarning("Connection {Connection} reads too slowly; closing it", link.Id);
+            if (link.TryMarkClosing()) link.Context.Abort();
+            return;
+        }
+
+        var payload = frame.Payload;
+        var bytes = MemoryMarshal.TryGetArray(payload, out var segment) && segment.Offset == 0 &&
+                    segment.Count == segment.Array!.Length
+            ? segment.Array
+            : payload.ToArray();
+
+        Task write;
+        try
+        {
+            write = clients.Client(link.Id.Value).SendAsync(ClientMethod, bytes);
+        }
+        catch (Exception e)
+        {
+            logger.LogDebug(e, "Write to {Connection} failed", link.Id);
+            return;
+        }
+        link.LastWrite = write;
+        if (write.IsCompleted) return;
+        link.WriteStarted();
+        write.ContinueWith(static (t, state) => ((ClientLink)state!).WriteEnded(), link,
+            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    private static async Task AbortAfterLastWriteAsync(ClientLink link)
+    {
+        try
+        {
+            await link.LastWrite.WaitAsync(GoodbyeGrace);
+        }
+        catch (Exception)
+        {
+            // Timed out or the write failed: abort regardless.
+        }
+        link.Context.Abort();
+    }
+}

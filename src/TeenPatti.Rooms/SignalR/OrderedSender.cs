@@ -1,0 +1,101 @@
+namespace TeenPatti.Rooms.SignalR;
+
+/// <summary>
+/// Sends frames in the order given. While nothing is in flight a frame goes out on the caller's thread (the
+/// common case: no hop through the thread pool); behind a slow send, frames wait in a queue that one
+/// continuation drains.
+/// </summary>
+public sealed class OrderedSender
+{
+    private readonly Func<byte[], Task> send;
+    private readonly object gate = new();
+    private readonly Queue<byte[]> waiting = new();
+    private Task inFlight = Task.CompletedTask;
+    private bool draining;
+    private bool completed;
+    private TaskCompletionSource? idle;
+
+    public OrderedSender(Func<byte[], Task> send) => this.send = send;
+
+    /// <summary>Raised once when a send fails; everything after it is dropped.</summary>
+    public event Action<Exception>? Failed;
+
+    public void Enqueue(byte[] frame)
+    {
+        lock (gate)
+        {
+            if (completed) return;
+            if (draining)
+            {
+                waiting.Enqueue(frame);
+                return;
+            }
+            inFlight = SendSafely(frame);
+            if (!inFlight.IsCompletedSuccessfully)
+            {
+                draining = true;
+                _ = DrainAsync();
+            }
+        }
+    }
+
+    /// <summary>Takes no more frames; completes when those already given are out (or failed).</summary>
+    public Task CompleteAsync()
+    {
+        lock (gate)
+        {
+            completed = true;
+            if (!draining) return Task.CompletedTask;
+            idle ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            return idle.Task;
+        }
+    }
+
+    private async Task DrainAsync()
+    {
+        while (true)
+        {
+            Task current;
+            lock (gate) current = inFlight;
+            try
+            {
+                await current.ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                lock (gate)
+                {
+                    completed = true;
+                    draining = false;
+                    waiting.Clear();
+                    idle?.TrySetResult();
+                }
+                Failed?.Invoke(e);
+                return;
+            }
+
+            lock (gate)
+            {
+                if (waiting.Count == 0)
+                {
+                    draining = false;
+                    idle?.TrySetResult();
+                    return;
+                }
+                inFlight = SendSafely(waiting.Dequeue());
+            }
+        }
+    }
+
+    private Task SendSafely(byte[] frame)
+    {
+        try
+        {
+            return send(frame);
+        }
+        catch (Exception e)
+        {
+            return Task.FromException(e);
+        }
+    }
+}

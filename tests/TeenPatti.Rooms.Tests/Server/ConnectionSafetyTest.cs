@@ -1,0 +1,146 @@
+using TeenPatti.Rooms.Protocol;
+using TeenPatti.Rooms.SignalR;
+
+namespace TeenPatti.Rooms.Tests.Server;
+
+/// <summary>A misbehaving or vanished connection is closed or reported alone; every other room goes on.</summary>
+public sealed class ConnectionSafetyTest
+{
+    private const int CoreFrameLimit = 4096;
+    private const int HubMessageLimit = 8192;
+
+    private static readonly Dictionary<string, string?> TightLimits = new()
+    {
+        ["RoomServer:MaximumReceiveMessageSize"] = HubMessageLimit.ToString(),
+        ["RoomServer:Limits:MaxFrameBytes"] = CoreFrameLimit.ToString(),
+        ["RoomServer:Limits:RateBurst"] = "30",
+        ["RoomServer:Limits:RatePerSecond"] = "20",
+    };
+
+    public enum Misbehaviour
+    {
+        UnreadableRoomFrame,
+        FrameOverRoomLimit,
+        MessageOverHubLimit,
+        GarbageOnTheSocket,
+        CallFlood,
+    }
+
+    [Theory]
+    [InlineData(Misbehaviour.UnreadableRoomFrame, DisconnectCause.MalformedFrame)]
+    [InlineData(Misbehaviour.FrameOverRoomLimit, DisconnectCause.FrameTooLarge)]
+    [InlineData(Misbehaviour.MessageOverHubLimit, null)]
+    [InlineData(Misbehaviour.GarbageOnTheSocket, null)]
+    [InlineData(Misbehaviour.CallFlood, DisconnectCause.RateLimited)]
+    public async Task A_misbehaving_connection_is_closed_and_only_it(Misbehaviour misbehaviour, DisconnectCause? told)
+    {
+        await using var server = await LoopbackRoomServer.StartAsync(TightLimits);
+        using var a1 = new TransportProbe(server.Url);
+        using var a2 = new TransportProbe(server.Url);
+        using var b1 = new TransportProbe(server.Url);
+        using var b2 = new TransportProbe(server.Url);
+        await a1.EnterRoomAsync("room-a", create: true);
+        await a2.EnterRoomAsync("room-a", create: false);
+        await b1.EnterRoomAsync("room-b", create: true);
+        await b2.EnterRoomAsync("room-b", create: false);
+        await using var rogue = await RawHubSocket.ConnectAsync(server.Url);
+        var rogueActor = await rogue.EnterRoomAsync("room-a", create: false);
+
+        switch (misbehaviour)
+        {
+            case Misbehaviour.UnreadableRoomFrame:
+                await rogue.SendFrameAsync([0xC1, 0x00, 0xFF, 0x13]);
+                break;
+            case Misbehaviour.FrameOverRoomLimit:
+                await rogue.SendFrameAsync(RoomWire.Serialize(
+                    new RpcRequest(1, "Big", RpcTarget.All, [RpcArg.Of(new string('x', CoreFrameLimit + 100))])));
+                break;
+            case Misbehaviour.MessageOverHubLimit:
+                await rogue.SendFrameAsync(new byte[HubMessageLimit * 2]);
+                break;
+            case Misbehaviour.GarbageOnTheSocket:
+                await rogue.SendBytesAsync([0x05, 0xFF, 0xFF, 0xFF, 0xFF, 0x00]);
+                break;
+            case Misbehaviour.CallFlood:
+                for (var i = 0; i < 100; i++)
+                    await rogue.SendAsync(new RpcRequest(1, "Spam", RpcTarget.All, [RpcArg.Of(i)]));
+                break;
+        }
+
+        await Poll.UntilAsync(() => rogue.Closed, "the rogue connection closed by the server");
+        if (told is { } cause)
+            Assert.Contains(rogue.Received, m => m is Goodbye g && g.Cause == cause);
+        var left = await a1.WaitForAsync<PlayerLeft>(p => p.Actor == rogueActor);
+        Assert.NotEqual(LeaveReason.Left, left.Reason);
+
+        // Both rooms still relay, and nobody else was dropped.
+        a1.Send(new RpcRequest(1, "StillHere", RpcTarget.All, [RpcArg.Of(1)]));
+        b1.Send(new RpcRequest(1, "StillHere", RpcTarget.All, [RpcArg.Of(2)]));
+        await a2.WaitForAsync<RpcEvent>(e => e.Method == "StillHere");
+        await b2.WaitForAsync<RpcEvent>(e => e.Method == "StillHere");
+        Assert.All([a1, a2, b1, b2], p => Assert.True(p.IsOpen));
+        Assert.DoesNotContain(b1.Received, m => m is PlayerLeft);
+    }
+
+    [Fact]
+    public async Task A_dropped_socket_is_reported_as_left_at_once_not_after_the_time_out()
+    {
+        // A time-out far beyond the wait below: only the socket closing can explain the report.
+        await using var server = await LoopbackRoomServer.StartAsync(new Dictionary<string, string?>
+        {
+            ["RoomServer:ClientTimeoutSeconds"] = "60",
+        });
+        using var peer = new TransportProbe(server.Url);
+        await peer.EnterRoomAsync("drop-room", create: true);
+        await using var dropped = await RawHubSocket.ConnectAsync(server.Url);
+        var actor = await dropped.EnterRoomAsync("drop-room", create: false);
+
+        dropped.Abort();
+
+        var left = await peer.WaitForAsync<PlayerLeft>(p => p.Actor == actor, TimeSpan.FromSeconds(5));
+        Assert.Equal(LeaveReason.ConnectionLost, left.Reason);
+    }
+
+    [Theory]
+    [InlineData(true)]  // SignalR's client time-out: it pinged, then went quiet (a frozen client, a pulled cable)
+    [InlineData(false)] // the room service's own keep-alive: it never spoke SignalR's keep-alive at all
+    public async Task A_silent_client_is_reported_as_timed_out_within_the_keep_alive_time_out(bool pingedOnce)
+    {
+        await using var server = await LoopbackRoomServer.StartAsync(new Dictionary<string, string?>
+        {
+            ["RoomServer:KeepAliveIntervalSeconds"] = "0.5",
+            ["RoomServer:ClientTimeoutSeconds"] = "1.5",
+            ["RoomServer:Limits:KeepAliveTimeout"] = "00:00:02",
+        });
+        // The peer pings and keeps its link alive well within the short time-outs, so only the silent one goes.
+        using var peer = new TransportProbe(server.Url, new SignalRTransportOptions { KeepAliveInterval = TimeSpan.FromSeconds(0.3) });
+        await peer.EnterRoomAsync("silent-room", create: true);
+        using var keepPeerAlive = new Timer(_ => peer.Send(new KeepAlive()), null, 0, 300);
+        await using var silent = await RawHubSocket.ConnectAsync(server.Url);
+        var actor = await silent.EnterRoomAsync("silent-room", create: false);
+        if (pingedOnce) await silent.SendPingAsync();
+        var quietSince = DateTime.UtcNow;
+
+        var left = await peer.WaitForAsync<PlayerLeft>(p => p.Actor == actor, TimeSpan.FromSeconds(8));
+
+        Assert.Equal(LeaveReason.TimedOut, left.Reason);
+        Assert.True(DateTime.UtcNow - quietSince >= TimeSpan.FromSeconds(1), "reported before any time-out could pass");
+        await Poll.UntilAsync(() => silent.Closed, "the silent socket closed by the server");
+        Assert.True(peer.IsOpen);
+    }
+
+    [Fact]
+    public async Task A_server_shutdown_reaches_the_client_as_a_disconnection_and_it_stays_down()
+    {
+        var server = await LoopbackRoomServer.StartAsync();
+        using var client = new TransportProbe(server.Url);
+        await client.EnterRoomAsync("restart-room", create: true);
+
+        await server.DisposeAsync();
+
+        var cause = await client.WaitClosedAsync();
+        Assert.Contains(cause, new[] { DisconnectCause.ServerShutdown, DisconnectCause.ConnectionLost });
+        Assert.False(client.IsOpen);
+    }
+
+}

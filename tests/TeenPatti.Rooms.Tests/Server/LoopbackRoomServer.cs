@@ -1,0 +1,51 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
+using TeenPatti.RoomServer.Hosting;
+using TeenPatti.RoomServer.Relay;
+
+namespace TeenPatti.Rooms.Tests.Server;
+
+/// <summary>The real room server (Kestrel, SignalR) on a free loopback port, in this process.</summary>
+public sealed class LoopbackRoomServer : IAsyncDisposable
+{
+    private readonly WebApplication app;
+
+    private LoopbackRoomServer(WebApplication app, Uri url)
+    {
+        this.app = app;
+        Url = url;
+    }
+
+    public Uri Url { get; }
+
+    public RoomRelay Relay => app.Services.GetRequiredService<RoomRelay>();
+
+    /// <summary>Starts a server; <paramref name="settings"/> override appsettings.json (keys like "RoomServer:Limits:RateBurst").</summary>
+    public static async Task<LoopbackRoomServer> StartAsync(IReadOnlyDictionary<string, string?>? settings = null)
+    {
+        var merged = new Dictionary<string, string?>
+        {
+            ["Logging:LogLevel:Default"] = "Warning",
+            ["Logging:LogLevel:Microsoft.AspNetCore"] = "Warning",
+        };
+        foreach (var (key, value) in settings ?? new Dictionary<string, string?>())
+            merged[key] = value;
+        var app = RoomServerApp.Build(["--urls", "http://127.0.0.1:0"], merged);
+        await app.StartAsync();
+        var address = app.Urls.Single();
+        return new LoopbackRoomServer(app, new Uri(address));
+    }
+
+    /// <summary>Stops the server as a restart would: every open connection is closed.</summary>
+    public async Task StopAsync()
+    {
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        await app.StopAsync(timeout.Token);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await StopAsync();
+        await app.DisposeAsync();
+    }
+}

@@ -1,0 +1,126 @@
+using System.Buffers;
+using System.Net.WebSockets;
+using System.Text;
+using Microsoft.AspNetCore.SignalR;
+using Microsoft.AspNetCore.SignalR.Protocol;
+using TeenPatti.Rooms.Protocol;
+using TeenPatti.Rooms.SignalR;
+
+namespace TeenPatti.Rooms.Tests.Server;
+
+/// <summary>
+/// A hand-driven WebSocket speaking the SignalR MessagePack protocol, for what a well-behaved client never does:
+/// write garbage, go silent, or drop the socket without a close.
+/// </summary>
+public sealed class RawHubSocket : IAsyncDisposable
+{
+    private static readonly MessagePackHubProtocol Protocol = new();
+    private readonly ClientWebSocket socket = new();
+    private readonly CancellationTokenSource stop = new();
+    private readonly List<ServerMessage> received = new();
+    private Task readLoop = Task.CompletedTask;
+
+    public bool Closed { get; private set; }
+
+    public IReadOnlyList<ServerMessage> Received { get { lock (received) return received.ToArray(); } }
+
+    public static async Task<RawHubSocket> ConnectAsync(Uri server)
+    {
+        var raw = new RawHubSocket();
+        var ws = new UriBuilder(new Uri(server, SignalRTransportOptions.Default.HubPath)) { Scheme = "ws" }.Uri;
+        using var timeout = new CancellationTokenSource(Poll.DefaultLimit);
+        await raw.socket.ConnectAsync(ws, timeout.Token);
+        await raw.socket.SendAsync(Encoding.UTF8.GetBytes("{\"protocol\":\"messagepack\",\"version\":1}\u001e"),
+            WebSocketMessageType.Text, true, timeout.Token);
+        var buffer = new byte[256];
+        var answer = await raw.socket.ReceiveAsync(buffer, timeout.Token);
+        var text = Encoding.UTF8.GetString(buffer, 0, answer.Count);
+        Assert.Equal("{}\u001e", text);
+        raw.readLoop = raw.ReadLoopAsync();
+        return raw;
+    }
+
+    /// <summary>Sends bytes as they are, in one binary WebSocket message.</summary>
+    public Task SendBytesAsync(byte[] bytes) =>
+        socket.SendAsync(bytes, WebSocketMessageType.Binary, true, stop.Token);
+
+    /// <summary>Sends a SignalR ping, as a live client does; the server only times out clients that have pinged.</summary>
+    public Task SendPingAsync() => SendBytesAsync(Protocol.GetMessageBytes(PingMessage.Instance).ToArray());
+
+    /// <summary>Sends one room message through the hub's Send method.</summary>
+    public Task SendAsync(ClientMessage message) => SendFrameAsync(RoomWire.Serialize(message));
+
+    /// <summary>Sends arbitrary frame bytes through the hub's Send method.</summary>
+    public Task SendFrameAsync(byte[] frame) =>
+        SendBytesAsync(Protocol.GetMessageBytes(new InvocationMessage(SignalRRoomTransport.ServerMethod, [frame])).ToArray());
+
+    /// <summary>Connects at the protocol level and creates or joins <paramref name="room"/>; returns the local actor.</summary>
+    public async Task<int> EnterRoomAsync(string room, bool create, string version = "v-test")
+    {
+        await SendAsync(new ConnectRequest(version, "raw"));
+        await WaitForAsync<ConnectAccepted>();
+        await SendAsync(create
+            ? new CreateRoomRequest(room, new RoomOptions(MaxPlayers: 5), AutoCleanUp: true)
+            : new JoinRoomRequest(room, AutoCleanUp: true));
+        return (await WaitForAsync<RoomJoined>()).LocalActor;
+    }
+
+    public async Task<T> WaitForAsync<T>() where T : ServerMessage
+    {
+        T? found = null;
+        await Poll.UntilAsync(() => (found = Received.OfType<T>().FirstOrDefault()) is not null, $"a {typeof(T).Name} on the raw socket");
+        return found!;
+    }
+
+    /// <summary>Drops the socket without a close handshake, as a crash or a pulled cable would.</summary>
+    public void Abort() => socket.Abort();
+
+    private async Task ReadLoopAsync()
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        var chunk = new byte[8192];
+        var binder = new FrameBinder();
+        try
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                var result = await socket.ReceiveAsync(chunk, stop.Token);
+                if (result.MessageType == WebSocketMessageType.Close) break;
+                buffer.Write(chunk.AsSpan(0, result.Count));
+                var sequence = new ReadOnlySequence<byte>(buffer.WrittenMemory);
+                while (Protocol.TryParseMessage(ref sequence, binder, out var message))
+                {
+                    if (message is InvocationMessage { Target: SignalRRoomTransport.ClientMethod } invocation)
+                    {
+                        var frame = RoomWire.DeserializeServer((byte[])invocation.Arguments[0]!);
+                        lock (received) received.Add(frame);
+                    }
+                }
+                var rest = sequence.ToArray();
+                buffer.Clear();
+                buffer.Write(rest);
+            }
+        }
+        catch (Exception) when (stop.IsCancellationRequested || socket.State != WebSocketState.Open) { }
+        catch (WebSocketException) { }
+        Closed = true;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await stop.CancelAsync();
+        socket.Abort();
+        await readLoop;
+        socket.Dispose();
+        stop.Dispose();
+    }
+
+    private sealed class FrameBinder : IInvocationBinder
+    {
+        public IReadOnlyList<Type> GetParameterTypes(string methodName) => [typeof(byte[])];
+
+        public Type GetReturnType(string invocationId) => typeof(object);
+
+        public Type GetStreamItemType(string streamId) => typeof(object);
+    }
+}
