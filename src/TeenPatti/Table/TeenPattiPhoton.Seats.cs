@@ -225,6 +225,8 @@ public sealed partial class TeenPattiPhoton
             NextPlayerStep();
         else if (!InTurns() && players.Count >= 2)
             ScheduleNextDeal(managerInfo.isStartedGame ? 5 : 3);
+        else if (InTurns() && tableInfo.potLimit != 0 && managerInfo.totalPot >= tableInfo.potLimit)
+            _scheduler.StartCoroutine(this, "RisePotLimit", RisePotLimit());
         else if (askerHoldsTurn && TurnHolderInterrupted() is { } asker)
             AwaitSideShowAnswerAfterHandover(asker);
         else
