@@ -9,11 +9,12 @@ var seed = new Option<long>("--seed") { Description = "Seed of every client's ra
 var humans = new Option<int>("--humans") { Description = "Scripted humans, 1 to 5", DefaultValueFactory = _ => 1 };
 var fast = new Option<bool>("--fast") { Description = "Draw only the master client's table screen" };
 var fps = new Option<double>("--fps") { Description = "Frames per virtual second (default 4 with --fast, else 10)" };
+var churn = new Option<int>("--churn") { Description = "Every N hands a human leaves (every other time the master) and another comes" };
 var noScreens = new Option<bool>("--no-screens") { Description = "Draw no table screen at all: the engine and the protocol alone" };
 
 var root = new RootCommand("Plays Teen Patti hands headless between scripted humans and bots on a virtual clock.")
 {
-    variant, hands, rounds, seed, humans, fast, noScreens, fps,
+    variant, hands, rounds, seed, humans, fast, noScreens, fps, churn,
 };
 root.SetAction(parse =>
 {
@@ -34,6 +35,7 @@ root.SetAction(parse =>
     }
     var options = new SimOptions(table, parse.GetValue(hands), parse.GetValue(seed), k, parse.GetValue(fast) || parse.GetValue(noScreens))
     {
+        Churn = parse.GetValue(churn),
         FramesPerSecond = parse.GetValue(fps) is > 0 and var f ? f : (parse.GetValue(fast) || parse.GetValue(noScreens) ? 4 : 10),
         Screens = parse.GetValue(noScreens) ? SimScreens.None : parse.GetValue(fast) ? SimScreens.MasterOnly : SimScreens.All,
     };

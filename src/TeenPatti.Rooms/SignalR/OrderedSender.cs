@@ -66,11 +66,15 @@ public sealed class OrderedSender
                 lock (gate)
                 {
                     completed = true;
-                    draining = false;
                     waiting.Clear();
+                }
+                // Reported before the sender counts as idle, so whoever awaits CompleteAsync sees the failure.
+                Failed?.Invoke(e);
+                lock (gate)
+                {
+                    draining = false;
                     idle?.TrySetResult();
                 }
-                Failed?.Invoke(e);
                 return;
             }
 

@@ -135,6 +135,7 @@ public sealed partial class PlayerManagerPun
     /// <summary>End of turn: the seat's timer stops; the owner's turn controls go off.</summary>
     public void StopStep()
     {
+        TurnRunning = false;
         _log.LogDebug("[{Name}]: End turn", playerData.NamePlayer);
         myUI?.StopStep();
         if (IsMine && localPlayer is not null)
@@ -264,6 +265,7 @@ public sealed partial class PlayerManagerPun
         playerData.currentBootPlayer = newBoot;
         playerData.IsDoubleBoot = false;
         playerData.step++;
+        TurnRunning = true;
         if (IsMine)
         {
             if (localPlayer is not null)

@@ -43,6 +43,9 @@ public sealed partial class PlayerManagerPun
     /// <summary>Actor number of the client that created this object.</summary>
     public int OwnerActor { get; }
 
+    /// <summary>A turn of this participant began here ("StartStep") and has not ended.</summary>
+    public bool TurnRunning { get; internal set; }
+
     /// <summary>Whether the room service has removed this object from this client.</summary>
     public bool IsDestroyed { get; internal set; }
 

@@ -225,9 +225,37 @@ public sealed partial class TeenPattiPhoton
             NextPlayerStep();
         else if (!InTurns() && players.Count >= 2)
             ScheduleNextDeal(managerInfo.isStartedGame ? 5 : 3);
+        else if (InTurns() && tableInfo.potLimit != 0 && managerInfo.totalPot >= tableInfo.potLimit)
+            _scheduler.StartCoroutine(this, "RisePotLimit", RisePotLimit());
+        else if (askerHoldsTurn && TurnHolderInterrupted() is { } asker)
+            AwaitSideShowAnswerAfterHandover(asker);
         else
             _log.LogInformation("no need change");
         UpdateRoomStatus();
+    }
+
+    /// <summary>The player whose turn it is, when his turn is not running (he asked for a side show).</summary>
+    private PlayerManagerPun? TurnHolderInterrupted()
+    {
+        foreach (var p in players)
+            if (p.ViewId == managerInfo.currentPlayerStepID)
+                return p.playerData.IsStillInHand && !p.TurnRunning ? p : null;
+        return null;
+    }
+
+    /// <summary>
+    /// A side show was under way when the table changed hands: its answer may still come (it is taken), or may
+    /// have been given to the old master, whose routine is gone. Either way the asked player's answer time runs
+    /// anew here, and when it runs out he declines, so the hand cannot stop.
+    /// </summary>
+    private void AwaitSideShowAnswerAfterHandover(PlayerManagerPun asker)
+    {
+        var asked = FindPreviousPlayer();
+        if (asked is null || asked == asker) return;
+        _log.LogInformation("side show of {0} with {1} taken over", asker.playerData.NamePlayer, asked.playerData.NamePlayer);
+        _sideShowAsked = asked;
+        _scheduler.CancelInvoke(this, "SideShowTimeout");
+        _scheduler.Invoke(this, "SideShowTimeout", SideShowAnswerSeconds, () => OnSideShowTimeout(asked));
     }
 
     /// <summary>

@@ -65,6 +65,22 @@ public class SeatsAndMigrationTests
         Assert.Equal("P0", bed.WaitForTurn().Name());
     }
 
+    [Theory]
+    [InlineData("P1", "P2")]
+    [InlineData("P2", "P1")]
+    public void A_participant_whose_client_vanishes_is_taken_out_like_a_departure(string vanishing, string nextTurn)
+    {
+        using var bed = TableBed.WithHumans(3);
+        Assert.Equal("P1", bed.WaitForTurn().Name());
+        bed.Client(vanishing).Transport.Drop();
+        bed.Step(1);
+
+        Assert.DoesNotContain(bed.Engine.players, p => p.Name() == vanishing);
+        Assert.Equal(2, bed.Engine.Seats.Count(s => s.IsFull));
+        Assert.Equal(nextTurn, bed.TurnHolder?.Name());
+        Assert.True(bed.Master.Room.Room!.IsOpen);
+    }
+
     [Fact]
     public void When_the_turn_holder_leaves_a_hand_of_two_the_other_one_wins_at_once()
     {
