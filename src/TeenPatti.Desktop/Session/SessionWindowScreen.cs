@@ -15,17 +15,15 @@ public sealed class SessionWindowScreen : SceneScreen, IDisposable
     private readonly DesktopServices _services;
     private readonly GameSession _session;
     private readonly ScriptedPresses _presses;
-    private readonly ILogger _log;
-    private WindowTable? _table;
+    private AtlasLibrary? _atlases;
+    private SessionTable? _table;
 
     private SessionWindowScreen(DesktopServices services, GameSession session, SceneRenderer renderer)
         : base(() => session.Screens.Current?.Root, session.Input, renderer, () => services.Context.Clock.Time)
     {
         _services = services;
         _session = session;
-        _log = services.Loggers.CreateLogger<SessionWindowScreen>();
         _presses = new ScriptedPresses(services.Options.Press, () => session.Screens.Current);
-        session.Screens.ScreenLoaded += OnScreenLoaded;
         session.TableScreenLoaded += OpenTable;
     }
 
@@ -52,9 +50,9 @@ public sealed class SessionWindowScreen : SceneScreen, IDisposable
     public GameSession Session => _session;
 
     /// <summary>The table being played, while the table screen is up.</summary>
-    public WindowTable? Table => _table;
+    public SessionTable? Table => _table is { IsClosed: false } ? _table : null;
 
-    public override bool IsTable => _table is not null;
+    public override bool IsTable => Table is not null;
 
     public override void BeforeUpdate(InputFrame input)
     {
@@ -67,21 +65,11 @@ public sealed class SessionWindowScreen : SceneScreen, IDisposable
     private void OpenTable(Screen screen)
     {
         _table?.Dispose();
-        _table = new WindowTable(_services, _session, screen);
-    }
-
-    private void OnScreenLoaded(Screen screen)
-    {
-        // Any other screen replaces the table: its views and room link stop with it.
-        if (screen.Index == ScreenManager.TableScreen || _table is null) return;
-        _table.Dispose();
-        _table = null;
-        _log.LogInformation("Back in the lobby");
+        _table = new SessionTable(_session, screen, _atlases ??= _services.Art.ToAtlasLibrary());
     }
 
     public void Dispose()
     {
-        _session.Screens.ScreenLoaded -= OnScreenLoaded;
         _table?.Dispose();
         _table = null;
         _session.Dispose();

@@ -1,18 +1,17 @@
 using Microsoft.Extensions.Logging;
-using TeenPatti.Desktop.Hosting;
-using TeenPatti.Lobby;
 using TeenPatti.Net;
 using TeenPatti.Platform.UI;
 using TeenPatti.Table;
 using TeenPatti.UI.Table;
 
-namespace TeenPatti.Desktop.Session;
+namespace TeenPatti.Lobby;
 
 /// <summary>
-/// The table controller on one loaded table screen: the table screen's views, the room link and the coin shop.
-/// Leaving the room (the home button, a disconnection) closes the table and brings the lobby back.
+/// The table controller on one loaded table screen of a game session: the table screen's views, the room link,
+/// the coin shop and the invitation button. Leaving the room (the home button, a disconnection) closes the table
+/// and brings the lobby back.
 /// </summary>
-public sealed class WindowTable : IDisposable
+public sealed class SessionTable : IDisposable
 {
     private readonly GameSession _session;
     private readonly RoomClientLink _link;
@@ -21,14 +20,18 @@ public sealed class WindowTable : IDisposable
     private readonly InviteFriendShare _invite;
     private bool _closed;
 
-    public WindowTable(DesktopServices services, GameSession session, Screen screen)
+    /// <param name="session">The game session whose table screen just loaded.</param>
+    /// <param name="screen">That table screen.</param>
+    /// <param name="atlases">The drawn pictures (card faces), when there is a window.</param>
+    public SessionTable(GameSession session, Screen screen, AtlasLibrary? atlases = null)
     {
         _session = session;
-        var context = services.Context;
-        _log = services.Loggers.CreateLogger<WindowTable>();
-        Screen = new TableScreen(screen.Root, context, session.Input, services.Art.ToAtlasLibrary());
+        var context = session.Services.Context;
+        var loggers = context.LoggerFactory;
+        _log = loggers.CreateLogger<SessionTable>();
+        Screen = new TableScreen(screen.Root, context, session.Input, atlases);
         _link = new RoomClientLink(session.Rooms, TeenPattiPhoton.ControllerViewId);
-        var tableServices = new TableServices(_link, context.Scheduler, context.Random, context.Preferences, session.Services.Profile, services.Loggers);
+        var tableServices = new TableServices(_link, context.Scheduler, context.Random, context.Preferences, session.Services.Profile, loggers);
         Controller = new TeenPattiPhoton(tableServices, Screen);
         Controller.LeftTable += OnLeftTable;
         _link.Attach(Controller);
@@ -38,12 +41,23 @@ public sealed class WindowTable : IDisposable
         _invite = new InviteFriendShare(lobby.Share, lobby.Settings.InvitePrefix, () => session.Rooms.Room?.Name, _log);
         _shareButton = screen.Root.FindByName("ButtonShare")?.GetComponent<Button>();
         _shareButton?.OnClick.AddListener(InviteFriend);
+        session.Screens.ScreenLoaded += OnScreenLoaded;
         _log.LogInformation("Table open in room {Room}", session.Rooms.Room?.Name);
     }
 
     public TableScreen Screen { get; }
 
     public TeenPattiPhoton Controller { get; }
+
+    /// <summary>The table is closed: its screen was left or replaced.</summary>
+    public bool IsClosed => _closed;
+
+    // Any other screen replaces the table: its views and room link stop with it.
+    private void OnScreenLoaded(Screen screen)
+    {
+        if (screen.Index != ScreenManager.TableScreen || screen.Root != Screen.Root)
+            Dispose();
+    }
 
     private void InviteFriend()
     {
@@ -68,6 +82,7 @@ public sealed class WindowTable : IDisposable
     {
         if (_closed) return;
         _closed = true;
+        _session.Screens.ScreenLoaded -= OnScreenLoaded;
         Controller.LeftTable -= OnLeftTable;
         _shareButton?.OnClick.RemoveListener(InviteFriend);
         Screen.Close();
