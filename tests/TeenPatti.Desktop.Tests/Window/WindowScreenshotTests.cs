@@ -68,6 +68,18 @@ public sealed class WindowScreenshotTests(ITestOutputHelper output) : IDisposabl
     }
 
     [Fact]
+    public void Andar_Bahar_opens_from_the_lobby_on_its_own_table()
+    {
+        string[] toAndarBahar = [.. ToTheTable[..^1], "Tables/ButtonAndarBahar"];
+        var standard = Render("standard", frames: 450, seed: 7, more: ToTheTable);
+        var andarBahar = Render("andar-bahar", frames: 450, seed: 7, more: toAndarBahar);
+
+        Assert.True(andarBahar.ColourCount() > 500, $"The Andar Bahar table has only {andarBahar.ColourCount()} colours.");
+        Assert.True(andarBahar.DifferenceFrom(standard) > 0.2, $"The Andar Bahar table differs from the Standard one in only {andarBahar.DifferenceFrom(standard):P1} of the pixels.");
+        Assert.Contains("screensaver=inhibited", _lastStats);
+    }
+
+    [Fact]
     public void The_same_seed_and_frame_count_give_the_same_picture_and_another_seed_another_hand()
     {
         // The demonstration table shows the dealt faces, so another seed shows other cards.
