@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Microsoft.Extensions.Time.Testing;
 using TeenPatti.Rooms.Protocol;
 using TeenPatti.Rooms.Server;
 
@@ -21,7 +20,7 @@ public class RoomRelayBenchmarks
     public void Setup()
     {
         sink = new PayloadSink();
-        core = new RoomServiceCore(sink, new FakeTimeProvider(), new RoomServiceLimits { RateBurst = int.MaxValue, RatePerSecond = 1e12 });
+        core = new RoomServiceCore(sink, TimeProvider.System, new RoomServiceLimits { RateBurst = int.MaxValue, RatePerSecond = 1e12 });
         foreach (var id in ids)
         {
             core.Connect(id);

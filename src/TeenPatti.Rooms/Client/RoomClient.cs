@@ -28,7 +28,6 @@ public sealed class RoomClient : IDisposable
 
     private IRoomTransport? transport;
     private volatile bool closePending;
-    private bool linkOpen;
     private bool accepted;
     private bool inLobby;
     private RoomPhase phase;
@@ -170,7 +169,17 @@ public sealed class RoomClient : IDisposable
 
         GameVersion = gameVersion;
         Nickname = nickname ?? "";
-        var link = transportFactory();
+        IRoomTransport link;
+        try
+        {
+            link = transportFactory();
+        }
+        catch (Exception e)
+        {
+            logger.LogError(e, "Could not make a link to the room service");
+            return Fail(RoomOperation.Connect, RoomError.ConnectFailed, 0);
+        }
+
         transport = link;
         closePending = false;
         announcedCause = null;
@@ -180,13 +189,19 @@ public sealed class RoomClient : IDisposable
             Volatile.Write(ref lastHeard, time.GetTimestamp());
             inbound.Enqueue(new Inbound(link, InboundKind.Message, message, default));
         };
-        link.Closed += cause =>
-        {
-            inbound.Enqueue(new Inbound(link, InboundKind.Closed, null, cause));
-            closePending = true;
-        };
+        link.Closed += cause => LinkClosed(link, cause);
         Volatile.Write(ref lastHeard, time.GetTimestamp());
-        link.Open();
+        try
+        {
+            link.Open();
+        }
+        catch (Exception e)
+        {
+            // Reported like any failed open: a disconnection on the next Service.
+            logger.LogError(e, "Could not open the link to the room service");
+            LinkClosed(link, DisconnectCause.ConnectFailed);
+        }
+
         return RoomError.None;
     }
 
@@ -199,8 +214,7 @@ public sealed class RoomClient : IDisposable
         }
 
         transport = null;
-        link.Close();
-        link.Dispose();
+        ShutLink(link, close: true);
         EndSession(DisconnectCause.ClientRequest);
         return RoomError.None;
     }
@@ -286,6 +300,9 @@ public sealed class RoomClient : IDisposable
     /// <summary>Shows or hides the room in the lobby's list; only the master client may. Takes effect when the service confirms.</summary>
     public RoomError SetRoomVisible(bool isVisible) => SetFlags(null, isVisible);
 
+    /// <summary>Both flags in one step, so the lobby never sees the room half changed; only the master client may.</summary>
+    public RoomError SetRoomOpenAndVisible(bool isOpen, bool isVisible) => SetFlags(isOpen, isVisible);
+
     /// <summary>
     /// Sends a remote call on a view. <see cref="RpcTarget.All"/> runs on this client before returning;
     /// <see cref="RpcTarget.MasterClient"/> too when this client is the master; <see cref="RpcTarget.AllViaServer"/>
@@ -343,7 +360,7 @@ public sealed class RoomClient : IDisposable
         return AddObject(info);
     }
 
-    /// <summary>Destroys a networked object for all; only its owner or the master client may. It goes when the service confirms, everywhere in the same order.</summary>
+    /// <summary>Destroys a networked object for all; only its owner or the master client may. It goes here at once (<see cref="ObjectDestroyed"/> runs inside this call) and on the others when the service relays it.</summary>
     public RoomError Destroy(int viewId)
     {
         var error = !InRoom ? RoomError.NotInRoom
@@ -356,6 +373,7 @@ public sealed class RoomClient : IDisposable
         }
 
         Send(new DestroyRequest(viewId));
+        RemoveObject(viewId);
         return RoomError.None;
     }
 
@@ -382,7 +400,12 @@ public sealed class RoomClient : IDisposable
                 // Held messages stay held, but a dead link is still reported.
                 if (closePending)
                 {
-                    DropUntilClosed();
+                    closePending = false;
+                    var current = transport;
+                    if (inbound.Any(i => i.Kind == InboundKind.Closed && ReferenceEquals(i.Source, current)))
+                    {
+                        DropUntilClosed();
+                    }
                 }
 
                 break;
@@ -423,7 +446,6 @@ public sealed class RoomClient : IDisposable
         switch (item.Kind)
         {
             case InboundKind.Opened:
-                linkOpen = true;
                 Volatile.Write(ref lastHeard, time.GetTimestamp());
                 Send(new ConnectRequest(GameVersion, Nickname));
                 break;
@@ -461,7 +483,7 @@ public sealed class RoomClient : IDisposable
 
     private void KeepAliveCheck()
     {
-        if (transport is null || !linkOpen)
+        if (transport is null)
         {
             return;
         }
@@ -470,12 +492,12 @@ public sealed class RoomClient : IDisposable
         var silence = time.GetElapsedTime(Volatile.Read(ref lastHeard), now);
         if (silence > settings.ServerTimeout)
         {
+            // Also bounds a connect that never completes.
             logger.LogWarning("No word from the room service for {Timeout}", settings.ServerTimeout);
             var link = transport;
             transport = null;
-            link.Close();
-            link.Dispose();
-            EndSession(DisconnectCause.Timeout);
+            ShutLink(link, close: true);
+            EndSession(accepted ? DisconnectCause.Timeout : DisconnectCause.ConnectFailed);
             return;
         }
 
@@ -493,13 +515,34 @@ public sealed class RoomClient : IDisposable
     {
         var link = transport;
         transport = null;
-        link?.Dispose();
+        if (link is not null)
+        {
+            ShutLink(link, close: false);
+        }
+
         EndSession(cause);
+    }
+
+    private void ShutLink(IRoomTransport link, bool close)
+    {
+        try
+        {
+            if (close)
+            {
+                link.Close();
+            }
+
+            link.Dispose();
+        }
+        catch (Exception e)
+        {
+            // The session is over either way; a link that fails to close has nothing more to say.
+            logger.LogWarning(e, "Closing the link to the room service failed");
+        }
     }
 
     private void EndSession(DisconnectCause cause)
     {
-        linkOpen = false;
         accepted = false;
         inLobby = false;
         var wasInRoom = phase != RoomPhase.None;
@@ -739,8 +782,29 @@ public sealed class RoomClient : IDisposable
 
     private void Send(ClientMessage message)
     {
-        transport?.Send(message);
+        if (transport is not { } link)
+        {
+            return;
+        }
+
+        try
+        {
+            link.Send(message);
+        }
+        catch (Exception e)
+        {
+            // A link that fails to send is treated as lost; the game hears it as a disconnection on the next Service.
+            logger.LogError(e, "Sending {Message} failed", message.GetType().Name);
+            LinkClosed(link, DisconnectCause.ConnectionLost);
+        }
+
         lastSent = time.GetTimestamp();
+    }
+
+    private void LinkClosed(IRoomTransport link, DisconnectCause cause)
+    {
+        inbound.Enqueue(new Inbound(link, InboundKind.Closed, null, cause));
+        closePending = true;
     }
 
     private RoomError Fail(RoomOperation operation, RoomError error, int subject)

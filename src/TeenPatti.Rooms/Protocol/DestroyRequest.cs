@@ -2,6 +2,6 @@ using MessagePack;
 
 namespace TeenPatti.Rooms.Protocol;
 
-/// <summary>Destroy a networked object for all. Only its owner or the master client may.</summary>
+/// <summary>Destroy a networked object for all; the sender already has. Only its owner or the master client may.</summary>
 [MessagePackObject]
 public sealed record DestroyRequest([property: Key(0)] int ViewId) : ClientMessage;

@@ -2,7 +2,7 @@ using MessagePack;
 
 namespace TeenPatti.Rooms.Protocol;
 
-/// <summary>A networked object was destroyed, by an actor or with its leaving owner (<see cref="ByActor"/> is then the owner).</summary>
+/// <summary>A networked object was destroyed, by an actor (not sent back to it) or with its leaving owner (<see cref="ByActor"/> is then the owner).</summary>
 [MessagePackObject]
 public sealed record ObjectDestroyed(
     [property: Key(0)] int ViewId,

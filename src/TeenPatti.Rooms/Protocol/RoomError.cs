@@ -26,4 +26,6 @@ public enum RoomError
     TooLarge = 18,
     InvalidVersion = 19,
     AlreadyConnected = 20,
+    /// <summary>The link to the service could not be set up.</summary>
+    ConnectFailed = 21,
 }

@@ -185,12 +185,18 @@ internal sealed class Room
 
             if (info.OwnerActor != sender.Number && Master != sender.Number)
             {
+                // The sender already dropped it (say it lost the master role on the way): give it back first.
+                if (sender.Connection is { } connection)
+                {
+                    Sink.Send(connection.Id, new ServerFrame(new ObjectInstantiated(info)));
+                }
+
                 Fail(sender, RoomOperation.Destroy, RoomError.NotOwnerOrMaster, viewId);
                 return;
             }
 
             objects.Remove(viewId);
-            SendToActive(new ServerFrame(new ObjectDestroyed(viewId, sender.Number)), except: null);
+            SendToActive(new ServerFrame(new ObjectDestroyed(viewId, sender.Number)), except: sender);
         }
     }
 
@@ -227,8 +233,15 @@ internal sealed class Room
                 return;
             }
 
-            IsOpen = request.IsOpen ?? IsOpen;
-            IsVisible = request.IsVisible ?? IsVisible;
+            var open = request.IsOpen ?? IsOpen;
+            var visible = request.IsVisible ?? IsVisible;
+            if (open == IsOpen && visible == IsVisible)
+            {
+                return; // the table asks on every count; only a change is news
+            }
+
+            IsOpen = open;
+            IsVisible = visible;
             SendToActive(new ServerFrame(new RoomFlagsChanged(IsOpen, IsVisible)), except: null);
             Lobby.Publish(Info());
         }
@@ -380,6 +393,7 @@ internal sealed class Room
     {
         IsRemoved = true;
         Lobby.Remove(this);
+        core.RoomRemoved();
         core.Logger.LogDebug("Room {Room} removed", Name);
     }
 

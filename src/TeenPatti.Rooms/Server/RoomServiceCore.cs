@@ -17,6 +17,7 @@ public sealed class RoomServiceCore
     private readonly ConcurrentDictionary<ConnectionId, ClientConnection> connections = new();
     private readonly ConcurrentDictionary<string, VersionLobby> lobbies = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<Room, byte> timedRooms = new();
+    private int roomCount;
 
     public RoomServiceCore(IConnectionSink sink, TimeProvider time, RoomServiceLimits? limits = null, ILogger? logger = null)
     {
@@ -32,7 +33,7 @@ public sealed class RoomServiceCore
     public int ConnectionCount => connections.Count;
 
     /// <summary>Rooms that exist, over all game versions.</summary>
-    public int RoomCount => lobbies.Values.Sum(lobby => lobby.RoomCount);
+    public int RoomCount => Volatile.Read(ref roomCount);
 
     internal IConnectionSink Sink { get; }
 
@@ -130,7 +131,8 @@ public sealed class RoomServiceCore
     public void Tick()
     {
         var now = Time.GetTimestamp();
-        foreach (var client in connections.Values)
+        // Enumerating the dictionary itself takes no locks, unlike its Keys and Values snapshots.
+        foreach (var (_, client) in connections)
         {
             if (Time.GetElapsedTime(client.LastHeard, now) > Limits.KeepAliveTimeout)
             {
@@ -138,7 +140,7 @@ public sealed class RoomServiceCore
             }
         }
 
-        foreach (var room in timedRooms.Keys)
+        foreach (var (room, _) in timedRooms)
         {
             if (!room.Expire(now))
             {
@@ -155,13 +157,15 @@ public sealed class RoomServiceCore
     /// <summary>Closes every connection, for a shutdown: each client hears it as a disconnection.</summary>
     public void CloseAll(DisconnectCause cause)
     {
-        foreach (var id in connections.Keys)
+        foreach (var (id, _) in connections)
         {
             Kick(id, cause, LeaveReason.ConnectionLost);
         }
     }
 
     internal void WatchTimers(Room room) => timedRooms.TryAdd(room, 0);
+
+    internal void RoomRemoved() => Interlocked.Decrement(ref roomCount);
 
     private void Kick(ConnectionId connection, DisconnectCause cause, LeaveReason reason)
     {
@@ -293,8 +297,23 @@ public sealed class RoomServiceCore
             return DisconnectCause.Rejected;
         }
 
+        if (!lobbies.TryGetValue(version, out var lobby))
+        {
+            // Versions are few; a flood of made-up ones must not grow the lobby table without end.
+            lock (lobbies)
+            {
+                lobby = lobbies.Count < Limits.MaxGameVersions ? lobbies.GetOrAdd(version, v => new VersionLobby(v, Sink)) : null;
+            }
+        }
+
+        if (lobby is null)
+        {
+            Sink.Send(client.Id, new ServerFrame(new ConnectRejected(RoomError.InvalidVersion)));
+            return DisconnectCause.Rejected;
+        }
+
         client.Nickname = hello.Nickname!;
-        client.Lobby = lobbies.GetOrAdd(version, v => new VersionLobby(v, Sink));
+        client.Lobby = lobby;
         Sink.Send(client.Id, new ServerFrame(new ConnectAccepted(version)));
         client.Lobby.Enter(client);
         return null;
@@ -306,9 +325,18 @@ public sealed class RoomServiceCore
             : !RoomNames.IsValid(request.Name, Limits.MaxRoomNameLength) ? RoomError.InvalidName
             : !ValidOptions(request.Options) ? RoomError.InvalidOptions
             : RoomError.None;
-        if (error == RoomError.None && Room.Create(this, client.Lobby!, client, request) is null)
+        if (error == RoomError.None)
         {
-            error = RoomError.NameTaken;
+            if (Interlocked.Increment(ref roomCount) > Limits.MaxRooms)
+            {
+                Interlocked.Decrement(ref roomCount);
+                error = RoomError.TooLarge;
+            }
+            else if (Room.Create(this, client.Lobby!, client, request) is null)
+            {
+                Interlocked.Decrement(ref roomCount);
+                error = RoomError.NameTaken;
+            }
         }
 
         if (error != RoomError.None)

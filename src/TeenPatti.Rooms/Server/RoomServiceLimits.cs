@@ -24,6 +24,12 @@ public sealed record RoomServiceLimits
     /// <summary>Longest game version string.</summary>
     public int MaxVersionLength { get; init; } = 32;
 
+    /// <summary>Most rooms at once, over all game versions; a create beyond it fails as too large.</summary>
+    public int MaxRooms { get; init; } = 100_000;
+
+    /// <summary>Most distinct game versions with a lobby; a connect with one more is refused.</summary>
+    public int MaxGameVersions { get; init; } = 32;
+
     /// <summary>Largest room; a room created with 0 players maximum gets this.</summary>
     public int MaxPlayersPerRoom { get; init; } = 64;
 
@@ -36,8 +42,11 @@ public sealed record RoomServiceLimits
     /// <summary>Messages per second a connection may keep up (token bucket refill); faster closes the connection.</summary>
     public double RatePerSecond { get; init; } = 100;
 
-    /// <summary>A connection that sends nothing for this long is closed and reported as timed out.</summary>
-    public TimeSpan KeepAliveTimeout { get; init; } = TimeSpan.FromSeconds(10);
+    /// <summary>
+    /// A connection that sends nothing for this long is closed and reported as timed out. Nine seconds plus one
+    /// tick of the core keeps the report of a vanished client within ten seconds.
+    /// </summary>
+    public TimeSpan KeepAliveTimeout { get; init; } = TimeSpan.FromSeconds(9);
 
     public static RoomServiceLimits Default { get; } = new();
 }

@@ -23,17 +23,6 @@ internal sealed class VersionLobby
 
     public string GameVersion { get; }
 
-    public int RoomCount
-    {
-        get
-        {
-            lock (gate)
-            {
-                return rooms.Count;
-            }
-        }
-    }
-
     public Room? Find(string name)
     {
         lock (gate)

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using TeenPatti.Platform.Threading;
+using TeenPatti.Profile;
 
 namespace TeenPatti.Platform;
 
@@ -56,4 +57,7 @@ public sealed class GameContext
     public IPreferences Preferences { get; }
 
     public ILoggerFactory LoggerFactory { get; }
+
+    /// <summary>Holds this client's one live profile.</summary>
+    public ProfileRegistry Profiles { get; } = new();
 }

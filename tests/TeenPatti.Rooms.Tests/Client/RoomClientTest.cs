@@ -142,6 +142,36 @@ public sealed class RoomClientTest : IDisposable
         Assert.True(owner.Client.InRoom);
     }
 
+    [Fact]
+    public void A_link_that_cannot_be_made_or_opened_is_a_failure_not_an_exception()
+    {
+        var unmakeable = new ClientLog(new RoomClient(() => throw new InvalidOperationException("no route"), TimeProvider.System));
+        Assert.Equal(RoomError.ConnectFailed, unmakeable.Client.Connect("test", "A"));
+        Assert.Equal(ClientState.Disconnected, unmakeable.Client.State);
+        Assert.Equal(["failed Connect ConnectFailed 0"], unmakeable.Lines);
+
+        var unopenable = new ClientLog(new RoomClient(() => new BrokenTransport(), TimeProvider.System));
+        Assert.Equal(RoomError.None, unopenable.Client.Connect("test", "A"));
+        unopenable.Client.Service();
+        Assert.Equal(["disconnected ConnectFailed"], unopenable.Lines);
+        Assert.Equal(ClientState.Disconnected, unopenable.Client.State);
+        Assert.Equal(RoomError.None, unopenable.Client.Connect("test", "A"));
+    }
+
+    [Fact]
+    public void A_connect_that_never_completes_gives_up_after_the_server_time_out()
+    {
+        var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider();
+        var hanging = new ClientLog(new RoomClient(() => new SilentTransport(), clock));
+        hanging.Client.Connect("test", "A");
+        clock.Advance(TimeSpan.FromSeconds(9));
+        hanging.Client.Service();
+        Assert.Equal(ClientState.Connecting, hanging.Client.State);
+        clock.Advance(TimeSpan.FromSeconds(2));
+        hanging.Client.Service();
+        Assert.Equal(["disconnected ConnectFailed"], hanging.Lines);
+    }
+
     private ClientLog InRoom(string room)
     {
         var log = new ClientLog(bed.Harness.AddClient());
@@ -150,5 +180,51 @@ public sealed class RoomClientTest : IDisposable
         log.Client.CreateRoom(room);
         Assert.True(bed.Harness.StepUntil(() => log.Client.InRoom));
         return log;
+    }
+
+    private sealed class BrokenTransport : IRoomTransport
+    {
+        public event Action? Opened { add { } remove { } }
+
+        public event Action<ServerMessage>? Received { add { } remove { } }
+
+        public event Action<DisconnectCause>? Closed { add { } remove { } }
+
+        public void Open() => throw new IOException("refused");
+
+        public void Send(ClientMessage message) => throw new IOException("refused");
+
+        public void Close()
+        {
+        }
+
+        public void Dispose()
+        {
+        }
+    }
+
+    private sealed class SilentTransport : IRoomTransport
+    {
+        public event Action? Opened { add { } remove { } }
+
+        public event Action<ServerMessage>? Received { add { } remove { } }
+
+        public event Action<DisconnectCause>? Closed { add { } remove { } }
+
+        public void Open()
+        {
+        }
+
+        public void Send(ClientMessage message)
+        {
+        }
+
+        public void Close()
+        {
+        }
+
+        public void Dispose()
+        {
+        }
     }
 }

@@ -58,8 +58,8 @@ public abstract class RoomServiceSemantics : IDisposable
         Await(() => Listed() is { IsOpen: false }, "listed as closed");
         table[0].Client.SetRoomVisible(false);
         Await(() => Listed() is null, "hidden rooms are not listed");
-        table[0].Client.SetRoomVisible(true);
-        Await(() => Listed() is { IsVisible: true, PlayerCount: 2 }, "listed again");
+        table[0].Client.SetRoomOpenAndVisible(true, true);
+        Await(() => Listed() is { IsOpen: true, IsVisible: true, PlayerCount: 2 }, "listed again, open");
 
         table[1].Client.LeaveRoom();
         Await(() => Listed() is { PlayerCount: 1 }, "count drops on leave");
@@ -369,13 +369,18 @@ public abstract class RoomServiceSemantics : IDisposable
         Assert.True(table[1].Has($"failed Destroy NotOwnerOrMaster {other.ViewId}"));
         Assert.Equal(RoomError.UnknownView, table[1].Client.Destroy(4999));
 
+        // The destroyer sees it gone inside the call, the others when the service relays it.
         Assert.Equal(RoomError.None, table[1].Client.Destroy(mine.ViewId));
+        Assert.Null(table[1].Client.FindObject(mine.ViewId));
+        Assert.Equal($"destroyed {mine.ViewId}", table[1].Lines[^1]);
+        Assert.NotNull(table[0].Client.FindObject(mine.ViewId));
         Assert.Equal(RoomError.None, table[0].Client.Destroy(other.ViewId));
+        Assert.Null(table[0].Client.FindObject(other.ViewId));
         Await(() => table.All(t => t.Client.Objects.Count == 0), "both destroyed everywhere");
-        // Two clients' destroys race on a network; what holds is one order, the same everywhere.
-        var seen = table.Select(t => t.Lines.Where(l => l.StartsWith("destroyed", StringComparison.Ordinal)).ToArray()).ToArray();
-        Assert.Equivalent(new[] { $"destroyed {mine.ViewId}", $"destroyed {other.ViewId}" }, seen[0], strict: true);
-        Assert.All(seen, order => Assert.Equal(seen[0], order));
+        Assert.All(table, t => Assert.Equivalent(
+            new[] { $"destroyed {mine.ViewId}", $"destroyed {other.ViewId}" },
+            t.Lines.Where(l => l.StartsWith("destroyed", StringComparison.Ordinal)).ToArray(),
+            strict: true));
     }
 
     [Fact]
@@ -448,7 +453,7 @@ public abstract class RoomServiceSemantics : IDisposable
         Bed.Silence(table[1].Client);
         Bed.Pass(TimeSpan.FromTicks(Bed.KeepAliveTimeout.Ticks / 2));
         Assert.False(table[0].Has("left 2"), "not reported while still within the time-out");
-        Assert.True(Bed.WaitUntil(() => table[0].Has("left 2"), Bed.KeepAliveTimeout), "reported within the time-out");
+        Assert.True(Bed.WaitUntil(() => table[0].Has("left 2"), TimeSpan.FromTicks(Bed.KeepAliveTimeout.Ticks / 2) + TimeSpan.FromSeconds(1)), "reported within the time-out");
         Assert.True(Bed.WaitUntil(() => table[1].Client.State == ClientState.Disconnected, Bed.KeepAliveTimeout * 2), "the silent side gives up too");
         Assert.True(table[1].Has("disconnected Timeout"));
     }

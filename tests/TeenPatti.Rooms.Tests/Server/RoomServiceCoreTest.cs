@@ -159,10 +159,46 @@ public class RoomServiceCoreTest
 
         rig.Core.Receive(guest, message);
 
-        Assert.Equal([expected], rig.Sink.To(guest));
+        // A refused destroy also gives the object back, which the next test covers.
+        Assert.Equal([expected], rig.Sink.To(guest).Where(m => m is not ObjectInstantiated));
         Assert.Empty(rig.Sink.To(third));
         Assert.Empty(rig.Sink.Closed);
         _ = what;
+    }
+
+    [Fact]
+    public void A_refused_destroy_gives_the_object_back_to_the_sender_that_already_dropped_it()
+    {
+        var rig = new CoreRig();
+        var (master, guest, third) = Three(rig);
+        rig.Core.Receive(master, new InstantiateRequest(1001, "T", ["x"]));
+        rig.Sink.Forget(guest);
+        rig.Core.Receive(guest, new DestroyRequest(1001));
+
+        var answer = rig.Sink.To(guest);
+        Assert.Equal(2, answer.Count);
+        var restored = Assert.IsType<ObjectInstantiated>(answer[0]).Object;
+        Assert.Equal((1001, "T", 1, "x"), (restored.ViewId, restored.Template, restored.OwnerActor, restored.Data.Single().String));
+        Assert.Equal(new OperationFailed(RoomOperation.Destroy, RoomError.NotOwnerOrMaster, 1001), answer[1]);
+        Assert.Empty(rig.Got<ObjectDestroyed>(third));
+    }
+
+    [Fact]
+    public void Room_flags_are_news_only_when_they_change()
+    {
+        var rig = new CoreRig();
+        var (master, guest, _) = Three(rig);
+        var watcher = rig.Connect("w");
+        rig.Sink.Forget(watcher);
+        foreach (var request in new[] { new SetRoomFlagsRequest(true, true), new SetRoomFlagsRequest(false, null), new SetRoomFlagsRequest(false, true), new SetRoomFlagsRequest(null, false) })
+        {
+            rig.Core.Receive(master, request);
+        }
+
+        Assert.Equal([new RoomFlagsChanged(false, true), new RoomFlagsChanged(false, false)], rig.Got<RoomFlagsChanged>(guest));
+        Assert.Equal(
+            ["Standard_r open=False", "removed Standard_r"],
+            rig.Got<RoomListUpdate>(watcher).Select(u => u.Removed.Count > 0 ? "removed " + u.Removed[0] : $"{u.Rooms[0].Name} open={u.Rooms[0].IsOpen}"));
     }
 
     [Fact]
@@ -231,9 +267,30 @@ public class RoomServiceCoreTest
         {
             // The one who finds it empty takes it over as master, and the room stays.
             Assert.Equal(2, rig.Got<RoomJoined>(joiner).Single().MasterActor);
-            rig.Advance(TimeSpan.FromSeconds(10));
+            rig.Advance(TimeSpan.FromSeconds(5));
             Assert.Equal(1, rig.Core.RoomCount);
         }
+    }
+
+    [Fact]
+    public void Rooms_and_game_versions_are_capped_so_a_flood_cannot_grow_them_without_end()
+    {
+        var rig = new CoreRig(new RoomServiceLimits { MaxRooms = 2, MaxGameVersions = 2, RateBurst = 1000 });
+        var a = rig.Connect("a", "v1");
+        var b = rig.Connect("b", "v2");
+        var c = rig.Connect("c", "v3");
+        Assert.Equal(new ConnectRejected(RoomError.InvalidVersion), rig.Sink.To(c)[0]);
+        var again = rig.Connect("a2", "v1");
+
+        rig.Core.Receive(a, new CreateRoomRequest("R1", new RoomOptions(5), true));
+        rig.Core.Receive(b, new CreateRoomRequest("R2", new RoomOptions(5), true));
+        rig.Core.Receive(again, new CreateRoomRequest("R3", new RoomOptions(5), true));
+        Assert.Equal(new CreateRoomFailed("R3", RoomError.TooLarge), rig.Got<CreateRoomFailed>(again).Single());
+
+        rig.Core.Receive(a, new LeaveRoomRequest());
+        rig.Core.Receive(again, new CreateRoomRequest("R3", new RoomOptions(5), true));
+        Assert.Single(rig.Got<RoomCreated>(again));
+        Assert.Equal(2, rig.Core.RoomCount);
     }
 
     [Theory]
