@@ -22,7 +22,8 @@ public sealed class RoomServerSettingsTest
     {
         var options = Shipped();
         Assert.True(TimeSpan.FromSeconds(options.ClientTimeoutSeconds) + Heartbeat <= TimeSpan.FromSeconds(10));
-        Assert.True(options.Limits.KeepAliveTimeout <= TimeSpan.FromSeconds(10));
+        // The core notices on its next tick.
+        Assert.True(options.Limits.KeepAliveTimeout + TimeSpan.FromMilliseconds(options.TickMilliseconds) <= TimeSpan.FromSeconds(10));
     }
 
     [Fact]
