@@ -19,8 +19,14 @@ public sealed class LoadRun
     private readonly Func<int, ILoadClient> _factory;
     private readonly TextWriter _log;
 
-    public LoadRun(string target, int clients, double seconds, Func<int, ILoadClient> factory, TextWriter log)
+    private readonly Func<TimeSpan> _serverCpu;
+    private TimeSpan _cpuAtMeasureStart;
+    private TimeSpan _cpuAtEnd;
+
+    /// <param name="serverCpu">The server process's processor time so far, to cost the traffic window.</param>
+    public LoadRun(string target, int clients, double seconds, Func<int, ILoadClient> factory, Func<TimeSpan> serverCpu, TextWriter log)
     {
+        _serverCpu = serverCpu;
         _target = target;
         _clients = clients;
         _seconds = seconds;
@@ -72,7 +78,7 @@ public sealed class LoadRun
             var disconnected = clients.Count(c => !c.Connected);
             return new LoadResult(_target, _clients, window, sent.Sum(s => s.Value), Interlocked.Read(ref delivered),
                 expected, errors, disconnected, histogram.PercentileMs(0.50), histogram.PercentileMs(0.99),
-                histogram.MaxMs);
+                histogram.MaxMs, (_cpuAtEnd - _cpuAtMeasureStart).TotalSeconds);
         }
         finally
         {
@@ -93,6 +99,21 @@ public sealed class LoadRun
 
     private static string RoomName(int client) => "load" + client / RoomSize;
 
+    /// <summary>
+    /// The order in which clients take their turn within each second: one member of every room, then the next
+    /// member of every room, and so on, so that the five of a table send a fifth of a second apart, not back to back.
+    /// </summary>
+    private static int[] SendOrder(int clients)
+    {
+        var rooms = (clients + RoomSize - 1) / RoomSize;
+        var order = new List<int>(clients);
+        for (var member = 0; member < RoomSize; member++)
+            for (var room = 0; room < rooms; room++)
+                if (room * RoomSize + member < clients)
+                    order.Add(room * RoomSize + member);
+        return [.. order];
+    }
+
     /// <summary>Sends on one thread at evenly spread instants; samples count from the end of the warm-up.</summary>
     private (Dictionary<int, long> Sent, long Errors, double WindowSeconds) RunTraffic(ILoadClient[] clients, ref long measureFrom)
     {
@@ -104,11 +125,18 @@ public sealed class LoadRun
         var end = start + (long)(_seconds * frequency);
         Volatile.Write(ref measureFrom, measureStart);
 
+        var order = SendOrder(clients.Length);
         var sent = new Dictionary<int, long>();
         long errors = 0;
         long k = 0;
+        var cpuSampled = false;
         while (true)
         {
+            if (!cpuSampled && Stopwatch.GetTimestamp() >= measureStart)
+            {
+                _cpuAtMeasureStart = _serverCpu();
+                cpuSampled = true;
+            }
             var due = start + (long)(k * interval);
             if (due >= end) break;
             var now = Stopwatch.GetTimestamp();
@@ -118,7 +146,7 @@ public sealed class LoadRun
                 if (waitMs >= 1) Thread.Sleep(1); else Thread.SpinWait(50);
                 continue;
             }
-            var index = (int)(k % clients.Length);
+            var index = order[(int)(k % clients.Length)];
             k++;
             var client = clients[index];
             if (!client.Connected) continue;
@@ -136,6 +164,7 @@ public sealed class LoadRun
                 Interlocked.Increment(ref errors);
             }
         }
+        _cpuAtEnd = _serverCpu();
         return (sent, Interlocked.Read(ref errors), _seconds - warmUp);
     }
 }

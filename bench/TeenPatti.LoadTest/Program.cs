@@ -75,14 +75,14 @@ static async Task<int> Measure(int clients, double seconds, string target, int r
         {
             await using var server = await ServerProcess.StartAsync("baseline", log);
             var result = await new LoadRun("baseline", clients, seconds,
-                _ => new BaselineLoadClient(server.Url, RoomLoadClient.FrameSize), log).RunAsync();
+                _ => new BaselineLoadClient(server.Url, RoomLoadClient.FrameSize), () => server.ProcessorTime, log).RunAsync();
             log.WriteLine(result);
             baselines.Add(result);
         }
         if (target != "baseline")
         {
             await using var server = await ServerProcess.StartAsync("rooms", log);
-            var result = await new LoadRun("rooms", clients, seconds, i => new RoomLoadClient(server.Url, i), log).RunAsync();
+            var result = await new LoadRun("rooms", clients, seconds, i => new RoomLoadClient(server.Url, i), () => server.ProcessorTime, log).RunAsync();
             log.WriteLine(result);
             roomRuns.Add(result);
         }

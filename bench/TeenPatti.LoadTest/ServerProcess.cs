@@ -21,6 +21,16 @@ public sealed class ServerProcess : IAsyncDisposable
 
     public Uri Url { get; }
 
+    /// <summary>Processor time the server has used so far.</summary>
+    public TimeSpan ProcessorTime
+    {
+        get
+        {
+            _process.Refresh();
+            return _process.TotalProcessorTime;
+        }
+    }
+
     /// <summary>Starts this executable with <c>--serve kind --port P</c> and waits until /health answers.</summary>
     public static async Task<ServerProcess> StartAsync(string kind, TextWriter log)
     {
