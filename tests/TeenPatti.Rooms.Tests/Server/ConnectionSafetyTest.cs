@@ -24,6 +24,8 @@ public sealed class ConnectionSafetyTest
         MessageOverHubLimit,
         GarbageOnTheSocket,
         CallFlood,
+        UnknownHubMethod,
+        WrongArgumentType,
     }
 
     [Theory]
@@ -32,6 +34,8 @@ public sealed class ConnectionSafetyTest
     [InlineData(Misbehaviour.MessageOverHubLimit, null)]
     [InlineData(Misbehaviour.GarbageOnTheSocket, null)]
     [InlineData(Misbehaviour.CallFlood, DisconnectCause.RateLimited)]
+    [InlineData(Misbehaviour.UnknownHubMethod, null)]
+    [InlineData(Misbehaviour.WrongArgumentType, null)]
     public async Task A_misbehaving_connection_is_closed_and_only_it(Misbehaviour misbehaviour, DisconnectCause? told)
     {
         await using var server = await LoopbackRoomServer.StartAsync(TightLimits);
@@ -60,6 +64,12 @@ public sealed class ConnectionSafetyTest
                 break;
             case Misbehaviour.GarbageOnTheSocket:
                 await rogue.SendBytesAsync([0x05, 0xFF, 0xFF, 0xFF, 0xFF, 0x00]);
+                break;
+            case Misbehaviour.UnknownHubMethod:
+                await rogue.SendInvocationAsync("DropTables", [new byte[] { 1 }]);
+                break;
+            case Misbehaviour.WrongArgumentType:
+                await rogue.SendInvocationAsync(SignalRRoomTransport.ServerMethod, ["not bytes", 7]);
                 break;
             case Misbehaviour.CallFlood:
                 for (var i = 0; i < 100; i++)
