@@ -1,1 +1,35 @@
-Console.Error.WriteLine("not built yet"); return 1;
+using System.CommandLine;
+using TeenPatti.Rules;
+using TeenPatti.Sim;
+
+var variant = new Option<string>("--variant") { Description = "Table variant: Standard, NoLimit, Joker, Private, Muflis, Ak47, Royal, PotBlind", Required = true };
+var hands = new Option<int>("--hands") { Description = "Hands to play", DefaultValueFactory = _ => 1000 };
+var seed = new Option<long>("--seed") { Description = "Seed of every client's random source", DefaultValueFactory = _ => 1 };
+var humans = new Option<int>("--humans") { Description = "Scripted humans, 1 to 5", DefaultValueFactory = _ => 1 };
+var fast = new Option<bool>("--fast") { Description = "Draw only the master client's table screen" };
+
+var root = new RootCommand("Plays Teen Patti hands headless between scripted humans and bots on a virtual clock.")
+{
+    variant, hands, seed, humans, fast,
+};
+root.SetAction(parse =>
+{
+    string name = parse.GetValue(variant)!;
+    if (!Enum.TryParse<eTable>(name, ignoreCase: true, out var table) || table is eTable.None or eTable.AndarBahar
+        || !Enum.IsDefined(table))
+    {
+        Console.Error.WriteLine($"unknown Teen Patti variant: {name}");
+        return 2;
+    }
+    int k = parse.GetValue(humans);
+    if (k is < 1 or > 5)
+    {
+        Console.Error.WriteLine("--humans must be 1 to 5");
+        return 2;
+    }
+    var options = new SimOptions(table, parse.GetValue(hands), parse.GetValue(seed), k, parse.GetValue(fast));
+    var result = new TableSimulation(options, Console.Error).Run();
+    Console.WriteLine(result.Line());
+    return result.Conserved && result.DivergentRecords == 0 && result.Hands == options.Hands ? 0 : 1;
+});
+return root.Parse(args).Invoke();

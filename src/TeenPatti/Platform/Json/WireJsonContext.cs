@@ -1,6 +1,8 @@
 using System.Text.Json.Serialization;
+using TeenPatti.Net;
 using TeenPatti.Profile;
 using TeenPatti.Rules;
+using TeenPatti.Table;
 
 namespace TeenPatti.Platform.Json;
 
@@ -22,4 +24,6 @@ namespace TeenPatti.Platform.Json;
 [JsonSerializable(typeof(CardData[]))]
 [JsonSerializable(typeof(TableInfo))]
 [JsonSerializable(typeof(PlayerSaveData))]
+[JsonSerializable(typeof(PlayerData))]
+[JsonSerializable(typeof(ManagerInfo))]
 public sealed partial class WireJsonContext : JsonSerializerContext;

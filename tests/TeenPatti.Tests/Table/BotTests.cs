@@ -1,0 +1,104 @@
+using TeenPatti.Net;
+using TeenPatti.Rules;
+
+namespace TeenPatti.Tests.Table;
+
+public class BotTests
+{
+    [Fact]
+    public void The_player_who_opens_a_public_table_gets_three_bots_a_fifth_of_a_second_apart_and_a_deal_three_seconds_after_the_first()
+    {
+        using var bed = new TableBed(eTable.Standard, seed: 5);
+        bed.Join("H0", 2000);
+        var engine = bed.Engine;
+        var seatedAt = new List<(string, TimeSpan)>();
+        engine.PlayerSeated += p => seatedAt.Add((p.Name(), bed.Time.GetUtcNow() - DateTimeOffset.UnixEpoch));
+        bed.Step(1);
+        Assert.Equal(["B01", "B02", "B03"], seatedAt.Select(s => s.Item1));
+        Assert.Equal(0.2, (seatedAt[1].Item2 - seatedAt[0].Item2).TotalSeconds, 2);
+        Assert.Equal(0.2, (seatedAt[2].Item2 - seatedAt[1].Item2).TotalSeconds, 2);
+        foreach (var bot in engine.players.Skip(1))
+        {
+            Assert.True(bot.playerData.IsBot);
+            Assert.InRange(bot.playerData.Money, 2000, 51_999);
+            Assert.InRange(bot.playerData.experience, 0, 999);
+            Assert.False(bot.IsMine);
+        }
+        Assert.Equal(-1, engine.botIndex);
+        bed.StepUntil(() => engine.managerInfo.isGivingCards, 5);
+        var dealAt = bed.Time.GetUtcNow() - DateTimeOffset.UnixEpoch;
+        Assert.Equal(3.0, (dealAt - seatedAt[0].Item2).TotalSeconds, 1);
+    }
+
+    [Fact]
+    public void A_second_player_at_an_open_table_brings_no_more_bots()
+    {
+        using var bed = new TableBed(eTable.Standard, seed: 5);
+        bed.Join("H0", 5000);
+        bed.Step(1);
+        var late = bed.Join("H1", 5000);
+        bed.Step(1);
+        Assert.Equal(5, bed.Engine.players.Count);
+        Assert.Empty(late.Table!.botsData);
+        Assert.Equal(3, bed.Engine.players.Count(p => p.playerData.IsBot));
+    }
+
+    [Theory]
+    [InlineData(eTable.Standard)]
+    [InlineData(eTable.PotBlind)]
+    public void Bots_play_every_turn_within_one_to_four_seconds_and_never_look_at_Pot_Blind(eTable variant)
+    {
+        using var bed = new TableBed(variant, seed: 9);
+        bed.Join("H0", 100_000);
+        int botTurns = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            var turn = bed.WaitForTurn(30);
+            if (!turn.playerData.IsBot)
+            {
+                bed.Chaal(turn.Name());
+                continue;
+            }
+            botTurns++;
+            var info = bed.Engine.managerInfo;
+            int id = turn.ViewId, pot = info.totalPot;
+            bed.Step(0.9);
+            Assert.True(info.currentPlayerStepID == id && bed.Engine.managerInfo.totalPot == pot, "a bot decided within a second");
+            Assert.True(bed.StepUntil(() => bed.Engine.managerInfo.currentPlayerStepID != id || !turn.playerData.IsStillInHand, 3.2));
+            if (variant == eTable.PotBlind) Assert.False(turn.playerData.IsSeenCard);
+        }
+        Assert.True(botTurns > 20);
+    }
+
+    [Fact]
+    public void A_side_show_asked_of_a_bot_is_answered_at_once()
+    {
+        using var bed = new TableBed(eTable.Standard, seed: 21);
+        bed.Join("H0", 1_000_000);
+        for (int i = 0; i < 300; i++)
+        {
+            var turn = bed.WaitForTurn(30);
+            if (turn.playerData.IsBot)
+            {
+                bed.Step(0.5);
+                continue;
+            }
+            if (bed.Engine.players.Count(p => p.playerData.IsStillInHand) < 3)
+            {
+                bed.Chaal("H0");
+                continue;
+            }
+            int pot = bed.Engine.managerInfo.totalPot;
+            if (!bed.Own("H0").playerData.IsSeenCard) bed.See("H0");
+            bed.See("H0");
+            // The asker paid; the bot answered inside the same step: a decline has charged it too, an accept
+            // has made it seen.
+            Assert.True(bed.Engine.managerInfo.totalPot >= pot + 100);
+            bool declined = bed.Engine.managerInfo.totalPot >= pot + 200;
+            bool accepted = bed.Engine.players.Any(p => p.playerData.IsBot && p.playerData.IsSeenCard);
+            Assert.True(declined || accepted);
+            return;
+        }
+        Assert.Fail("H0 never had a side show to ask");
+    }
+}
