@@ -140,17 +140,22 @@ public sealed class ConnectionSafetyTest
     }
 
     [Fact]
-    public async Task A_server_shutdown_reaches_the_client_as_a_disconnection_and_it_stays_down()
+    public async Task A_server_restart_reaches_the_client_as_a_disconnection_and_it_does_not_come_back_by_itself()
     {
         var server = await LoopbackRoomServer.StartAsync();
         using var client = new TransportProbe(server.Url);
         await client.EnterRoomAsync("restart-room", create: true);
 
         await server.DisposeAsync();
+        Assert.Equal(DisconnectCause.ServerShutdown, await client.WaitClosedAsync());
 
-        var cause = await client.WaitClosedAsync();
-        Assert.Contains(cause, new[] { DisconnectCause.ServerShutdown, DisconnectCause.ConnectionLost });
+        // A new server where the old one was: the client must not slip back into a room that no longer exists.
+        await using var restarted = await LoopbackRoomServer.StartAsync(port: server.Url.Port);
+        using var other = new TransportProbe(restarted.Url);
+        await other.EnterRoomAsync("restart-room", create: true);
+        Assert.Equal(1, restarted.Relay.Connections);
         Assert.False(client.IsOpen);
+        Assert.Single(client.All<Goodbye>());
     }
 
 }
