@@ -52,6 +52,7 @@ static async Task<int> Serve(string kind, int port)
         }),
         _ => throw new ArgumentException($"unknown server kind {kind}"),
     };
+    ThreadPool.SetMinThreads(Environment.ProcessorCount * 4, Environment.ProcessorCount * 4);
     // Ends when the load generator closes our standard input or kills us.
     await app.StartAsync();
     await Task.Run(() => Console.In.ReadToEnd());
@@ -61,6 +62,7 @@ static async Task<int> Serve(string kind, int port)
 
 static async Task<int> Measure(int clients, double seconds, string target, int rounds)
 {
+    ThreadPool.SetMinThreads(Math.Max(64, Environment.ProcessorCount * 8), Environment.ProcessorCount * 8);
     var log = Console.Out;
     log.WriteLine($"nproc={Environment.ProcessorCount} clients={clients} seconds={seconds} rounds={rounds}");
 
