@@ -56,6 +56,10 @@ static async Task<int> Serve(string kind, int port)
     // Ends when the load generator closes our standard input or kills us.
     await app.StartAsync();
     await Task.Run(() => Console.In.ReadToEnd());
+    // What the collector cost this server over its run, for the load generator's log.
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"gc0={GC.CollectionCount(0)} gc1={GC.CollectionCount(1)} gc2={GC.CollectionCount(2)} " +
+        $"gc_pause_ms={GC.GetTotalPauseDuration().TotalMilliseconds:F0} allocated_mb={GC.GetTotalAllocatedBytes() / 1e6:F0}"));
     await app.StopAsync();
     return 0;
 }
