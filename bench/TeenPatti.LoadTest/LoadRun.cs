@@ -19,14 +19,14 @@ public sealed class LoadRun
     private readonly Func<int, ILoadClient> _factory;
     private readonly TextWriter _log;
 
-    private readonly Func<TimeSpan> _serverCpu;
+    private readonly ServerProcess _server;
     private TimeSpan _cpuAtMeasureStart;
     private TimeSpan _cpuAtEnd;
 
-    /// <param name="serverCpu">The server process's processor time so far, to cost the traffic window.</param>
-    public LoadRun(string target, int clients, double seconds, Func<int, ILoadClient> factory, Func<TimeSpan> serverCpu, TextWriter log)
+    /// <param name="server">The server under load: settled before the traffic, its processor time costs the window.</param>
+    public LoadRun(string target, int clients, double seconds, Func<int, ILoadClient> factory, ServerProcess server, TextWriter log)
     {
-        _serverCpu = serverCpu;
+        _server = server;
         _target = target;
         _clients = clients;
         _seconds = seconds;
@@ -64,6 +64,9 @@ public sealed class LoadRun
                 await JoinAllAsync(clients, i => i % RoomSize != 0, cancel.Token);
             }
             _log.WriteLine($"{_target}: {_clients} clients joined in {connectWatch.Elapsed.TotalSeconds:F1} s");
+            // Measure the steady state: what joining allocated is collected here, on both sides, not mid-run.
+            await _server.SettleAsync();
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
 
             var (sent, errors, window) = RunTraffic(clients, ref measureFrom);
 
@@ -134,7 +137,7 @@ public sealed class LoadRun
         {
             if (!cpuSampled && Stopwatch.GetTimestamp() >= measureStart)
             {
-                _cpuAtMeasureStart = _serverCpu();
+                _cpuAtMeasureStart = _server.ProcessorTime;
                 cpuSampled = true;
             }
             var due = start + (long)(k * interval);
@@ -164,7 +167,7 @@ public sealed class LoadRun
                 Interlocked.Increment(ref errors);
             }
         }
-        _cpuAtEnd = _serverCpu();
+        _cpuAtEnd = _server.ProcessorTime;
         return (sent, Interlocked.Read(ref errors), _seconds - warmUp);
     }
 }

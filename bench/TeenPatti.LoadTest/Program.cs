@@ -55,7 +55,17 @@ static async Task<int> Serve(string kind, int port)
     ThreadPool.SetMinThreads(Environment.ProcessorCount * 4, Environment.ProcessorCount * 4);
     // Ends when the load generator closes our standard input or kills us.
     await app.StartAsync();
-    await Task.Run(() => Console.In.ReadToEnd());
+    // Commands from the load generator on standard input; its end means stop.
+    await Task.Run(() =>
+    {
+        while (Console.In.ReadLine() is { } command)
+        {
+            if (command != ServerProcess.SettleCommand) continue;
+            // Everything the connections allocated while joining is promoted now, not in a pause during the run.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+            Console.WriteLine(ServerProcess.SettledReply);
+        }
+    });
     // What the collector cost this server over its run, for the load generator's log.
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"gc0={GC.CollectionCount(0)} gc1={GC.CollectionCount(1)} gc2={GC.CollectionCount(2)} " +
@@ -79,14 +89,14 @@ static async Task<int> Measure(int clients, double seconds, string target, int r
         {
             await using var server = await ServerProcess.StartAsync("baseline", log);
             var result = await new LoadRun("baseline", clients, seconds,
-                _ => new BaselineLoadClient(server.Url, RoomLoadClient.FrameSize), () => server.ProcessorTime, log).RunAsync();
+                _ => new BaselineLoadClient(server.Url, RoomLoadClient.FrameSize), server, log).RunAsync();
             log.WriteLine(result);
             baselines.Add(result);
         }
         if (target != "baseline")
         {
             await using var server = await ServerProcess.StartAsync("rooms", log);
-            var result = await new LoadRun("rooms", clients, seconds, i => new RoomLoadClient(server.Url, i), () => server.ProcessorTime, log).RunAsync();
+            var result = await new LoadRun("rooms", clients, seconds, i => new RoomLoadClient(server.Url, i), server, log).RunAsync();
             log.WriteLine(result);
             roomRuns.Add(result);
         }
