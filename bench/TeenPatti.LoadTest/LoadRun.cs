@@ -68,7 +68,11 @@ public sealed class LoadRun
             await _server.SettleAsync();
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
 
+            var gcBefore = GC.CollectionCount(0);
+            var pauseBefore = GC.GetTotalPauseDuration();
             var (sent, errors, window) = RunTraffic(clients, ref measureFrom);
+            _log.WriteLine($"{_target}: load generator collections during traffic={GC.CollectionCount(0) - gcBefore} " +
+                           $"pause_ms={(GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds:F0}");
 
             // Receivers of each call: the rest of its room.
             long expected = 0;

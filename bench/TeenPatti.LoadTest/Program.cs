@@ -55,6 +55,8 @@ static async Task<int> Serve(string kind, int port)
     ThreadPool.SetMinThreads(Environment.ProcessorCount * 4, Environment.ProcessorCount * 4);
     // Ends when the load generator closes our standard input or kills us.
     await app.StartAsync();
+    long allocatedAtSettle = 0;
+    int collectionsAtSettle = 0;
     // Commands from the load generator on standard input; its end means stop.
     await Task.Run(() =>
     {
@@ -63,13 +65,16 @@ static async Task<int> Serve(string kind, int port)
             if (command != ServerProcess.SettleCommand) continue;
             // Everything the connections allocated while joining is promoted now, not in a pause during the run.
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+            allocatedAtSettle = GC.GetTotalAllocatedBytes();
+            collectionsAtSettle = GC.CollectionCount(0);
             Console.WriteLine(ServerProcess.SettledReply);
         }
     });
     // What the collector cost this server over its run, for the load generator's log.
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"gc0={GC.CollectionCount(0)} gc1={GC.CollectionCount(1)} gc2={GC.CollectionCount(2)} " +
-        $"gc_pause_ms={GC.GetTotalPauseDuration().TotalMilliseconds:F0} allocated_mb={GC.GetTotalAllocatedBytes() / 1e6:F0}"));
+        $"gc_pause_ms={GC.GetTotalPauseDuration().TotalMilliseconds:F0} allocated_mb={GC.GetTotalAllocatedBytes() / 1e6:F0} " +
+        $"after_settle: collections={GC.CollectionCount(0) - collectionsAtSettle} allocated_mb={(GC.GetTotalAllocatedBytes() - allocatedAtSettle) / 1e6:F0}"));
     await app.StopAsync();
     return 0;
 }
