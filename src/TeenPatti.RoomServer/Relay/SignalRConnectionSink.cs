@@ -112,8 +112,13 @@ public sealed class SignalRConnectionSink : IConnectionSink
             logger.LogDebug(e, "Write to {Connection} failed", link.Id);
             return;
         }
+        if (write.IsCompleted)
+        {
+            // Keep no reference to finished writes: fewer old-to-young pointers for the collector to scan.
+            link.LastWrite = Task.CompletedTask;
+            return;
+        }
         link.LastWrite = write;
-        if (write.IsCompleted) return;
         link.WriteStarted();
         write.ContinueWith(static (t, state) => ((ClientLink)state!).WriteEnded(), link,
             CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
