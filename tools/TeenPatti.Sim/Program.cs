@@ -2,19 +2,25 @@ using System.CommandLine;
 using TeenPatti.Rules;
 using TeenPatti.Sim;
 
-var variant = new Option<string>("--variant") { Description = "Table variant: Standard, NoLimit, Joker, Private, Muflis, Ak47, Royal, PotBlind", Required = true };
+var variant = new Option<string>("--variant") { Description = "Table variant: Standard, NoLimit, Joker, Private, Muflis, Ak47, Royal, PotBlind, AndarBahar", Required = true };
 var hands = new Option<int>("--hands") { Description = "Hands to play", DefaultValueFactory = _ => 1000 };
+var rounds = new Option<int>("--rounds") { Description = "Andar Bahar rounds to play", DefaultValueFactory = _ => 1000 };
 var seed = new Option<long>("--seed") { Description = "Seed of every client's random source", DefaultValueFactory = _ => 1 };
 var humans = new Option<int>("--humans") { Description = "Scripted humans, 1 to 5", DefaultValueFactory = _ => 1 };
 var fast = new Option<bool>("--fast") { Description = "Draw only the master client's table screen" };
+var fps = new Option<double>("--fps") { Description = "Frames per virtual second (default 4 with --fast, else 10)" };
+var churn = new Option<int>("--churn") { Description = "Every N hands a human leaves (every other time the master) and another comes" };
+var noScreens = new Option<bool>("--no-screens") { Description = "Draw no table screen at all: the engine and the protocol alone" };
 
 var root = new RootCommand("Plays Teen Patti hands headless between scripted humans and bots on a virtual clock.")
 {
-    variant, hands, seed, humans, fast,
+    variant, hands, rounds, seed, humans, fast, noScreens, fps, churn,
 };
 root.SetAction(parse =>
 {
     string name = parse.GetValue(variant)!;
+    if (string.Equals(name, nameof(eTable.AndarBahar), StringComparison.OrdinalIgnoreCase))
+        return AndarBaharCommand.Run(parse.GetValue(rounds), parse.GetValue(seed), parse.GetValue(humans), parse.GetValue(fast), parse.GetValue(noScreens), parse.GetValue(fps));
     if (!Enum.TryParse<eTable>(name, ignoreCase: true, out var table) || table is eTable.None or eTable.AndarBahar
         || !Enum.IsDefined(table))
     {
@@ -27,7 +33,12 @@ root.SetAction(parse =>
         Console.Error.WriteLine("--humans must be 1 to 5");
         return 2;
     }
-    var options = new SimOptions(table, parse.GetValue(hands), parse.GetValue(seed), k, parse.GetValue(fast));
+    var options = new SimOptions(table, parse.GetValue(hands), parse.GetValue(seed), k, parse.GetValue(fast) || parse.GetValue(noScreens))
+    {
+        Churn = parse.GetValue(churn),
+        FramesPerSecond = parse.GetValue(fps) is > 0 and var f ? f : (parse.GetValue(fast) || parse.GetValue(noScreens) ? 4 : 10),
+        Screens = parse.GetValue(noScreens) ? SimScreens.None : parse.GetValue(fast) ? SimScreens.MasterOnly : SimScreens.All,
+    };
     var result = new TableSimulation(options, Console.Error).Run();
     Console.WriteLine(result.Line());
     return result.Conserved && result.DivergentRecords == 0 && result.Hands == options.Hands ? 0 : 1;

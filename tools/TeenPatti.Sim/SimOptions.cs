@@ -7,4 +7,14 @@ public sealed record SimOptions(eTable Variant, int Hands, long Seed, int Humans
 {
     /// <summary>Every human's balance: large enough that nobody runs dry in a long run.</summary>
     public int HumanMoney { get; init; } = 100_000_000;
+
+    /// <summary>Frames per virtual second: every client runs a frame at this rate.</summary>
+    public double FramesPerSecond { get; init; } = 10;
+
+    /// <summary>Every this many hands a human leaves with the home control (every other time the master) and a new
+    /// one comes; 0 for none.</summary>
+    public int Churn { get; init; }
+
+    /// <summary>Which clients draw their table screen.</summary>
+    public string Screens { get; init; } = SimScreens.All;
 }

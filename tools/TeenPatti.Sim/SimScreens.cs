@@ -3,9 +3,17 @@ using TeenPatti.Table.Headless;
 
 namespace TeenPatti.Sim;
 
-/// <summary>Which clients draw their table screen headless: all of them, or with --fast only the master.</summary>
+/// <summary>Which clients draw their table screen headless: all of them, only the master, or none.</summary>
 public static class SimScreens
 {
-    public static Func<HeadlessTableClient, ITableScreen?> Factory(HeadlessTable table, bool fast) =>
-        client => fast && table.Clients.Count > 0 ? null : TableScreens.TryLoad(client.Context);
+    public const string All = "all";
+    public const string MasterOnly = "master";
+    public const string None = "none";
+
+    public static Func<HeadlessTableClient, ITableScreen?> Factory(HeadlessTable table, string which) => which switch
+    {
+        None => _ => null,
+        MasterOnly => client => table.Clients[0] == client ? TableScreens.TryLoad(client.Context) : null,
+        _ => client => TableScreens.TryLoad(client.Context),
+    };
 }

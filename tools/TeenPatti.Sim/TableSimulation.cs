@@ -14,6 +14,7 @@ namespace TeenPatti.Sim;
 public sealed class TableSimulation
 {
     private const double SecondsPerHandLimit = 600;
+    private const int ProgressEvery = 1000;
 
     private readonly SimOptions _options;
     private readonly TextWriter _log;
@@ -30,42 +31,62 @@ public sealed class TableSimulation
         var start = time.GetUtcNow();
         using var table = new HeadlessTable(time, time.Advance, _options.Variant, _options.Seed)
         {
-            FramesPerSecond = _options.Fast ? 4 : 10,
+            FramesPerSecond = _options.FramesPerSecond,
         };
         table.ControlsFactory = (client, player) => new ScriptedControls(player, client.Context.Scheduler, client.Context.Random);
-        table.ScreenFactory = SimScreens.Factory(table, _options.Fast);
+        table.ScreenFactory = SimScreens.Factory(table, _options.Screens);
 
         int humans = _options.Variant == eTable.Private ? Math.Max(2, _options.Humans) : _options.Humans;
         int added = 0;
+        var watch = Stopwatch.StartNew();
         var first = table.AddClient("H1", _options.HumanMoney) ?? throw new InvalidOperationException("The first client could not open the table.");
         added++;
-        var master = first.Table!;
-        var audit = new TableAudit(master);
         int handsPlayed = 0;
         bool conserved = true;
         int divergent = 0;
         bool checkPending = false;
-        master.TableFull += p => _log.WriteLine($"{p.playerData.NamePlayer} found the table full");
-        master.HandWon += (_, _) =>
+        first.Room.Disconnected += cause =>
         {
-            handsPlayed++;
-            if (!audit.Conserved)
-            {
-                if (conserved) _log.WriteLine($"hand {handsPlayed}: chips not conserved: brought {audit.Brought}, accounted {audit.Accounted}");
-                conserved = false;
-            }
-            checkPending = true;
+            if (handsPlayed < _options.Hands && cause != Rooms.Protocol.DisconnectCause.ClientRequest)
+                _log.WriteLine($"the master client was disconnected: {cause}");
         };
 
-        var watch = Stopwatch.StartNew();
+        TableAudit Watch(HeadlessTableClient client, bool fromNow)
+        {
+            var engine = client.Table!;
+            var watched = fromNow ? TableAudit.StartingNow(engine) : new TableAudit(engine);
+            engine.TableFull += p => _log.WriteLine($"{p.playerData.NamePlayer} found the table full");
+            engine.HandWon += (_, _) =>
+            {
+                handsPlayed++;
+                if (!watched.Conserved)
+                {
+                    if (conserved) _log.WriteLine($"hand {handsPlayed}: chips not conserved: brought {watched.Brought}, accounted {watched.Accounted}");
+                    conserved = false;
+                }
+                checkPending = true;
+                if (handsPlayed % ProgressEvery == 0)
+                    _log.WriteLine(FormattableString.Invariant($"{handsPlayed} hands, {watch.Elapsed.TotalSeconds:F1} s, {client.Context.Scheduler.PendingCount} pending on the master"));
+            };
+            return watched;
+        }
+
+        var masterClient = first;
+        var audit = Watch(first, fromNow: false);
+        var master = first.Table!;
+        int leaves = 0;
+
         while (handsPlayed < _options.Hands)
         {
             // Other humans come once the table is going, as they would from the lobby.
-            while (added < humans && (master.managerInfo.isStartedGame || _options.Variant == eTable.Private) && RoomOpen(table) && table.AddClient("H" + (added + 1), _options.HumanMoney) is not null) added++;
+            while (table.Clients.Count(c => !c.HasLeft) < humans && (master.managerInfo.isStartedGame || _options.Variant == eTable.Private) && RoomOpen(table) && table.AddClient("H" + (++added), _options.HumanMoney) is not null) { }
             int before = handsPlayed;
-            if (!table.StepUntil(() => handsPlayed > before, SecondsPerHandLimit))
+            if (!table.StepUntil(() => handsPlayed > before || (table.Master is { } m && m != masterClient), SecondsPerHandLimit))
             {
                 _log.WriteLine($"the table stopped after {handsPlayed} hands");
+                _log.WriteLine(TeenPatti.Platform.Json.WireJson.Serialize(master.managerInfo));
+                foreach (var p in master.players)
+                    _log.WriteLine($"  {p.playerData.NamePlayer} type {p.playerData.playerType} packed {p.playerData.IsPacked} money {p.playerData.Money} view {p.ViewId} bot {p.playerData.IsBot}");
                 break;
             }
             if (checkPending)
@@ -76,11 +97,32 @@ public sealed class TableSimulation
                 int d = audit.CountDivergent(table.Clients.Where(c => !c.HasLeft).Select(c => c.Table!));
                 if (d > 0 && divergent == 0) _log.WriteLine($"hand {handsPlayed}: {d} divergent records");
                 divergent += d;
+                if (_options.Churn > 0 && handsPlayed % _options.Churn == 0) LeaveOne(table, masterClient, ++leaves);
+            }
+            if (table.Master is { } now && now != masterClient)
+            {
+                // The table changed hands: the new master is watched from here on.
+                masterClient = now;
+                master = now.Table!;
+                audit = Watch(now, fromNow: true);
+                added = table.Clients.Count(c => !c.HasLeft);
             }
         }
         watch.Stop();
+        long sent = table.Clients.Sum(c => c.Link.CallsSent), received = table.Clients.Sum(c => c.Link.CallsReceived);
+        _log.WriteLine(FormattableString.Invariant(
+            $"calls per hand: {sent / (double)Math.Max(1, handsPlayed):F0} sent, {received / (double)Math.Max(1, handsPlayed):F0} received; {watch.Elapsed.TotalMilliseconds * 1000 / Math.Max(1, received):F2} us per received call"));
         _log.WriteLine(FormattableString.Invariant($"virtual seconds per hand: {(time.GetUtcNow() - start).TotalSeconds / Math.Max(1, handsPlayed):F1}"));
         return new SimResult(handsPlayed, watch.Elapsed.TotalSeconds, conserved, divergent, (time.GetUtcNow() - start).TotalSeconds);
+    }
+
+    /// <summary>A human leaves with the home control: every other time the master, who hands the table over.</summary>
+    private static void LeaveOne(HeadlessTable table, HeadlessTableClient master, int count)
+    {
+        var humans = table.Clients.Where(c => !c.HasLeft && c.Me is not null).ToList();
+        if (humans.Count < 2) return;
+        var leaver = count % 2 == 0 ? master : humans.First(c => c != master);
+        leaver.Me!.RPC(TeenPatti.Net.RemoteCalls.Disconnect);
     }
 
     private static bool RoomOpen(HeadlessTable table)

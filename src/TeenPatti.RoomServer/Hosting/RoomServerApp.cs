@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.SignalR.Protocol;
+using TeenPatti.RoomServer.Leaderboard;
 using TeenPatti.RoomServer.Relay;
 
 namespace TeenPatti.RoomServer.Hosting;
@@ -30,6 +31,7 @@ public static class RoomServerApp
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<RoomRelay>();
         builder.Services.AddHostedService<RoomTicker>();
+        builder.Services.AddLeaderboard(builder.Configuration);
 
         builder.Services
             .AddSignalR(hub =>
@@ -48,6 +50,7 @@ public static class RoomServerApp
         var app = builder.Build();
         app.MapGet("/health", () => Results.Text("ok"));
         app.MapHub<RoomHub>(HubPath);
+        app.MapLeaderboard();
         var relay = app.Services.GetRequiredService<RoomRelay>();
         app.Lifetime.ApplicationStopping.Register(relay.ShutDown);
         return app;

@@ -51,6 +51,8 @@ public sealed class SignalRRoomTransport : IRoomTransport
         connection.KeepAliveInterval = this.options.KeepAliveInterval;
         connection.ServerTimeout = this.options.ServerTimeout;
         connection.On<byte[]>(ClientMethod, OnFrame);
+        foreach (var (method, handler) in this.options.ServerNotices)
+            connection.On(method, handler);
         connection.Closed += OnConnectionClosed;
         outgoing = new OrderedSender(frame => connection.SendAsync(ServerMethod, frame));
         // The connection is going away; Closed reports it.

@@ -18,5 +18,9 @@ public sealed record SignalRTransportOptions
     /// <summary>How long a close waits for messages already queued to go out.</summary>
     public TimeSpan CloseGrace { get; init; } = TimeSpan.FromSeconds(1);
 
+    /// <summary>Client methods with one text argument that the server may call beside the room frames (such as
+    /// the leaderboard token), by name; each handler runs on a network thread.</summary>
+    public IReadOnlyDictionary<string, Action<string>> ServerNotices { get; init; } = new Dictionary<string, Action<string>>();
+
     public static SignalRTransportOptions Default { get; } = new();
 }

@@ -124,9 +124,7 @@ public sealed partial class PlayerManagerPun
             case "FinishedTurn":
             case "EndAndarBaharGame":
             case "SkipBetByServer":
-                // Andar Bahar rounds are not played at this table yet.
-                _log.LogInformation("[{Name}]: {Method} not supported yet", playerData.NamePlayer, method);
-                return true;
+                return DispatchAndarBahar(method, a);
             default:
                 return false;
         }
@@ -137,6 +135,7 @@ public sealed partial class PlayerManagerPun
     /// <summary>End of turn: the seat's timer stops; the owner's turn controls go off.</summary>
     public void StopStep()
     {
+        TurnRunning = false;
         _log.LogDebug("[{Name}]: End turn", playerData.NamePlayer);
         myUI?.StopStep();
         if (IsMine && localPlayer is not null)
@@ -266,6 +265,7 @@ public sealed partial class PlayerManagerPun
         playerData.currentBootPlayer = newBoot;
         playerData.IsDoubleBoot = false;
         playerData.step++;
+        TurnRunning = true;
         if (IsMine)
         {
             if (localPlayer is not null)

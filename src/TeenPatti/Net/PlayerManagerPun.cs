@@ -43,6 +43,9 @@ public sealed partial class PlayerManagerPun
     /// <summary>Actor number of the client that created this object.</summary>
     public int OwnerActor { get; }
 
+    /// <summary>A turn of this participant began here ("StartStep") and has not ended.</summary>
+    public bool TurnRunning { get; internal set; }
+
     /// <summary>Whether the room service has removed this object from this client.</summary>
     public bool IsDestroyed { get; internal set; }
 
@@ -107,6 +110,9 @@ public sealed partial class PlayerManagerPun
     {
         _playerSave = managerMain.Profile;
         playerData.currentCards = new CardData[3];
+        // A client that arrives later never gets "InitTableData" for the players already seated; they play by the
+        // table's limits all the same, so every client's copies judge a raise alike.
+        tableInfo = managerMain.tableInfo;
         hud = managerMain.hud;
         hud?.ClearTextGlobalInfo();
         if (!IsOwnedHere) return;

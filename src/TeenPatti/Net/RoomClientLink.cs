@@ -38,6 +38,11 @@ public sealed class RoomClientLink : IRoomLink, IRpcReceiver, IDisposable
     }
 
     public RoomClient Client => _client;
+
+    /// <summary>Remote calls this client sent, and received (its own calls to all included).</summary>
+    public long CallsSent { get; private set; }
+
+    public long CallsReceived { get; private set; }
     public int LocalActor => _client.LocalActorNumber;
     public int MasterActor => _client.InRoom ? _client.MasterClientActorNumber : 0;
     public bool IsMasterClient => _client.IsMasterClient;
@@ -57,7 +62,11 @@ public sealed class RoomClientLink : IRoomLink, IRpcReceiver, IDisposable
 
     public int OwnerOf(int viewId) => _client.FindObject(viewId)?.OwnerActor ?? 0;
 
-    public void Rpc(int viewId, string method, RpcTarget target, params RpcArg[] args) => _client.Rpc(viewId, method, target, args);
+    public void Rpc(int viewId, string method, RpcTarget target, params RpcArg[] args)
+    {
+        CallsSent++;
+        _client.Rpc(viewId, method, target, args);
+    }
 
     public int Instantiate(string template) => _client.Instantiate(template)?.ViewId ?? 0;
 
@@ -69,13 +78,16 @@ public sealed class RoomClientLink : IRoomLink, IRpcReceiver, IDisposable
     {
         var room = _client.Room;
         if (room is not null && room.IsOpen == open && room.IsVisible == visible) return;
-        _client.SetRoomOpen(open);
-        _client.SetRoomVisible(visible);
+        _client.SetRoomOpenAndVisible(open, visible);
     }
 
     public void LeaveRoom() => _client.LeaveRoom();
 
-    void IRpcReceiver.OnRpc(RpcCall call) => _events?.OnRpc(call.ViewId, call.Method, call.Sender, call.Args);
+    void IRpcReceiver.OnRpc(RpcCall call)
+    {
+        CallsReceived++;
+        _events?.OnRpc(call.ViewId, call.Method, call.Sender, call.Args);
+    }
 
     private void OnInstantiated(NetworkObject obj)
     {

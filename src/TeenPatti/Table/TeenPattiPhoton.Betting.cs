@@ -12,13 +12,13 @@ public sealed partial class TeenPattiPhoton
     /// <summary>Starts a hand: everybody is dealt in, and with two players who can pay the boot the deal begins.</summary>
     public void GiveCardsToPlayers()
     {
-        SendOnAll(RemoteCalls.SetInGame);
         if (typeTable == eTable.AndarBahar)
         {
-            _log.LogInformation("Andar Bahar rounds are not supported yet");
-            managerInfo.isStartedGame = false;
+            // Andar Bahar rounds have their own start; a Teen Patti hand never runs at such a table.
+            _log.LogWarning("No Teen Patti hand at an Andar Bahar table");
             return;
         }
+        SendOnAll(RemoteCalls.SetInGame);
         if (players.Count < 2)
         {
             managerInfo.isStartedGame = false;
@@ -47,11 +47,11 @@ public sealed partial class TeenPattiPhoton
         managerInfo.isGivingCards = true;
         SendSyncRoom();
         yield return new WaitForSeconds(1);
-        _collectingBoots = true;
+        _holdSync = true;
         foreach (var p in players.ToArray())
             if (!p.IsDestroyed && p.playerData.playerType == ePlayerType.PlayerStartGame)
                 MoneyPlayerToTable(p, managerInfo.currentStake, 0, 0);
-        _collectingBoots = false;
+        _holdSync = false;
         SendSyncRoom();
         yield return new WaitForSeconds(1);
         var cacheCards = WildCards.NewCacheCards(players.Count);
@@ -82,11 +82,11 @@ public sealed partial class TeenPattiPhoton
         managerInfo.totalPot = SaturatingMath.Add(managerInfo.totalPot, calculatedBoot);
         SendOnAll(RemoteCalls.SetTotal, managerInfo.totalPot);
         // A successor must hold the pot that the players' money went into.
-        if (!_collectingBoots) SendSyncRoom();
+        if (!_holdSync) SendSyncRoom();
     }
 
-    /// <summary>The deal is taking the boots: one round-state update follows them all.</summary>
-    private bool _collectingBoots;
+    /// <summary>A step that moves money and then sends the round state itself (the boots, a chaal).</summary>
+    private bool _holdSync;
 
     /// <summary>The next turn, or the win when only one player is left in the hand.</summary>
     public void NextPlayerStep()
@@ -111,6 +111,7 @@ public sealed partial class TeenPattiPhoton
             }
         }
         if (players.Count >= 2) PlayerWinGame(players[GetNumWinPlayer()]);
+        else SendSyncRoom();
     }
 
     /// <summary>The nearest player before the current one who is still in the hand; the current one when alone.</summary>
@@ -152,9 +153,13 @@ public sealed partial class TeenPattiPhoton
             NextPlayerStep();
             return;
         }
+        // The next turn (or the showdown) sends the round state with the new pot in it.
+        _holdSync = true;
         MoneyPlayerToTable(player, price, 0, 0);
+        _holdSync = false;
         if (tableInfo.potLimit != 0 && managerInfo.totalPot >= tableInfo.potLimit)
         {
+            SendSyncRoom();
             _scheduler.StartCoroutine(this, "RisePotLimit", RisePotLimit());
             return;
         }

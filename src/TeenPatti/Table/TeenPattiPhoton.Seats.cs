@@ -50,7 +50,7 @@ public sealed partial class TeenPattiPhoton
         {
             if (typeTable == eTable.AndarBahar)
             {
-                _log.LogInformation("Andar Bahar rounds are not supported yet");
+                StartAndarBaharPlay();
             }
             else if (players.Count >= 2)
             {
@@ -97,6 +97,7 @@ public sealed partial class TeenPattiPhoton
 
         if (!player.playerData.IsBot && player.IsOwnedHere && _link.IsMasterClient && _link.Actors.Count >= 2)
         {
+            ForgetAndarBaharPiles();
             SendSyncRoom();
             foreach (int actor in _link.Actors)
             {
@@ -129,6 +130,11 @@ public sealed partial class TeenPattiPhoton
 
     private void RepairHand(bool wasDealing, bool turnWasWithLeaver, bool askedLeft)
     {
+        if (typeTable == eTable.AndarBahar)
+        {
+            AndarBaharAfterLeave();
+            return;
+        }
         if (askedLeft) CancelSideShowTimeout();
         if (managerInfo.isStartedGame && StillInHandCount() == 1 && managerInfo.totalPot > 0)
             PlayerWinGame(players[GetNumWinPlayer()]);
@@ -173,6 +179,8 @@ public sealed partial class TeenPattiPhoton
         ReloadPlayerList();
         if (newMasterActor != _link.LocalActor) return;
         _log.LogInformation("migration on manager");
+        // Positions in the round state count in the old master's list; they are put back by identity below.
+        bool askerHoldsTurn = managerInfo.playerIdStartedSideShow == managerInfo.currentPlayerStep;
 
         bool turnWasWithRemoved = false;
         foreach (var s in _seats) s.IsFull = false;
@@ -189,13 +197,20 @@ public sealed partial class TeenPattiPhoton
             if (IsTurnOf(p)) turnWasWithRemoved = true;
             FreeSeat(p.GetNameUI());
             p.RPC(RemoteCalls.ClearFromGame);
-            RemoveFromPlayersAt(i);
+            players.RemoveAt(i);
             PlayerRemoved?.Invoke(p);
         }
         foreach (var s in _seats)
             if (!s.IsFull) s.View?.ClearUI();
+        if (typeTable == eTable.AndarBahar)
+        {
+            TakeOverAndarBahar();
+            UpdateRoomStatus();
+            return;
+        }
 
         ReanchorTurn(previousOrder);
+        if (askerHoldsTurn) managerInfo.playerIdStartedSideShow = managerInfo.currentPlayerStep;
         bool wasDealing = managerInfo.isGivingCards;
         if (wasDealing) StopDealing();
 
@@ -210,9 +225,37 @@ public sealed partial class TeenPattiPhoton
             NextPlayerStep();
         else if (!InTurns() && players.Count >= 2)
             ScheduleNextDeal(managerInfo.isStartedGame ? 5 : 3);
+        else if (InTurns() && tableInfo.potLimit != 0 && managerInfo.totalPot >= tableInfo.potLimit)
+            _scheduler.StartCoroutine(this, "RisePotLimit", RisePotLimit());
+        else if (askerHoldsTurn && TurnHolderInterrupted() is { } asker)
+            AwaitSideShowAnswerAfterHandover(asker);
         else
             _log.LogInformation("no need change");
         UpdateRoomStatus();
+    }
+
+    /// <summary>The player whose turn it is, when his turn is not running (he asked for a side show).</summary>
+    private PlayerManagerPun? TurnHolderInterrupted()
+    {
+        foreach (var p in players)
+            if (p.ViewId == managerInfo.currentPlayerStepID)
+                return p.playerData.IsStillInHand && !p.TurnRunning ? p : null;
+        return null;
+    }
+
+    /// <summary>
+    /// A side show was under way when the table changed hands: its answer may still come (it is taken), or may
+    /// have been given to the old master, whose routine is gone. Either way the asked player's answer time runs
+    /// anew here, and when it runs out he declines, so the hand cannot stop.
+    /// </summary>
+    private void AwaitSideShowAnswerAfterHandover(PlayerManagerPun asker)
+    {
+        var asked = FindPreviousPlayer();
+        if (asked is null || asked == asker) return;
+        _log.LogInformation("side show of {0} with {1} taken over", asker.playerData.NamePlayer, asked.playerData.NamePlayer);
+        _sideShowAsked = asked;
+        _scheduler.CancelInvoke(this, "SideShowTimeout");
+        _scheduler.Invoke(this, "SideShowTimeout", SideShowAnswerSeconds, () => OnSideShowTimeout(asked));
     }
 
     /// <summary>
@@ -292,7 +335,7 @@ public sealed partial class TeenPattiPhoton
             _log.LogWarning("{0} from actor {1}, who is not the master client, dropped", method, senderActor);
             return;
         }
-        if (args.Count != call.ArgCount || !args[0].IsString)
+        if (args.Count != call.ArgCount || !args.All(a => a.IsString))
         {
             _log.LogWarning("{0} with malformed arguments dropped", method);
             return;
@@ -307,12 +350,19 @@ public sealed partial class TeenPattiPhoton
                 else _log.LogWarning("SyncRoom with a record that does not parse ({0}), dropped", error.Message);
                 _log.LogDebug("SyncRoom {0}", text);
                 break;
+            case "DealJoker":
+                DealJoker(text);
+                break;
+            case "DealAndarBahar":
+                DealAndarBahar(text, args[1].String);
+                break;
             default:
                 _log.LogInformation("{0} not supported yet", method);
                 break;
         }
     }
 
+    /// <summary>Nothing to do: the leaver's objects go with him, and their removal repairs the table.</summary>
     public void OnPlayerLeft(int actor)
     {
     }

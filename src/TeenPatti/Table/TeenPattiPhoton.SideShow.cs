@@ -44,9 +44,22 @@ public sealed partial class TeenPattiPhoton
     /// </summary>
     private bool AnswerIsFromAsked(PlayerManagerPun player)
     {
-        if (_sideShowAsked != player) return false;
+        if (_sideShowAsked is null && !AskedBeforeHandover(player)) return false;
+        if (_sideShowAsked is not null && _sideShowAsked != player) return false;
         CancelSideShowTimeout();
         return true;
+    }
+
+    /// <summary>
+    /// A master that took the table over while a side show waited does not know who was asked; the round state
+    /// tells it: the asker holds the turn, and the asked one is the nearest player before him still in the hand.
+    /// </summary>
+    private bool AskedBeforeHandover(PlayerManagerPun player)
+    {
+        int asker = managerInfo.playerIdStartedSideShow;
+        if (!InTurns() || asker != managerInfo.currentPlayerStep || asker < 0 || asker >= players.Count) return false;
+        if (players[asker].ViewId != managerInfo.currentPlayerStepID) return false;
+        return FindPreviousPlayer() == player && player.playerData.IsStillInHand;
     }
 
     private void CancelSideShowTimeout()

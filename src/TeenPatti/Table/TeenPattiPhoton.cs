@@ -123,6 +123,9 @@ public sealed partial class TeenPattiPhoton : IRoomEvents
             SetupFailed = true;
             return;
         }
+        // Players already present (a late joiner's buffered objects) play by the table's limits too.
+        foreach (var p in _present)
+            if (p.tableInfo.Equals(default(TableInfo))) p.tableInfo = tableInfo;
         _views?.ApplyVariant(typeTable);
         _link.Instantiate(PlayerTemplate);
         _log.LogWarning("instantiating new player...");
@@ -133,7 +136,7 @@ public sealed partial class TeenPattiPhoton : IRoomEvents
         _views?.ShowShareButton();
     }
 
-    /// <summary>Sets the table variant and its limits without the rest of the setup (used by tests of the rules).</summary>
+    /// <summary>Sets the table variant and its limits without the rest of the setup (tests of the views use it).</summary>
     internal void SetVariant(eTable table)
     {
         typeTable = table;

@@ -106,6 +106,25 @@ public class BettingRoundTests
         Assert.Equal(0, bed.Engine.managerInfo.totalPot);
     }
 
+    [Fact]
+    public void Raises_double_the_stake_up_to_the_chaal_limit_and_no_further()
+    {
+        using var bed = TableBed.WithHumans(2, money: 10_000_000);
+        var stakes = new List<int>();
+        for (int i = 0; i < 9; i++)
+        {
+            var name = bed.WaitForTurn().Name();
+            if (!bed.Own(name).playerData.IsSeenCard) bed.See(name);
+            bed.Raise(name);
+            stakes.Add(bed.Engine.managerInfo.currentStake);
+        }
+        Assert.Equal([200, 400, 800, 1600, 3200, 6400, 12800, 12800, 12800], stakes);
+        // The refused raise was refused on every client alike.
+        var turn = bed.WaitForTurn().Name();
+        bed.Act(() => bed.Own(turn).RPC(TeenPatti.Net.RemoteCalls.IncreaseBet));
+        Assert.All(bed.Copies(turn), copy => Assert.False(copy.IsDoubleBoot));
+    }
+
     [Theory]
     [InlineData(12800, 100, 10_000, true)]
     [InlineData(12800, 6400, 100_000, true)]

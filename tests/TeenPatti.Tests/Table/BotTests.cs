@@ -88,15 +88,24 @@ public class BotTests
                 bed.Chaal("H0");
                 continue;
             }
-            int pot = bed.Engine.managerInfo.totalPot;
             if (!bed.Own("H0").playerData.IsSeenCard) bed.See("H0");
+            var asked = bed.Engine.FindPreviousPlayer()!;
+            Assert.True(asked.playerData.IsBot);
+            int pot = bed.Engine.managerInfo.totalPot, stake = bed.Engine.managerInfo.currentStake;
             bed.See("H0");
-            // The asker paid; the bot answered inside the same step: a decline has charged it too, an accept
-            // has made it seen.
-            Assert.True(bed.Engine.managerInfo.totalPot >= pot + 100);
-            bool declined = bed.Engine.managerInfo.totalPot >= pot + 200;
-            bool accepted = bed.Engine.players.Any(p => p.playerData.IsBot && p.playerData.IsSeenCard);
-            Assert.True(declined || accepted);
+            // Answered inside the same step: a decline has charged the bot and moved the turn on; an accept packs
+            // the weaker of the two three seconds later.
+            if (bed.Engine.managerInfo.totalPot == pot + 2 * stake)
+            {
+                Assert.NotEqual("H0", bed.WaitForTurn().Name());
+            }
+            else
+            {
+                Assert.Equal(pot + stake, bed.Engine.managerInfo.totalPot);
+                Assert.True(asked.playerData.IsSeenCard);
+                bed.Step(3.1);
+                Assert.True(asked.playerData.IsPacked ^ bed.Seat("H0").playerData.IsPacked);
+            }
             return;
         }
         Assert.Fail("H0 never had a side show to ask");

@@ -52,6 +52,28 @@ public class PotLimitAndDealTests
         Assert.All(bed.Engine.players, p => Assert.False(p.playerData.IsPacked));
     }
 
+    [Fact]
+    public void A_showdown_cut_short_by_the_masters_client_vanishing_is_held_again_by_the_next_master()
+    {
+        using var bed = TableBed.WithHumans(3, money: 1_000_000);
+        bed.WaitForTurn();
+        bed.Rig("P0", Card(Hearts, 2), Card(Spade, 5), Card(Clubs, 9));
+        bed.Rig("P1", Card(Hearts, 4), Card(Spade, 4), Card(Clubs, 9));
+        bed.Rig("P2", Card(Hearts, 9), Card(Spade, 9), Card(Clubs, 9));
+        PlayToPotLimit(bed);
+        int pot = bed.Engine.managerInfo.totalPot;
+        bed.Step(1.5);
+        bed.Master.Transport.Drop();
+        bed.Step(1);
+        Assert.Equal("P1", bed.Master.Name);
+        int p2 = bed.Seat("P2").playerData.Money;
+
+        bed.Step(4);
+
+        Assert.Equal(p2 + pot, bed.Seat("P2").playerData.Money);
+        Assert.Equal(0, bed.Engine.managerInfo.totalPot);
+    }
+
     private static int FaceUpHands(TableBed bed) =>
         bed.Client("P0").Table!.players.Count(p => p.playerData.currentCards.All(c => !c.isClose) && p.playerData.IsSeenCard && p.Name() != "P0");
 

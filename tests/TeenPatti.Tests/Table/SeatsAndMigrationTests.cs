@@ -48,6 +48,40 @@ public class SeatsAndMigrationTests
     }
 
     [Fact]
+    public void When_a_player_before_the_turn_holder_leaves_nobody_is_skipped()
+    {
+        using var bed = TableBed.WithHumans(5);
+        Assert.Equal("P1", bed.WaitForTurn().Name());
+        bed.Chaal("P1");
+        Assert.Equal("P2", bed.WaitForTurn().Name());
+        bed.Act(() => bed.Own("P1").RPC(RemoteCalls.Disconnect));
+        bed.Step(0.1);
+        Assert.Equal("P2", bed.TurnHolder?.Name());
+        bed.Chaal("P2");
+        Assert.Equal("P3", bed.WaitForTurn().Name());
+        bed.Chaal("P3");
+        Assert.Equal("P4", bed.WaitForTurn().Name());
+        bed.Chaal("P4");
+        Assert.Equal("P0", bed.WaitForTurn().Name());
+    }
+
+    [Theory]
+    [InlineData("P1", "P2")]
+    [InlineData("P2", "P1")]
+    public void A_participant_whose_client_vanishes_is_taken_out_like_a_departure(string vanishing, string nextTurn)
+    {
+        using var bed = TableBed.WithHumans(3);
+        Assert.Equal("P1", bed.WaitForTurn().Name());
+        bed.Client(vanishing).Transport.Drop();
+        bed.Step(1);
+
+        Assert.DoesNotContain(bed.Engine.players, p => p.Name() == vanishing);
+        Assert.Equal(2, bed.Engine.Seats.Count(s => s.IsFull));
+        Assert.Equal(nextTurn, bed.TurnHolder?.Name());
+        Assert.True(bed.Master.Room.Room!.IsOpen);
+    }
+
+    [Fact]
     public void When_the_turn_holder_leaves_a_hand_of_two_the_other_one_wins_at_once()
     {
         using var bed = TableBed.WithHumans(2);
@@ -118,6 +152,23 @@ public class SeatsAndMigrationTests
         // And the table plays on.
         PotLimitAndDealTests.EndHandByPacks(bed);
         Assert.NotNull(bed.WaitForTurn());
+    }
+
+    [Fact]
+    public void Every_client_holds_the_masters_round_state_at_each_turn_and_after_each_win()
+    {
+        using var bed = TableBed.WithHumans(3);
+        string State(TeenPatti.Table.TeenPattiPhoton t) => TeenPatti.Platform.Json.WireJson.Serialize(t.managerInfo);
+        for (int i = 0; i < 8; i++)
+        {
+            var turn = bed.WaitForTurn();
+            bed.Deliver();
+            Assert.All(bed.Live, c => Assert.Equal(State(bed.Engine), State(c.Table!)));
+            if (i % 3 == 2) bed.Pack(turn.Name());
+            else bed.Chaal(turn.Name());
+            bed.Step(2.1);
+        }
+        Assert.All(bed.Live, c => Assert.Equal(State(bed.Engine), State(c.Table!)));
     }
 
     [Fact]

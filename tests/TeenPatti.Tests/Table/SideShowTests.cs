@@ -117,6 +117,51 @@ public class SideShowTests
     }
 
     [Fact]
+    public void A_side_show_waiting_for_its_answer_survives_a_handover_of_the_table()
+    {
+        using var bed = TableBed.WithHumans(4);
+        Assert.Equal("P1", bed.WaitForTurn().Name());
+        bed.See("P1");
+        bed.Chaal("P1");
+        Assert.Equal("P2", bed.WaitForTurn().Name());
+        bed.See("P2");
+        bed.See("P2");
+        Assert.Equal(1, bed.Controls["P1"].SideShowPrompts);
+
+        bed.Act(() => bed.Own("P0").RPC(RemoteCalls.Disconnect));
+        bed.Step(0.5);
+        Assert.Equal("P1", bed.Master.Name);
+        int p1 = bed.Seat("P1").playerData.Money;
+        bed.Act(() => bed.Own("P1").RPC(RemoteCalls.DeclineSideShow));
+
+        Assert.Equal(100, p1 - bed.Seat("P1").playerData.Money);
+        Assert.Equal("P3", bed.WaitForTurn().Name());
+    }
+
+    [Fact]
+    public void A_side_show_whose_routine_was_lost_with_a_vanished_master_ends_by_the_answer_time_out()
+    {
+        using var bed = TableBed.WithHumans(4);
+        Assert.Equal("P1", bed.WaitForTurn().Name());
+        bed.See("P1");
+        bed.Chaal("P1");
+        Assert.Equal("P2", bed.WaitForTurn().Name());
+        bed.See("P2");
+        bed.See("P2");
+        bed.Act(() => bed.Own("P1").RPC(RemoteCalls.AcceptSideShow));
+        bed.Step(1);
+        bed.Master.Transport.Drop();
+        bed.Step(1);
+        Assert.Equal("P1", bed.Master.Name);
+        int p1 = bed.Seat("P1").playerData.Money;
+
+        bed.Step(TeenPatti.Table.TeenPattiPhoton.SideShowAnswerSeconds);
+
+        Assert.Equal(100, p1 - bed.Seat("P1").playerData.Money);
+        Assert.Equal("P3", bed.WaitForTurn().Name());
+    }
+
+    [Fact]
     public void At_Pot_Blind_a_blind_player_calls_the_show_with_two_left_and_his_cards_are_shown_to_all()
     {
         using var bed = TableBed.WithHumans(2, eTable.PotBlind);

@@ -60,6 +60,26 @@ public class TableScreenScenarioTests
         }
     }
 
+    [Fact]
+    public void Leaving_the_room_empties_every_record_and_seat_view_on_that_client()
+    {
+        using var bed = Drawn(5);
+        bed.WaitForTurn();
+        var leaver = bed.Client("P3");
+        var screen = Assert.IsType<TableScreen>(leaver.Screen);
+        Assert.Contains(screen.SeatViews, s => s.currentPlayer is not null);
+
+        bed.Act(() => leaver.Room.LeaveRoom());
+        bed.Step(0.1);
+
+        Assert.True(leaver.HasLeft);
+        Assert.All(leaver.Table!.PresentPlayers, p => Assert.Equal(ePlayerType.Empty, p.playerData.playerType));
+        Assert.All(screen.SeatViews, s => Assert.Null(s.currentPlayer));
+        Assert.All(screen.SeatViews, s => Assert.All(s.Element.Children, layout => Assert.False(layout.ActiveSelf)));
+        // The others play on without him.
+        Assert.Equal(4, bed.Engine.players.Count);
+    }
+
     [Theory]
     [InlineData(eTable.Private, true)]
     [InlineData(eTable.NoLimit, false)]

@@ -13,6 +13,7 @@ public sealed class TableAudit
     private readonly TeenPattiPhoton _master;
     private readonly Dictionary<int, int> _brought = new();
     private long _takenAway;
+    private long _opening;
 
     public TableAudit(TeenPattiPhoton master)
     {
@@ -22,12 +23,23 @@ public sealed class TableAudit
         foreach (var p in master.players) _brought.TryAdd(p.ViewId, p.playerData.Money);
     }
 
+    /// <summary>An audit from this moment on: what the table holds now counts as brought (after a master change).</summary>
+    public static TableAudit StartingNow(TeenPattiPhoton master)
+    {
+        var audit = new TableAudit(master);
+        audit._opening = master.managerInfo.totalPot;
+        return audit;
+    }
+
+    /// <summary>The master this audit watches.</summary>
+    public TeenPattiPhoton Master => _master;
+
     /// <summary>Everything the participants brought to the table.</summary>
     public long Brought
     {
         get
         {
-            long sum = 0;
+            long sum = _opening;
             foreach (var m in _brought.Values) sum += m;
             return sum;
         }

@@ -1,0 +1,46 @@
+namespace TeenPatti.Desktop.Hosting;
+
+/// <summary>What the game was started with, from the command line.</summary>
+public sealed record DesktopOptions
+{
+    /// <summary>Room server to play through; null plays offline on the embedded room service.</summary>
+    public Uri? Server { get; init; }
+
+    /// <summary>Folder of the stored profile; null uses the user's config folder.</summary>
+    public string? ProfileDir { get; init; }
+
+    /// <summary>An invitation link the game was opened with.</summary>
+    public Uri? Link { get; init; }
+
+    /// <summary>Seed of the game's random source; null seeds from the clock at launch.</summary>
+    public long? Seed { get; init; }
+
+    /// <summary>Where to save a PNG of the window after <see cref="Frames"/> frames, then exit.</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>Frames to render before the screenshot.</summary>
+    public int Frames { get; init; } = 60;
+
+    /// <summary>A guest name to sign in with, skipping the launch screen's prompt.</summary>
+    public string? Guest { get; init; }
+
+    /// <summary>A TrueType file to draw text with instead of the system's DejaVu Sans.</summary>
+    public string? Font { get; init; }
+
+    /// <summary>Present frames as fast as possible instead of at the display's rate (for measuring).</summary>
+    public bool NoVsync { get; init; }
+
+    /// <summary>Show the demonstration table (drawn art, no table engine) instead of a real table.</summary>
+    public bool Demo { get; init; }
+
+    /// <summary>A folder to save the painted atlas pages to at start-up.</summary>
+    public string? ArtSheets { get; init; }
+
+    /// <summary>Window size in pixels at start.</summary>
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    /// <summary>When set, the game runs in virtual time: each frame advances the clock by exactly 1/60 s.</summary>
+    public bool FixedFrameTime => Screenshot is not null;
+}

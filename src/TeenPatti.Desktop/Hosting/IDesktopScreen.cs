@@ -1,0 +1,18 @@
+using TeenPatti.Desktop.Rendering;
+
+namespace TeenPatti.Desktop.Hosting;
+
+/// <summary>What the window shows: fed the window's input, updated by the game loop, drawn in reference coordinates.</summary>
+public interface IDesktopScreen
+{
+    /// <summary>True while a table is up (the display is then kept awake).</summary>
+    bool IsTable { get; }
+
+    /// <summary>The frame's input, before the game loop runs.</summary>
+    void Input(InputFrame input);
+
+    /// <summary>After the game loop ran: per-frame input state is dropped here.</summary>
+    void AfterUpdate() { }
+
+    void Draw(DrawContext draw);
+}

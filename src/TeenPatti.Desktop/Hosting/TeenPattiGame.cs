@@ -1,0 +1,181 @@
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Time.Testing;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using TeenPatti.Desktop.Art;
+using TeenPatti.Desktop.Fonts;
+using TeenPatti.Desktop.Rendering;
+using TeenPatti.Platform;
+
+namespace TeenPatti.Desktop.Hosting;
+
+/// <summary>
+/// The window. Frames are paced by the display (vsync); the game loop runs once per frame and its fixed-rate
+/// update steps the flights. The 1280x720 reference screen is scaled into the window with bars as needed.
+/// </summary>
+public sealed class TeenPattiGame : Game
+{
+    private readonly DesktopOptions _options;
+    private readonly FontFiles _fontFiles;
+    private readonly ILoggerFactory _loggers;
+    private readonly ILogger _log;
+    private readonly Func<DesktopServices, IDesktopScreen> _screenFactory;
+    private readonly GraphicsDeviceManager _graphics;
+    private Task<IReadOnlyList<PaintedAtlas>>? _painting;
+    private readonly InputCollector _input;
+    private readonly SdlMouseButtons? _buttons;
+    private readonly FrameStats _stats = new();
+    private readonly ScreenSaverInhibitor _screenSaver;
+    private readonly FakeTimeProvider? _virtualTime;
+    private DesktopServices? _services;
+    private IDesktopScreen? _screen;
+    private bool _resizing;
+    private bool _snapshotWanted;
+
+    public TeenPattiGame(DesktopOptions options, FontFiles fonts, ILoggerFactory loggers, Func<DesktopServices, IDesktopScreen> screenFactory)
+    {
+        _options = options;
+        _fontFiles = fonts;
+        _loggers = loggers;
+        _log = loggers.CreateLogger<TeenPattiGame>();
+        _screenFactory = screenFactory;
+        _screenSaver = new ScreenSaverInhibitor(loggers.CreateLogger<ScreenSaverInhibitor>());
+        // The art is painted on worker threads while the window and the GL context come up.
+        _painting = Task.Run(ArtLibrary.Paint);
+        if (options.FixedFrameTime) _virtualTime = new FakeTimeProvider(new DateTimeOffset(2026, 1, 1, 12, 0, 0, TimeSpan.Zero));
+
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            SynchronizeWithVerticalRetrace = !options.NoVsync,
+            PreferMultiSampling = false,
+            PreferredDepthStencilFormat = DepthFormat.None, // a 2D game: no depth buffer
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        _buttons = SdlMouseButtons.TryCreate();
+        _input = new InputCollector(_buttons);
+        Window.Title = "Teen Patti";
+        Window.TextInput += (_, e) => _input.OnTextInput(e.Character);
+        Window.KeyDown += (_, e) =>
+        {
+            if (e.Key == Microsoft.Xna.Framework.Input.Keys.F12) _snapshotWanted = true;
+            _input.OnKeyDown(e.Key);
+        };
+        Window.KeyUp += (_, e) => _input.OnKeyUp(e.Key);
+        Window.ClientSizeChanged += (_, _) => OnResize();
+    }
+
+    public FrameStats Stats => _stats;
+
+    private static double SinceStart => (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+    protected override void LoadContent()
+    {
+        _log.LogDebug("Content loading at {Ms:F0} ms", SinceStart);
+        var art = ArtLibrary.Upload(GraphicsDevice, _fontFiles, _painting!.Result);
+        var fonts = new FontBook(_fontFiles);
+        if (_options.ArtSheets is { } sheets)
+            foreach (var sheet in art.SavePages(sheets)) _log.LogInformation("Saved {File}", sheet);
+        _log.LogDebug("Art uploaded at {Ms:F0} ms", SinceStart);
+        // The painted pixels now live in textures; give their large buffers back before the first frame.
+        _painting = null;
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeMemory.Trim();
+        var batch = new QuadBatch(GraphicsDevice);
+        var draw = new DrawContext(art, batch, new TextPainter(fonts, batch));
+        var time = (TimeProvider?)_virtualTime ?? TimeProvider.System;
+        long seed = _options.Seed ?? time.GetUtcNow().Second;
+        var random = new GameRandom(seed);
+        var context = _options.ProfileDir is null && _options.FixedFrameTime
+            ? new GameContext(time, new Platform.Threading.GameLoop(time, _loggers), random, new MemoryPreferences(), _loggers)
+            : GameContext.CreateWithFiles(time, random, _options.ProfileDir ?? FilePreferences.DefaultFolder, _loggers);
+        _services = new DesktopServices(_options, context, art, fonts, draw, _loggers, Exit);
+        _screen = _screenFactory(_services);
+        _log.LogDebug("Screen made at {Ms:F0} ms", SinceStart);
+        _log.LogInformation("Art ready: {Atlases} atlases, seed {Seed}", art.Atlases.Count, seed);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (_services is null || _screen is null) return;
+        _virtualTime?.Advance(TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60));
+        // The loaded screen is shown first; the game (connecting, seating) starts with the second frame.
+        if (_stats.Frames == 0) return;
+        var viewport = ReferenceViewport.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        // Screenshot runs take no input, so what they show depends on the seed and frame count alone.
+        _screen.Input(_input.Collect(viewport, !_options.FixedFrameTime));
+        _services.Context.Loop.RunFrame();
+        _screen.AfterUpdate();
+        _screenSaver.Set(_screen.IsTable);
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (_services is null || _screen is null) return;
+        var pp = GraphicsDevice.PresentationParameters;
+        var viewport = ReferenceViewport.Fit(pp.BackBufferWidth, pp.BackBufferHeight);
+        GraphicsDevice.Clear(Color.Black);
+        var draw = _services.Draw;
+        draw.Viewport = viewport;
+        draw.Text.PixelScale = viewport.Scale;
+        draw.Batch.Begin(viewport.View);
+        _screen.Draw(draw);
+        draw.Batch.End();
+        _stats.DrawCalls = draw.Batch.DrawCalls;
+
+        if (_snapshotWanted)
+        {
+            // F12: a picture of the window in the working folder.
+            _snapshotWanted = false;
+            string shot = Path.GetFullPath($"teenpatti-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+            ScreenshotWriter.Save(GraphicsDevice, shot);
+            _log.LogInformation("Saved {File}", shot);
+        }
+        if (_options.Screenshot is { } file && _stats.Frames + 1 >= _options.Frames)
+        {
+            // Figures first: saving the picture allocates buffers that are not part of playing.
+            string summary = _stats.Summary() + (_screenSaver.SystemScreenSaverEnabled is { } enabled ? $" screensaver={(enabled ? "allowed" : "inhibited")}" : "");
+            ScreenshotWriter.Save(GraphicsDevice, file);
+            _log.LogInformation("Saved {File} after {Frames} frames", file, _stats.Frames + 1);
+            Console.WriteLine(summary);
+            Exit();
+        }
+        base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        _stats.FramePresented();
+        if (_stats.Frames == 1) _log.LogInformation("First frame {Ms:F0} ms after process start", _stats.FirstFrameMs);
+    }
+
+    private void OnResize()
+    {
+        if (_resizing) return;
+        _resizing = true;
+        var bounds = Window.ClientBounds;
+        if (bounds.Width > 0 && bounds.Height > 0)
+        {
+            _graphics.PreferredBackBufferWidth = bounds.Width;
+            _graphics.PreferredBackBufferHeight = bounds.Height;
+            _graphics.ApplyChanges();
+        }
+        _resizing = false;
+    }
+
+    protected override void UnloadContent()
+    {
+        _screenSaver.Set(false);
+        // A change made in the last frame (a win just before closing) is still waiting for its deferred write.
+        _services?.Context.Preferences.Save();
+        _services?.Dispose();
+        _buttons?.Dispose();
+        base.UnloadContent();
+    }
+}

@@ -1,0 +1,84 @@
+using Xunit.Abstractions;
+
+namespace TeenPatti.Desktop.Tests.Window;
+
+/// <summary>The real window under Xvfb: the game renders the table, saves the back buffer and exits.</summary>
+public sealed class WindowScreenshotTests(ITestOutputHelper output) : IDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+    private readonly string _folder = Directory.CreateTempSubdirectory("tp-window-").FullName;
+
+    private string _lastStats = "";
+
+    private Screenshot Render(string name, int frames, int seed, bool demo = false)
+    {
+        string file = Path.Combine(_folder, name + ".png");
+        var args = new List<string> { "--screenshot", file, "--frames", frames.ToString(), "--seed", seed.ToString() };
+        if (demo) args.Add("--demo");
+        var result = GameProcess.Run(args, Timeout);
+        Assert.True(result.ExitCode == 0, $"The game exited with {result.ExitCode}.\n{result.Output}\n{result.Error}");
+        Assert.True(File.Exists(file), "No screenshot was written.\n" + result.Output + result.Error);
+        // Figures of the run, for the record; budgets are measured in benchmarks, not asserted here.
+        foreach (var line in result.Output.Split('\n').Where(l => l.StartsWith("stats:")))
+        {
+            output.WriteLine($"{name}: {line}");
+            _lastStats = line;
+        }
+        return Screenshot.Load(file);
+    }
+
+    [Fact]
+    public void The_table_is_drawn_and_changes_as_the_hand_is_dealt()
+    {
+        // Seated with the bots, then a second later than the first deal (3 s after the second seat is taken).
+        var early = Render("seated", frames: 60, seed: 7);
+        var dealt = Render("dealt", frames: 420, seed: 7);
+        Assert.Contains("screensaver=inhibited", _lastStats); // the display stays awake while the table is up
+
+        Assert.Equal((1280, 720), (early.Width, early.Height));
+        Assert.True(early.LuminanceSpread() > 20, $"The first image looks blank (luminance spread {early.LuminanceSpread():F1}).");
+        Assert.True(dealt.ColourCount() > 500, $"The dealt table has only {dealt.ColourCount()} colours.");
+        double difference = dealt.DifferenceFrom(early);
+        Assert.True(difference > 0.01, $"Dealing changed only {difference:P2} of the pixels.");
+    }
+
+    [Fact]
+    public void The_same_seed_and_frame_count_give_the_same_picture_and_another_seed_another_hand()
+    {
+        // The demonstration table shows the dealt faces, so another seed shows other cards.
+        var first = Render("seed7-a", frames: 300, seed: 7, demo: true);
+        var again = Render("seed7-b", frames: 300, seed: 7, demo: true);
+        var other = Render("seed8", frames: 300, seed: 8, demo: true);
+
+        Assert.True(first.DifferenceFrom(again) < 0.001, $"Two runs with one seed differ in {first.DifferenceFrom(again):P2} of the pixels.");
+        Assert.True(first.DifferenceFrom(other) > 0.002, "Another seed dealt a picture identical to the first.");
+    }
+
+    [Theory]
+    [InlineData(300, "green")]
+    [InlineData(560, "yellow")]
+    [InlineData(760, "red")]
+    public void The_turn_timer_ring_sweeps_green_then_yellow_then_red(int frames, string colour)
+    {
+        // The demonstration table's seat 3 runs a quick timer from about 3.9 s; its ring's band starts at the top
+        // and sweeps clockwise, so a point just right of the top is filled from the first step on.
+        var shot = Render("timer-" + colour, frames, seed: 7, demo: true);
+        var (r, g, b) = shot.At(1150, 318);
+        string seen = r > 200 && g > 200 && b < 90 ? "yellow" : g > 200 && r < 90 ? "green" : r > 200 && g < 90 ? "red" : $"rgb({r},{g},{b})";
+        Assert.Equal(colour, seen);
+    }
+
+    [Fact]
+    public void A_missing_font_stops_the_game_with_a_message_and_a_failure_code()
+    {
+        var result = GameProcess.Run(["--font", Path.Combine(_folder, "no-such-font.ttf"), "--screenshot", Path.Combine(_folder, "x.png")], Timeout);
+        Assert.NotEqual(0, result.ExitCode);
+        Assert.Contains("no-such-font.ttf", result.Error);
+        Assert.False(File.Exists(Path.Combine(_folder, "x.png")));
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,27 @@
+namespace TeenPatti.Sim;
+
+/// <summary>The simulator's Andar Bahar mode: checks the options, plays, prints the closing line.</summary>
+public static class AndarBaharCommand
+{
+    public static int Run(int rounds, long seed, int humans, bool fast, bool noScreens, double fps)
+    {
+        if (humans is < 1 or > 5)
+        {
+            Console.Error.WriteLine("--humans must be 1 to 5");
+            return 2;
+        }
+        if (rounds < 1)
+        {
+            Console.Error.WriteLine("--rounds must be at least 1");
+            return 2;
+        }
+        var options = new AndarBaharSimOptions(rounds, seed, humans)
+        {
+            FramesPerSecond = fps > 0 ? fps : fast || noScreens ? 4 : 10,
+            Screens = noScreens ? SimScreens.None : fast ? SimScreens.MasterOnly : SimScreens.All,
+        };
+        var result = new AndarBaharSimulation(options, Console.Error).Run();
+        Console.WriteLine(result.Line());
+        return result.Conserved && result.DivergentRecords == 0 && result.Rounds == rounds ? 0 : 1;
+    }
+}

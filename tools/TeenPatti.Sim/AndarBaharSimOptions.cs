@@ -1,0 +1,14 @@
+namespace TeenPatti.Sim;
+
+/// <summary>What one Andar Bahar run plays.</summary>
+public sealed record AndarBaharSimOptions(int Rounds, long Seed, int Humans)
+{
+    /// <summary>Frames per virtual second: every client runs a frame at this rate.</summary>
+    public double FramesPerSecond { get; init; } = 10;
+
+    /// <summary>Which clients draw their table screen (<see cref="SimScreens"/>).</summary>
+    public string Screens { get; init; } = SimScreens.All;
+
+    /// <summary>Every participant's balance: large enough that nobody runs dry in a long run.</summary>
+    public int Money { get; init; } = 100_000_000;
+}
