@@ -128,11 +128,14 @@ public sealed class SignalRConnectionSink : IConnectionSink
     {
         try
         {
+            // A written goodbye may still sit in the transport's buffers: a client that reads it closes by itself,
+            // so give it that long before cutting the connection (which could drop the goodbye unsent).
             await link.LastWrite.WaitAsync(GoodbyeGrace);
+            await Task.Delay(GoodbyeGrace, link.Context.ConnectionAborted);
         }
         catch (Exception)
         {
-            // Timed out or the write failed: abort regardless.
+            // Closed already, timed out, or the write failed: abort regardless.
         }
         link.Context.Abort();
     }
