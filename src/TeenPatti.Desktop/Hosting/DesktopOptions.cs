@@ -12,7 +12,7 @@ public sealed record DesktopOptions
     /// <summary>An invitation link the game was opened with.</summary>
     public Uri? Link { get; init; }
 
-    /// <summary>Seed of the game's random source; null seeds from the clock at launch.</summary>
+    /// <summary>Seed of the game's random source; null seeds from the system's entropy.</summary>
     public long? Seed { get; init; }
 
     /// <summary>Where to save a PNG of the window after <see cref="Frames"/> frames, then exit.</summary>

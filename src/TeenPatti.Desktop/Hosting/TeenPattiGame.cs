@@ -91,8 +91,8 @@ public sealed class TeenPattiGame : Game
         var batch = new QuadBatch(GraphicsDevice);
         var draw = new DrawContext(art, batch, new TextPainter(fonts, batch));
         var time = (TimeProvider?)_virtualTime ?? TimeProvider.System;
-        long seed = _options.Seed ?? time.GetUtcNow().Second;
-        var random = new GameRandom(seed);
+        var random = _options.Seed is { } given ? new GameRandom(given) : GameRandom.FromEntropy();
+        long seed = random.Seed;
         var context = _options.ProfileDir is null && _options.FixedFrameTime
             ? new GameContext(time, new Platform.Threading.GameLoop(time, _loggers), random, new MemoryPreferences(), _loggers)
             : GameContext.CreateWithFiles(time, random, _options.ProfileDir ?? FilePreferences.DefaultFolder, _loggers);
