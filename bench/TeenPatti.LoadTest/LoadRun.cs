@@ -19,8 +19,14 @@ public sealed class LoadRun
     private readonly Func<int, ILoadClient> _factory;
     private readonly TextWriter _log;
 
-    public LoadRun(string target, int clients, double seconds, Func<int, ILoadClient> factory, TextWriter log)
+    private readonly ServerProcess _server;
+    private TimeSpan _cpuAtMeasureStart;
+    private TimeSpan _cpuAtEnd;
+
+    /// <param name="server">The server under load: settled before the traffic, its processor time costs the window.</param>
+    public LoadRun(string target, int clients, double seconds, Func<int, ILoadClient> factory, ServerProcess server, TextWriter log)
     {
+        _server = server;
         _target = target;
         _clients = clients;
         _seconds = seconds;
@@ -58,8 +64,15 @@ public sealed class LoadRun
                 await JoinAllAsync(clients, i => i % RoomSize != 0, cancel.Token);
             }
             _log.WriteLine($"{_target}: {_clients} clients joined in {connectWatch.Elapsed.TotalSeconds:F1} s");
+            // Measure the steady state: what joining allocated is collected here, on both sides, not mid-run.
+            await _server.SettleAsync();
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
 
+            var gcBefore = GC.CollectionCount(0);
+            var pauseBefore = GC.GetTotalPauseDuration();
             var (sent, errors, window) = RunTraffic(clients, ref measureFrom);
+            _log.WriteLine($"{_target}: load generator collections during traffic={GC.CollectionCount(0) - gcBefore} " +
+                           $"pause_ms={(GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds:F0}");
 
             // Receivers of each call: the rest of its room.
             long expected = 0;
@@ -72,7 +85,7 @@ public sealed class LoadRun
             var disconnected = clients.Count(c => !c.Connected);
             return new LoadResult(_target, _clients, window, sent.Sum(s => s.Value), Interlocked.Read(ref delivered),
                 expected, errors, disconnected, histogram.PercentileMs(0.50), histogram.PercentileMs(0.99),
-                histogram.MaxMs);
+                histogram.MaxMs, (_cpuAtEnd - _cpuAtMeasureStart).TotalSeconds);
         }
         finally
         {
@@ -93,6 +106,21 @@ public sealed class LoadRun
 
     private static string RoomName(int client) => "load" + client / RoomSize;
 
+    /// <summary>
+    /// The order in which clients take their turn within each second: one member of every room, then the next
+    /// member of every room, and so on, so that the five of a table send a fifth of a second apart, not back to back.
+    /// </summary>
+    private static int[] SendOrder(int clients)
+    {
+        var rooms = (clients + RoomSize - 1) / RoomSize;
+        var order = new List<int>(clients);
+        for (var member = 0; member < RoomSize; member++)
+            for (var room = 0; room < rooms; room++)
+                if (room * RoomSize + member < clients)
+                    order.Add(room * RoomSize + member);
+        return [.. order];
+    }
+
     /// <summary>Sends on one thread at evenly spread instants; samples count from the end of the warm-up.</summary>
     private (Dictionary<int, long> Sent, long Errors, double WindowSeconds) RunTraffic(ILoadClient[] clients, ref long measureFrom)
     {
@@ -104,11 +132,18 @@ public sealed class LoadRun
         var end = start + (long)(_seconds * frequency);
         Volatile.Write(ref measureFrom, measureStart);
 
+        var order = SendOrder(clients.Length);
         var sent = new Dictionary<int, long>();
         long errors = 0;
         long k = 0;
+        var cpuSampled = false;
         while (true)
         {
+            if (!cpuSampled && Stopwatch.GetTimestamp() >= measureStart)
+            {
+                _cpuAtMeasureStart = _server.ProcessorTime;
+                cpuSampled = true;
+            }
             var due = start + (long)(k * interval);
             if (due >= end) break;
             var now = Stopwatch.GetTimestamp();
@@ -118,7 +153,7 @@ public sealed class LoadRun
                 if (waitMs >= 1) Thread.Sleep(1); else Thread.SpinWait(50);
                 continue;
             }
-            var index = (int)(k % clients.Length);
+            var index = order[(int)(k % clients.Length)];
             k++;
             var client = clients[index];
             if (!client.Connected) continue;
@@ -136,6 +171,7 @@ public sealed class LoadRun
                 Interlocked.Increment(ref errors);
             }
         }
+        _cpuAtEnd = _server.ProcessorTime;
         return (sent, Interlocked.Read(ref errors), _seconds - warmUp);
     }
 }

@@ -7,12 +7,13 @@ using TeenPatti.RoomServer.Hosting;
 var clientsOption = new Option<int>("--clients") { Description = "Simulated clients (rooms of five)", DefaultValueFactory = _ => 2000 };
 var secondsOption = new Option<double>("--seconds") { Description = "Traffic time per server, warm-up included", DefaultValueFactory = _ => 20 };
 var targetOption = new Option<string>("--target") { Description = "Which servers to load: both, rooms or baseline", DefaultValueFactory = _ => "both" };
+var roundsOption = new Option<int>("--rounds") { Description = "Alternating runs of each server; figures are the medians", DefaultValueFactory = _ => 1 };
 var serveOption = new Option<string?>("--serve") { Description = "Internal: run as the server process (rooms or baseline)", Hidden = true };
 var portOption = new Option<int>("--port") { Description = "Internal: port of the server process", Hidden = true };
 
 var root = new RootCommand("Room server load generator: relayed-call latency against a bare SignalR broadcast baseline")
 {
-    clientsOption, secondsOption, targetOption, serveOption, portOption,
+    clientsOption, secondsOption, targetOption, roundsOption, serveOption, portOption,
 };
 root.SetAction(async (parse, cancel) =>
 {
@@ -22,9 +23,10 @@ root.SetAction(async (parse, cancel) =>
 
     var clients = parse.GetValue(clientsOption);
     var seconds = parse.GetValue(secondsOption);
-    if (clients < 2 || seconds <= 0 || seconds > 600)
+    var rounds = parse.GetValue(roundsOption);
+    if (clients < 2 || seconds <= 0 || seconds > 600 || rounds is < 1 or > 20)
     {
-        Console.Error.WriteLine("--clients must be at least 2 and --seconds in (0, 600]");
+        Console.Error.WriteLine("--clients must be at least 2, --seconds in (0, 600], --rounds in [1, 20]");
         return 2;
     }
     var target = parse.GetValue(targetOption)!;
@@ -33,7 +35,7 @@ root.SetAction(async (parse, cancel) =>
         Console.Error.WriteLine("--target is both, rooms or baseline");
         return 2;
     }
-    return await Measure(clients, seconds, target);
+    return await Measure(clients, seconds, target, rounds);
 });
 return await root.Parse(args).InvokeAsync();
 
@@ -53,39 +55,71 @@ static async Task<int> Serve(string kind, int port)
     ThreadPool.SetMinThreads(Environment.ProcessorCount * 4, Environment.ProcessorCount * 4);
     // Ends when the load generator closes our standard input or kills us.
     await app.StartAsync();
-    await Task.Run(() => Console.In.ReadToEnd());
+    long allocatedAtSettle = 0;
+    int collectionsAtSettle = 0;
+    // Commands from the load generator on standard input; its end means stop.
+    await Task.Run(() =>
+    {
+        while (Console.In.ReadLine() is { } command)
+        {
+            if (command != ServerProcess.SettleCommand) continue;
+            // Everything the connections allocated while joining is promoted now, not in a pause during the run.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+            allocatedAtSettle = GC.GetTotalAllocatedBytes();
+            collectionsAtSettle = GC.CollectionCount(0);
+            Console.WriteLine(ServerProcess.SettledReply);
+        }
+    });
+    // What the collector cost this server over its run, for the load generator's log.
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"gc0={GC.CollectionCount(0)} gc1={GC.CollectionCount(1)} gc2={GC.CollectionCount(2)} " +
+        $"gc_pause_ms={GC.GetTotalPauseDuration().TotalMilliseconds:F0} allocated_mb={GC.GetTotalAllocatedBytes() / 1e6:F0} " +
+        $"after_settle: collections={GC.CollectionCount(0) - collectionsAtSettle} allocated_mb={(GC.GetTotalAllocatedBytes() - allocatedAtSettle) / 1e6:F0}"));
     await app.StopAsync();
     return 0;
 }
 
-static async Task<int> Measure(int clients, double seconds, string target)
+static async Task<int> Measure(int clients, double seconds, string target, int rounds)
 {
     ThreadPool.SetMinThreads(Math.Max(64, Environment.ProcessorCount * 8), Environment.ProcessorCount * 8);
     var log = Console.Out;
-    log.WriteLine($"nproc={Environment.ProcessorCount} clients={clients} seconds={seconds}");
+    log.WriteLine($"nproc={Environment.ProcessorCount} clients={clients} seconds={seconds} rounds={rounds}");
 
-    LoadResult? baseline = null;
-    if (target != "rooms")
+    // Rounds alternate the two servers, so a burst of other work on the machine weighs on both alike.
+    var baselines = new List<LoadResult>();
+    var roomRuns = new List<LoadResult>();
+    for (var round = 0; round < rounds; round++)
     {
-        await using var server = await ServerProcess.StartAsync("baseline", log);
-        baseline = await new LoadRun("baseline", clients, seconds,
-            _ => new BaselineLoadClient(server.Url, RoomLoadClient.FrameSize), log).RunAsync();
-        log.WriteLine(baseline);
+        if (target != "rooms")
+        {
+            await using var server = await ServerProcess.StartAsync("baseline", log);
+            var result = await new LoadRun("baseline", clients, seconds,
+                _ => new BaselineLoadClient(server.Url, RoomLoadClient.FrameSize), server, log).RunAsync();
+            log.WriteLine(result);
+            baselines.Add(result);
+        }
+        if (target != "baseline")
+        {
+            await using var server = await ServerProcess.StartAsync("rooms", log);
+            var result = await new LoadRun("rooms", clients, seconds, i => new RoomLoadClient(server.Url, i), server, log).RunAsync();
+            log.WriteLine(result);
+            roomRuns.Add(result);
+        }
     }
 
-    LoadResult? rooms = null;
-    if (target != "baseline")
-    {
-        await using var server = await ServerProcess.StartAsync("rooms", log);
-        rooms = await new LoadRun("rooms", clients, seconds, i => new RoomLoadClient(server.Url, i), log).RunAsync();
-        log.WriteLine(rooms);
-    }
-
-    var measured = rooms ?? baseline!;
-    var baselineP99 = baseline?.P99Ms ?? double.NaN;
+    var measured = roomRuns.Count > 0 ? roomRuns : baselines;
+    var p50 = Median(measured.Select(r => r.P50Ms));
+    var p99 = Median(measured.Select(r => r.P99Ms));
+    var baselineP99 = baselines.Count > 0 ? Median(baselines.Select(r => r.P99Ms)) : double.NaN;
     log.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"clients={clients} p50_ms={measured.P50Ms:F2} p99_ms={measured.P99Ms:F2} baseline_p99_ms={baselineP99:F2} ratio={measured.P99Ms / baselineP99:F2}"));
+        $"clients={clients} p50_ms={p50:F2} p99_ms={p99:F2} baseline_p99_ms={baselineP99:F2} ratio={p99 / baselineP99:F2}"));
     // Lost calls make the latency figures meaningless: fail the run.
-    var complete = new[] { baseline, rooms }.All(r => r is null || r.Deliveries >= r.ExpectedDeliveries * 0.999);
+    var complete = baselines.Concat(roomRuns).All(r => r.Deliveries >= r.ExpectedDeliveries * 0.999);
     return complete ? 0 : 1;
+}
+
+static double Median(IEnumerable<double> values)
+{
+    var sorted = values.Order().ToArray();
+    return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
 }

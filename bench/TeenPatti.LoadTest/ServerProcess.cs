@@ -10,8 +10,15 @@ namespace TeenPatti.LoadTest;
 /// </summary>
 public sealed class ServerProcess : IAsyncDisposable
 {
+    /// <summary>Asks the server to collect its heap once, between the clients joining and the traffic.</summary>
+    public const string SettleCommand = "settle";
+
+    /// <summary>The server's answer once it has.</summary>
+    public const string SettledReply = "settled";
+
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(30);
     private readonly Process _process;
+    private TaskCompletionSource? _settled;
 
     private ServerProcess(Process process, Uri url)
     {
@@ -20,6 +27,16 @@ public sealed class ServerProcess : IAsyncDisposable
     }
 
     public Uri Url { get; }
+
+    /// <summary>Processor time the server has used so far.</summary>
+    public TimeSpan ProcessorTime
+    {
+        get
+        {
+            _process.Refresh();
+            return _process.TotalProcessorTime;
+        }
+    }
 
     /// <summary>Starts this executable with <c>--serve kind --port P</c> and waits until /health answers.</summary>
     public static async Task<ServerProcess> StartAsync(string kind, TextWriter log)
@@ -41,11 +58,16 @@ public sealed class ServerProcess : IAsyncDisposable
             info.ArgumentList.Add(a);
 
         var process = Process.Start(info) ?? throw new InvalidOperationException("could not start the server process");
-        process.OutputDataReceived += (_, e) => { if (e.Data is { Length: > 0 }) log.WriteLine($"[{kind}] {e.Data}"); };
+        ServerProcess? server = null;
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == SettledReply) server?._settled?.TrySetResult();
+            else if (e.Data is { Length: > 0 }) log.WriteLine($"[{kind}] {e.Data}");
+        };
         process.ErrorDataReceived += (_, e) => { if (e.Data is { Length: > 0 }) log.WriteLine($"[{kind}] {e.Data}"); };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        var server = new ServerProcess(process, url);
+        server = new ServerProcess(process, url);
 
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
         var watch = Stopwatch.StartNew();
@@ -63,6 +85,15 @@ public sealed class ServerProcess : IAsyncDisposable
         }
         await server.DisposeAsync();
         throw new TimeoutException($"{kind} server did not answer /health within {StartTimeout.TotalSeconds} s");
+    }
+
+    /// <summary>Has the server collect its heap, and waits until it has (bounded).</summary>
+    public async Task SettleAsync()
+    {
+        _settled = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        await _process.StandardInput.WriteLineAsync(SettleCommand);
+        await _process.StandardInput.FlushAsync();
+        await _settled.Task.WaitAsync(TimeSpan.FromSeconds(30));
     }
 
     private static int FreeLoopbackPort()

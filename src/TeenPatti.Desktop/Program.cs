@@ -2,9 +2,10 @@ using Microsoft.Extensions.Logging;
 using TeenPatti.Desktop.Demo;
 using TeenPatti.Desktop.Fonts;
 using TeenPatti.Desktop.Hosting;
-using TeenPatti.Desktop.Rendering;
-using TeenPatti.Desktop.Table;
-using TeenPatti.Rules;
+using TeenPatti.Desktop.Session;
+using TeenPatti.Lobby;
+using TeenPatti.Platform;
+using TeenPatti.Platform.UI;
 
 return CommandLine.Build(Run).Parse(args).Invoke();
 
@@ -16,43 +17,50 @@ static int Run(DesktopOptions options)
         Console.Error.WriteLine(error);
         return 3;
     }
-    string? layout = options.Demo ? null : DesktopTable.FindLayout();
-    if (!options.Demo && layout is null)
+    if (!options.Demo && !File.Exists(Path.Combine(ScreenManager.DefaultScreensDirectory, "table.json")))
     {
-        Console.Error.WriteLine("The table layout (assets/screens/table.json) was not found beside the program or in the repository.");
+        Console.Error.WriteLine($"The screens' layouts were not found in {ScreenManager.DefaultScreensDirectory}.");
         return 4;
     }
-    // The table's layout is read while the window and the art are being made.
-    var tree = layout is null ? null : Task.Run(() => DesktopTable.LoadLayout(layout));
     using var loggers = LoggerFactory.Create(b => b
         .AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss.fff "; })
         .SetMinimumLevel(Environment.GetEnvironmentVariable("TEENPATTI_DEBUG") is null ? LogLevel.Information : LogLevel.Debug));
     var log = loggers.CreateLogger("TeenPatti.Desktop");
-    // No network transport for the room service exists yet: the window always plays on the embedded one.
-    if (options.Server is not null) log.LogWarning("--server {Server}: playing through a room server is not available yet; playing offline", options.Server);
-    if (options.Link is not null) log.LogWarning("--link: invitation links open tables once the lobby exists; ignored for now");
-    using var game = new TeenPattiGame(options, fonts, loggers, services =>
+    // A link opened while the game runs goes to that game; this launch then has nothing more to do.
+    if (options.Link is { } link && !options.FixedFrameTime && options.ProfileDir is null
+        && GameSession.TryForwardToRunningGameAsync(link.ToString()).GetAwaiter().GetResult())
     {
-        if (layout is null) return DemoTableScreen.Create(services, services.Quit);
-        // Until the lobby exists, the game opens a Standard table against the bots, and leaving it ends the game.
-        var table = new DesktopTable(services, eTable.Standard, tree!.Result);
-        table.Left += services.Quit;
-        var renderer = new SceneRenderer(services.Draw, loggers.CreateLogger<SceneRenderer>());
-        return new TableWindowScreen(table, renderer, () => services.Context.Clock.Time);
-    });
+        log.LogInformation("The link was handed to the game already running");
+        return 0;
+    }
+    // A screenshot run without a profile folder keeps its profile in memory and its leaderboard in a scratch folder.
+    string? scratch = options.ProfileDir is null && options.FixedFrameTime ? Directory.CreateTempSubdirectory("teenpatti-").FullName : null;
+    string dataFolder = options.ProfileDir ?? scratch ?? FilePreferences.DefaultFolder;
+    Directory.CreateDirectory(dataFolder);
     try
     {
+        using var game = new TeenPattiGame(options, fonts, loggers, services => options.Demo
+            ? DemoTableScreen.Create(services, services.Quit)
+            : SessionWindowScreen.Start(services, dataFolder));
         game.Run();
     }
-    catch (Exception e) when (Unwrap(e) is TeenPatti.Platform.UI.LayoutException broken)
+    catch (Exception e) when (Unwrap(e) is LayoutException broken)
     {
-        Console.Error.WriteLine("The table layout is broken: " + broken.Message);
+        Console.Error.WriteLine("A screen's layout is broken: " + broken.Message);
         return 5;
     }
     catch (Exception e) when (Unwrap(e) is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException or DllNotFoundException)
     {
         Console.Error.WriteLine("No window could be opened (is there a display, and OpenGL? Without one, run under xvfb-run): " + Unwrap(e).Message);
         return 6;
+    }
+    finally
+    {
+        if (scratch is not null)
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            try { Directory.Delete(scratch, recursive: true); } catch (IOException) { }
+        }
     }
     return 0;
 }

@@ -20,6 +20,8 @@ public static class CommandLine
         var noVsync = new Option<bool>("--no-vsync") { Description = "Do not wait for the display between frames (measuring)." };
         var demo = new Option<bool>("--demo") { Description = "Show the demonstration table instead of a real one." };
         var artSheets = new Option<string?>("--art-sheets") { HelpName = "DIR", Description = "Save the painted pictures (atlas pages) as PNG files in DIR.", Hidden = true };
+        var press = new Option<string[]>("--press") { HelpName = "PATH", Description = "Press this button of the current screen as soon as it shows (repeatable, in order; for screenshots).", AllowMultipleArgumentsPerToken = false };
+        var linkArgument = new Argument<Uri?>("link") { Description = "An invitation link (teenpatti://...), as the desktop passes it.", Arity = ArgumentArity.ZeroOrOne, CustomParser = AbsoluteUri };
         var width = new Option<int>("--width") { HelpName = "PIXELS", Description = "Window width in pixels.", DefaultValueFactory = _ => 1280 };
         var height = new Option<int>("--height") { HelpName = "PIXELS", Description = "Window height in pixels.", DefaultValueFactory = _ => 720 };
 
@@ -29,13 +31,13 @@ public static class CommandLine
 
         var root = new RootCommand("Teen Patti: the three-card game at a table of five.")
         {
-            server, profileDir, link, seed, screenshot, frames, guest, font, noVsync, demo, artSheets, width, height,
+            server, profileDir, link, seed, screenshot, frames, guest, font, noVsync, demo, artSheets, press, width, height, linkArgument,
         };
         root.SetAction(parse => run(new DesktopOptions
         {
             Server = parse.GetValue(server),
             ProfileDir = parse.GetValue(profileDir),
-            Link = parse.GetValue(link),
+            Link = parse.GetValue(link) ?? parse.GetValue(linkArgument),
             Seed = parse.GetValue(seed),
             Screenshot = parse.GetValue(screenshot),
             Frames = parse.GetValue(frames),
@@ -44,6 +46,7 @@ public static class CommandLine
             NoVsync = parse.GetValue(noVsync),
             Demo = parse.GetValue(demo),
             ArtSheets = parse.GetValue(artSheets),
+            Press = parse.GetValue(press) ?? [],
             Width = parse.GetValue(width),
             Height = parse.GetValue(height),
         }));

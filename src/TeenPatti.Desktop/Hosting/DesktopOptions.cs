@@ -12,7 +12,7 @@ public sealed record DesktopOptions
     /// <summary>An invitation link the game was opened with.</summary>
     public Uri? Link { get; init; }
 
-    /// <summary>Seed of the game's random source; null seeds from the clock at launch.</summary>
+    /// <summary>Seed of the game's random source; null seeds from the system's entropy.</summary>
     public long? Seed { get; init; }
 
     /// <summary>Where to save a PNG of the window after <see cref="Frames"/> frames, then exit.</summary>
@@ -35,6 +35,9 @@ public sealed record DesktopOptions
 
     /// <summary>A folder to save the painted atlas pages to at start-up.</summary>
     public string? ArtSheets { get; init; }
+
+    /// <summary>Buttons (paths in the current screen) to press in order as each shows: screenshots of later screens.</summary>
+    public IReadOnlyList<string> Press { get; init; } = [];
 
     /// <summary>Window size in pixels at start.</summary>
     public int Width { get; init; } = 1280;

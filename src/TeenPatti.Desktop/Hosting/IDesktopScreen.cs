@@ -15,4 +15,7 @@ public interface IDesktopScreen
     void AfterUpdate() { }
 
     void Draw(DrawContext draw);
+
+    /// <summary>The window gained (true) or lost (false) the focus.</summary>
+    void FocusChanged(bool focused) { }
 }

@@ -52,7 +52,10 @@ public sealed class TeenPattiGame : Game
             PreferMultiSampling = false,
             PreferredDepthStencilFormat = DepthFormat.None, // a 2D game: no depth buffer
         };
-        IsFixedTimeStep = false;
+        // A screenshot run through a room server keeps its virtual clock at the real one's pace, so the server's
+        // answers arrive at the game times they would in play.
+        IsFixedTimeStep = options.FixedFrameTime && options.Server is not null;
+        TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         _buttons = SdlMouseButtons.TryCreate();
@@ -88,8 +91,8 @@ public sealed class TeenPattiGame : Game
         var batch = new QuadBatch(GraphicsDevice);
         var draw = new DrawContext(art, batch, new TextPainter(fonts, batch));
         var time = (TimeProvider?)_virtualTime ?? TimeProvider.System;
-        long seed = _options.Seed ?? time.GetUtcNow().Second;
-        var random = new GameRandom(seed);
+        var random = _options.Seed is { } given ? new GameRandom(given) : GameRandom.FromEntropy();
+        long seed = random.Seed;
         var context = _options.ProfileDir is null && _options.FixedFrameTime
             ? new GameContext(time, new Platform.Threading.GameLoop(time, _loggers), random, new MemoryPreferences(), _loggers)
             : GameContext.CreateWithFiles(time, random, _options.ProfileDir ?? FilePreferences.DefaultFolder, _loggers);
@@ -169,9 +172,24 @@ public sealed class TeenPattiGame : Game
         _resizing = false;
     }
 
+    protected override void OnActivated(object sender, EventArgs args)
+    {
+        base.OnActivated(sender, args);
+        _screen?.FocusChanged(true);
+    }
+
+    protected override void OnDeactivated(object sender, EventArgs args)
+    {
+        base.OnDeactivated(sender, args);
+        _screen?.FocusChanged(false);
+    }
+
     protected override void UnloadContent()
     {
         _screenSaver.Set(false);
+        // The screen goes first: leaving a table may still write the profile.
+        (_screen as IDisposable)?.Dispose();
+        _screen = null;
         // A change made in the last frame (a win just before closing) is still waiting for its deferred write.
         _services?.Context.Preferences.Save();
         _services?.Dispose();

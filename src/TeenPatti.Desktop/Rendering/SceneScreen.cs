@@ -33,6 +33,8 @@ public class SceneScreen : IDesktopScreen
 
     public virtual void AfterUpdate() => Router.EndFrame();
 
+    public virtual void FocusChanged(bool focused) { }
+
     public void Draw(DrawContext draw)
     {
         _renderer.Time = _time();

@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.SignalR.Protocol;
 using TeenPatti.RoomServer.Leaderboard;
 using TeenPatti.RoomServer.Relay;
 
@@ -42,8 +43,9 @@ public static class RoomServerApp
                 hub.EnableDetailedErrors = options.EnableDetailedErrors;
                 // Frames of one connection are handled in the order they came.
                 hub.MaximumParallelInvocationsPerClient = 1;
-            })
-            .AddMessagePackProtocol();
+            });
+        // The only protocol: MessagePack, strict about what a client may send.
+        builder.Services.AddSingleton<IHubProtocol, StrictHubProtocol>();
 
         var app = builder.Build();
         app.MapGet("/health", () => Results.Text("ok"));

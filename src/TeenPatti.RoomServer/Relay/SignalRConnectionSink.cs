@@ -112,8 +112,13 @@ public sealed class SignalRConnectionSink : IConnectionSink
             logger.LogDebug(e, "Write to {Connection} failed", link.Id);
             return;
         }
+        if (write.IsCompleted)
+        {
+            // Keep no reference to finished writes: fewer old-to-young pointers for the collector to scan.
+            link.LastWrite = Task.CompletedTask;
+            return;
+        }
         link.LastWrite = write;
-        if (write.IsCompleted) return;
         link.WriteStarted();
         write.ContinueWith(static (t, state) => ((ClientLink)state!).WriteEnded(), link,
             CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
@@ -123,11 +128,14 @@ public sealed class SignalRConnectionSink : IConnectionSink
     {
         try
         {
+            // A written goodbye may still sit in the transport's buffers: a client that reads it closes by itself,
+            // so give it that long before cutting the connection (which could drop the goodbye unsent).
             await link.LastWrite.WaitAsync(GoodbyeGrace);
+            await Task.Delay(GoodbyeGrace, link.Context.ConnectionAborted);
         }
         catch (Exception)
         {
-            // Timed out or the write failed: abort regardless.
+            // Closed already, timed out, or the write failed: abort regardless.
         }
         link.Context.Abort();
     }

@@ -155,9 +155,13 @@ public sealed class SignalRRoomTransport : IRoomTransport
             return;
         }
 
-        if (message is Goodbye goodbye)
-            knownCause ??= goodbye.Cause;
         Received?.Invoke(message);
+        if (message is Goodbye goodbye)
+        {
+            // The server is done with us: close our side now rather than wait to be cut off.
+            knownCause ??= goodbye.Cause;
+            _ = connection.StopAsync();
+        }
     }
 
     private Task OnConnectionClosed(Exception? error)

@@ -18,6 +18,7 @@ public sealed class CoinScreens : IDisposable
     private readonly IAdNetwork _ads;
     private readonly Func<ITextureHandle?> _avatar;
     private readonly LoadedLayout _shopLayout;
+    private Element? _shopOn;
 
     /// <param name="context">The client's services; the live profile is taken from them.</param>
     /// <param name="screens">The client's screens.</param>
@@ -51,6 +52,7 @@ public sealed class CoinScreens : IDisposable
         ArgumentNullException.ThrowIfNull(table);
         Drop();
         Shop = ShopCoinSetup.ForTable(table, _context, Profile, _ads, _shopLayout);
+        _shopOn = table.Root;
         return Shop;
     }
 
@@ -62,10 +64,14 @@ public sealed class CoinScreens : IDisposable
 
     private void OnScreenLoaded(Screen screen)
     {
+        // The table's controller may hear of the load first and attach the shop before this runs.
+        if (Shop is not null && _shopOn == screen.Root)
+            return;
         Drop();
         if (screen.Index != ScreenManager.LobbyScreen)
             return;
         (Menu, Shop) = ShopCoinSetup.ForLobby(screen.Root, _context, Profile, _ads, _avatar, _shopLayout);
+        _shopOn = screen.Root;
         Menu.OnShown();
     }
 
@@ -73,6 +79,7 @@ public sealed class CoinScreens : IDisposable
     {
         Shop?.Dispose();
         Shop = null;
+        _shopOn = null;
         Menu = null;
     }
 }

@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Logging;
 using TeenPatti.Platform;
+using TeenPatti.Platform.Ads;
 using TeenPatti.Platform.Leaderboard;
 using TeenPatti.Platform.Links;
 using TeenPatti.Platform.Share;
@@ -64,6 +65,9 @@ public sealed class GameSession : IDisposable
         };
         Game = new GameScreens(Services);
         Game.TableScreenLoaded += screen => TableScreenLoaded?.Invoke(screen);
+        Ads = HouseAds.FromAssets(context, options.Ads, () => Screens.Current?.Root);
+        Coins = new CoinScreens(context, Screens, Ads, () => Services.RunState.Avatar);
+        Services.RefreshBalance = () => Coins.Menu?.RefreshMoneyUI();
         if (options.LinkPort is { } port)
             _links = LinkListener.TryStart(port, Game.OpenLink, post, loggers.CreateLogger<LinkListener>());
         context.Loop.Updates.Add(this, Rooms.Service);
@@ -84,6 +88,12 @@ public sealed class GameSession : IDisposable
     public LobbyServices Services { get; }
 
     public GameScreens Game { get; }
+
+    /// <summary>The game's own ad network, over whichever screen is up.</summary>
+    public HouseAds Ads { get; }
+
+    /// <summary>The main menu's coins and the coin shop; the table's controller attaches its table screen.</summary>
+    public CoinScreens Coins { get; }
 
     /// <summary>The token the room server gave this connection for posting scores.</summary>
     public LeaderboardTokenSlot LeaderboardToken { get; } = new();
@@ -106,6 +116,8 @@ public sealed class GameSession : IDisposable
     {
         _context.Loop.Release(this);
         _links?.Dispose();
+        Coins.Dispose();
+        Ads.Dispose();
         Game.Dispose();
         Rooms.Dispose();
         _host?.Dispose();

@@ -24,6 +24,9 @@ public sealed record GameSessionOptions
 
     public LobbySettings Lobby { get; init; } = new();
 
+    /// <summary>The house ads' clip length and readiness.</summary>
+    public Platform.Ads.HouseAdsOptions Ads { get; init; } = new();
+
     public required IClipboard Clipboard { get; init; }
 
     /// <summary>The sign-in provider; none set up by default.</summary>

@@ -48,6 +48,9 @@ public sealed class LobbyServices
     /// <summary>Gives a text input the keyboard through the window's input router; without one the input takes focus itself.</summary>
     public Action<TextInput>? FocusInput { get; init; }
 
+    /// <summary>Redraws the balance shown in the lobby; the main menu's coins own that text.</summary>
+    public Action? RefreshBalance { get; set; }
+
     /// <summary>New room ids; tests pin them.</summary>
     public Func<Guid> NewGuid { get; init; } = Guid.NewGuid;
 

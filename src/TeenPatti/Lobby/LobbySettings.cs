@@ -20,7 +20,7 @@ public sealed record LobbySettings
     /// <summary>Lines shown in the leaderboard panel.</summary>
     public int LeaderboardTop { get; init; } = 10;
 
-    /// <summary>Seed of the random source given on the command line; null seeds from the clock's seconds at launch.</summary>
+    /// <summary>Seed of the random source given on the command line; null seeds from the system's entropy at launch.</summary>
     public long? Seed { get; init; }
 
     /// <summary>A guest name to sign in with at once, skipping the prompt.</summary>

@@ -255,14 +255,11 @@ public sealed class MatchMakingPhoton : IDisposable
         RefreshTopBar();
     }
 
-    /// <summary>The player's name, level and balance in the top bar.</summary>
+    /// <summary>The player's name in the top bar; the balance and level there belong to the main menu's coins.</summary>
     public void RefreshTopBar()
     {
-        var root = _screen.Root;
-        var profile = Profile;
-        SetText(root, "TopBar/ButtonProfile/TextName", profile.GetCurrentNamey());
-        SetText(root, "TopBar/ButtonProfile/TextLevel", "Level " + PlayerLevel.FromExperience(profile.GetExp()).ToString(CultureInfo.InvariantCulture));
-        SetText(root, "TopBar/CoinBar/TextMoney", profile.GetCurrentMoney().ToString("N0", CultureInfo.InvariantCulture));
+        SetText(_screen.Root, "TopBar/ButtonProfile/TextName", Profile.GetCurrentNamey());
+        _services.RefreshBalance?.Invoke();
     }
 
     private static void SetText(Element root, string path, string value)

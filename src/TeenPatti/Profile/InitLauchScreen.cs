@@ -45,9 +45,10 @@ public sealed class InitLauchScreen : IDisposable
     /// <summary>The launch sequence.</summary>
     public void Start()
     {
-        long seed = _services.Settings.Seed ?? _services.LocalNow.Second;
+        // A clock-seconds seed would give only 60 possible deals: seed from the system's entropy unless a run is
+        // to be replayed.
         if (_services.Context.Random is GameRandom random)
-            random.Reseed(seed);
+            random.Reseed(_services.Settings.Seed ?? GameRandom.FromEntropy().Seed);
         panelLoad.SetActive(true);
         InputName.Owner!.SetActive(false);
         _services.Rooms.Connected += OnConnectedToMaster;

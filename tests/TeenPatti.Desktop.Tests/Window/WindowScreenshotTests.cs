@@ -10,11 +10,16 @@ public sealed class WindowScreenshotTests(ITestOutputHelper output) : IDisposabl
 
     private string _lastStats = "";
 
-    private Screenshot Render(string name, int frames, int seed, bool demo = false)
+    /// <summary>Signs in as a guest, answers the lobby's two panels and picks the Standard table.</summary>
+    private static readonly string[] ToTheTable =
+        ["--guest", "Asha", "--press", "PanelUseVideo/Panel/ButtonNo", "--press", "PanelDailyReward/Panel/ButtonCollect", "--press", "Tables/ButtonStart"];
+
+    private Screenshot Render(string name, int frames, int seed, bool demo = false, params string[] more)
     {
         string file = Path.Combine(_folder, name + ".png");
         var args = new List<string> { "--screenshot", file, "--frames", frames.ToString(), "--seed", seed.ToString() };
         if (demo) args.Add("--demo");
+        args.AddRange(more);
         var result = GameProcess.Run(args, Timeout);
         Assert.True(result.ExitCode == 0, $"The game exited with {result.ExitCode}.\n{result.Output}\n{result.Error}");
         Assert.True(File.Exists(file), "No screenshot was written.\n" + result.Output + result.Error);
@@ -31,8 +36,8 @@ public sealed class WindowScreenshotTests(ITestOutputHelper output) : IDisposabl
     public void The_table_is_drawn_and_changes_as_the_hand_is_dealt()
     {
         // Seated with the bots, then a second later than the first deal (3 s after the second seat is taken).
-        var early = Render("seated", frames: 60, seed: 7);
-        var dealt = Render("dealt", frames: 420, seed: 7);
+        var early = Render("seated", frames: 90, seed: 7, more: ToTheTable);
+        var dealt = Render("dealt", frames: 450, seed: 7, more: ToTheTable);
         Assert.Contains("screensaver=inhibited", _lastStats); // the display stays awake while the table is up
 
         Assert.Equal((1280, 720), (early.Width, early.Height));
@@ -40,6 +45,38 @@ public sealed class WindowScreenshotTests(ITestOutputHelper output) : IDisposabl
         Assert.True(dealt.ColourCount() > 500, $"The dealt table has only {dealt.ColourCount()} colours.");
         double difference = dealt.DifferenceFrom(early);
         Assert.True(difference > 0.01, $"Dealing changed only {difference:P2} of the pixels.");
+    }
+
+    [Fact]
+    public void The_game_opens_on_the_launch_screen_and_a_guest_comes_to_the_lobby_before_any_table()
+    {
+        var launch = Render("launch", frames: 30, seed: 7);
+        var lobby = Render("lobby", frames: 60, seed: 7, more: ["--guest", "Asha"]);
+        var table = Render("table", frames: 450, seed: 7, more: ToTheTable);
+
+        foreach (var (name, shot) in new[] { ("launch", launch), ("lobby", lobby) })
+        {
+            Assert.True(shot.LuminanceSpread() > 20, $"The {name} screen looks blank (luminance spread {shot.LuminanceSpread():F1}).");
+            Assert.True(shot.DifferenceFrom(table) > 0.2, $"The {name} screen differs from the table in only {shot.DifferenceFrom(table):P1} of the pixels.");
+        }
+        Assert.True(lobby.DifferenceFrom(launch) > 0.1, $"The lobby differs from the launch screen in only {lobby.DifferenceFrom(launch):P1} of the pixels.");
+
+        // The house button leaves the table; the lobby comes back with the last game's result over it.
+        var back = Render("back-in-lobby", frames: 600, seed: 7, more: [.. ToTheTable, "--press", "wait:300", "--press", "HomeButton"]);
+        Assert.True(back.DifferenceFrom(table) > 0.2, $"After leaving, the window differs from the table in only {back.DifferenceFrom(table):P1} of the pixels.");
+        Assert.DoesNotContain("screensaver=inhibited", _lastStats);
+    }
+
+    [Fact]
+    public void Andar_Bahar_opens_from_the_lobby_on_its_own_table()
+    {
+        string[] toAndarBahar = [.. ToTheTable[..^1], "Tables/ButtonAndarBahar"];
+        var standard = Render("standard", frames: 450, seed: 7, more: ToTheTable);
+        var andarBahar = Render("andar-bahar", frames: 450, seed: 7, more: toAndarBahar);
+
+        Assert.True(andarBahar.ColourCount() > 500, $"The Andar Bahar table has only {andarBahar.ColourCount()} colours.");
+        Assert.True(andarBahar.DifferenceFrom(standard) > 0.2, $"The Andar Bahar table differs from the Standard one in only {andarBahar.DifferenceFrom(standard):P1} of the pixels.");
+        Assert.Contains("screensaver=inhibited", _lastStats);
     }
 
     [Fact]

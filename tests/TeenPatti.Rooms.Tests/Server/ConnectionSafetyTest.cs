@@ -24,6 +24,8 @@ public sealed class ConnectionSafetyTest
         MessageOverHubLimit,
         GarbageOnTheSocket,
         CallFlood,
+        UnknownHubMethod,
+        WrongArgumentType,
     }
 
     [Theory]
@@ -32,6 +34,8 @@ public sealed class ConnectionSafetyTest
     [InlineData(Misbehaviour.MessageOverHubLimit, null)]
     [InlineData(Misbehaviour.GarbageOnTheSocket, null)]
     [InlineData(Misbehaviour.CallFlood, DisconnectCause.RateLimited)]
+    [InlineData(Misbehaviour.UnknownHubMethod, null)]
+    [InlineData(Misbehaviour.WrongArgumentType, null)]
     public async Task A_misbehaving_connection_is_closed_and_only_it(Misbehaviour misbehaviour, DisconnectCause? told)
     {
         await using var server = await LoopbackRoomServer.StartAsync(TightLimits);
@@ -60,6 +64,12 @@ public sealed class ConnectionSafetyTest
                 break;
             case Misbehaviour.GarbageOnTheSocket:
                 await rogue.SendBytesAsync([0x05, 0xFF, 0xFF, 0xFF, 0xFF, 0x00]);
+                break;
+            case Misbehaviour.UnknownHubMethod:
+                await rogue.SendInvocationAsync("DropTables", [new byte[] { 1 }]);
+                break;
+            case Misbehaviour.WrongArgumentType:
+                await rogue.SendInvocationAsync(SignalRRoomTransport.ServerMethod, ["not bytes", 7]);
                 break;
             case Misbehaviour.CallFlood:
                 for (var i = 0; i < 100; i++)
@@ -130,17 +140,22 @@ public sealed class ConnectionSafetyTest
     }
 
     [Fact]
-    public async Task A_server_shutdown_reaches_the_client_as_a_disconnection_and_it_stays_down()
+    public async Task A_server_restart_reaches_the_client_as_a_disconnection_and_it_does_not_come_back_by_itself()
     {
         var server = await LoopbackRoomServer.StartAsync();
         using var client = new TransportProbe(server.Url);
         await client.EnterRoomAsync("restart-room", create: true);
 
         await server.DisposeAsync();
+        Assert.Equal(DisconnectCause.ServerShutdown, await client.WaitClosedAsync());
 
-        var cause = await client.WaitClosedAsync();
-        Assert.Contains(cause, new[] { DisconnectCause.ServerShutdown, DisconnectCause.ConnectionLost });
+        // A new server where the old one was: the client must not slip back into a room that no longer exists.
+        await using var restarted = await LoopbackRoomServer.StartAsync(port: server.Url.Port);
+        using var other = new TransportProbe(restarted.Url);
+        await other.EnterRoomAsync("restart-room", create: true);
+        Assert.Equal(1, restarted.Relay.Connections);
         Assert.False(client.IsOpen);
+        Assert.Single(client.All<Goodbye>());
     }
 
 }

@@ -21,7 +21,8 @@ public sealed class LoopbackRoomServer : IAsyncDisposable
     public RoomRelay Relay => app.Services.GetRequiredService<RoomRelay>();
 
     /// <summary>Starts a server; <paramref name="settings"/> override appsettings.json (keys like "RoomServer:Limits:RateBurst").</summary>
-    public static async Task<LoopbackRoomServer> StartAsync(IReadOnlyDictionary<string, string?>? settings = null)
+    /// <param name="port">A fixed port (to start a server again where one was), or 0 for a free one.</param>
+    public static async Task<LoopbackRoomServer> StartAsync(IReadOnlyDictionary<string, string?>? settings = null, int port = 0)
     {
         var merged = new Dictionary<string, string?>
         {
@@ -30,7 +31,7 @@ public sealed class LoopbackRoomServer : IAsyncDisposable
         };
         foreach (var (key, value) in settings ?? new Dictionary<string, string?>())
             merged[key] = value;
-        var app = RoomServerApp.Build(["--urls", "http://127.0.0.1:0"], merged);
+        var app = RoomServerApp.Build(["--urls", $"http://127.0.0.1:{port}"], merged);
         await app.StartAsync();
         var address = app.Urls.Single();
         return new LoopbackRoomServer(app, new Uri(address));

@@ -11,9 +11,10 @@ namespace TeenPatti.Rooms.Tests.Server;
 /// </summary>
 public sealed class LoopbackTestBed : IRoomTestBed
 {
-    // The server's SignalR client time-out sits above half the bed's keep-alive time-out, so a silence is never
-    // reported before half of it, and with SignalR's one-second heartbeat it is reported well within it.
-    private const double ClientTimeoutSeconds = 2.5;
+    // The server's SignalR client time-out sits well above half the bed's keep-alive time-out (clients ping every
+    // quarter second, so a silence starts at most that long after the last word), so a silence is never reported
+    // before half of it; with SignalR's one-second heartbeat it is reported within it.
+    private const double ClientTimeoutSeconds = 3;
     private static readonly TimeSpan KeepAlive = TimeSpan.FromSeconds(4);
     private static readonly TimeSpan ServiceStep = TimeSpan.FromMilliseconds(5);
 
@@ -21,12 +22,12 @@ public sealed class LoopbackTestBed : IRoomTestBed
     private readonly List<(RoomClient Client, CuttableLink Link)> clients = [];
     private readonly SignalRTransportOptions transportOptions = new()
     {
-        KeepAliveInterval = TimeSpan.FromSeconds(0.5),
+        KeepAliveInterval = TimeSpan.FromSeconds(0.25),
         ServerTimeout = TimeSpan.FromSeconds(3),
     };
     private readonly RoomClientSettings clientSettings = new()
     {
-        KeepAliveInterval = TimeSpan.FromSeconds(0.5),
+        KeepAliveInterval = TimeSpan.FromSeconds(0.25),
         ServerTimeout = TimeSpan.FromSeconds(3),
     };
 

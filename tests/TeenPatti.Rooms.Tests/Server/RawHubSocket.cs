@@ -51,8 +51,11 @@ public sealed class RawHubSocket : IAsyncDisposable
     public Task SendAsync(ClientMessage message) => SendFrameAsync(RoomWire.Serialize(message));
 
     /// <summary>Sends arbitrary frame bytes through the hub's Send method.</summary>
-    public Task SendFrameAsync(byte[] frame) =>
-        SendBytesAsync(Protocol.GetMessageBytes(new InvocationMessage(SignalRRoomTransport.ServerMethod, [frame])).ToArray());
+    public Task SendFrameAsync(byte[] frame) => SendInvocationAsync(SignalRRoomTransport.ServerMethod, [frame]);
+
+    /// <summary>Calls any hub method with any arguments, well-formed at the SignalR level.</summary>
+    public Task SendInvocationAsync(string method, object?[] arguments) =>
+        SendBytesAsync(Protocol.GetMessageBytes(new InvocationMessage(method, arguments)).ToArray());
 
     /// <summary>Connects at the protocol level and creates or joins <paramref name="room"/>; returns the local actor.</summary>
     public async Task<int> EnterRoomAsync(string room, bool create, string version = "v-test")

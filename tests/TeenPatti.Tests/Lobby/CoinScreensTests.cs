@@ -33,6 +33,27 @@ public class CoinScreensTests
     }
 
     [Fact]
+    public void A_table_controller_that_hears_of_the_load_first_keeps_the_shop_it_attached()
+    {
+        ShopCoin? attached = null;
+        CoinScreens? coins = null;
+        // The game's screens tell the table controller before the coins: it attaches the shop from that event.
+        _screens.ScreenLoaded += screen =>
+        {
+            if (screen.Index == ScreenManager.TableScreen)
+                attached = coins!.AttachTable(new TableScreen(screen.Root, _context));
+        };
+        using var owned = coins = new CoinScreens(_context, _screens, _ads);
+
+        _screens.LoadScreen(ScreenManager.TableScreen);
+
+        Assert.NotNull(attached);
+        Assert.Same(attached, coins.Shop);
+        Assert.True(attached!.openButton!.Press());
+        Assert.True(attached.IsShown);
+    }
+
+    [Fact]
     public void Each_lobby_load_counts_a_showing_and_gets_a_fresh_shop_and_a_table_gets_its_own()
     {
         using var coins = new CoinScreens(_context, _screens, _ads);

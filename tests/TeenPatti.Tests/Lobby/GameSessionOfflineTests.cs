@@ -72,6 +72,8 @@ public sealed class GameSessionOfflineTests : IDisposable
         StepUntil(() => Find("PanelUseVideo")?.ActiveInHierarchy == true, "the video question");
         Click("PanelUseVideo/Panel/ButtonYes");
         Click("PanelDailyReward/Panel/ButtonCollect");
+        // The main menu's coins own the top bar's balance; the reward shows there at once.
+        Assert.Equal("10300", Find("TopBar/CoinBar/TextMoney").GetComponent<Text>()!.Value);
 
         Click("Tables/ButtonAndarBahar");
         StepUntil(() => _session.Screens.CurrentIndex == ScreenManager.TableScreen, "the table");

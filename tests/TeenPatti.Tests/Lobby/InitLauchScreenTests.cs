@@ -23,11 +23,13 @@ public class InitLauchScreenTests : IDisposable
     }
 
     [Fact]
-    public void Launch_seeds_from_the_seconds_connects_with_the_game_version_and_offers_both_ways_in()
+    public void Launch_seeds_from_entropy_connects_with_the_game_version_and_offers_both_ways_in()
     {
         var client = Launch();
+        var other = Launch();
 
-        Assert.Equal(LobbyBed.DefaultStart.Second, ((GameRandom)client.Context.Random).Seed);
+        // Same clock, different seeds: the deal is not predictable from the time of launch.
+        Assert.NotEqual(((GameRandom)client.Context.Random).Seed, ((GameRandom)other.Context.Random).Seed);
         Assert.Equal("v4.2", client.Rooms.GameVersion);
         Assert.Equal(ScreenManager.LaunchScreen, client.Screens.CurrentIndex);
         Assert.False(client.IsShown("PanelLoad"));

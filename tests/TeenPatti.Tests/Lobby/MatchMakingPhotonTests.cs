@@ -58,7 +58,6 @@ public class MatchMakingPhotonTests : IDisposable
         Assert.Equal(10300, client.Profile.GetCurrentMoney());
         Assert.Equal((5, 0), (client.Preferences.GetInt(PreferenceKeys.LastDay), client.Preferences.GetInt(PreferenceKeys.DaysConnected)));
         Assert.Contains("10300", client.Preferences.GetString(PreferenceKeys.SavePlayer));
-        Assert.Equal("10,300", client.TextOf("TopBar/CoinBar/TextMoney"));
     }
 
     [Fact]

@@ -427,6 +427,8 @@ public sealed class LocalPlayerPun : ILocalControls
     public void OnEndChat(string _chatText)
     {
         playerManager.RPC(RemoteCalls.EndTypeChat, Data.NamePlayer + ": " + _chatText);
+        // The field is ready for the next line.
+        inputChat?.SetTextWithoutNotify("");
     }
 
     /// <summary>Appends a chat line in the colour of the sender's seat order.</summary>

@@ -39,7 +39,9 @@ public sealed class TableScreen : ITableScreen
         var hud = Required(root, "HUD");
         HudView = TeenPatiHUD.Create(hud, root, context);
         var dealPoint = Required(root, "DealPoint");
+        // Chips fly to and from the pot's chip stack, beside its amount, so a chip in flight never hides the amount.
         var pot = Required(root, "PanelPot");
+        pot = pot.Find("ChipStack") ?? pot;
         var avatar = Required(root, "DefaultAvatar").GetComponent<Image>()?.Sprite
             ?? throw new InvalidOperationException("The table screen's DefaultAvatar has no picture");
         for (var i = 0; i < _seats.Length; i++)

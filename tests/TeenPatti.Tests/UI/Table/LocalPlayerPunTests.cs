@@ -242,7 +242,7 @@ public class LocalPlayerPunTests
     [Theory]
     [InlineData("", "Dev: ")]
     [InlineData("good hand", "Dev: good hand")]
-    public void Ending_the_chat_input_sends_the_line_with_the_name_to_the_master_client_and_keeps_the_text(string typed, string line)
+    public void Ending_the_chat_input_sends_the_line_with_the_name_to_the_master_client_and_clears_the_field(string typed, string line)
     {
         var t = new Table();
         var input = t.F.Root.FindByName("PanelChat/InputField")!.GetComponent<TextInput>()!;
@@ -253,7 +253,21 @@ public class LocalPlayerPunTests
         var sent = Assert.Single(t.F.Link.Calls);
         Assert.Equal(("EndTypeChat", RpcTarget.MasterClient), (sent.Method, sent.Target));
         Assert.Equal([line], sent.Args);
-        Assert.Equal(typed, input.Text);
+        Assert.Equal("", input.Text);
+    }
+
+    [Theory]
+    [InlineData("Dev: <color=red>fake</color>", "Dev: ‹color=red>fake‹/color>")]
+    [InlineData("Dev: </color><b>bold", "Dev: ‹/color>‹b>bold")]
+    [InlineData("Dev: 2 < 3", "Dev: 2 ‹ 3")]
+    public void A_typed_line_cannot_bring_its_own_tags_into_the_chat_log(string received, string shown)
+    {
+        var t = new Table();
+        t.Controls.NewChatText(received, 1);
+        var log = t.Text("TextChat");
+        var run = Assert.Single(log.Runs, r => r.Text.Trim().Length > 0);
+        Assert.Equal(shown, run.Text.TrimEnd());
+        Assert.Equal(FontStyle.Normal, run.Style);
     }
 
     [Fact]

@@ -10,6 +10,23 @@ public class SeatFlightsTests
     private static IEnumerable<int> Slots => Enumerable.Range(0, PlayerUI.SlotCount);
 
     [Fact]
+    public void A_chip_arriving_at_the_pot_lands_on_its_chip_stack_and_leaves_the_amount_uncovered()
+    {
+        var f = new TableViewFixture();
+        var amount = f.Root.FindByName("PanelPot/TextTotalBet")!.WorldRect;
+        foreach (var place in Enumerable.Range(0, 5))
+        {
+            var seat = f.Seat(place);
+            foreach (var k in Slots)
+            {
+                var chip = seat.GetMovingMoney(k);
+                chip.Position = seat.finishMoneyPosition.Position;
+                Assert.False(chip.WorldRect.Overlaps(amount), $"seat {place} layout {k}: the landed chip {chip.WorldRect} covers the amount {amount}");
+            }
+        }
+    }
+
+    [Fact]
     public void A_card_500_units_from_the_deal_point_lands_in_10_steps_per_layout_and_50_in_all()
     {
         var f = new TableViewFixture();
