@@ -373,7 +373,8 @@ public sealed partial class PlayerManagerPun
     private void ShowCardForAll()
     {
         playerData.IsSeenCard = true;
-        myUI?.SetInfoBlind(true);
+        // A show reveals every player object, packed ones too: their seat keeps saying "Packed".
+        if (!playerData.IsPacked) myUI?.SetInfoBlind(true);
         StopStep();
         ShowCard();
     }

@@ -41,6 +41,28 @@ public class TableScreenScenarioTests
     }
 
     [Fact]
+    public void A_show_turns_the_two_hands_up_and_a_packed_seat_keeps_saying_packed()
+    {
+        using var bed = Drawn(3);
+        Assert.Equal("P1", bed.WaitForTurn().Name());
+        Assert.True(Panel(bed, "P1").PackButton!.Press());
+        bed.Deliver();
+        bed.Step(2.1);
+        Assert.Equal("P2", bed.TurnHolder?.Name());
+        bed.See("P2");
+        bed.See("P2");
+        bed.Step(1);
+
+        foreach (var client in bed.Live)
+        {
+            var seat = Assert.IsType<PlayerUI>(client.Table!.players.First(p => p.Name() == "P1").myUI);
+            Assert.All(Enumerable.Range(0, 5), slot => Assert.Equal("Packed", seat.GetInfoText(slot).Value));
+            var shown = Assert.IsType<PlayerUI>(client.Table!.players.First(p => p.Name() == "P2").myUI);
+            Assert.All(Enumerable.Range(0, 5), slot => Assert.Equal("Seen", shown.GetInfoText(slot).Value));
+        }
+    }
+
+    [Fact]
     public void Chat_lines_reach_every_client_once_in_the_colour_of_the_senders_seat()
     {
         using var bed = Drawn(3);
