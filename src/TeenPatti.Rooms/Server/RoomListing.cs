@@ -4,18 +4,18 @@ namespace TeenPatti.Rooms.Server;
 
 /// <summary>
 /// The lobby's room list as it is now and as the lobby's members last heard it. Changes pile up between flushes, so
-/// a burst of joins and leaves costs the lobby one update per flush, and the full list is serialized once per flush
-/// however many clients enter. Not thread-safe: the owning lobby's lock guards it.
+/// a burst of joins and leaves costs the lobby one update per flush. A client entering gets the list as it is now,
+/// assembled from each room's bytes serialized once per change of that room, not once per client.
+/// Not thread-safe: the owning lobby's lock guards it.
 /// </summary>
 internal sealed class RoomListing
 {
     private readonly Dictionary<string, Entry> live = new(StringComparer.Ordinal);
+    private readonly SortedDictionary<long, Entry> liveInOrder = [];
     private readonly Dictionary<string, Entry> heard = new(StringComparer.Ordinal);
     private readonly HashSet<string> changed = new(StringComparer.Ordinal);
     private long nextOrder;
     private ServerFrame? fullList;
-    private ServerFrame? pending;
-    private bool pendingBuilt;
 
     /// <summary>Lists or updates a visible room, unlists a hidden one.</summary>
     public void Set(RoomInfo info)
@@ -26,6 +26,7 @@ internal sealed class RoomListing
             return;
         }
 
+        long order;
         if (live.TryGetValue(info.Name, out var old))
         {
             if (old.Info == info)
@@ -33,61 +34,54 @@ internal sealed class RoomListing
                 return;
             }
 
-            live[info.Name] = old with { Info = info };
+            order = old.Order;
         }
         else
         {
             // Hidden and shown again before the lobby heard of it: it keeps its place. Moving it would need a
             // removal and an append, which a client that entered in between and already has it would apply twice.
-            live[info.Name] = new Entry(heard.TryGetValue(info.Name, out var known) ? known.Order : nextOrder++, info);
+            order = heard.TryGetValue(info.Name, out var known) ? known.Order : nextOrder++;
         }
 
+        var entry = new Entry(order, info, RoomWire.Serialize(info));
+        live[info.Name] = entry;
+        liveInOrder[order] = entry;
         Changed(info.Name);
     }
 
     public void Unlist(string name)
     {
-        if (live.Remove(name))
+        if (live.Remove(name, out var entry))
         {
+            liveInOrder.Remove(entry.Order);
             Changed(name);
         }
     }
 
-    /// <summary>The list as members last heard it; a client entering gets this, then <see cref="Pending"/>.</summary>
-    public ServerFrame FullList() => fullList ??= new ServerFrame(new RoomListUpdate(true, Sorted(heard.Values), []));
-
-    /// <summary>What changed since the members last heard, or null when nothing they could see did.</summary>
-    public ServerFrame? Pending()
+    /// <summary>The whole list as it is now, for a client entering the lobby; the next flush leaves it as it is.</summary>
+    public ServerFrame FullList()
     {
-        if (!pendingBuilt)
+        if (fullList is null)
         {
-            pendingBuilt = true;
-            var removed = new List<string>();
-            var updated = new List<Entry>();
-            foreach (var name in changed)
+            var infos = new RoomInfo[liveInOrder.Count];
+            var bytes = new byte[liveInOrder.Count][];
+            var i = 0;
+            foreach (var entry in liveInOrder.Values)
             {
-                var was = heard.GetValueOrDefault(name);
-                if (!live.TryGetValue(name, out var now))
-                {
-                    if (was is not null)
-                    {
-                        removed.Add(name);
-                    }
-                }
-                else if (was is null || was.Info != now.Info)
-                {
-                    updated.Add(now);
-                }
+                infos[i] = entry.Info;
+                bytes[i++] = entry.Bytes;
             }
 
-            removed.Sort(StringComparer.Ordinal);
-            pending = updated.Count + removed.Count == 0 ? null : new ServerFrame(new RoomListUpdate(false, Sorted(updated), removed));
+            fullList = new ServerFrame(new RoomListUpdate(true, infos, []), RoomWire.SerializeFullRoomList(bytes));
         }
 
-        return pending;
+        return fullList;
     }
 
-    /// <summary>Ends the batch: returns the update for the lobby's members, or null when nothing they could see changed.</summary>
+    /// <summary>
+    /// Ends the batch: returns what changed since the members last heard, for them all, or null when nothing they
+    /// could see did (a room that came and went within one flush).
+    /// </summary>
     public ServerFrame? Flush()
     {
         if (changed.Count == 0)
@@ -95,43 +89,44 @@ internal sealed class RoomListing
             return null;
         }
 
-        var update = Pending();
+        var removed = new List<string>();
+        var updated = new List<Entry>();
         foreach (var name in changed)
         {
+            var was = heard.GetValueOrDefault(name);
             if (live.TryGetValue(name, out var now))
             {
+                if (was is null || was.Info != now.Info)
+                {
+                    updated.Add(now);
+                }
+
                 heard[name] = now;
             }
-            else
+            else if (was is not null)
             {
+                removed.Add(name);
                 heard.Remove(name);
             }
         }
 
         changed.Clear();
-        ForgetPending();
-        fullList = null;
-        return update;
+        if (updated.Count + removed.Count == 0)
+        {
+            return null;
+        }
+
+        // New rooms in the order they were listed, after the ones already known: where every client appends them.
+        updated.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        removed.Sort(StringComparer.Ordinal);
+        return new ServerFrame(new RoomListUpdate(false, updated.ConvertAll(static e => e.Info), removed));
     }
 
     private void Changed(string name)
     {
         changed.Add(name);
-        ForgetPending();
+        fullList = null;
     }
 
-    private void ForgetPending()
-    {
-        pending = null;
-        pendingBuilt = false;
-    }
-
-    private static RoomInfo[] Sorted(IEnumerable<Entry> entries)
-    {
-        var array = entries.ToArray();
-        Array.Sort(array, static (a, b) => a.Order.CompareTo(b.Order));
-        return Array.ConvertAll(array, static e => e.Info);
-    }
-
-    private sealed record Entry(long Order, RoomInfo Info);
+    private sealed record Entry(long Order, RoomInfo Info, byte[] Bytes);
 }

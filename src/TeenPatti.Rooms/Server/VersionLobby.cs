@@ -77,10 +77,7 @@ internal sealed class VersionLobby
         }
     }
 
-    /// <summary>
-    /// The client is in the lobby: it gets the whole list as the other members know it and what changed since, so it
-    /// is current at once; the next flush repeats those changes to everyone, which leaves it as it is.
-    /// </summary>
+    /// <summary>The client is in the lobby: it gets the whole list as it is now, then the batched changes.</summary>
     public void Enter(ClientConnection connection)
     {
         lock (gate)
@@ -89,10 +86,6 @@ internal sealed class VersionLobby
             connection.InLobby = true;
             sink.Send(connection.Id, new ServerFrame(new LobbyJoined()));
             sink.Send(connection.Id, listing.FullList());
-            if (listing.Pending() is { } changes)
-            {
-                sink.Send(connection.Id, changes);
-            }
         }
     }
 
