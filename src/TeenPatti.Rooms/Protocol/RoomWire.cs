@@ -1,4 +1,3 @@
-using System.Buffers;
 using MessagePack;
 
 namespace TeenPatti.Rooms.Protocol;
@@ -25,22 +24,36 @@ public static class RoomWire
     /// </summary>
     public static byte[] SerializeFullRoomList(IReadOnlyList<byte[]> rooms)
     {
-        var buffer = new ArrayBufferWriter<byte>(16 + rooms.Sum(r => r.Length));
-        var writer = new MessagePackWriter(buffer);
-        writer.WriteArrayHeader(2);
-        writer.Write(FullRoomListTag);
-        writer.WriteArrayHeader(3);
-        writer.Write(true);
-        writer.WriteArrayHeader(rooms.Count);
+        // Written straight into an array of the exact size: a busy lobby asks for this on every entry.
+        Span<byte> head = stackalloc byte[16];
+        var at = 0;
+        at += Written(MessagePackPrimitives.TryWriteArrayHeader(head[at..], 2, out var n), n);
+        at += Written(MessagePackPrimitives.TryWrite(head[at..], FullRoomListTag, out n), n);
+        at += Written(MessagePackPrimitives.TryWriteArrayHeader(head[at..], 3, out n), n);
+        at += Written(MessagePackPrimitives.TryWrite(head[at..], true, out n), n);
+        at += Written(MessagePackPrimitives.TryWriteArrayHeader(head[at..], (uint)rooms.Count, out n), n);
+
+        var length = at + 1;
         foreach (var room in rooms)
         {
-            writer.WriteRaw(room);
+            length += room.Length;
         }
 
-        writer.WriteArrayHeader(0);
-        writer.Flush();
-        return buffer.WrittenSpan.ToArray();
+        var bytes = new byte[length];
+        head[..at].CopyTo(bytes);
+        foreach (var room in rooms)
+        {
+            room.CopyTo(bytes, at);
+            at += room.Length;
+        }
+
+        // The empty list of removed names.
+        MessagePackPrimitives.TryWriteArrayHeader(bytes.AsSpan(at), 0, out _);
+        return bytes;
     }
+
+    private static int Written(bool fitted, int count) =>
+        fitted ? count : throw new InvalidOperationException("A message header did not fit.");
 
     /// <summary>Reads a client frame; throws <see cref="MessagePackSerializationException"/> when it is malformed.</summary>
     public static ClientMessage DeserializeClient(ReadOnlyMemory<byte> frame) =>
