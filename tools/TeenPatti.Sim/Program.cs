@@ -10,11 +10,12 @@ var humans = new Option<int>("--humans") { Description = "Scripted humans, 1 to 
 var fast = new Option<bool>("--fast") { Description = "Draw only the master client's table screen" };
 var fps = new Option<double>("--fps") { Description = "Frames per virtual second (default 4 with --fast, else 10)" };
 var churn = new Option<int>("--churn") { Description = "Every N hands a human leaves (every other time the master) and another comes" };
+var serialize = new Option<bool>("--serialize") { Description = "Send every message through the wire serializer, as a real connection would" };
 var noScreens = new Option<bool>("--no-screens") { Description = "Draw no table screen at all: the engine and the protocol alone" };
 
 var root = new RootCommand("Plays Teen Patti hands headless between scripted humans and bots on a virtual clock.")
 {
-    variant, hands, rounds, seed, humans, fast, noScreens, fps, churn,
+    variant, hands, rounds, seed, humans, fast, noScreens, fps, churn, serialize,
 };
 root.SetAction(parse =>
 {
@@ -38,6 +39,7 @@ root.SetAction(parse =>
         Churn = parse.GetValue(churn),
         FramesPerSecond = parse.GetValue(fps) is > 0 and var f ? f : (parse.GetValue(fast) || parse.GetValue(noScreens) ? 4 : 10),
         Screens = parse.GetValue(noScreens) ? SimScreens.None : parse.GetValue(fast) ? SimScreens.MasterOnly : SimScreens.All,
+        Serialize = parse.GetValue(serialize),
     };
     var result = new TableSimulation(options, Console.Error).Run();
     Console.WriteLine(result.Line());

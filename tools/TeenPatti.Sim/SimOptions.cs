@@ -17,4 +17,7 @@ public sealed record SimOptions(eTable Variant, int Hands, long Seed, int Humans
 
     /// <summary>Which clients draw their table screen.</summary>
     public string Screens { get; init; } = SimScreens.All;
+
+    /// <summary>Whether every message goes through the wire serializer; otherwise messages pass as objects.</summary>
+    public bool Serialize { get; init; }
 }

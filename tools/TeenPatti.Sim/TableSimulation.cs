@@ -33,6 +33,7 @@ public sealed class TableSimulation
         {
             FramesPerSecond = _options.FramesPerSecond,
         };
+        table.Host.SerializeMessages = _options.Serialize;
         table.ControlsFactory = (client, player) => new ScriptedControls(player, client.Context.Scheduler, client.Context.Random);
         table.ScreenFactory = SimScreens.Factory(table, _options.Screens);
 

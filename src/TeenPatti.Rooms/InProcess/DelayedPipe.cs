@@ -9,14 +9,13 @@ internal sealed class DelayedPipe : IDisposable
     private readonly object gate = new();
     private readonly TimeProvider time;
     private readonly Queue<(long Due, Action Action)> waiting = new();
-    private readonly ITimer timer;
+    private ITimer? timer; // made on first use: most links never delay, and every timer costs the clock on each advance
     private long lastDue;
     private bool disposed;
 
     public DelayedPipe(TimeProvider time)
     {
         this.time = time;
-        timer = time.CreateTimer(_ => Flush(), null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
     }
 
     public TimeSpan Delay { get; set; }
@@ -65,7 +64,7 @@ internal sealed class DelayedPipe : IDisposable
             waiting.Clear();
         }
 
-        timer.Dispose();
+        timer?.Dispose();
     }
 
     private void Flush()
@@ -88,6 +87,7 @@ internal sealed class DelayedPipe : IDisposable
     private void Arm(long due, long now)
     {
         var wait = TimeSpan.FromSeconds(Math.Max(0, due - now) / (double)time.TimestampFrequency);
+        timer ??= time.CreateTimer(_ => Flush(), null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
         timer.Change(wait, Timeout.InfiniteTimeSpan);
     }
 }

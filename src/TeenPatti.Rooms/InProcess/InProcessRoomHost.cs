@@ -25,6 +25,14 @@ public sealed class InProcessRoomHost : IConnectionSink, IDisposable
 
     public TimeProvider Time { get; }
 
+    /// <summary>
+    /// True (the default): every message goes through the real serializer both ways, so a test sees what the wire
+    /// would carry. False: messages pass as objects (what a client sends is copied first, so later changes to its
+    /// arguments do not reach the service), which skips the serializer's cost and its frame size check; for the
+    /// simulator.
+    /// </summary>
+    public bool SerializeMessages { get; set; } = true;
+
     /// <summary>A new, unopened link to this host; a <see cref="Client.RoomClient"/> takes one per connection.</summary>
     public InProcessTransport CreateTransport() =>
         new(this, new ConnectionId("inproc-" + Interlocked.Increment(ref nextId).ToString(System.Globalization.CultureInfo.InvariantCulture)));

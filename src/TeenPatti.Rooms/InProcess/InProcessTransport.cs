@@ -6,7 +6,7 @@ namespace TeenPatti.Rooms.InProcess;
 
 /// <summary>
 /// A client's link to an <see cref="InProcessRoomHost"/>. Every message goes through the real serializer, so a
-/// test sees what the wire would carry. Tests can delay either direction, drop the link (both sides told at
+/// test sees what the wire would carry, unless the host passes messages as objects. Tests can delay either direction, drop the link (both sides told at
 /// once) or make it go silent (both sides find out only through their keep-alive time-outs).
 /// </summary>
 public sealed class InProcessTransport : IRoomTransport
@@ -69,6 +69,13 @@ public sealed class InProcessTransport : IRoomTransport
             return;
         }
 
+        if (!host.SerializeMessages)
+        {
+            var copy = Snapshot(message);
+            upstream.Post(() => host.Core.Receive(Id, copy));
+            return;
+        }
+
         var frame = RoomWire.Serialize(message);
         upstream.Post(() => host.Core.ReceiveFrame(Id, frame));
     }
@@ -113,6 +120,20 @@ public sealed class InProcessTransport : IRoomTransport
             return;
         }
 
+        if (!host.SerializeMessages)
+        {
+            // What the service sends is built for the send and never changed after, so receivers can share it.
+            var message = frame.Message;
+            downstream.Post(() =>
+            {
+                if (IsOpen)
+                {
+                    Received?.Invoke(message);
+                }
+            });
+            return;
+        }
+
         var payload = frame.Payload;
         downstream.Post(() =>
         {
@@ -140,6 +161,14 @@ public sealed class InProcessTransport : IRoomTransport
             }
         });
     }
+
+    // The wire takes its copy when the message is sent; so does this.
+    private static ClientMessage Snapshot(ClientMessage message) => message switch
+    {
+        RpcRequest rpc => rpc with { Args = rpc.Args?.ToArray()! },
+        InstantiateRequest instantiate => instantiate with { Data = instantiate.Data?.ToArray()! },
+        _ => message,
+    };
 
     private void End(DisconnectCause serviceCause, DisconnectCause clientCause)
     {

@@ -86,13 +86,7 @@ public sealed partial class TeenPattiPhoton
             player.RPC(RemoteCalls.ClearFromGame);
             return;
         }
-        bool wasDealing = managerInfo.isGivingCards;
-        if (wasDealing) StopDealing();
-        FreeSeat(player.GetNameUI());
-        bool turnWasHis = IsTurnOf(player);
-        RemoveFromPlayers(player);
-        PlayerRemoved?.Invoke(player);
-        UpdateRoomStatus();
+        var (wasDealing, turnWasHis) = Unseat(player);
         player.RPC(RemoteCalls.ClearFromGame);
 
         if (!player.playerData.IsBot && player.IsOwnedHere && _link.IsMasterClient && _link.Actors.Count >= 2)
@@ -118,6 +112,13 @@ public sealed partial class TeenPattiPhoton
     {
         if (!players.Contains(player)) return;
         _log.LogWarning("#$#$#$#$ PlayerVanished - name: {0}", player.playerData.NamePlayer);
+        var (wasDealing, turnWasHis) = Unseat(player);
+        RepairHand(wasDealing, turnWasHis, askedLeft: _sideShowAsked == player);
+    }
+
+    /// <summary>Master client: frees a departing participant's seat and takes him out of the hand's list.</summary>
+    private (bool wasDealing, bool turnWasHis) Unseat(PlayerManagerPun player)
+    {
         bool wasDealing = managerInfo.isGivingCards;
         if (wasDealing) StopDealing();
         FreeSeat(player.GetNameUI());
@@ -125,7 +126,7 @@ public sealed partial class TeenPattiPhoton
         RemoveFromPlayers(player);
         PlayerRemoved?.Invoke(player);
         UpdateRoomStatus();
-        RepairHand(wasDealing, turnWasHis, askedLeft: _sideShowAsked == player);
+        return (wasDealing, turnWasHis);
     }
 
     private void RepairHand(bool wasDealing, bool turnWasWithLeaver, bool askedLeft)

@@ -10,7 +10,11 @@ public sealed class InProcessTestBed : IRoomTestBed
 {
     private readonly FakeTimeProvider clock = new(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero));
 
-    public InProcessTestBed() => Harness = new RoomTestHarness(clock, clock.Advance);
+    public InProcessTestBed(bool serializeMessages = true)
+    {
+        Harness = new RoomTestHarness(clock, clock.Advance);
+        Harness.Host.SerializeMessages = serializeMessages;
+    }
 
     public RoomTestHarness Harness { get; }
 

@@ -53,6 +53,23 @@ public sealed class InProcessTransportTest : IDisposable
         Assert.Contains("left 2", a.Lines);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Arguments_changed_by_the_sender_after_a_call_do_not_reach_the_others(bool serialize)
+    {
+        bed.Harness.Host.SerializeMessages = serialize;
+        var (a, b) = Pair();
+        bed.Harness.LinkOf(b.Client).DownstreamDelay = TimeSpan.FromMilliseconds(100);
+        RpcArg[] args = [7, "seven"];
+        a.Client.Rpc(ClientLog.SceneView, "Bet", RpcTarget.All, args);
+        args[0] = 8;
+        args[1] = "eight";
+
+        Assert.True(bed.Harness.StepUntil(() => b.Calls.Any(), 1));
+        Assert.Equal(["Bet(7,\"seven\") from 1 on 1"], b.Calls);
+    }
+
     private (ClientLog A, ClientLog B) Pair()
     {
         var a = new ClientLog(bed.Harness.AddClient());

@@ -468,6 +468,8 @@ public sealed class PlayerUI : Component, ISeatView
             GetMoney(k).Value = money;
             GetTextMovingMoney(k).Value = given;
         }
+        // Both chip flights move the same chips; left together they pull opposite ways and never land.
+        Scheduler.StopCoroutine(this, SeatFlights.WinMoney);
         Scheduler.StartCoroutine(this, SeatFlights.GiveMoney, SeatFlights.MovingGiveMoney(this));
     }
 
@@ -477,6 +479,7 @@ public sealed class PlayerUI : Component, ISeatView
         var won = giveMovey.ToString(CultureInfo.InvariantCulture);
         for (var k = 0; k < SlotCount; k++)
             GetTextMovingMoney(k).Value = won;
+        Scheduler.StopCoroutine(this, SeatFlights.GiveMoney);
         Scheduler.StartCoroutine(this, SeatFlights.WinMoney, SeatFlights.MovingWinMoney(this, currentMoney));
     }
 

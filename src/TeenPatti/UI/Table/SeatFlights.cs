@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using TeenPatti.Platform.Threading;
+using TeenPatti.Platform.UI;
 
 namespace TeenPatti.UI.Table;
 
@@ -57,14 +58,15 @@ public static class SeatFlights
     internal static IEnumerator MovingGiveMoney(PlayerUI seat)
     {
         var pot = seat.finishMoneyPosition;
+        var chips = ChipsOf(seat);
         for (var k = 0; k < PlayerUI.SlotCount; k++)
         {
-            var chip = seat.GetMovingMoney(k);
+            var chip = chips[k];
             chip.SetActive(true);
             chip.Position = seat.GetMoney(k).Element.Position;
             while (Vector2.Distance(chip.Position, pot.Position) >= Arrival)
             {
-                MoveAllChips(seat, pot.Position);
+                MoveAllChips(chips, pot.Position);
                 yield return NextFixed;
             }
             chip.SetActive(false);
@@ -75,14 +77,15 @@ public static class SeatFlights
     {
         var pot = seat.finishMoneyPosition;
         var home = seat.Element;
+        var chips = ChipsOf(seat);
         for (var k = 0; k < PlayerUI.SlotCount; k++)
         {
-            var chip = seat.GetMovingMoney(k);
+            var chip = chips[k];
             chip.SetActive(true);
             chip.Position = pot.Position;
             while (Vector2.Distance(chip.Position, home.Position) >= Arrival)
             {
-                MoveAllChips(seat, home.Position);
+                MoveAllChips(chips, home.Position);
                 yield return NextFixed;
             }
             seat.GetMoney(k).Value = currentMoney.ToString(CultureInfo.InvariantCulture);
@@ -91,12 +94,18 @@ public static class SeatFlights
     }
 
     // The chips of all five layouts travel together, so a layout switch half-way shows a chip in flight.
-    private static void MoveAllChips(PlayerUI seat, Vector2 target)
+    private static void MoveAllChips(Element[] chips, Vector2 target)
     {
-        for (var j = 0; j < PlayerUI.SlotCount; j++)
-        {
-            var chip = seat.GetMovingMoney(j);
+        foreach (var chip in chips)
             chip.Position = MoveTowards(chip.Position, target, ChipStep);
-        }
+    }
+
+    // Looked up once per flight: a flight moves them every fixed step.
+    private static Element[] ChipsOf(PlayerUI seat)
+    {
+        var chips = new Element[PlayerUI.SlotCount];
+        for (var k = 0; k < chips.Length; k++)
+            chips[k] = seat.GetMovingMoney(k);
+        return chips;
     }
 }

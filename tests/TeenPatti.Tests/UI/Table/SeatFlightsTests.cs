@@ -117,6 +117,36 @@ public class SeatFlightsTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_seat_that_pays_and_wins_close_together_keeps_only_the_later_chip_flight_and_it_lands(bool paysFirst)
+    {
+        var f = new TableViewFixture();
+        var seat = f.Seat(2);
+        f.Seated(2);
+        var later = paysFirst ? SeatFlights.WinMoney : SeatFlights.GiveMoney;
+        var earlier = paysFirst ? SeatFlights.GiveMoney : SeatFlights.WinMoney;
+        if (paysFirst)
+        {
+            seat.GiveTextMoney(eTable.Standard, 900, 100, 0, 0);
+            f.Frames(2);
+            seat.WinTextMoney(1500, 600);
+        }
+        else
+        {
+            seat.WinTextMoney(1500, 600);
+            f.Frames(2);
+            seat.GiveTextMoney(eTable.Standard, 1400, 100, 0, 0);
+        }
+        Assert.False(f.Context.Scheduler.IsCoroutineRunning(seat, earlier));
+
+        f.Run(120);
+        Assert.False(f.Context.Scheduler.IsCoroutineRunning(seat, later));
+        Assert.All(Slots, k => Assert.False(seat.GetMovingMoney(k).ActiveSelf));
+        Assert.All(Slots, k => Assert.Equal(paysFirst ? "1500" : "1400", seat.GetMoney(k).Value));
+    }
+
+    [Theory]
     [InlineData(0, 0, 10, 0, 50, 10, 0)]
     [InlineData(0, 0, 100, 0, 50, 50, 0)]
     [InlineData(0, 0, 30, 40, 15, 9, 12)]
