@@ -25,7 +25,7 @@ public sealed class RoomServerOptions
     /// <summary>Writes a connection may leave unfinished before it is closed as too slow a reader.</summary>
     public int MaxPendingWritesPerConnection { get; set; } = 1024;
 
-    /// <summary>How often the core's time-based work runs, in milliseconds.</summary>
+    /// <summary>How often the core's time-based work runs, in milliseconds; also the longest a room-list change waits for the lobby.</summary>
     public int TickMilliseconds { get; set; } = 200;
 
     /// <summary>What the room service accepts from a client: sizes, counts, rate.</summary>

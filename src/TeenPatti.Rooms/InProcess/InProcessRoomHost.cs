@@ -12,7 +12,7 @@ public sealed class InProcessRoomHost : IConnectionSink, IDisposable
     private readonly ITimer ticker;
     private long nextId;
 
-    /// <param name="tickInterval">How often the core checks keep-alives and times to live; a quarter second by default.</param>
+    /// <param name="tickInterval">How often the core checks keep-alives and times to live and sends the lobbies their room-list changes; a quarter second by default.</param>
     public InProcessRoomHost(TimeProvider time, RoomServiceLimits? limits = null, TimeSpan? tickInterval = null, ILogger? logger = null)
     {
         Time = time;

@@ -127,7 +127,10 @@ public sealed class RoomServiceCore
         }
     }
 
-    /// <summary>Time-driven work: keep-alive time-outs, player and empty-room TTLs. Call a few times a second.</summary>
+    /// <summary>
+    /// Time-driven work: keep-alive time-outs, player and empty-room TTLs, and the lobbies' batched room-list updates.
+    /// Call a few times a second: the interval is how long a room-list change may wait before the lobby hears of it.
+    /// </summary>
     public void Tick()
     {
         var now = Time.GetTimestamp();
@@ -151,6 +154,12 @@ public sealed class RoomServiceCore
                     timedRooms.TryAdd(room, 0);
                 }
             }
+        }
+
+        // Last, so that what the time-outs above changed goes out in this tick.
+        foreach (var (_, lobby) in lobbies)
+        {
+            lobby.Flush();
         }
     }
 

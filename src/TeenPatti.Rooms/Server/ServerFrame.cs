@@ -11,6 +11,13 @@ public sealed class ServerFrame
 
     public ServerFrame(ServerMessage message) => Message = message;
 
+    /// <summary>A message whose wire bytes were put together already; they must be what serializing it gives.</summary>
+    internal ServerFrame(ServerMessage message, byte[] payload)
+    {
+        Message = message;
+        this.payload = payload;
+    }
+
     public ServerMessage Message { get; }
 
     /// <summary>The serialized message; computed on first use and shared by every receiver of the fan-out.</summary>

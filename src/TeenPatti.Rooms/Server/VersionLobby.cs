@@ -10,10 +10,9 @@ internal sealed class VersionLobby
 {
     private readonly object gate = new();
     private readonly Dictionary<string, Room> rooms = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, (long Order, RoomInfo Info)> listed = new(StringComparer.Ordinal);
+    private readonly RoomListing listing = new();
     private readonly HashSet<ClientConnection> members = [];
     private readonly IConnectionSink sink;
-    private long nextOrder;
 
     public VersionLobby(string gameVersion, IConnectionSink sink)
     {
@@ -50,37 +49,35 @@ internal sealed class VersionLobby
                 rooms.Remove(room.Name);
             }
 
-            if (listed.Remove(room.Name))
-            {
-                Broadcast(new RoomListUpdate(false, [], [room.Name]));
-            }
+            listing.Unlist(room.Name);
         }
     }
 
-    /// <summary>Lists, updates or unlists a room after a change, and tells the lobby. The room's lock is held.</summary>
+    /// <summary>Lists, updates or unlists a room after a change; the lobby hears of it on the next flush. The room's lock is held.</summary>
     public void Publish(RoomInfo info)
     {
         lock (gate)
         {
-            if (info.IsVisible)
-            {
-                var order = listed.TryGetValue(info.Name, out var old) ? old.Order : nextOrder++;
-                if (old.Info == info)
-                {
-                    return;
-                }
+            listing.Set(info);
+        }
+    }
 
-                listed[info.Name] = (order, info);
-                Broadcast(new RoomListUpdate(false, [info], []));
-            }
-            else if (listed.Remove(info.Name))
+    /// <summary>Tells the lobby's members what changed since the last flush, in one update.</summary>
+    public void Flush()
+    {
+        lock (gate)
+        {
+            if (listing.Flush() is { } update)
             {
-                Broadcast(new RoomListUpdate(false, [], [info.Name]));
+                foreach (var member in members)
+                {
+                    sink.Send(member.Id, update);
+                }
             }
         }
     }
 
-    /// <summary>The client is in the lobby: it gets the whole list, then every change.</summary>
+    /// <summary>The client is in the lobby: it gets the whole list as it is now, then the batched changes.</summary>
     public void Enter(ClientConnection connection)
     {
         lock (gate)
@@ -88,8 +85,7 @@ internal sealed class VersionLobby
             members.Add(connection);
             connection.InLobby = true;
             sink.Send(connection.Id, new ServerFrame(new LobbyJoined()));
-            var all = listed.Values.OrderBy(entry => entry.Order).Select(entry => entry.Info).ToArray();
-            sink.Send(connection.Id, new ServerFrame(new RoomListUpdate(true, all, [])));
+            sink.Send(connection.Id, listing.FullList());
         }
     }
 
@@ -99,20 +95,6 @@ internal sealed class VersionLobby
         {
             members.Remove(connection);
             connection.InLobby = false;
-        }
-    }
-
-    private void Broadcast(ServerMessage message)
-    {
-        if (members.Count == 0)
-        {
-            return;
-        }
-
-        var frame = new ServerFrame(message);
-        foreach (var member in members)
-        {
-            sink.Send(member.Id, frame);
         }
     }
 }

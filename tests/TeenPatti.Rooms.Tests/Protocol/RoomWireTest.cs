@@ -103,6 +103,21 @@ public class RoomWireTest
         Assert.All(catalogued, t => Assert.Contains(t, covered));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(15)]
+    [InlineData(16)]
+    [InlineData(70000)]
+    public void A_full_room_list_put_together_from_its_rooms_is_byte_for_byte_the_serialized_message(int count)
+    {
+        var rooms = Enumerable.Range(0, count).Select(i => new RoomInfo("Royal_" + i, i % 6, 5, i % 2 == 0, true)).ToArray();
+
+        var assembled = RoomWire.SerializeFullRoomList(rooms.Select(RoomWire.Serialize).ToArray());
+
+        Assert.Equal(RoomWire.Serialize(new RoomListUpdate(true, rooms, [])), assembled);
+    }
+
     [Fact]
     public void An_argument_of_another_type_is_malformed()
     {

@@ -189,10 +189,12 @@ public class RoomServiceCoreTest
         var rig = new CoreRig();
         var (master, guest, _) = Three(rig);
         var watcher = rig.Connect("w");
+        rig.Core.Tick();
         rig.Sink.Forget(watcher);
         foreach (var request in new[] { new SetRoomFlagsRequest(true, true), new SetRoomFlagsRequest(false, null), new SetRoomFlagsRequest(false, true), new SetRoomFlagsRequest(null, false) })
         {
             rig.Core.Receive(master, request);
+            rig.Core.Tick();
         }
 
         Assert.Equal([new RoomFlagsChanged(false, true), new RoomFlagsChanged(false, false)], rig.Got<RoomFlagsChanged>(guest));

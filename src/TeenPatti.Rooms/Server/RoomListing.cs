@@ -1,0 +1,132 @@
+using TeenPatti.Rooms.Protocol;
+
+namespace TeenPatti.Rooms.Server;
+
+/// <summary>
+/// The lobby's room list as it is now and as the lobby's members last heard it. Changes pile up between flushes, so
+/// a burst of joins and leaves costs the lobby one update per flush. A client entering gets the list as it is now,
+/// assembled from each room's bytes serialized once per change of that room, not once per client.
+/// Not thread-safe: the owning lobby's lock guards it.
+/// </summary>
+internal sealed class RoomListing
+{
+    private readonly Dictionary<string, Entry> live = new(StringComparer.Ordinal);
+    private readonly SortedDictionary<long, Entry> liveInOrder = [];
+    private readonly Dictionary<string, Entry> heard = new(StringComparer.Ordinal);
+    private readonly HashSet<string> changed = new(StringComparer.Ordinal);
+    private long nextOrder;
+    private ServerFrame? fullList;
+
+    /// <summary>Lists or updates a visible room, unlists a hidden one.</summary>
+    public void Set(RoomInfo info)
+    {
+        if (!info.IsVisible)
+        {
+            Unlist(info.Name);
+            return;
+        }
+
+        long order;
+        if (live.TryGetValue(info.Name, out var old))
+        {
+            if (old.Info == info)
+            {
+                return;
+            }
+
+            order = old.Order;
+        }
+        else
+        {
+            // Hidden and shown again before the lobby heard of it: it keeps its place. Moving it would need a
+            // removal and an append, which a client that entered in between and already has it would apply twice.
+            order = heard.TryGetValue(info.Name, out var known) ? known.Order : nextOrder++;
+        }
+
+        var entry = new Entry(order, info, RoomWire.Serialize(info));
+        live[info.Name] = entry;
+        liveInOrder[order] = entry;
+        Changed(info.Name);
+    }
+
+    public void Unlist(string name)
+    {
+        if (live.Remove(name, out var entry))
+        {
+            liveInOrder.Remove(entry.Order);
+            Changed(name);
+        }
+    }
+
+    /// <summary>The whole list as it is now, for a client entering the lobby; the next flush leaves it as it is.</summary>
+    public ServerFrame FullList()
+    {
+        if (fullList is null)
+        {
+            var infos = new RoomInfo[liveInOrder.Count];
+            var bytes = new byte[liveInOrder.Count][];
+            var i = 0;
+            foreach (var entry in liveInOrder.Values)
+            {
+                infos[i] = entry.Info;
+                bytes[i++] = entry.Bytes;
+            }
+
+            fullList = new ServerFrame(new RoomListUpdate(true, infos, []), RoomWire.SerializeFullRoomList(bytes));
+        }
+
+        return fullList;
+    }
+
+    /// <summary>
+    /// Ends the batch: returns what changed since the members last heard, for them all, or null when nothing they
+    /// could see did (a room that came and went within one flush).
+    /// </summary>
+    public ServerFrame? Flush()
+    {
+        if (changed.Count == 0)
+        {
+            return null;
+        }
+
+        var removed = new List<string>();
+        var updated = new List<Entry>();
+        foreach (var name in changed)
+        {
+            var was = heard.GetValueOrDefault(name);
+            if (live.TryGetValue(name, out var now))
+            {
+                if (was is null || was.Info != now.Info)
+                {
+                    updated.Add(now);
+                }
+
+                heard[name] = now;
+            }
+            else if (was is not null)
+            {
+                removed.Add(name);
+                heard.Remove(name);
+            }
+        }
+
+        changed.Clear();
+        if (updated.Count + removed.Count == 0)
+        {
+            return null;
+        }
+
+        // New rooms in the order they were listed, after the ones already known: where every client appends them.
+        updated.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        removed.Sort(StringComparer.Ordinal);
+        return new ServerFrame(new RoomListUpdate(false, updated.ConvertAll(static e => e.Info), removed));
+    }
+
+    private void Changed(string name)
+    {
+        changed.Add(name);
+        fullList = null;
+    }
+
+    private sealed record Entry(long Order, RoomInfo Info, byte[] Bytes);
+}
