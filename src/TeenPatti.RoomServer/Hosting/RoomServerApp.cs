@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Protocol;
 using TeenPatti.RoomServer.Leaderboard;
 using TeenPatti.RoomServer.Relay;
@@ -44,6 +45,9 @@ public static class RoomServerApp
                 // Frames of one connection are handled in the order they came.
                 hub.MaximumParallelInvocationsPerClient = 1;
             });
+        // The relay writes to the hub's connections itself.
+        builder.Services.AddSingleton<RoomHubConnections>();
+        builder.Services.AddSingleton<HubLifetimeManager<RoomHub>>(services => services.GetRequiredService<RoomHubConnections>());
         // The only protocol: MessagePack, strict about what a client may send.
         builder.Services.AddSingleton<IHubProtocol, StrictHubProtocol>();
 

@@ -7,8 +7,12 @@ public sealed class RoomServerOptions
 {
     public const string Section = "RoomServer";
 
-    /// <summary>How often the server pings an idle client, in seconds.</summary>
-    public double KeepAliveIntervalSeconds { get; set; } = 3;
+    /// <summary>
+    /// How often SignalR pings each client, in seconds. It pings every connection at this interval, busy or not,
+    /// all on one heartbeat, so a short interval sends bursts of pings that delay the frames around them. Game
+    /// clients learn of a silent server sooner from the room service's own keep-alive answers.
+    /// </summary>
+    public double KeepAliveIntervalSeconds { get; set; } = 15;
 
     /// <summary>A client silent for this long is dropped and reported as left, in seconds.</summary>
     public double ClientTimeoutSeconds { get; set; } = 8;

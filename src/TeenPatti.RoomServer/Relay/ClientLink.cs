@@ -15,15 +15,15 @@ internal sealed class ClientLink
     private int closing;
     private long lastFrameTicks = Environment.TickCount64;
 
-    public ClientLink(ConnectionId id, HubCallerContext context)
+    public ClientLink(ConnectionId id, HubConnectionContext connection)
     {
         Id = id;
-        Context = context;
+        Connection = connection;
     }
 
     public ConnectionId Id { get; }
 
-    public HubCallerContext Context { get; }
+    public HubConnectionContext Connection { get; }
 
     public ConcurrentQueue<ServerFrame> Outgoing { get; } = new();
 

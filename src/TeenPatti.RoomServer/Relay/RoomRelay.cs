@@ -12,15 +12,17 @@ namespace TeenPatti.RoomServer.Relay;
 public sealed class RoomRelay
 {
     private readonly SignalRConnectionSink sink;
+    private readonly RoomHubConnections connections;
 
     // A connection closed after this much silence went quiet before it went: a time-out, not a drop. Half the
     // client time-out, since SignalR checks it on a coarse heartbeat.
     private readonly TimeSpan silenceBeforeTimeout;
 
-    public RoomRelay(IHubContext<RoomHub> hub, RoomServerOptions options, TimeProvider time, ILoggerFactory logs)
+    public RoomRelay(RoomHubConnections connections, RoomServerOptions options, TimeProvider time, ILoggerFactory logs)
     {
         silenceBeforeTimeout = TimeSpan.FromSeconds(options.ClientTimeoutSeconds / 2);
-        sink = new SignalRConnectionSink(hub.Clients, options.MaxPendingWritesPerConnection,
+        this.connections = connections;
+        sink = new SignalRConnectionSink(options.MaxPendingWritesPerConnection,
             logs.CreateLogger<SignalRConnectionSink>());
         Core = new RoomServiceCore(sink, time, options.Limits, logs.CreateLogger<RoomServiceCore>());
     }
@@ -32,8 +34,14 @@ public sealed class RoomRelay
 
     internal void Connected(HubCallerContext context)
     {
+        if (!connections.TryGet(context.ConnectionId, out var connection))
+        {
+            // SignalR registers a connection before the hub hears of it; anything else is not a connection to serve.
+            context.Abort();
+            return;
+        }
         var id = new ConnectionId(context.ConnectionId);
-        sink.Add(new ClientLink(id, context));
+        sink.Add(new ClientLink(id, connection));
         try { Core.Connect(id); }
         finally { sink.Flush(); }
     }

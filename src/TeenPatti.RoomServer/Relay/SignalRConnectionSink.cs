@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
 using Microsoft.AspNetCore.SignalR;
+using Microsoft.AspNetCore.SignalR.Protocol;
 using TeenPatti.Rooms.Protocol;
 using TeenPatti.Rooms.Server;
 
@@ -20,13 +21,11 @@ public sealed class SignalRConnectionSink : IConnectionSink
 
     private readonly ConcurrentDictionary<ConnectionId, ClientLink> links = new();
     private readonly ThreadLocal<List<ClientLink>> touched = new(() => new List<ClientLink>());
-    private readonly IHubClients clients;
     private readonly int maxPendingWrites;
     private readonly ILogger logger;
 
-    public SignalRConnectionSink(IHubClients clients, int maxPendingWrites, ILogger logger)
+    public SignalRConnectionSink(int maxPendingWrites, ILogger logger)
     {
-        this.clients = clients;
         this.maxPendingWrites = maxPendingWrites;
         this.logger = logger;
     }
@@ -92,36 +91,42 @@ public sealed class SignalRConnectionSink : IConnectionSink
         {
             // A client that does not read would otherwise make us buffer without bound.
             logger.LogWarning("Connection {Connection} reads too slowly; closing it", link.Id);
-            if (link.TryMarkClosing()) link.Context.Abort();
+            if (link.TryMarkClosing()) link.Connection.Abort();
             return;
         }
-
-        var payload = frame.Payload;
-        var bytes = MemoryMarshal.TryGetArray(payload, out var segment) && segment.Offset == 0 &&
-                    segment.Count == segment.Array!.Length
-            ? segment.Array
-            : payload.ToArray();
 
         Task write;
         try
         {
-            write = clients.Client(link.Id.Value).SendAsync(ClientMethod, bytes);
+            var pending = link.Connection.WriteAsync(frame.GetOrAddEncoding(Encode));
+            if (pending.IsCompleted)
+            {
+                // Keep no reference to finished writes: fewer old-to-young pointers for the collector to scan.
+                pending.GetAwaiter().GetResult();
+                link.LastWrite = Task.CompletedTask;
+                return;
+            }
+            write = pending.AsTask();
         }
         catch (Exception e)
         {
             logger.LogDebug(e, "Write to {Connection} failed", link.Id);
             return;
         }
-        if (write.IsCompleted)
-        {
-            // Keep no reference to finished writes: fewer old-to-young pointers for the collector to scan.
-            link.LastWrite = Task.CompletedTask;
-            return;
-        }
         link.LastWrite = write;
         link.WriteStarted();
         write.ContinueWith(static (t, state) => ((ClientLink)state!).WriteEnded(), link,
             CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    /// <summary>The frame as a call of the client method, encoded by SignalR once for all its receivers.</summary>
+    private static SerializedHubMessage Encode(ReadOnlyMemory<byte> payload)
+    {
+        var bytes = MemoryMarshal.TryGetArray(payload, out var segment) && segment.Offset == 0 &&
+                    segment.Count == segment.Array!.Length
+            ? segment.Array
+            : payload.ToArray();
+        return new SerializedHubMessage(new InvocationMessage(ClientMethod, [bytes]));
     }
 
     private static async Task AbortAfterLastWriteAsync(ClientLink link)
@@ -131,12 +136,12 @@ public sealed class SignalRConnectionSink : IConnectionSink
             // A written goodbye may still sit in the transport's buffers: a client that reads it closes by itself,
             // so give it that long before cutting the connection (which could drop the goodbye unsent).
             await link.LastWrite.WaitAsync(GoodbyeGrace);
-            await Task.Delay(GoodbyeGrace, link.Context.ConnectionAborted);
+            await Task.Delay(GoodbyeGrace, link.Connection.ConnectionAborted);
         }
         catch (Exception)
         {
             // Closed already, timed out, or the write failed: abort regardless.
         }
-        link.Context.Abort();
+        link.Connection.Abort();
     }
 }

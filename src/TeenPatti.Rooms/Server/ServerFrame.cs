@@ -8,6 +8,7 @@ namespace TeenPatti.Rooms.Server;
 public sealed class ServerFrame
 {
     private byte[]? payload;
+    private object? encoding;
 
     public ServerFrame(ServerMessage message) => Message = message;
 
@@ -35,5 +36,21 @@ public sealed class ServerFrame
 
             return bytes;
         }
+    }
+
+    /// <summary>
+    /// A transport's own encoding of the frame (its framing around <see cref="Payload"/>), made on first use and
+    /// shared like the payload, so a fan-out is encoded once there too. A transport always asks for the same type.
+    /// </summary>
+    public T GetOrAddEncoding<T>(Func<ReadOnlyMemory<byte>, T> encode)
+        where T : class
+    {
+        if (Volatile.Read(ref encoding) is T done)
+        {
+            return done;
+        }
+
+        var made = encode(Payload);
+        return Interlocked.CompareExchange(ref encoding, made, null) as T ?? made;
     }
 }

@@ -9,8 +9,11 @@ public sealed record SignalRTransportOptions
     /// <summary>How often the client pings an idle server (the server drops a client silent for its time-out).</summary>
     public TimeSpan KeepAliveInterval { get; init; } = TimeSpan.FromSeconds(3);
 
-    /// <summary>A server silent for this long is taken as gone: the link closes with a time-out.</summary>
-    public TimeSpan ServerTimeout { get; init; } = TimeSpan.FromSeconds(8);
+    /// <summary>
+    /// A server silent for this long is taken as gone: the link closes with a time-out. Twice the server's ping
+    /// interval; a room client notices sooner by its own keep-alive.
+    /// </summary>
+    public TimeSpan ServerTimeout { get; init; } = TimeSpan.FromSeconds(30);
 
     /// <summary>Longest wait for the connection and its handshake.</summary>
     public TimeSpan ConnectTimeout { get; init; } = TimeSpan.FromSeconds(10);
