@@ -12,6 +12,12 @@ public interface ILoadClient : IAsyncDisposable
     /// <summary>Raised with the sender's timestamp of every call this client receives.</summary>
     event Action<long>? Received;
 
+    /// <summary>
+    /// Called for every client about once a second from one timer: a client whose service drops idle links says
+    /// it is alive here. (A timer per client costs the load generator more than the traffic itself at 10,000.)
+    /// </summary>
+    void KeepAliveIfIdle();
+
     /// <summary>True while the connection is up.</summary>
     bool Connected { get; }
 }

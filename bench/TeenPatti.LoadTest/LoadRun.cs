@@ -12,6 +12,7 @@ public sealed class LoadRun
     private const int ConnectConcurrency = 64;
     private static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(60);
     private static readonly TimeSpan DrainTimeout = TimeSpan.FromSeconds(3);
+    private static readonly TimeSpan KeepAliveSweep = TimeSpan.FromSeconds(1);
 
     private readonly string _target;
     private readonly int _clients;
@@ -54,6 +55,10 @@ public sealed class LoadRun
             clients[i] = client;
         }
 
+        using var keepAlive = new Timer(_ =>
+        {
+            foreach (var client in clients) client.KeepAliveIfIdle();
+        }, null, KeepAliveSweep, KeepAliveSweep);
         try
         {
             var connectWatch = Stopwatch.StartNew();

@@ -18,7 +18,6 @@ public sealed class RoomLoadClient : ILoadClient
     private TaskCompletionSource<ServerMessage>? awaited;
     private Func<ServerMessage, bool>? awaitedMatch;
     private static readonly TimeSpan KeepAliveInterval = TimeSpan.FromSeconds(2);
-    private readonly Timer keepAlive;
     private long lastSent;
     private volatile bool connected;
 
@@ -27,8 +26,6 @@ public sealed class RoomLoadClient : ILoadClient
         nickname = "p" + index;
         transport = new SignalRRoomTransport(server);
         transport.Received += OnReceived;
-        // Like the game's room client: an idle link says it is alive, or the service drops it.
-        keepAlive = new Timer(_ => KeepAliveIfIdle(), null, KeepAliveInterval, KeepAliveInterval);
         transport.Closed += _ =>
         {
             connected = false;
@@ -69,7 +66,8 @@ public sealed class RoomLoadClient : ILoadClient
         return Task.CompletedTask;
     }
 
-    private void KeepAliveIfIdle()
+    /// <summary>Like the game's room client: an idle link says it is alive, or the service drops it.</summary>
+    public void KeepAliveIfIdle()
     {
         if (connected && Environment.TickCount64 - Volatile.Read(ref lastSent) >= KeepAliveInterval.TotalMilliseconds)
         {
@@ -111,7 +109,6 @@ public sealed class RoomLoadClient : ILoadClient
 
     public ValueTask DisposeAsync()
     {
-        keepAlive.Dispose();
         transport.Dispose();
         return ValueTask.CompletedTask;
     }

@@ -37,5 +37,8 @@ public sealed class BaselineLoadClient : ILoadClient
         return _connection.SendAsync("Broadcast", payload);
     }
 
+    /// <summary>The bare hub drops no idle client.</summary>
+    public void KeepAliveIfIdle() { }
+
     public ValueTask DisposeAsync() => _connection.DisposeAsync();
 }
