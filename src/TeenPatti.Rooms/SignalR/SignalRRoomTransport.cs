@@ -30,6 +30,7 @@ public sealed class SignalRRoomTransport : IRoomTransport
     private readonly SignalRTransportOptions options;
     private readonly ILogger logger;
     private readonly OrderedSender outgoing;
+    private Task opening = Task.CompletedTask;
     private Task stopping = Task.CompletedTask;
     private int state = StateNew;
     private int closedRaised;
@@ -68,7 +69,7 @@ public sealed class SignalRRoomTransport : IRoomTransport
     public void Open()
     {
         if (Interlocked.CompareExchange(ref state, StateOpening, StateNew) != StateNew) return;
-        _ = OpenAsync();
+        opening = OpenAsync();
     }
 
     public void Send(ClientMessage message)
@@ -108,7 +109,10 @@ public sealed class SignalRRoomTransport : IRoomTransport
         }
         catch (Exception e)
         {
-            logger.LogWarning(e, "Could not connect to the room server");
+            if (closeRequested)
+                logger.LogDebug(e, "Connection given up while it was opening");
+            else
+                logger.LogWarning(e, "Could not connect to the room server");
             RaiseClosed(closeRequested ? DisconnectCause.ClientRequest : DisconnectCause.ConnectFailed);
             return;
         }
@@ -189,6 +193,8 @@ public sealed class SignalRRoomTransport : IRoomTransport
     {
         try
         {
+            // A start cut short by disposal fails noisily inside SignalR; let it finish (it then stops at once).
+            await opening.WaitAsync(options.ConnectTimeout);
             // Let the queued messages and the leave go out first.
             await stopping.WaitAsync(options.CloseGrace * 3);
         }

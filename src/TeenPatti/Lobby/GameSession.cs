@@ -47,7 +47,8 @@ public sealed class GameSession : IDisposable
             Rooms = new RoomClient(() => new SignalRRoomTransport(server, transportOptions, loggers), context.TimeProvider,
                 logger: loggers.CreateLogger<RoomClient>());
             _http = new HttpClient { BaseAddress = server, Timeout = TimeSpan.FromSeconds(15) };
-            leaderboard = new HttpLeaderboardService(_http, LeaderboardToken, playerName, post, loggers.CreateLogger<HttpLeaderboardService>());
+            leaderboard = new HttpLeaderboardService(_http, LeaderboardToken, playerName, post, loggers.CreateLogger<HttpLeaderboardService>(),
+                context.TimeProvider);
         }
         else
         {

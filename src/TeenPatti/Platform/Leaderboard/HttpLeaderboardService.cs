@@ -15,10 +15,16 @@ public sealed class HttpLeaderboardService : ILeaderboardService
     private readonly Func<string> _playerName;
     private readonly Action<Action> _post;
     private readonly ILogger _log;
+    private readonly TimeProvider _time;
+
+    /// <summary>How long sign-in waits for the room connection's token.</summary>
+    public static readonly TimeSpan TokenWait = TimeSpan.FromSeconds(10);
 
     /// <param name="http">A client whose base address is the room server.</param>
-    public HttpLeaderboardService(HttpClient http, LeaderboardTokenSlot token, Func<string> playerName, Action<Action> post, ILogger? logger = null)
+    public HttpLeaderboardService(HttpClient http, LeaderboardTokenSlot token, Func<string> playerName, Action<Action> post,
+        ILogger? logger = null, TimeProvider? time = null)
     {
+        _time = time ?? TimeProvider.System;
         _http = http;
         _token = token;
         _playerName = playerName;
@@ -30,8 +36,22 @@ public sealed class HttpLeaderboardService : ILeaderboardService
 
     public void Authenticate(Action<bool> completion)
     {
-        // The token comes with the room connection; there is nothing more to ask for.
-        bool ok = IsAuthenticated;
+        if (IsAuthenticated)
+        {
+            _post(() => completion(true));
+            return;
+        }
+        // The token comes with the room connection, which is usually still opening at launch.
+        _ = WaitForTokenAsync(completion);
+    }
+
+    private async Task WaitForTokenAsync(Action<bool> completion)
+    {
+        var arrival = _token.Arrival;
+        using var cancel = new CancellationTokenSource();
+        var first = await Task.WhenAny(arrival, Task.Delay(TokenWait, _time, cancel.Token)).ConfigureAwait(false);
+        cancel.Cancel();
+        bool ok = first == arrival;
         _post(() => completion(ok));
     }
 

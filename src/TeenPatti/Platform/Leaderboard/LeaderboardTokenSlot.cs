@@ -6,9 +6,18 @@ public sealed class LeaderboardTokenSlot
     /// <summary>The client method on which the room server sends the token.</summary>
     public const string ClientMethod = "LeaderboardToken";
 
+    private readonly TaskCompletionSource _arrived = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private volatile string? _token;
 
     public string? Token => _token;
 
-    public void Set(string? token) => _token = string.IsNullOrEmpty(token) ? null : token;
+    /// <summary>Completes once a token has come.</summary>
+    public Task Arrival => _arrived.Task;
+
+    public void Set(string? token)
+    {
+        _token = string.IsNullOrEmpty(token) ? null : token;
+        if (_token is not null)
+            _arrived.TrySetResult();
+    }
 }

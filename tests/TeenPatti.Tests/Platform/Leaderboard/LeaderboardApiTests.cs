@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text;
+using Microsoft.Extensions.Time.Testing;
 using TeenPatti.Platform.Leaderboard;
 using TeenPatti.RoomServer.Leaderboard;
 using TeenPatti.Rooms.Client;
@@ -151,5 +152,27 @@ public sealed class LeaderboardApiTests : IAsyncLifetime
         _owned.Add(gone);
         var unreachable = new HttpLeaderboardService(gone, new LeaderboardTokenSlot(), () => "Asha", Post);
         Assert.False((await Await<LeaderboardScores>(done => unreachable.LoadScores("world", 10, done))).Succeeded);
+    }
+
+    [Fact]
+    public async Task Sign_in_waits_for_the_token_the_room_connection_brings_and_gives_up_after_a_while()
+    {
+        var time = new FakeTimeProvider();
+        var slot = new LeaderboardTokenSlot();
+        var board = new HttpLeaderboardService(Http(), slot, () => "Asha", Post, time: time);
+        bool? signedIn = null;
+        board.Authenticate(ok => signedIn = ok);
+        Pump();
+        Assert.Null(signedIn);
+        slot.Set("token");
+        await LoopbackServer.UntilAsync(() => signedIn is not null, "the sign-in answer", Pump);
+        Assert.True(signedIn);
+
+        var late = new HttpLeaderboardService(Http(), new LeaderboardTokenSlot(), () => "Asha", Post, time: time);
+        bool? lateSignedIn = null;
+        late.Authenticate(ok => lateSignedIn = ok);
+        time.Advance(HttpLeaderboardService.TokenWait);
+        await LoopbackServer.UntilAsync(() => lateSignedIn is not null, "the sign-in answer", Pump);
+        Assert.False(lateSignedIn);
     }
 }
