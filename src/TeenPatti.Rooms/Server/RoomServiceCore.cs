@@ -17,6 +17,12 @@ public sealed class RoomServiceCore
     private readonly ConcurrentDictionary<ConnectionId, ClientConnection> connections = new();
     private readonly ConcurrentDictionary<string, VersionLobby> lobbies = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<Room, byte> timedRooms = new();
+    // Ticks run a few times a second on every host, most often with nothing to do: each part of the work is
+    // skipped cheaply until it can be due.
+    private int timedRoomCount;
+    private VersionLobby[] lobbyList = [];
+    private long nextKeepAliveScan;
+    private readonly long keepAliveTimeoutTicks;
     private int roomCount;
 
     public RoomServiceCore(IConnectionSink sink, TimeProvider time, RoomServiceLimits? limits = null, ILogger? logger = null)
@@ -25,6 +31,8 @@ public sealed class RoomServiceCore
         Time = time;
         Limits = limits ?? RoomServiceLimits.Default;
         Logger = logger ?? NullLogger.Instance;
+        // Kept well clear of overflow when added to a timestamp: a time-out that long never comes anyway.
+        keepAliveTimeoutTicks = (long)Math.Min(Limits.KeepAliveTimeout.TotalSeconds * time.TimestampFrequency, long.MaxValue / 4);
     }
 
     public RoomServiceLimits Limits { get; }
@@ -46,6 +54,18 @@ public sealed class RoomServiceCore
     {
         var now = Time.GetTimestamp();
         connections.TryAdd(connection, new ClientConnection(connection, new TokenBucket(Limits.RateBurst, Limits.RatePerSecond, now), now));
+        // A scan running now may miss the new connection; make sure the next one comes in time for it.
+        var due = SaturatingAdd(now, keepAliveTimeoutTicks);
+        for (var next = Volatile.Read(ref nextKeepAliveScan); due < next;)
+        {
+            var seen = Interlocked.CompareExchange(ref nextKeepAliveScan, due, next);
+            if (seen == next)
+            {
+                break;
+            }
+
+            next = seen;
+        }
     }
 
     /// <summary>A message from a connection, already deserialized by the transport.</summary>
@@ -134,32 +154,63 @@ public sealed class RoomServiceCore
     public void Tick()
     {
         var now = Time.GetTimestamp();
-        // Enumerating the dictionary itself takes no locks, unlike its Keys and Values snapshots.
-        foreach (var (_, client) in connections)
+        if (now >= Volatile.Read(ref nextKeepAliveScan))
         {
-            if (Time.GetElapsedTime(client.LastHeard, now) > Limits.KeepAliveTimeout)
-            {
-                Kick(client.Id, DisconnectCause.Timeout, LeaveReason.TimedOut);
-            }
+            ScanKeepAlives(now);
         }
 
-        foreach (var (room, _) in timedRooms)
+        if (Volatile.Read(ref timedRoomCount) > 0)
         {
-            if (!room.Expire(now))
-            {
-                timedRooms.TryRemove(room, out _);
-                // A TTL may have started again between the check and the removal.
-                if (room.Expire(now))
-                {
-                    timedRooms.TryAdd(room, 0);
-                }
-            }
+            ExpireRooms(now);
         }
 
         // Last, so that what the time-outs above changed goes out in this tick.
-        foreach (var (_, lobby) in lobbies)
+        foreach (var lobby in Volatile.Read(ref lobbyList))
         {
             lobby.Flush();
+        }
+    }
+
+    /// <summary>
+    /// Drops the connections silent for longer than the keep-alive time-out, and works out when the next one can
+    /// be due: every connection heard since then, or new since then, is due later.
+    /// </summary>
+    private void ScanKeepAlives(long now)
+    {
+        var earliestHeard = now;
+        // Enumerating the dictionary itself takes no locks, unlike its Keys and Values snapshots.
+        foreach (var (_, client) in connections)
+        {
+            var heard = client.LastHeard;
+            if (Time.GetElapsedTime(heard, now) > Limits.KeepAliveTimeout)
+            {
+                Kick(client.Id, DisconnectCause.Timeout, LeaveReason.TimedOut);
+            }
+            else if (heard < earliestHeard)
+            {
+                earliestHeard = heard;
+            }
+        }
+
+        Volatile.Write(ref nextKeepAliveScan, SaturatingAdd(earliestHeard, keepAliveTimeoutTicks));
+    }
+
+    private static long SaturatingAdd(long timestamp, long ticks) =>
+        timestamp > long.MaxValue - ticks ? long.MaxValue : timestamp + ticks;
+
+    private void ExpireRooms(long now)
+    {
+        foreach (var (room, _) in timedRooms)
+        {
+            if (!room.Expire(now) && timedRooms.TryRemove(room, out _))
+            {
+                Interlocked.Decrement(ref timedRoomCount);
+                // A TTL may have started again between the check and the removal.
+                if (room.Expire(now))
+                {
+                    WatchTimers(room);
+                }
+            }
         }
     }
 
@@ -172,7 +223,13 @@ public sealed class RoomServiceCore
         }
     }
 
-    internal void WatchTimers(Room room) => timedRooms.TryAdd(room, 0);
+    internal void WatchTimers(Room room)
+    {
+        if (timedRooms.TryAdd(room, 0))
+        {
+            Interlocked.Increment(ref timedRoomCount);
+        }
+    }
 
     internal void RoomRemoved() => Interlocked.Decrement(ref roomCount);
 
@@ -312,6 +369,10 @@ public sealed class RoomServiceCore
             lock (lobbies)
             {
                 lobby = lobbies.Count < Limits.MaxGameVersions ? lobbies.GetOrAdd(version, v => new VersionLobby(v, Sink)) : null;
+                if (lobby is not null && Array.IndexOf(lobbyList, lobby) < 0)
+                {
+                    Volatile.Write(ref lobbyList, [.. lobbyList, lobby]);
+                }
             }
         }
 

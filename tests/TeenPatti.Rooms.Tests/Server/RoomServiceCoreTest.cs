@@ -330,6 +330,30 @@ public class RoomServiceCoreTest
     }
 
     [Fact]
+    public void Each_silent_connection_times_out_on_the_first_tick_past_its_own_time_out()
+    {
+        // Default keep-alive time-out: 9 s. A falls silent at once, B after 5 s, C connects at 4 s and never talks.
+        var rig = new CoreRig();
+        var a = rig.Connect("a");
+        var b = rig.Connect("b");
+        var dropped = new Dictionary<ConnectionId, TimeSpan>();
+        var clock = TimeSpan.Zero;
+        ConnectionId? c = null;
+        while (clock < TimeSpan.FromSeconds(20))
+        {
+            if (clock <= TimeSpan.FromSeconds(5)) rig.Core.Receive(b, new KeepAlive());
+            if (clock == TimeSpan.FromSeconds(4)) c = rig.Connect("c");
+            rig.Advance(TimeSpan.FromMilliseconds(100));
+            clock += TimeSpan.FromMilliseconds(100);
+            foreach (var id in rig.Sink.Closed.Keys) dropped.TryAdd(id, clock);
+        }
+
+        Assert.Equal(TimeSpan.FromSeconds(9.1), dropped[a]);
+        Assert.Equal(TimeSpan.FromSeconds(14.1), dropped[b]);
+        Assert.Equal(TimeSpan.FromSeconds(13.1), dropped[c!.Value]);
+    }
+
+    [Fact]
     public void Under_concurrent_senders_each_room_has_one_order_and_each_sender_keeps_its_own()
     {
         var rig = new CoreRig(new RoomServiceLimits { RateBurst = 100_000 });
