@@ -18,5 +18,7 @@ run() {
   "${run[@]}" dotnet "$dll" --screenshot "$profile/$label.png" --frames "$frames" --seed 5 --no-vsync \
     --profile-dir "$profile/$label" "$@" 2>/dev/null | grep '^stats:' | sed "s/^/$label /"
 }
-run standard-table
+# Through the launch and the lobby's panels to a Standard table against the bots.
+run standard-table --guest Asha --press PanelUseVideo/Panel/ButtonNo --press PanelDailyReward/Panel/ButtonCollect \
+  --press Tables/ButtonStart
 run five-seat-demo --demo
