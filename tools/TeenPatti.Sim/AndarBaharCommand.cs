@@ -3,7 +3,7 @@ namespace TeenPatti.Sim;
 /// <summary>The simulator's Andar Bahar mode: checks the options, plays, prints the closing line.</summary>
 public static class AndarBaharCommand
 {
-    public static int Run(int rounds, long seed, int humans, bool fast, bool noScreens, double fps)
+    public static int Run(int rounds, long seed, int humans, bool fast, bool noScreens, double fps, bool serialize)
     {
         if (humans is < 1 or > 5)
         {
@@ -19,6 +19,7 @@ public static class AndarBaharCommand
         {
             FramesPerSecond = fps > 0 ? fps : fast || noScreens ? 4 : 10,
             Screens = noScreens ? SimScreens.None : fast ? SimScreens.MasterOnly : SimScreens.All,
+            Serialize = serialize,
         };
         var result = new AndarBaharSimulation(options, Console.Error).Run();
         Console.WriteLine(result.Line());

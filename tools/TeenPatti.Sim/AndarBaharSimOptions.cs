@@ -9,6 +9,9 @@ public sealed record AndarBaharSimOptions(int Rounds, long Seed, int Humans)
     /// <summary>Which clients draw their table screen (<see cref="SimScreens"/>).</summary>
     public string Screens { get; init; } = SimScreens.All;
 
+    /// <summary>Whether every message goes through the wire serializer; otherwise messages pass as objects.</summary>
+    public bool Serialize { get; init; }
+
     /// <summary>Every participant's balance: large enough that nobody runs dry in a long run.</summary>
     public int Money { get; init; } = 100_000_000;
 }

@@ -33,6 +33,7 @@ public sealed class AndarBaharSimulation
             FramesPerSecond = _options.FramesPerSecond,
             Bots = false,
         };
+        table.Host.SerializeMessages = _options.Serialize;
         // Only a drawn master runs the turn timers that book a silent participant's skip.
         float idle = _options.Screens == SimScreens.None ? 0 : 0.01f;
         table.ControlsFactory = (client, player) =>
