@@ -7,10 +7,10 @@ namespace TeenPatti.Tests.Table;
 
 public class SideShowTests
 {
-    /// <summary>Three humans; the first turn's player (P1) chaals blind, then P2 sees and asks P1 for a side show.</summary>
-    private static TableBed SideShowAsked(eTable variant = eTable.Private)
+    /// <summary>Three humans (or <paramref name="humans"/>); the first turn's player (P1) chaals blind, then P2 sees and asks P1 for a side show.</summary>
+    private static TableBed SideShowAsked(eTable variant = eTable.Private, int humans = 3)
     {
-        var bed = TableBed.WithHumans(3, variant);
+        var bed = TableBed.WithHumans(humans, variant);
         Assert.Equal("P1", bed.WaitForTurn().playerData.NamePlayer);
         bed.See("P1");
         bed.Chaal("P1");
@@ -119,13 +119,7 @@ public class SideShowTests
     [Fact]
     public void A_side_show_waiting_for_its_answer_survives_a_handover_of_the_table()
     {
-        using var bed = TableBed.WithHumans(4);
-        Assert.Equal("P1", bed.WaitForTurn().Name());
-        bed.See("P1");
-        bed.Chaal("P1");
-        Assert.Equal("P2", bed.WaitForTurn().Name());
-        bed.See("P2");
-        bed.See("P2");
+        using var bed = SideShowAsked(humans: 4);
         Assert.Equal(1, bed.Controls["P1"].SideShowPrompts);
 
         bed.Act(() => bed.Own("P0").RPC(RemoteCalls.Disconnect));
@@ -141,13 +135,7 @@ public class SideShowTests
     [Fact]
     public void A_side_show_whose_routine_was_lost_with_a_vanished_master_ends_by_the_answer_time_out()
     {
-        using var bed = TableBed.WithHumans(4);
-        Assert.Equal("P1", bed.WaitForTurn().Name());
-        bed.See("P1");
-        bed.Chaal("P1");
-        Assert.Equal("P2", bed.WaitForTurn().Name());
-        bed.See("P2");
-        bed.See("P2");
+        using var bed = SideShowAsked(humans: 4);
         bed.Act(() => bed.Own("P1").RPC(RemoteCalls.AcceptSideShow));
         bed.Step(1);
         bed.Master.Transport.Drop();
