@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Microsoft.Extensions.Time.Testing;
 using TeenPatti.Rules;
 using TeenPatti.Table;
 using TeenPatti.Table.Headless;
@@ -26,19 +25,14 @@ public sealed class AndarBaharSimulation
 
     public AndarBaharSimResult Run()
     {
-        var time = new FakeTimeProvider(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero));
+        var time = SimTable.NewClock();
         var start = time.GetUtcNow();
-        using var table = new HeadlessTable(time, time.Advance, eTable.AndarBahar, _options.Seed)
-        {
-            FramesPerSecond = _options.FramesPerSecond,
-            Bots = false,
-        };
-        table.Host.SerializeMessages = _options.Serialize;
         // Only a drawn master runs the turn timers that book a silent participant's skip.
         float idle = _options.Screens == SimScreens.None ? 0 : 0.01f;
-        table.ControlsFactory = (client, player) =>
-            new ScriptedAndarBaharControls(player, client.Context.Scheduler, client.Context.Random) { IdleChance = idle };
-        table.ScreenFactory = SimScreens.Factory(table, _options.Screens);
+        using var table = SimTable.Open(time, eTable.AndarBahar, _options.Seed, _options.FramesPerSecond, _options.Serialize,
+            _options.Screens, (client, player) =>
+                new ScriptedAndarBaharControls(player, client.Context.Scheduler, client.Context.Random) { IdleChance = idle },
+            bots: false);
 
         int added = 0;
         var first = table.AddClient("H1", _options.Money) ?? throw new InvalidOperationException("The first client could not open the table.");

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Microsoft.Extensions.Time.Testing;
 using TeenPatti.Rules;
 using TeenPatti.Table;
 using TeenPatti.Table.Headless;
@@ -27,15 +26,10 @@ public sealed class TableSimulation
 
     public SimResult Run()
     {
-        var time = new FakeTimeProvider(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero));
+        var time = SimTable.NewClock();
         var start = time.GetUtcNow();
-        using var table = new HeadlessTable(time, time.Advance, _options.Variant, _options.Seed)
-        {
-            FramesPerSecond = _options.FramesPerSecond,
-        };
-        table.Host.SerializeMessages = _options.Serialize;
-        table.ControlsFactory = (client, player) => new ScriptedControls(player, client.Context.Scheduler, client.Context.Random);
-        table.ScreenFactory = SimScreens.Factory(table, _options.Screens);
+        using var table = SimTable.Open(time, _options.Variant, _options.Seed, _options.FramesPerSecond, _options.Serialize,
+            _options.Screens, (client, player) => new ScriptedControls(player, client.Context.Scheduler, client.Context.Random));
 
         int humans = _options.Variant == eTable.Private ? Math.Max(2, _options.Humans) : _options.Humans;
         int added = 0;
