@@ -71,12 +71,29 @@ public sealed class TableSimulation
         var master = first.Table!;
         int leaves = 0;
 
+        // Other humans come once the table is going (the bots sit down first), then whenever the room is open, as
+        // they would from the lobby.
+        bool HumanMayCome() =>
+            Present(table) < humans && (master.managerInfo.isStartedGame || handsPlayed > 0 || _options.Variant == eTable.Private)
+            && RoomOpen(table);
+
         while (handsPlayed < _options.Hands)
         {
-            // Other humans come once the table is going, as they would from the lobby.
-            while (table.Clients.Count(c => !c.HasLeft) < humans && (master.managerInfo.isStartedGame || _options.Variant == eTable.Private) && RoomOpen(table) && table.AddClient("H" + (++added), _options.HumanMoney) is not null) { }
+            bool joinRefused = false;
+            while (HumanMayCome())
+            {
+                if (table.AddClient("H" + (++added), _options.HumanMoney) is null)
+                {
+                    joinRefused = true;
+                    break;
+                }
+            }
             int before = handsPlayed;
-            if (!table.StepUntil(() => handsPlayed > before || (table.Master is { } m && m != masterClient), SecondsPerHandLimit))
+            // A table left with one human (a master who leaves takes his bots along) plays no hand until another
+            // comes, so once hands are under way the wait also ends when a seat for one opens.
+            if (!table.StepUntil(() => handsPlayed > before || (table.Master is { } m && m != masterClient)
+                    || (handsPlayed > 0 && !joinRefused && HumanMayCome()),
+                    SecondsPerHandLimit))
             {
                 _log.WriteLine($"the table stopped after {handsPlayed} hands");
                 _log.WriteLine(TeenPatti.Platform.Json.WireJson.Serialize(master.managerInfo));
@@ -100,7 +117,6 @@ public sealed class TableSimulation
                 masterClient = now;
                 master = now.Table!;
                 audit = Watch(now, fromNow: true);
-                added = table.Clients.Count(c => !c.HasLeft);
             }
         }
         watch.Stop();
@@ -118,6 +134,14 @@ public sealed class TableSimulation
         if (humans.Count < 2) return;
         var leaver = count % 2 == 0 ? master : humans.First(c => c != master);
         leaver.Me!.RPC(TeenPatti.Net.RemoteCalls.Disconnect);
+    }
+
+    private static int Present(HeadlessTable table)
+    {
+        int present = 0;
+        foreach (var c in table.Clients)
+            if (!c.HasLeft) present++;
+        return present;
     }
 
     private static bool RoomOpen(HeadlessTable table)
