@@ -46,8 +46,7 @@ public static class RoomServerApp
                 hub.MaximumParallelInvocationsPerClient = 1;
             });
         // The relay writes to the hub's connections itself.
-        builder.Services.AddSingleton<RoomHubConnections>();
-        builder.Services.AddSingleton<HubLifetimeManager<RoomHub>>(services => services.GetRequiredService<RoomHubConnections>());
+        builder.Services.AddSingleton<HubLifetimeManager<RoomHub>, RoomHubConnections>();
         // The only protocol: MessagePack, strict about what a client may send.
         builder.Services.AddSingleton<IHubProtocol, StrictHubProtocol>();
 

@@ -1,31 +1,28 @@
-using System.Collections.Concurrent;
 using Microsoft.AspNetCore.SignalR;
 
 namespace TeenPatti.RoomServer.Relay;
 
 /// <summary>
-/// SignalR's own connection bookkeeping for the room hub, which also hands the relay each connection itself: the
-/// relay writes frames to it directly, one encoding shared by every receiver, instead of looking the connection up
-/// and encoding the frame again for each one.
+/// SignalR's own connection bookkeeping for the room hub, which also hands the relay each connection itself (in
+/// the connection's items, which the hub's context shares): the relay writes frames to it directly, one encoding
+/// shared by every receiver, instead of looking the connection up and encoding the frame again for each one.
 /// </summary>
 public sealed class RoomHubConnections : DefaultHubLifetimeManager<RoomHub>
 {
-    private readonly ConcurrentDictionary<string, HubConnectionContext> open = new();
+    private static readonly object ConnectionKey = new();
 
     public RoomHubConnections(ILogger<DefaultHubLifetimeManager<RoomHub>> logger) : base(logger) { }
 
     public override Task OnConnectedAsync(HubConnectionContext connection)
     {
-        open[connection.ConnectionId] = connection;
+        connection.Items[ConnectionKey] = connection;
         return base.OnConnectedAsync(connection);
     }
 
-    public override Task OnDisconnectedAsync(HubConnectionContext connection)
+    /// <summary>The connection behind a hub call's context; SignalR registers it before the hub hears of it.</summary>
+    internal static bool TryGet(HubCallerContext context, out HubConnectionContext connection)
     {
-        open.TryRemove(connection.ConnectionId, out _);
-        return base.OnDisconnectedAsync(connection);
+        connection = (context.Items.TryGetValue(ConnectionKey, out var held) ? held as HubConnectionContext : null)!;
+        return connection is not null;
     }
-
-    internal bool TryGet(string connectionId, out HubConnectionContext connection) =>
-        open.TryGetValue(connectionId, out connection!);
 }

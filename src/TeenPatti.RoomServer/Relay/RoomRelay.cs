@@ -12,16 +12,14 @@ namespace TeenPatti.RoomServer.Relay;
 public sealed class RoomRelay
 {
     private readonly SignalRConnectionSink sink;
-    private readonly RoomHubConnections connections;
 
     // A connection closed after this much silence went quiet before it went: a time-out, not a drop. Half the
     // client time-out, since SignalR checks it on a coarse heartbeat.
     private readonly TimeSpan silenceBeforeTimeout;
 
-    public RoomRelay(RoomHubConnections connections, RoomServerOptions options, TimeProvider time, ILoggerFactory logs)
+    public RoomRelay(RoomServerOptions options, TimeProvider time, ILoggerFactory logs)
     {
         silenceBeforeTimeout = TimeSpan.FromSeconds(options.ClientTimeoutSeconds / 2);
-        this.connections = connections;
         sink = new SignalRConnectionSink(options.MaxPendingWritesPerConnection,
             logs.CreateLogger<SignalRConnectionSink>());
         Core = new RoomServiceCore(sink, time, options.Limits, logs.CreateLogger<RoomServiceCore>());
@@ -34,9 +32,9 @@ public sealed class RoomRelay
 
     internal void Connected(HubCallerContext context)
     {
-        if (!connections.TryGet(context.ConnectionId, out var connection))
+        if (!RoomHubConnections.TryGet(context, out var connection))
         {
-            // SignalR registers a connection before the hub hears of it; anything else is not a connection to serve.
+            // Not a connection SignalR registered: nothing to serve.
             context.Abort();
             return;
         }

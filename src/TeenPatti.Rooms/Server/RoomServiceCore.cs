@@ -368,9 +368,11 @@ public sealed class RoomServiceCore
             // Versions are few; a flood of made-up ones must not grow the lobby table without end.
             lock (lobbies)
             {
-                lobby = lobbies.Count < Limits.MaxGameVersions ? lobbies.GetOrAdd(version, v => new VersionLobby(v, Sink)) : null;
-                if (lobby is not null && Array.IndexOf(lobbyList, lobby) < 0)
+                // Lobbies are only ever added here, under this lock, so the list the ticks walk is kept beside them.
+                if (!lobbies.TryGetValue(version, out lobby) && lobbies.Count < Limits.MaxGameVersions)
                 {
+                    lobby = new VersionLobby(version, Sink);
+                    lobbies[version] = lobby;
                     Volatile.Write(ref lobbyList, [.. lobbyList, lobby]);
                 }
             }
