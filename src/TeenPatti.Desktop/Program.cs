@@ -3,9 +3,11 @@ using TeenPatti.Desktop.Demo;
 using TeenPatti.Desktop.Fonts;
 using TeenPatti.Desktop.Hosting;
 using TeenPatti.Desktop.Session;
-using TeenPatti.Lobby;
-using TeenPatti.Platform;
-using TeenPatti.Platform.UI;
+using TeenPatti.Client.Lobby;
+using TeenPatti.Client.Session;
+using TeenPatti.Framework;
+using TeenPatti.Framework.Preferences;
+using TeenPatti.Framework.UI;
 
 return CommandLine.Build(Run).Parse(args).Invoke();
 
@@ -17,9 +19,9 @@ static int Run(DesktopOptions options)
         Console.Error.WriteLine(error);
         return 3;
     }
-    if (!options.Demo && !File.Exists(Path.Combine(ScreenManager.DefaultScreensDirectory, "table.json")))
+    if (!options.Demo && !File.Exists(Path.Combine(GameScreenFiles.DefaultScreensDirectory, "table.json")))
     {
-        Console.Error.WriteLine($"The screens' layouts were not found in {ScreenManager.DefaultScreensDirectory}.");
+        Console.Error.WriteLine($"The screens' layouts were not found in {GameScreenFiles.DefaultScreensDirectory}.");
         return 4;
     }
     using var loggers = LoggerFactory.Create(b => b

@@ -1,7 +1,7 @@
 using System.Diagnostics;
-using TeenPatti.Rules;
-using TeenPatti.Table;
-using TeenPatti.Table.Headless;
+using TeenPatti.Game.Rules;
+using TeenPatti.Game.Table;
+using TeenPatti.Testing.Headless;
 
 namespace TeenPatti.Sim;
 

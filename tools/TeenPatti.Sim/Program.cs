@@ -1,5 +1,5 @@
 using System.CommandLine;
-using TeenPatti.Rules;
+using TeenPatti.Game.Rules;
 using TeenPatti.Sim;
 
 var variant = new Option<string>("--variant") { Description = "Table variant: Standard, NoLimit, Joker, Private, Muflis, Ak47, Royal, PotBlind, AndarBahar", Required = true };

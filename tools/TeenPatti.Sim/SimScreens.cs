@@ -1,5 +1,5 @@
-using TeenPatti.Table;
-using TeenPatti.Table.Headless;
+using TeenPatti.Game.Table;
+using TeenPatti.Testing.Headless;
 
 namespace TeenPatti.Sim;
 

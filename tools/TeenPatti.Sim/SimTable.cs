@@ -1,8 +1,8 @@
 using Microsoft.Extensions.Time.Testing;
-using TeenPatti.Net;
-using TeenPatti.Rules;
-using TeenPatti.Table;
-using TeenPatti.Table.Headless;
+using TeenPatti.Game.Net;
+using TeenPatti.Game.Rules;
+using TeenPatti.Game.Table;
+using TeenPatti.Testing.Headless;
 
 namespace TeenPatti.Sim;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
-using TeenPatti.Rules;
-using TeenPatti.Table;
-using TeenPatti.Table.Headless;
+using TeenPatti.Game.Rules;
+using TeenPatti.Game.Table;
+using TeenPatti.Testing.Headless;
 
 namespace TeenPatti.Sim;
 
@@ -96,7 +96,7 @@ public sealed class TableSimulation
                     SecondsPerHandLimit))
             {
                 _log.WriteLine($"the table stopped after {handsPlayed} hands");
-                _log.WriteLine(TeenPatti.Platform.Json.WireJson.Serialize(master.managerInfo));
+                _log.WriteLine(TeenPatti.Game.Json.WireJson.Serialize(master.managerInfo));
                 foreach (var p in master.players)
                     _log.WriteLine($"  {p.playerData.NamePlayer} type {p.playerData.playerType} packed {p.playerData.IsPacked} money {p.playerData.Money} view {p.ViewId} bot {p.playerData.IsBot}");
                 break;
@@ -133,7 +133,7 @@ public sealed class TableSimulation
         var humans = table.Clients.Where(c => !c.HasLeft && c.Me is not null).ToList();
         if (humans.Count < 2) return;
         var leaver = count % 2 == 0 ? master : humans.First(c => c != master);
-        leaver.Me!.RPC(TeenPatti.Net.RemoteCalls.Disconnect);
+        leaver.Me!.RPC(TeenPatti.Game.Net.RemoteCalls.Disconnect);
     }
 
     private static int Present(HeadlessTable table)

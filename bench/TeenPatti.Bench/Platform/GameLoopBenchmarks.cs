@@ -1,7 +1,7 @@
 using System.Collections;
 using BenchmarkDotNet.Attributes;
 using Microsoft.Extensions.Time.Testing;
-using TeenPatti.Platform.Threading;
+using TeenPatti.Framework.Threading;
 
 namespace TeenPatti.Bench.Platform;
 

@@ -1,6 +1,8 @@
 using BenchmarkDotNet.Attributes;
-using TeenPatti.Platform;
-using TeenPatti.Rules;
+using TeenPatti.Framework;
+using TeenPatti.Framework.Preferences;
+using TeenPatti.Client.Session;
+using TeenPatti.Game.Rules;
 
 namespace TeenPatti.Bench.Rules;
 

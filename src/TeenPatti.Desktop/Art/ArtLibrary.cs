@@ -1,6 +1,6 @@
 using Microsoft.Xna.Framework.Graphics;
 using TeenPatti.Desktop.Fonts;
-using TeenPatti.Platform.UI;
+using TeenPatti.Framework.UI;
 
 namespace TeenPatti.Desktop.Art;
 

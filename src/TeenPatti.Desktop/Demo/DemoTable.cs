@@ -2,9 +2,11 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using TeenPatti.Desktop.Art;
-using TeenPatti.Platform;
-using TeenPatti.Platform.Threading;
-using TeenPatti.Platform.UI;
+using TeenPatti.Framework;
+using TeenPatti.Framework.Preferences;
+using TeenPatti.Client.Session;
+using TeenPatti.Framework.Threading;
+using TeenPatti.Framework.UI;
 
 namespace TeenPatti.Desktop.Demo;
 

@@ -1,6 +1,6 @@
 using TeenPatti.Desktop.Hosting;
 using TeenPatti.Desktop.Rendering;
-using TeenPatti.Platform.UI;
+using TeenPatti.Framework.UI;
 
 namespace TeenPatti.Desktop.Demo;
 

@@ -2,7 +2,9 @@ using Microsoft.Extensions.Logging;
 using TeenPatti.Desktop.Art;
 using TeenPatti.Desktop.Fonts;
 using TeenPatti.Desktop.Rendering;
-using TeenPatti.Platform;
+using TeenPatti.Framework;
+using TeenPatti.Framework.Preferences;
+using TeenPatti.Client.Session;
 
 namespace TeenPatti.Desktop.Hosting;
 

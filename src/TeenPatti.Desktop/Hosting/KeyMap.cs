@@ -1,5 +1,5 @@
 using Microsoft.Xna.Framework.Input;
-using TeenPatti.Platform.UI;
+using TeenPatti.Framework.UI;
 
 namespace TeenPatti.Desktop.Hosting;
 

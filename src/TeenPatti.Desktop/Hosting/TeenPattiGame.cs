@@ -1,3 +1,4 @@
+using TeenPatti.Framework.Threading;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Time.Testing;
 using Microsoft.Xna.Framework;
@@ -5,7 +6,9 @@ using Microsoft.Xna.Framework.Graphics;
 using TeenPatti.Desktop.Art;
 using TeenPatti.Desktop.Fonts;
 using TeenPatti.Desktop.Rendering;
-using TeenPatti.Platform;
+using TeenPatti.Framework;
+using TeenPatti.Framework.Preferences;
+using TeenPatti.Client.Session;
 
 namespace TeenPatti.Desktop.Hosting;
 
@@ -13,7 +16,7 @@ namespace TeenPatti.Desktop.Hosting;
 /// The window. Frames are paced by the display (vsync); the game loop runs once per frame and its fixed-rate
 /// update steps the flights. The 1280x720 reference screen is scaled into the window with bars as needed.
 /// </summary>
-public sealed class TeenPattiGame : Game
+public sealed class TeenPattiGame : Microsoft.Xna.Framework.Game
 {
     private readonly DesktopOptions _options;
     private readonly FontFiles _fontFiles;
@@ -94,7 +97,7 @@ public sealed class TeenPattiGame : Game
         var random = _options.Seed is { } given ? new GameRandom(given) : GameRandom.FromEntropy();
         long seed = random.Seed;
         var context = _options.ProfileDir is null && _options.FixedFrameTime
-            ? new GameContext(time, new Platform.Threading.GameLoop(time, _loggers), random, new MemoryPreferences(), _loggers)
+            ? new GameContext(time, new GameLoop(time, _loggers), random, new MemoryPreferences(), _loggers)
             : GameContext.CreateWithFiles(time, random, _options.ProfileDir ?? FilePreferences.DefaultFolder, _loggers);
         _services = new DesktopServices(_options, context, art, fonts, draw, _loggers, Exit);
         _screen = _screenFactory(_services);

@@ -1,5 +1,5 @@
 using TeenPatti.Desktop.Hosting;
-using TeenPatti.Platform.UI;
+using TeenPatti.Framework.UI;
 
 namespace TeenPatti.Desktop.Rendering;
 

@@ -1,6 +1,6 @@
 using Microsoft.Xna.Framework.Input;
 using TeenPatti.Desktop.Hosting;
-using TeenPatti.Platform.UI;
+using TeenPatti.Framework.UI;
 
 namespace TeenPatti.Desktop.Rendering;
 

@@ -1,5 +1,5 @@
 using Microsoft.Xna.Framework.Graphics;
-using TeenPatti.Platform.UI;
+using TeenPatti.Framework.UI;
 
 namespace TeenPatti.Desktop.Rendering;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using TeenPatti.Platform.UI;
+using TeenPatti.Framework.UI;
 
 namespace TeenPatti.Desktop.Session;
 

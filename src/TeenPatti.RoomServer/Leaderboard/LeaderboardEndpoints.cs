@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.Options;
-using TeenPatti.Platform.Leaderboard;
+using TeenPatti.Leaderboard;
 
 namespace TeenPatti.RoomServer.Leaderboard;
 

@@ -1,5 +1,5 @@
 using Microsoft.AspNetCore.SignalR;
-using TeenPatti.Platform.Leaderboard;
+using TeenPatti.Leaderboard;
 using TeenPatti.Rooms.Protocol;
 using TeenPatti.Rooms.SignalR;
 

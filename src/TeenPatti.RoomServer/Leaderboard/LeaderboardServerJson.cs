@@ -1,5 +1,5 @@
 using System.Text.Json.Serialization;
-using TeenPatti.Platform.Leaderboard;
+using TeenPatti.Leaderboard;
 
 namespace TeenPatti.RoomServer.Leaderboard;
 

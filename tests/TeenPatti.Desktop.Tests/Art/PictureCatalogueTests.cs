@@ -1,5 +1,5 @@
 using TeenPatti.Desktop.Art;
-using TeenPatti.Rules;
+using TeenPatti.Game.Rules;
 
 namespace TeenPatti.Desktop.Tests.Art;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Microsoft.Xna.Framework.Input;
 using TeenPatti.Desktop.Hosting;
 using TeenPatti.Desktop.Rendering;
-using TeenPatti.Platform.UI;
+using TeenPatti.Framework.UI;
 
 namespace TeenPatti.Desktop.Tests.Rendering;
 

@@ -1,3 +1,4 @@
+using TeenPatti.Testing.Rooms;
 using Microsoft.Extensions.Time.Testing;
 using TeenPatti.Rooms.Client;
 using TeenPatti.Rooms.InProcess;

@@ -1,10 +1,15 @@
 using Microsoft.Extensions.Time.Testing;
-using TeenPatti.Lobby;
-using TeenPatti.Platform;
-using TeenPatti.Platform.Ads;
-using TeenPatti.Platform.UI;
-using TeenPatti.Profile;
-using TeenPatti.UI.Table;
+using TeenPatti.Client.Lobby;
+using TeenPatti.Client.Session;
+using TeenPatti.Framework;
+using TeenPatti.Framework.Preferences;
+using TeenPatti.Client.Session;
+using TeenPatti.Client.Ads;
+using TeenPatti.Framework.UI;
+using TeenPatti.Game.Profile;
+using TeenPatti.Client.Launch;
+using TeenPatti.Client.Session;
+using TeenPatti.Client.Table;
 
 namespace TeenPatti.Tests.Lobby;
 
@@ -18,7 +23,7 @@ public class CoinScreensTests
     public CoinScreensTests()
     {
         var folder = Path.GetDirectoryName(LayoutFiles.Find("lobby.json"))!;
-        _screens = new ScreenManager(new LayoutLoader(), ScreenManager.DefaultFiles(folder));
+        _screens = new ScreenManager(new LayoutLoader(), GameScreenFiles.DefaultFiles(folder));
         _ads = HouseAds.FromAssets(_context, new HouseAdsOptions { CacheSeconds = 0, InterstitialsReady = false }, () => _screens.Current?.Root);
     }
 
@@ -40,12 +45,12 @@ public class CoinScreensTests
         // The game's screens tell the table controller before the coins: it attaches the shop from that event.
         _screens.ScreenLoaded += screen =>
         {
-            if (screen.Index == ScreenManager.TableScreen)
+            if (screen.Index == GameScreenFiles.TableScreen)
                 attached = coins!.AttachTable(new TableScreen(screen.Root, _context));
         };
         using var owned = coins = new CoinScreens(_context, _screens, _ads);
 
-        _screens.LoadScreen(ScreenManager.TableScreen);
+        _screens.LoadScreen(GameScreenFiles.TableScreen);
 
         Assert.NotNull(attached);
         Assert.Same(attached, coins.Shop);
@@ -58,13 +63,13 @@ public class CoinScreensTests
     {
         using var coins = new CoinScreens(_context, _screens, _ads);
         var profile = _context.Profiles.Create(_context.Preferences);
-        _screens.LoadScreen(ScreenManager.LobbyScreen);
+        _screens.LoadScreen(GameScreenFiles.LobbyScreen);
         var firstShop = coins.Shop!;
         Assert.Equal("10000", coins.Menu!.monetPlayer.Value);
         WatchOne(firstShop);
         Assert.Equal("11000", coins.Menu.monetPlayer.Value);
 
-        var tableScreen = _screens.LoadScreen(ScreenManager.TableScreen);
+        var tableScreen = _screens.LoadScreen(GameScreenFiles.TableScreen);
         Assert.Null(coins.Shop);
         var tableShop = coins.AttachTable(new TableScreen(tableScreen.Root, _context));
         // The lobby's shop went with its screen: it no longer opens nor credits.
@@ -73,7 +78,7 @@ public class CoinScreensTests
         WatchOne(tableShop);
         Assert.Equal(12_000, profile.GetCurrentMoney());
 
-        _screens.LoadScreen(ScreenManager.LobbyScreen);
+        _screens.LoadScreen(GameScreenFiles.LobbyScreen);
         Assert.Equal(2, _context.Preferences.GetInt(PreferenceKeys.MainMenuShowAdCount));
         Assert.NotSame(firstShop, coins.Shop);
         Assert.Equal("12000", coins.Menu!.monetPlayer.Value);

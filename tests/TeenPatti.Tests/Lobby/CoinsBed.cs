@@ -1,11 +1,16 @@
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Testing;
 using Microsoft.Extensions.Time.Testing;
-using TeenPatti.Lobby;
-using TeenPatti.Platform;
-using TeenPatti.Platform.Ads;
-using TeenPatti.Platform.UI;
-using TeenPatti.Profile;
+using TeenPatti.Client.Lobby;
+using TeenPatti.Client.Session;
+using TeenPatti.Framework;
+using TeenPatti.Framework.Preferences;
+using TeenPatti.Client.Session;
+using TeenPatti.Client.Ads;
+using TeenPatti.Framework.UI;
+using TeenPatti.Game.Profile;
+using TeenPatti.Client.Launch;
+using TeenPatti.Client.Session;
 
 namespace TeenPatti.Tests.Lobby;
 
@@ -18,7 +23,7 @@ internal sealed class CoinsBed : IDisposable
     public CoinsBed(HouseAdsOptions? options = null, Action<PlayerSave>? profileSetup = null, Func<ITextureHandle?>? avatar = null)
     {
         Logger = new FakeLogger();
-        Context = new GameContext(Time, new TeenPatti.Platform.Threading.GameLoop(Time), new GameRandom(1), Preferences, new SingleLoggerFactory(Logger));
+        Context = new GameContext(Time, new TeenPatti.Framework.Threading.GameLoop(Time), new GameRandom(1), Preferences, new SingleLoggerFactory(Logger));
         Profile = Context.Profiles.Create(Preferences);
         profileSetup?.Invoke(Profile);
         Screen = LayoutFiles.Load("lobby.json").Root;

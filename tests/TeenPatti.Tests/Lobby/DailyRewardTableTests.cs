@@ -1,4 +1,5 @@
-using TeenPatti.Lobby;
+using TeenPatti.Client.Lobby;
+using TeenPatti.Client.Session;
 
 namespace TeenPatti.Tests.Lobby;
 

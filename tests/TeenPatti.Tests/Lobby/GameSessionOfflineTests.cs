@@ -1,7 +1,10 @@
 using Microsoft.Extensions.Time.Testing;
-using TeenPatti.Lobby;
-using TeenPatti.Platform;
-using TeenPatti.Platform.UI;
+using TeenPatti.Client.Lobby;
+using TeenPatti.Client.Session;
+using TeenPatti.Framework;
+using TeenPatti.Framework.Preferences;
+using TeenPatti.Client.Session;
+using TeenPatti.Framework.UI;
 
 namespace TeenPatti.Tests.Lobby;
 
@@ -20,8 +23,8 @@ public sealed class GameSessionOfflineTests : IDisposable
 
     private GameSession Create(string? guest)
     {
-        var files = ScreenManager.DefaultFiles(ScreenManager.DefaultScreensDirectory).ToDictionary();
-        files[ScreenManager.TableScreen] = Path.Combine(AppContext.BaseDirectory, "Lobby", "Layouts", "table-stand-in.json");
+        var files = GameScreenFiles.DefaultFiles(GameScreenFiles.DefaultScreensDirectory).ToDictionary();
+        files[GameScreenFiles.TableScreen] = Path.Combine(AppContext.BaseDirectory, "Lobby", "Layouts", "table-stand-in.json");
         return _created = GameSession.Create(_context, new GameSessionOptions
         {
             DataFolder = _folder,
@@ -60,7 +63,7 @@ public sealed class GameSessionOfflineTests : IDisposable
         Click("PanelLogin/ButtonGuest");
         _session.Input.TextEntered("Ravi");
         _session.Input.KeyDown(Key.Enter);
-        StepUntil(() => _session.Screens.CurrentIndex == ScreenManager.LobbyScreen, "the lobby");
+        StepUntil(() => _session.Screens.CurrentIndex == GameScreenFiles.LobbyScreen, "the lobby");
 
         Assert.Equal("Ravi", _session.Services.Profile.GetCurrentNamey());
     }
@@ -76,11 +79,11 @@ public sealed class GameSessionOfflineTests : IDisposable
         Assert.Equal("10300", Find("TopBar/CoinBar/TextMoney").GetComponent<Text>()!.Value);
 
         Click("Tables/ButtonAndarBahar");
-        StepUntil(() => _session.Screens.CurrentIndex == ScreenManager.TableScreen, "the table");
+        StepUntil(() => _session.Screens.CurrentIndex == GameScreenFiles.TableScreen, "the table");
         Assert.StartsWith("AndarBahar_", _session.Rooms.Room!.Name);
 
         _session.Rooms.LeaveRoom();
-        _session.Screens.LoadScreen(ScreenManager.LobbyScreen);
+        _session.Screens.LoadScreen(GameScreenFiles.LobbyScreen);
         StepUntil(() => Find("PanelAfterGame").ActiveInHierarchy, "the result");
         Click("TopBar/ButtonLeaderboard");
         StepUntil(() => Find("PanelLeaderboard/List").ChildCount == 1, "the leaderboard");

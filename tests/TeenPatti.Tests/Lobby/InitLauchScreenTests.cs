@@ -1,8 +1,13 @@
-using TeenPatti.Lobby;
-using TeenPatti.Platform;
-using TeenPatti.Platform.SignIn;
-using TeenPatti.Platform.UI;
-using TeenPatti.Profile;
+using TeenPatti.Client.Lobby;
+using TeenPatti.Client.Session;
+using TeenPatti.Framework;
+using TeenPatti.Framework.Preferences;
+using TeenPatti.Client.Session;
+using TeenPatti.Client.SignIn;
+using TeenPatti.Framework.UI;
+using TeenPatti.Game.Profile;
+using TeenPatti.Client.Launch;
+using TeenPatti.Client.Session;
 using TeenPatti.Rooms.Client;
 
 namespace TeenPatti.Tests.Lobby;
@@ -31,7 +36,7 @@ public class InitLauchScreenTests : IDisposable
         // Same clock, different seeds: the deal is not predictable from the time of launch.
         Assert.NotEqual(((GameRandom)client.Context.Random).Seed, ((GameRandom)other.Context.Random).Seed);
         Assert.Equal("v4.2", client.Rooms.GameVersion);
-        Assert.Equal(ScreenManager.LaunchScreen, client.Screens.CurrentIndex);
+        Assert.Equal(GameScreenFiles.LaunchScreen, client.Screens.CurrentIndex);
         Assert.False(client.IsShown("PanelLoad"));
         Assert.False(client.IsShown("PanelLogin/InputName"));
         Assert.Equal(1, client.Leaderboard.AuthenticateCalls);
@@ -56,11 +61,11 @@ public class InitLauchScreenTests : IDisposable
         Assert.False(client.Find("PanelLogin/ButtonGuest").GetComponent<Button>()!.Interactable);
 
         client.TypeName("   ");
-        Assert.Equal(ScreenManager.LaunchScreen, client.Screens.CurrentIndex);
+        Assert.Equal(GameScreenFiles.LaunchScreen, client.Screens.CurrentIndex);
         Assert.True(client.IsShown("PanelLogin/InputName"));
 
         client.TypeName("Asha");
-        Assert.Equal(ScreenManager.LobbyScreen, client.Screens.CurrentIndex);
+        Assert.Equal(GameScreenFiles.LobbyScreen, client.Screens.CurrentIndex);
         Assert.Equal(("Asha", ""), (client.Profile.GetCurrentNamey(), client.Profile.GetFacebookId()));
         Assert.Null(client.Services.RunState.Avatar);
         Assert.Contains("\"namePlayer\":\"Asha\"", client.Preferences.GetString(PreferenceKeys.SavePlayer));
@@ -76,7 +81,7 @@ public class InitLauchScreenTests : IDisposable
         var client = _bed.AddClient(new LobbyClientOptions { Settings = new LobbySettings { GuestName = " Ravi " } });
         client.Game.Start();
 
-        _bed.StepUntil(() => client.Screens.CurrentIndex == ScreenManager.LobbyScreen, what: "the lobby screen");
+        _bed.StepUntil(() => client.Screens.CurrentIndex == GameScreenFiles.LobbyScreen, what: "the lobby screen");
         Assert.Equal("Ravi", client.Profile.GetCurrentNamey());
         Assert.Equal([0, 1], client.LoadedScreens);
     }
@@ -94,7 +99,7 @@ public class InitLauchScreenTests : IDisposable
         Assert.False(client.IsShown("PanelLoad"));
         Assert.True(client.Find("PanelLogin/ButtonSignIn").GetComponent<Button>()!.IsClickable);
         Assert.True(client.Find("PanelLogin/ButtonGuest").GetComponent<Button>()!.IsClickable);
-        Assert.Equal(ScreenManager.LaunchScreen, client.Screens.CurrentIndex);
+        Assert.Equal(GameScreenFiles.LaunchScreen, client.Screens.CurrentIndex);
     }
 
     [Fact]
@@ -113,7 +118,7 @@ public class InitLauchScreenTests : IDisposable
         Assert.Contains("LogIn public_profile,email", signIn.Calls);
         Assert.Equal(("Meera", "u-42"), (client.Profile.GetCurrentNamey(), client.Profile.GetFacebookId()));
         Assert.Same(texture, client.Services.RunState.Avatar);
-        Assert.Equal(ScreenManager.LobbyScreen, client.Screens.CurrentIndex);
+        Assert.Equal(GameScreenFiles.LobbyScreen, client.Screens.CurrentIndex);
     }
 
     [Fact]
@@ -132,7 +137,7 @@ public class InitLauchScreenTests : IDisposable
 
         Assert.DoesNotContain(signIn.Calls, c => c.StartsWith("LogIn", StringComparison.Ordinal));
         Assert.Equal("Kiran", client.Profile.GetCurrentNamey());
-        Assert.Equal(ScreenManager.LobbyScreen, client.Screens.CurrentIndex);
+        Assert.Equal(GameScreenFiles.LobbyScreen, client.Screens.CurrentIndex);
     }
 
     [Fact]

@@ -1,8 +1,9 @@
 using Microsoft.Extensions.Logging.Abstractions;
-using TeenPatti.Lobby;
-using TeenPatti.Platform.Share;
-using TeenPatti.Platform.UI;
-using TeenPatti.Rules;
+using TeenPatti.Client.Lobby;
+using TeenPatti.Client.Session;
+using TeenPatti.Client.Share;
+using TeenPatti.Framework.UI;
+using TeenPatti.Game.Rules;
 
 namespace TeenPatti.Tests.Lobby;
 

@@ -1,5 +1,6 @@
-using TeenPatti.Lobby;
-using TeenPatti.Rules;
+using TeenPatti.Client.Lobby;
+using TeenPatti.Client.Session;
+using TeenPatti.Game.Rules;
 
 namespace TeenPatti.Tests.Lobby;
 

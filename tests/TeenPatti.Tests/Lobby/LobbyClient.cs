@@ -1,10 +1,15 @@
 using Microsoft.Extensions.Logging;
-using TeenPatti.Lobby;
-using TeenPatti.Platform;
-using TeenPatti.Platform.Share;
-using TeenPatti.Platform.SignIn;
-using TeenPatti.Platform.UI;
-using TeenPatti.Profile;
+using TeenPatti.Client.Lobby;
+using TeenPatti.Client.Session;
+using TeenPatti.Framework;
+using TeenPatti.Framework.Preferences;
+using TeenPatti.Client.Session;
+using TeenPatti.Client.Share;
+using TeenPatti.Client.SignIn;
+using TeenPatti.Framework.UI;
+using TeenPatti.Game.Profile;
+using TeenPatti.Client.Launch;
+using TeenPatti.Client.Session;
 using TeenPatti.Rooms.Client;
 
 namespace TeenPatti.Tests.Lobby;
@@ -21,8 +26,8 @@ internal sealed class LobbyClient : IDisposable
         _loggers = bed.NewLoggerFactory();
         Context = GameContext.CreateInMemory(bed.Time, options.Seed, _loggers);
         Rooms = bed.Harness.AddClient();
-        var files = ScreenManager.DefaultFiles(ScreenManager.DefaultScreensDirectory).ToDictionary();
-        files[ScreenManager.TableScreen] = Path.Combine(AppContext.BaseDirectory, "Lobby", "Layouts", "table-stand-in.json");
+        var files = GameScreenFiles.DefaultFiles(GameScreenFiles.DefaultScreensDirectory).ToDictionary();
+        files[GameScreenFiles.TableScreen] = Path.Combine(AppContext.BaseDirectory, "Lobby", "Layouts", "table-stand-in.json");
         Screens = new ScreenManager(new LayoutLoader(), files);
         Leaderboard = new RecordingLeaderboard(Context.Loop.Post);
         SignIn = options.SignIn?.Invoke(Context.Loop.Post) ?? new NotConfiguredSignIn(Context.Loop.Post);

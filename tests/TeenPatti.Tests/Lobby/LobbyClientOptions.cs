@@ -1,5 +1,6 @@
-using TeenPatti.Lobby;
-using TeenPatti.Platform.SignIn;
+using TeenPatti.Client.Lobby;
+using TeenPatti.Client.Session;
+using TeenPatti.Client.SignIn;
 
 namespace TeenPatti.Tests.Lobby;
 

@@ -1,4 +1,5 @@
-using TeenPatti.Platform.UI;
+using TeenPatti.Client.Session;
+using TeenPatti.Framework.UI;
 
 namespace TeenPatti.Tests.Lobby;
 
@@ -6,7 +7,7 @@ namespace TeenPatti.Tests.Lobby;
 public class LobbyLayoutTests
 {
     private static Screen Load(int index) =>
-        new ScreenManager(new LayoutLoader(), ScreenManager.DefaultFiles(ScreenManager.DefaultScreensDirectory)).LoadScreen(index);
+        new ScreenManager(new LayoutLoader(), GameScreenFiles.DefaultFiles(GameScreenFiles.DefaultScreensDirectory)).LoadScreen(index);
 
     private static readonly RectF ScreenRect = new(0, 0, Element.ReferenceWidth, Element.ReferenceHeight);
 
@@ -17,8 +18,8 @@ public class LobbyLayoutTests
         a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
     [Theory]
-    [InlineData(ScreenManager.LaunchScreen)]
-    [InlineData(ScreenManager.LobbyScreen)]
+    [InlineData(GameScreenFiles.LaunchScreen)]
+    [InlineData(GameScreenFiles.LobbyScreen)]
     public void Every_element_is_on_the_screen_and_sibling_buttons_do_not_overlap(int index)
     {
         var screen = Load(index);
@@ -36,7 +37,7 @@ public class LobbyLayoutTests
     [Fact]
     public void The_lobby_opens_with_only_the_loading_panel_over_the_tables()
     {
-        var screen = Load(ScreenManager.LobbyScreen);
+        var screen = Load(GameScreenFiles.LobbyScreen);
 
         string[] modals = ["PanelUseVideo", "PanelDailyReward/Panel", "PanelAfterGame", "PanelLeaderboard", "ScorePanel/Panel", "ScorePanel/Background"];
         Assert.All(modals, path => Assert.False(screen.Find(path)!.ActiveInHierarchy, path));

@@ -1,6 +1,8 @@
 using Microsoft.Extensions.Logging;
-using TeenPatti.Platform.UI;
-using TeenPatti.Profile;
+using TeenPatti.Framework.UI;
+using TeenPatti.Game.Profile;
+using TeenPatti.Client.Launch;
+using TeenPatti.Client.Session;
 
 namespace TeenPatti.Tests.Lobby;
 

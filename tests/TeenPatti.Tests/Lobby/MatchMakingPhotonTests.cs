@@ -1,9 +1,13 @@
-using TeenPatti.Lobby;
-using TeenPatti.Platform.Leaderboard;
-using TeenPatti.Platform.UI;
-using TeenPatti.Profile;
+using TeenPatti.Client.Lobby;
+using TeenPatti.Client.Session;
+using TeenPatti.Leaderboard;
+using TeenPatti.Client.Leaderboard;
+using TeenPatti.Framework.UI;
+using TeenPatti.Game.Profile;
+using TeenPatti.Client.Launch;
+using TeenPatti.Client.Session;
 using TeenPatti.Rooms.Protocol;
-using TeenPatti.Rules;
+using TeenPatti.Game.Rules;
 
 namespace TeenPatti.Tests.Lobby;
 
@@ -36,7 +40,7 @@ public class MatchMakingPhotonTests : IDisposable
     }
 
     private void StepUntilAtTable(LobbyClient client) =>
-        _bed.StepUntil(() => client.Screens.CurrentIndex == ScreenManager.TableScreen, what: "the table screen");
+        _bed.StepUntil(() => client.Screens.CurrentIndex == GameScreenFiles.TableScreen, what: "the table screen");
 
     [Fact]
     public void The_first_lobby_asks_about_video_then_gives_the_daily_reward()
@@ -82,7 +86,7 @@ public class MatchMakingPhotonTests : IDisposable
         client.Profile.SaveNewMoney(client.Profile.GetCurrentMoney() - 700);
         client.Preferences.SetInt(PreferenceKeys.LastDay, 0);
 
-        client.Screens.LoadScreen(ScreenManager.LobbyScreen);
+        client.Screens.LoadScreen(GameScreenFiles.LobbyScreen);
         _bed.Step(0.1);
 
         Assert.True(client.IsShown("PanelAfterGame"));
@@ -192,7 +196,7 @@ public class MatchMakingPhotonTests : IDisposable
         _bed.Step(0.2);
         Assert.False(asha.IsShown("PanelLoad"));
         Assert.Contains("ForceQuit", _bed.LogLines);
-        Assert.Equal(ScreenManager.LobbyScreen, asha.Screens.CurrentIndex);
+        Assert.Equal(GameScreenFiles.LobbyScreen, asha.Screens.CurrentIndex);
 
         StepUntilAtTable(asha);
         Assert.Equal(eTable.Royal, asha.Profile.currentTable);
@@ -216,7 +220,7 @@ public class MatchMakingPhotonTests : IDisposable
         guest.Click("PanelUseVideo/Panel/ButtonYes");
         Assert.True(guest.IsShown("PanelDailyReward/Panel"));
         _bed.Step(0.5);
-        Assert.Equal(ScreenManager.LobbyScreen, guest.Screens.CurrentIndex);
+        Assert.Equal(GameScreenFiles.LobbyScreen, guest.Screens.CurrentIndex);
 
         guest.Click("PanelDailyReward/Panel/ButtonCollect");
         Assert.Equal("Joining room: " + host.Rooms.Room.Name, guest.TextOf("PanelLoad/Text"));
@@ -239,7 +243,7 @@ public class MatchMakingPhotonTests : IDisposable
 
         Assert.False(client.IsShown("PanelLoad"));
         Assert.Equal(eTable.None, client.Profile.currentTable);
-        Assert.Equal(ScreenManager.LobbyScreen, client.Screens.CurrentIndex);
+        Assert.Equal(GameScreenFiles.LobbyScreen, client.Screens.CurrentIndex);
     }
 
     [Fact]
@@ -249,7 +253,7 @@ public class MatchMakingPhotonTests : IDisposable
         client.Click("Tables/ButtonNoLimit");
         StepUntilAtTable(client);
 
-        client.Screens.LoadScreen(ScreenManager.LobbyScreen);
+        client.Screens.LoadScreen(GameScreenFiles.LobbyScreen);
         _bed.StepUntil(() => client.IsShown("PanelAfterGame"), what: "the result panel");
 
         Assert.True(client.Rooms.InLobby);
@@ -285,7 +289,7 @@ public class MatchMakingPhotonTests : IDisposable
 
         Assert.Equal(1, client.QuitCount);
         Assert.False(client.Rooms.IsConnected);
-        Assert.Equal(ScreenManager.LobbyScreen, client.Screens.CurrentIndex);
+        Assert.Equal(GameScreenFiles.LobbyScreen, client.Screens.CurrentIndex);
     }
 
     [Fact]

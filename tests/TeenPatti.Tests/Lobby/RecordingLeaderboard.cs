@@ -1,4 +1,5 @@
-using TeenPatti.Platform.Leaderboard;
+using TeenPatti.Leaderboard;
+using TeenPatti.Client.Leaderboard;
 
 namespace TeenPatti.Tests.Lobby;
 

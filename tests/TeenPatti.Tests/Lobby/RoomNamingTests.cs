@@ -1,6 +1,7 @@
-using TeenPatti.Lobby;
+using TeenPatti.Client.Lobby;
+using TeenPatti.Client.Session;
 using TeenPatti.Rooms.Protocol;
-using TeenPatti.Rules;
+using TeenPatti.Game.Rules;
 
 namespace TeenPatti.Tests.Lobby;
 

@@ -1,5 +1,5 @@
-using TeenPatti.Platform.SignIn;
-using TeenPatti.Platform.UI;
+using TeenPatti.Client.SignIn;
+using TeenPatti.Framework.UI;
 
 namespace TeenPatti.Tests.Lobby;
 

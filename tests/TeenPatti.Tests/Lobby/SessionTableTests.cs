@@ -1,7 +1,10 @@
 using Microsoft.Extensions.Time.Testing;
-using TeenPatti.Lobby;
-using TeenPatti.Platform;
-using TeenPatti.Platform.UI;
+using TeenPatti.Client.Lobby;
+using TeenPatti.Client.Session;
+using TeenPatti.Framework;
+using TeenPatti.Framework.Preferences;
+using TeenPatti.Client.Session;
+using TeenPatti.Framework.UI;
 
 namespace TeenPatti.Tests.Lobby;
 

@@ -1,9 +1,10 @@
-using TeenPatti.Lobby;
-using TeenPatti.Platform.Ads;
-using TeenPatti.Platform.UI;
-using TeenPatti.Rules;
+using TeenPatti.Client.Lobby;
+using TeenPatti.Client.Session;
+using TeenPatti.Client.Ads;
+using TeenPatti.Framework.UI;
+using TeenPatti.Game.Rules;
 using TeenPatti.Tests.Table;
-using TeenPatti.UI.Table;
+using TeenPatti.Client.Table;
 
 namespace TeenPatti.Tests.Lobby;
 

@@ -1,8 +1,11 @@
 using Microsoft.Extensions.Logging;
-using TeenPatti.Lobby;
-using TeenPatti.Platform.Ads;
-using TeenPatti.Platform.UI;
-using TeenPatti.Profile;
+using TeenPatti.Client.Lobby;
+using TeenPatti.Client.Session;
+using TeenPatti.Client.Ads;
+using TeenPatti.Framework.UI;
+using TeenPatti.Game.Profile;
+using TeenPatti.Client.Launch;
+using TeenPatti.Client.Session;
 
 namespace TeenPatti.Tests.Lobby;
 

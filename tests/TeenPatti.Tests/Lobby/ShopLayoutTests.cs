@@ -1,8 +1,11 @@
 using Microsoft.Extensions.Time.Testing;
-using TeenPatti.Lobby;
-using TeenPatti.Platform;
-using TeenPatti.Platform.Ads;
-using TeenPatti.Platform.UI;
+using TeenPatti.Client.Lobby;
+using TeenPatti.Client.Session;
+using TeenPatti.Framework;
+using TeenPatti.Framework.Preferences;
+using TeenPatti.Client.Session;
+using TeenPatti.Client.Ads;
+using TeenPatti.Framework.UI;
 
 namespace TeenPatti.Tests.Lobby;
 

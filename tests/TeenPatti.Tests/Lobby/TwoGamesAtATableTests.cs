@@ -1,11 +1,14 @@
 using Microsoft.Extensions.Time.Testing;
-using TeenPatti.Lobby;
-using TeenPatti.Net;
-using TeenPatti.Platform;
-using TeenPatti.Platform.UI;
-using TeenPatti.Table;
+using TeenPatti.Client.Lobby;
+using TeenPatti.Client.Session;
+using TeenPatti.Game.Net;
+using TeenPatti.Framework;
+using TeenPatti.Framework.Preferences;
+using TeenPatti.Client.Session;
+using TeenPatti.Framework.UI;
+using TeenPatti.Game.Table;
 using TeenPatti.Tests.Net.Loopback;
-using TeenPatti.UI.Table;
+using TeenPatti.Client.Table;
 
 namespace TeenPatti.Tests.Lobby;
 

@@ -1,9 +1,13 @@
 using System.Net.Http.Json;
-using TeenPatti.Lobby;
-using TeenPatti.Platform;
-using TeenPatti.Platform.Leaderboard;
-using TeenPatti.Platform.UI;
-using TeenPatti.Rules;
+using TeenPatti.Client.Lobby;
+using TeenPatti.Client.Session;
+using TeenPatti.Framework;
+using TeenPatti.Framework.Preferences;
+using TeenPatti.Client.Session;
+using TeenPatti.Leaderboard;
+using TeenPatti.Client.Leaderboard;
+using TeenPatti.Framework.UI;
+using TeenPatti.Game.Rules;
 using TeenPatti.Tests.Net.Loopback;
 
 namespace TeenPatti.Tests.Lobby;
@@ -31,8 +35,8 @@ public sealed class TwoGamesThroughTheServerTests : IAsyncLifetime
     {
         string folder = Directory.CreateTempSubdirectory("profile-").FullName;
         var context = GameContext.CreateWithFiles(TimeProvider.System, new GameRandom(1), folder);
-        var files = ScreenManager.DefaultFiles(ScreenManager.DefaultScreensDirectory).ToDictionary();
-        files[ScreenManager.TableScreen] = Path.Combine(AppContext.BaseDirectory, "Lobby", "Layouts", "table-stand-in.json");
+        var files = GameScreenFiles.DefaultFiles(GameScreenFiles.DefaultScreensDirectory).ToDictionary();
+        files[GameScreenFiles.TableScreen] = Path.Combine(AppContext.BaseDirectory, "Lobby", "Layouts", "table-stand-in.json");
         var session = GameSession.Create(context, new GameSessionOptions
         {
             Server = _server.Url,
@@ -74,7 +78,7 @@ public sealed class TwoGamesThroughTheServerTests : IAsyncLifetime
         // What the table does when the player leaves it.
         game.Rooms.LeaveRoom();
         await Until(() => game.Rooms.InLobby, name + " back in the service's lobby");
-        game.Screens.LoadScreen(ScreenManager.LobbyScreen);
+        game.Screens.LoadScreen(GameScreenFiles.LobbyScreen);
         await Until(() => Shows(game, "PanelAfterGame"), name + "'s result");
     }
 
@@ -88,11 +92,11 @@ public sealed class TwoGamesThroughTheServerTests : IAsyncLifetime
 
         // They meet at one Standard table through the lobby's room list.
         Click(asha, "Tables/ButtonStart");
-        await Until(() => asha.Screens.CurrentIndex == ScreenManager.TableScreen, "Asha at the table");
+        await Until(() => asha.Screens.CurrentIndex == GameScreenFiles.TableScreen, "Asha at the table");
         string table = asha.Rooms.Room!.Name;
         await Until(() => ravi.Rooms.RoomList.Any(r => r.Name == table), "Asha's room in Ravi's list");
         Click(ravi, "Tables/ButtonStart");
-        await Until(() => ravi.Screens.CurrentIndex == ScreenManager.TableScreen, "Ravi at the table");
+        await Until(() => ravi.Screens.CurrentIndex == GameScreenFiles.TableScreen, "Ravi at the table");
         Assert.Equal(table, ravi.Rooms.Room!.Name);
         await Until(() => asha.Rooms.Players.Count == 2, "both players in Asha's room");
 
@@ -111,12 +115,12 @@ public sealed class TwoGamesThroughTheServerTests : IAsyncLifetime
         // Asha opens a private table and sends Ravi the link; Ravi closes his result panel and is taken there.
         Click(asha, "PanelAfterGame/ButtonClose");
         Click(asha, "Tables/ButtonPrivate");
-        await Until(() => asha.Screens.CurrentIndex == ScreenManager.TableScreen, "Asha at her private table");
+        await Until(() => asha.Screens.CurrentIndex == GameScreenFiles.TableScreen, "Asha at her private table");
         string privateRoom = asha.Rooms.Room!.Name;
         Assert.False(asha.Rooms.Room.IsVisible);
         ravi.Game.OpenLink(InviteLink.Compose(asha.Services.Settings.InvitePrefix, privateRoom));
         Click(ravi, "PanelAfterGame/ButtonClose");
-        await Until(() => ravi.Screens.CurrentIndex == ScreenManager.TableScreen, "Ravi at the private table");
+        await Until(() => ravi.Screens.CurrentIndex == GameScreenFiles.TableScreen, "Ravi at the private table");
 
         Assert.Equal(privateRoom, ravi.Rooms.Room!.Name);
         Assert.Equal(eTable.Private, ravi.Services.Profile.currentTable);

@@ -1,6 +1,7 @@
-using TeenPatti.Net;
-using TeenPatti.Platform.Json;
-using TeenPatti.Rules;
+using TeenPatti.Game.Net;
+using TeenPatti.Framework.Json;
+using TeenPatti.Game.Json;
+using TeenPatti.Game.Rules;
 
 namespace TeenPatti.Tests.Net;
 

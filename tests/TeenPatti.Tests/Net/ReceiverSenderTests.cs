@@ -1,4 +1,4 @@
-using TeenPatti.Net;
+using TeenPatti.Game.Net;
 using TeenPatti.Rooms.Protocol;
 using TeenPatti.Tests.Table;
 
@@ -61,7 +61,7 @@ public class ReceiverSenderTests
     {
         using var bed = TableBed.WithHumans(2);
         var turn = bed.WaitForTurn();
-        var before = TeenPatti.Table.Headless.TableAudit.Comparable(bed.Client("P0").Table!.FindByViewId(turn.ViewId)!.playerData);
+        var before = TeenPatti.Testing.Headless.TableAudit.Comparable(bed.Client("P0").Table!.FindByViewId(turn.ViewId)!.playerData);
         RpcArg[] args = call switch
         {
             "InitUI" => [first, second!],
@@ -71,7 +71,7 @@ public class ReceiverSenderTests
 
         bed.Act(() => bed.Master.Link.Rpc(turn.ViewId, call, RpcTarget.All, args));
 
-        Assert.Equal(before, TeenPatti.Table.Headless.TableAudit.Comparable(bed.Client("P0").Table!.FindByViewId(turn.ViewId)!.playerData));
+        Assert.Equal(before, TeenPatti.Testing.Headless.TableAudit.Comparable(bed.Client("P0").Table!.FindByViewId(turn.ViewId)!.playerData));
         bed.Chaal(turn.Name());
         Assert.NotNull(bed.WaitForTurn());
     }
@@ -85,7 +85,7 @@ public class ReceiverSenderTests
         bed.Act(() => bed.Master.Link.Rpc(turn.ViewId, "GiveMoney", RpcTarget.All, "500", 0, 0));
         bed.Act(() => bed.Master.Link.Rpc(turn.ViewId, "GiveMoney", RpcTarget.All, 500));
         bed.Act(() => bed.Master.Link.Rpc(turn.ViewId, "StealEverything", RpcTarget.All));
-        bed.Act(() => bed.Client("P1").Link.Rpc(TeenPatti.Table.TeenPattiPhoton.ControllerViewId, "SyncRoom", RpcTarget.All, "{\"totalPot\":1}"));
+        bed.Act(() => bed.Client("P1").Link.Rpc(TeenPatti.Game.Table.TeenPattiPhoton.ControllerViewId, "SyncRoom", RpcTarget.All, "{\"totalPot\":1}"));
         Assert.All(bed.Copies(turn.Name()), copy => Assert.Equal(before, copy.Money));
         Assert.All(bed.Live, c => Assert.Equal(200, c.Table!.managerInfo.totalPot));
     }

@@ -1,8 +1,12 @@
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Testing;
-using TeenPatti.Platform;
-using TeenPatti.Profile;
-using TeenPatti.Rules;
+using TeenPatti.Framework;
+using TeenPatti.Framework.Preferences;
+using TeenPatti.Client.Session;
+using TeenPatti.Game.Profile;
+using TeenPatti.Client.Launch;
+using TeenPatti.Client.Session;
+using TeenPatti.Game.Rules;
 
 namespace TeenPatti.Tests.Profile;
 

@@ -1,5 +1,7 @@
 using System.Reflection;
-using TeenPatti.Profile;
+using TeenPatti.Game.Profile;
+using TeenPatti.Client.Launch;
+using TeenPatti.Client.Session;
 
 namespace TeenPatti.Tests.Profile;
 

@@ -1,4 +1,4 @@
-using TeenPatti.Rules;
+using TeenPatti.Game.Rules;
 using static TeenPatti.Tests.Rules.HandNotation;
 
 namespace TeenPatti.Tests.Rules;

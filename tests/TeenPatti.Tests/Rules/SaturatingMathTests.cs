@@ -1,4 +1,4 @@
-using TeenPatti.Rules;
+using TeenPatti.Game.Rules;
 
 namespace TeenPatti.Tests.Rules;
 

@@ -1,4 +1,6 @@
-using TeenPatti.Platform;
+using TeenPatti.Framework;
+using TeenPatti.Framework.Preferences;
+using TeenPatti.Client.Session;
 
 namespace TeenPatti.Tests.Rules;
 

@@ -1,7 +1,7 @@
-using TeenPatti.Net;
-using TeenPatti.Rules;
-using TeenPatti.Table;
-using static TeenPatti.Rules.eCardSuit;
+using TeenPatti.Game.Net;
+using TeenPatti.Game.Rules;
+using TeenPatti.Game.Table;
+using static TeenPatti.Game.Rules.eCardSuit;
 
 namespace TeenPatti.Tests.Table;
 
@@ -174,7 +174,7 @@ public class AndarBaharRoundTests
         t.WaitForResult();
         foreach (var c in t.Controls.Values)
         {
-            var cards = c.PileCards.Where(p => p.Card.Length > 0).Select(p => (p.Pile, Card: TeenPatti.Platform.Json.WireJson.Deserialize<CardData>(p.Card)))
+            var cards = c.PileCards.Where(p => p.Card.Length > 0).Select(p => (p.Pile, Card: TeenPatti.Game.Json.WireJson.Deserialize<CardData>(p.Card)))
                 .Select(p => (p.Pile, p.Card.suitCard, p.Card.rankCard, p.Card.isClose)).ToList();
             Assert.Equal((("joker", Spade, 7, false)), cards.First());
             Assert.Contains(("andar", Clubs, 2, false), cards);

@@ -1,5 +1,5 @@
-using TeenPatti.Net;
-using TeenPatti.Rules;
+using TeenPatti.Game.Net;
+using TeenPatti.Game.Rules;
 
 namespace TeenPatti.Tests.Table;
 

@@ -1,5 +1,5 @@
-using TeenPatti.Net;
-using TeenPatti.Rules;
+using TeenPatti.Game.Net;
+using TeenPatti.Game.Rules;
 
 namespace TeenPatti.Tests.Table;
 
@@ -121,7 +121,7 @@ public class BettingRoundTests
         Assert.Equal([200, 400, 800, 1600, 3200, 6400, 12800, 12800, 12800], stakes);
         // The refused raise was refused on every client alike.
         var turn = bed.WaitForTurn().Name();
-        bed.Act(() => bed.Own(turn).RPC(TeenPatti.Net.RemoteCalls.IncreaseBet));
+        bed.Act(() => bed.Own(turn).RPC(TeenPatti.Game.Net.RemoteCalls.IncreaseBet));
         Assert.All(bed.Copies(turn), copy => Assert.False(copy.IsDoubleBoot));
     }
 

@@ -1,8 +1,8 @@
 using Microsoft.Extensions.Logging.Abstractions;
-using TeenPatti.Net;
-using TeenPatti.Rules;
-using TeenPatti.Table;
-using static TeenPatti.Rules.eCardSuit;
+using TeenPatti.Game.Net;
+using TeenPatti.Game.Rules;
+using TeenPatti.Game.Table;
+using static TeenPatti.Game.Rules.eCardSuit;
 using static TeenPatti.Tests.Table.TableBed;
 
 namespace TeenPatti.Tests.Table;

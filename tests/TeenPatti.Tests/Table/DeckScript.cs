@@ -1,5 +1,7 @@
-using TeenPatti.Platform;
-using TeenPatti.Rules;
+using TeenPatti.Framework;
+using TeenPatti.Framework.Preferences;
+using TeenPatti.Client.Session;
+using TeenPatti.Game.Rules;
 
 namespace TeenPatti.Tests.Table;
 

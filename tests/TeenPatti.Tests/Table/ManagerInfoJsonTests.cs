@@ -1,6 +1,7 @@
-using TeenPatti.Platform.Json;
-using TeenPatti.Rules;
-using TeenPatti.Table;
+using TeenPatti.Framework.Json;
+using TeenPatti.Game.Json;
+using TeenPatti.Game.Rules;
+using TeenPatti.Game.Table;
 
 namespace TeenPatti.Tests.Table;
 

@@ -1,7 +1,7 @@
-using TeenPatti.Net;
-using TeenPatti.Rules;
-using TeenPatti.Table;
-using static TeenPatti.Rules.eCardSuit;
+using TeenPatti.Game.Net;
+using TeenPatti.Game.Rules;
+using TeenPatti.Game.Table;
+using static TeenPatti.Game.Rules.eCardSuit;
 using static TeenPatti.Tests.Table.TableBed;
 
 namespace TeenPatti.Tests.Table;

@@ -1,4 +1,4 @@
-using TeenPatti.Net;
+using TeenPatti.Game.Net;
 
 namespace TeenPatti.Tests.Table;
 

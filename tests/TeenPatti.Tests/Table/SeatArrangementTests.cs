@@ -1,4 +1,4 @@
-using TeenPatti.Table;
+using TeenPatti.Game.Table;
 
 namespace TeenPatti.Tests.Table;
 

@@ -1,6 +1,6 @@
-using TeenPatti.Net;
-using TeenPatti.Rules;
-using TeenPatti.Table;
+using TeenPatti.Game.Net;
+using TeenPatti.Game.Rules;
+using TeenPatti.Game.Table;
 
 namespace TeenPatti.Tests.Table;
 
@@ -20,8 +20,8 @@ public class SeatsAndMigrationTests
         // The newcomer knows every seat, with the master's copies of the records.
         Assert.Equal(3, late.Table!.PresentPlayers.Count);
         foreach (var p in bed.Engine.players)
-            Assert.Equal(TeenPatti.Table.Headless.TableAudit.Comparable(p.playerData),
-                TeenPatti.Table.Headless.TableAudit.Comparable(late.Table.FindByViewId(p.ViewId)!.playerData));
+            Assert.Equal(TeenPatti.Testing.Headless.TableAudit.Comparable(p.playerData),
+                TeenPatti.Testing.Headless.TableAudit.Comparable(late.Table.FindByViewId(p.ViewId)!.playerData));
         Assert.Equal(3, bed.Engine.Seats.Count(s => s.IsFull));
 
         for (int i = 0; i < 4; i++) Assert.NotEqual("P2", bed.Chaal2(bed.WaitForTurn().Name()));
@@ -158,7 +158,7 @@ public class SeatsAndMigrationTests
     public void Every_client_holds_the_masters_round_state_at_each_turn_and_after_each_win()
     {
         using var bed = TableBed.WithHumans(3);
-        string State(TeenPatti.Table.TeenPattiPhoton t) => TeenPatti.Platform.Json.WireJson.Serialize(t.managerInfo);
+        string State(TeenPatti.Game.Table.TeenPattiPhoton t) => TeenPatti.Game.Json.WireJson.Serialize(t.managerInfo);
         for (int i = 0; i < 8; i++)
         {
             var turn = bed.WaitForTurn();

@@ -1,6 +1,6 @@
-using TeenPatti.Net;
-using TeenPatti.Rules;
-using static TeenPatti.Rules.eCardSuit;
+using TeenPatti.Game.Net;
+using TeenPatti.Game.Rules;
+using static TeenPatti.Game.Rules.eCardSuit;
 using static TeenPatti.Tests.Table.TableBed;
 
 namespace TeenPatti.Tests.Table;
@@ -104,7 +104,7 @@ public class SideShowTests
     {
         using var bed = SideShowAsked();
         int p1 = bed.Seat("P1").playerData.Money;
-        bed.Step(TeenPatti.Table.TeenPattiPhoton.SideShowAnswerSeconds - 1);
+        bed.Step(TeenPatti.Game.Table.TeenPattiPhoton.SideShowAnswerSeconds - 1);
         Assert.Null(bed.TurnHolder is { } t && t.playerData.NamePlayer == "P0" ? t : null);
         bed.Step(1.5);
         Assert.Equal(100, p1 - bed.Seat("P1").playerData.Money);
@@ -143,7 +143,7 @@ public class SideShowTests
         Assert.Equal("P1", bed.Master.Name);
         int p1 = bed.Seat("P1").playerData.Money;
 
-        bed.Step(TeenPatti.Table.TeenPattiPhoton.SideShowAnswerSeconds);
+        bed.Step(TeenPatti.Game.Table.TeenPattiPhoton.SideShowAnswerSeconds);
 
         Assert.Equal(100, p1 - bed.Seat("P1").playerData.Money);
         Assert.Equal("P3", bed.WaitForTurn().Name());

@@ -1,6 +1,6 @@
-using TeenPatti.Net;
-using TeenPatti.Rules;
-using TeenPatti.UI.Table;
+using TeenPatti.Game.Net;
+using TeenPatti.Game.Rules;
+using TeenPatti.Client.Table;
 
 namespace TeenPatti.Tests.Table;
 

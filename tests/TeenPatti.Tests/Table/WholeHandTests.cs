@@ -1,6 +1,6 @@
 using Microsoft.Extensions.Time.Testing;
-using TeenPatti.Rules;
-using TeenPatti.Table.Headless;
+using TeenPatti.Game.Rules;
+using TeenPatti.Testing.Headless;
 
 namespace TeenPatti.Tests.Table;
 

@@ -1,7 +1,8 @@
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
-using TeenPatti.Platform.Json;
-using TeenPatti.Rules;
+using TeenPatti.Framework.Json;
+using TeenPatti.Game.Json;
+using TeenPatti.Game.Rules;
 
 namespace TeenPatti.Bench.Platform.Json;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using TeenPatti.Platform.UI;
+using TeenPatti.Framework.UI;
 
 namespace TeenPatti.Bench.Platform.UI;
 

@@ -1,9 +1,11 @@
 using BenchmarkDotNet.Attributes;
 using Microsoft.Extensions.Time.Testing;
-using TeenPatti.Platform;
-using TeenPatti.Platform.UI;
-using TeenPatti.Rules;
-using TeenPatti.UI.Table;
+using TeenPatti.Framework;
+using TeenPatti.Framework.Preferences;
+using TeenPatti.Client.Session;
+using TeenPatti.Framework.UI;
+using TeenPatti.Game.Rules;
+using TeenPatti.Client.Table;
 
 namespace TeenPatti.Bench.UI.Table;
 

@@ -1,5 +1,5 @@
-using TeenPatti.Platform.Ads;
-using TeenPatti.Platform.UI;
+using TeenPatti.Client.Ads;
+using TeenPatti.Framework.UI;
 using TeenPatti.Tests.Lobby;
 
 namespace TeenPatti.Tests.Platform.Ads;

@@ -1,6 +1,9 @@
-using TeenPatti.Platform.Json;
-using TeenPatti.Profile;
-using TeenPatti.Rules;
+using TeenPatti.Framework.Json;
+using TeenPatti.Game.Json;
+using TeenPatti.Game.Profile;
+using TeenPatti.Client.Launch;
+using TeenPatti.Client.Session;
+using TeenPatti.Game.Rules;
 
 namespace TeenPatti.Tests.Platform.Json;
 

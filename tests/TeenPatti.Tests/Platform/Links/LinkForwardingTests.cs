@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using TeenPatti.Platform.Links;
+using TeenPatti.Client.Links;
 
 namespace TeenPatti.Tests.Platform.Links;
 

@@ -1,6 +1,6 @@
 using System.Collections;
 using Microsoft.Extensions.Time.Testing;
-using TeenPatti.Platform.Threading;
+using TeenPatti.Framework.Threading;
 
 namespace TeenPatti.Tests.Platform.Threading;
 

@@ -1,6 +1,6 @@
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Testing;
-using TeenPatti.Platform.Threading;
+using TeenPatti.Framework.Threading;
 
 namespace TeenPatti.Tests.Platform.Threading;
 

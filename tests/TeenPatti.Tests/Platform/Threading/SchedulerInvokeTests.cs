@@ -1,5 +1,5 @@
 using Microsoft.Extensions.Time.Testing;
-using TeenPatti.Platform.Threading;
+using TeenPatti.Framework.Threading;
 
 namespace TeenPatti.Tests.Platform.Threading;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using TeenPatti.Platform.UI;
+using TeenPatti.Framework.UI;
 
 namespace TeenPatti.Tests.Platform.UI;
 

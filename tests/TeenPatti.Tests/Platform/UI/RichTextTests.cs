@@ -1,4 +1,4 @@
-using TeenPatti.Platform.UI;
+using TeenPatti.Framework.UI;
 
 namespace TeenPatti.Tests.Platform.UI;
 

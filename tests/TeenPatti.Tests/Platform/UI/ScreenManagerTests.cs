@@ -1,4 +1,5 @@
-using TeenPatti.Platform.UI;
+using TeenPatti.Client.Session;
+using TeenPatti.Framework.UI;
 
 namespace TeenPatti.Tests.Platform.UI;
 
@@ -14,7 +15,7 @@ public class ScreenManagerTests : IDisposable
     {
         foreach (var (file, name) in new[] { ("launch.json", "Launch"), ("lobby.json", "Lobby"), ("table.json", "Table") })
             File.WriteAllText(Path.Combine(_dir, file), $$"""{ "root": { "name": "{{name}}", "children": [ { "name": "HomeButton", "button": {} } ] } }""");
-        return new ScreenManager(new LayoutLoader(), ScreenManager.DefaultFiles(_dir));
+        return new ScreenManager(new LayoutLoader(), GameScreenFiles.DefaultFiles(_dir));
     }
 
     [Fact]
@@ -25,12 +26,12 @@ public class ScreenManagerTests : IDisposable
         var seen = new List<string>();
         screens.ScreenLoaded += s => seen.Add($"event {s.Index} current={ReferenceEquals(screens.Current, s)}");
 
-        var table = screens.LoadScreen(ScreenManager.TableScreen, s => seen.Add($"callback {s.Root.Name}"));
+        var table = screens.LoadScreen(GameScreenFiles.TableScreen, s => seen.Add($"callback {s.Root.Name}"));
         Assert.Equal("Table", table.Root.Name);
         Assert.Equal(2, screens.CurrentIndex);
         var home = table.FindByName("HomeButton");
 
-        screens.LoadScreen(ScreenManager.LobbyScreen);
+        screens.LoadScreen(GameScreenFiles.LobbyScreen);
         Assert.Equal("Lobby", screens.Current!.Root.Name);
         Assert.NotSame(home, screens.Current.FindByName("HomeButton"));
         Assert.Equal(["callback Table", "event 2 current=True", "event 1 current=True"], seen);
@@ -70,7 +71,7 @@ public class ScreenManagerTests : IDisposable
     [Fact]
     public void The_shipped_screens_load()
     {
-        var dir = ScreenManager.DefaultScreensDirectory;
+        var dir = GameScreenFiles.DefaultScreensDirectory;
         var files = Directory.GetFiles(dir, "*.json");
         Assert.Contains(Path.Combine(dir, "launch.json"), files);
         foreach (var file in files)

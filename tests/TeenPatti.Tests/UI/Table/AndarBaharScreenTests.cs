@@ -1,11 +1,11 @@
 using Microsoft.Extensions.Time.Testing;
-using TeenPatti.Net;
-using TeenPatti.Platform.UI;
-using TeenPatti.Rules;
-using TeenPatti.Table.Headless;
+using TeenPatti.Game.Net;
+using TeenPatti.Framework.UI;
+using TeenPatti.Game.Rules;
+using TeenPatti.Testing.Headless;
 using TeenPatti.Tests.Table;
-using TeenPatti.UI.Table;
-using static TeenPatti.Rules.eCardSuit;
+using TeenPatti.Client.Table;
+using static TeenPatti.Game.Rules.eCardSuit;
 
 namespace TeenPatti.Tests.UI.Table;
 
@@ -37,7 +37,7 @@ public sealed class AndarBaharScreenTests : IDisposable
 
     private HeadlessTableClient Ana => _table.Clients[0];
     private HeadlessTableClient Ben => _table.Clients[1];
-    private TeenPatti.Table.TeenPattiPhoton Engine => _table.Master!.Table!;
+    private TeenPatti.Game.Table.TeenPattiPhoton Engine => _table.Master!.Table!;
 
     private static Element Root(HeadlessTableClient c) => ((TableScreen)c.Screen!).Root;
 

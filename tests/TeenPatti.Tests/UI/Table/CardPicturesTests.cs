@@ -1,5 +1,5 @@
-using TeenPatti.Rules;
-using TeenPatti.UI.Table;
+using TeenPatti.Game.Rules;
+using TeenPatti.Client.Table;
 
 namespace TeenPatti.Tests.UI.Table;
 
@@ -20,7 +20,7 @@ public class CardPicturesTests
     [Fact]
     public void Every_card_a_deck_deals_has_a_picture_name_of_its_own()
     {
-        var deck = new DeckManager(new TeenPatti.Platform.GameRandom(3));
+        var deck = new DeckManager(new TeenPatti.Framework.GameRandom(3));
         deck.NewDeck(eTable.Standard);
         var names = deck.currentDeck.Select(c => CardPictures.NameOf(c.suitCard, c.rankCard)).ToList();
         Assert.Equal(52, names.Distinct().Count());

@@ -1,9 +1,10 @@
-using TeenPatti.Net;
+using TeenPatti.Game.Net;
 using TeenPatti.Rooms.Protocol;
-using TeenPatti.Platform.Json;
-using TeenPatti.Platform.UI;
-using TeenPatti.Rules;
-using TeenPatti.UI.Table;
+using TeenPatti.Framework.Json;
+using TeenPatti.Game.Json;
+using TeenPatti.Framework.UI;
+using TeenPatti.Game.Rules;
+using TeenPatti.Client.Table;
 
 namespace TeenPatti.Tests.UI.Table;
 
@@ -387,7 +388,7 @@ public class LocalPlayerPunTests
         var t = new Table();
         t.Controls.SetTextMoneyTopBar("1234");
         Assert.Equal("1234", t.Text("CoinBarPlayer/Text").Value);
-        var save = new TeenPatti.Profile.ProfileRegistry().Create(new TeenPatti.Platform.MemoryPreferences());
+        var save = new TeenPatti.Game.Profile.ProfileRegistry().Create(new TeenPatti.Framework.Preferences.MemoryPreferences());
         save.SaveNewMoney(777);
         t.Me._playerSave = save;
         t.Controls.RefreshMoneyTopBar();

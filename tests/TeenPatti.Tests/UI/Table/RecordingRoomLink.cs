@@ -1,4 +1,4 @@
-using TeenPatti.Net;
+using TeenPatti.Game.Net;
 using TeenPatti.Rooms.Protocol;
 
 namespace TeenPatti.Tests.UI.Table;

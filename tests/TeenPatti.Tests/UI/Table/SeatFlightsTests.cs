@@ -1,6 +1,6 @@
 using System.Numerics;
-using TeenPatti.Rules;
-using TeenPatti.UI.Table;
+using TeenPatti.Game.Rules;
+using TeenPatti.Client.Table;
 
 namespace TeenPatti.Tests.UI.Table;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using TeenPatti.Platform.UI;
-using TeenPatti.UI.Table;
+using TeenPatti.Framework.UI;
+using TeenPatti.Client.Table;
 
 namespace TeenPatti.Tests.UI.Table;
 

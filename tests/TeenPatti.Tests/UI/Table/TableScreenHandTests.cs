@@ -1,9 +1,9 @@
 using Microsoft.Extensions.Time.Testing;
-using TeenPatti.Net;
-using TeenPatti.Platform.UI;
-using TeenPatti.Rules;
-using TeenPatti.Table.Headless;
-using TeenPatti.UI.Table;
+using TeenPatti.Game.Net;
+using TeenPatti.Framework.UI;
+using TeenPatti.Game.Rules;
+using TeenPatti.Testing.Headless;
+using TeenPatti.Client.Table;
 
 namespace TeenPatti.Tests.UI.Table;
 
@@ -30,7 +30,7 @@ public sealed class TableScreenHandTests : IDisposable
 
     private static PlayerUI SeatOf(HeadlessTableClient c, PlayerManagerPun p) => (PlayerUI)p.myUI!;
 
-    private TeenPatti.Table.TeenPattiPhoton Engine => _table.Master!.Table!;
+    private TeenPatti.Game.Table.TeenPattiPhoton Engine => _table.Master!.Table!;
 
     private PlayerManagerPun? TurnHolder
     {

@@ -1,6 +1,6 @@
 using System.Numerics;
-using TeenPatti.Platform.UI;
-using TeenPatti.Rules;
+using TeenPatti.Framework.UI;
+using TeenPatti.Game.Rules;
 
 namespace TeenPatti.Tests.UI.Table;
 

@@ -1,11 +1,13 @@
 using Microsoft.Extensions.Logging.Abstractions;
 using Microsoft.Extensions.Time.Testing;
-using TeenPatti.Net;
-using TeenPatti.Platform;
-using TeenPatti.Platform.UI;
-using TeenPatti.Rules;
-using TeenPatti.Table;
-using TeenPatti.UI.Table;
+using TeenPatti.Game.Net;
+using TeenPatti.Framework;
+using TeenPatti.Framework.Preferences;
+using TeenPatti.Client.Session;
+using TeenPatti.Framework.UI;
+using TeenPatti.Game.Rules;
+using TeenPatti.Game.Table;
+using TeenPatti.Client.Table;
 
 namespace TeenPatti.Tests.UI.Table;
 

@@ -1,5 +1,5 @@
-using TeenPatti.Platform.UI;
-using TeenPatti.Rules;
+using TeenPatti.Framework.UI;
+using TeenPatti.Game.Rules;
 
 namespace TeenPatti.Tests.UI.Table;
 

@@ -1,8 +1,8 @@
-using TeenPatti.Net;
+using TeenPatti.Game.Net;
 using TeenPatti.Rooms.Protocol;
-using TeenPatti.Platform.UI;
-using TeenPatti.Rules;
-using TeenPatti.UI.Table;
+using TeenPatti.Framework.UI;
+using TeenPatti.Game.Rules;
+using TeenPatti.Client.Table;
 
 namespace TeenPatti.Tests.UI.Table;
 

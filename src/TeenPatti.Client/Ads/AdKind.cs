@@ -1,0 +1,8 @@
+namespace TeenPatti.Client.Ads;
+
+/// <summary>The two kinds of ad the game shows.</summary>
+public enum AdKind
+{
+    Interstitial,
+    RewardedVideo,
+}

@@ -1,0 +1,217 @@
+using TeenPatti.Game.Profile;
+using Microsoft.Extensions.Logging;
+using TeenPatti.Client.Lobby;
+using TeenPatti.Client.Session;
+using TeenPatti.Framework;
+using TeenPatti.Framework.Preferences;
+using TeenPatti.Client.SignIn;
+using TeenPatti.Framework.UI;
+
+namespace TeenPatti.Client.Launch;
+
+/// <summary>
+/// The launch screen's controller: seeds the random source, connects to the room service, starts sign-in and the
+/// leaderboard, and lets the player in with the sign-in provider or as a guest with a typed name. Game thread only.
+/// </summary>
+public sealed class InitLauchScreen : IDisposable
+{
+    public const string NameQuery = "me?fields=first_name";
+    public const string PictureQuerySuffix = "/picture?width=50&height=50";
+    public static IReadOnlyList<string> ReadPermissions { get; } = Array.AsReadOnly(["public_profile", "email"]);
+
+    private readonly LobbyServices _services;
+    private readonly ILogger _log;
+    private readonly Text? _status;
+    private bool _disposed;
+    private bool _leaving;
+
+    public InitLauchScreen(LobbyServices services, Screen screen)
+    {
+        _services = services;
+        _log = services.Context.LoggerFactory.CreateLogger<InitLauchScreen>();
+        var root = screen.Root;
+        logIn = LobbyElements.Required<Button>(root, "ButtonSignIn");
+        logGuest = LobbyElements.Required<Button>(root, "ButtonGuest");
+        panelLoad = LobbyElements.Required(root, "PanelLoad");
+        InputName = LobbyElements.Required<TextInput>(root, "InputName");
+        _status = root.FindByName("TextStatus")?.GetComponent<Text>();
+    }
+
+    public Button logIn { get; }
+    public Button logGuest { get; }
+    public Element panelLoad { get; }
+    public TextInput InputName { get; }
+
+    private PlayerSave Profile => _services.Profile;
+    private ISignInService SignIn => _services.SignIn;
+
+    /// <summary>The launch sequence.</summary>
+    public void Start()
+    {
+        // A clock-seconds seed would give only 60 possible deals: seed from the system's entropy unless a run is
+        // to be replayed.
+        if (_services.Context.Random is GameRandom random)
+            random.Reseed(_services.Settings.Seed ?? GameRandom.FromEntropy().Seed);
+        panelLoad.SetActive(true);
+        InputName.Owner!.SetActive(false);
+        _services.Rooms.Connected += OnConnectedToMaster;
+        if (_services.Rooms.IsConnected)
+            _services.Context.Loop.Post(OnConnectedToMaster);
+        else
+            _services.Rooms.Connect(LobbySettings.GameVersion, Profile.GetCurrentNamey());
+        SignIn.Init(InitCallback);
+        logIn.OnClick.AddListener(OnLoginFacebook);
+        if (!SignIn.IsConfigured && logIn.Owner!.GetComponentInChildren<Text>() is { } label)
+            label.Value = NotConfiguredSignIn.Message;
+        logGuest.OnClick.AddListener(OnLoginGuest);
+        InputName.OnEndEdit.AddListener(SaveNewName);
+        Profile.ClearMoneyBeforeGame();
+        var leaderboard = _services.Leaderboard;
+        if (!leaderboard.IsAuthenticated)
+            leaderboard.Authenticate(ok => _log.LogInformation(ok ? "Leaderboard: signed in" : "Leaderboard: sign-in failed"));
+    }
+
+    /// <summary>Signs in at once as the named guest (the command line's guest flag).</summary>
+    public void SignInAsGuest(string name)
+    {
+        OnLoginGuest();
+        InputName.SetTextWithoutNotify(name);
+        SaveNewName(name);
+    }
+
+    public void OnLoginGuest()
+    {
+        logGuest.Interactable = false;
+        SignIn.LogOut();
+        Profile.SaveFacebookId("");
+        _services.RunState.Avatar = null;
+        InputName.Owner!.SetActive(true);
+        if (_services.FocusInput is { } focus)
+            focus(InputName);
+        else
+            InputName.ActivateInput();
+    }
+
+    /// <summary>End of editing of the name entry.</summary>
+    public void SaveNewName(string newName)
+    {
+        if (_disposed || _leaving)
+            return;
+        newName = (newName ?? "").Trim();
+        if (newName.Length == 0)
+        {
+            InputName.Owner!.SetActive(true);
+            return;
+        }
+        InputName.Owner!.SetActive(false);
+        Profile.SaveNewName(newName);
+        LoadSceneMainMenu();
+    }
+
+    public void OnLoginFacebook()
+    {
+        logIn.Interactable = false;
+        logGuest.Interactable = false;
+        panelLoad.SetActive(true);
+        if (SignIn.IsLoggedIn)
+        {
+            QueryProfile(Profile.GetFacebookId());
+            return;
+        }
+        SignIn.LogInWithReadPermissions(ReadPermissions, AuthCallback);
+    }
+
+    public void AuthCallback(SignInResult result)
+    {
+        if (_disposed)
+            return;
+        if (!SignIn.IsLoggedIn || !result.Succeeded)
+        {
+            _log.LogWarning("Sign-in: {Error}", result.Error ?? "no user signed in");
+            // Both ways in stay open after a failed or cancelled sign-in.
+            logIn.Interactable = true;
+            logGuest.Interactable = true;
+            panelLoad.SetActive(false);
+            if (_status is not null)
+                _status.Value = result.Error ?? "Sign-in was cancelled";
+            return;
+        }
+        foreach (var permission in result.GrantedPermissions)
+            _log.LogInformation("Permission: {Permission}", permission);
+        Profile.SaveFacebookId(SignIn.UserId);
+        QueryProfile(SignIn.UserId);
+    }
+
+    public void NameCallBack(SignInQueryResult result)
+    {
+        if (result.Error is null && result.Values.TryGetValue("first_name", out var firstName) && firstName.Length > 0)
+            Profile.SaveNewName(firstName);
+        else
+            _log.LogWarning("First name query failed: {Error}", result.Error);
+    }
+
+    public void AvatarCallBack(SignInQueryResult result)
+    {
+        if (_disposed)
+            return;
+        _services.RunState.Avatar = result.Texture;
+        LoadSceneMainMenu();
+    }
+
+    public void InitCallback()
+    {
+        if (_disposed)
+            return;
+        if (!SignIn.IsInitialized)
+        {
+            _log.LogWarning("The sign-in service failed to initialise");
+            return;
+        }
+        panelLoad.SetActive(false);
+        SignIn.ActivateApp();
+    }
+
+    public void LoadSceneMainMenu()
+    {
+        if (_leaving)
+            return;
+        _leaving = true;
+        panelLoad.SetActive(true);
+        Profile.ClearMoneyBeforeGame();
+        var rooms = _services.Rooms;
+        // The room service knows the player by the name given at connect; a new name needs a new connection,
+        // which the lobby makes.
+        if (rooms.State != Rooms.Client.ClientState.Disconnected && rooms.Nickname != Profile.GetCurrentNamey())
+            rooms.Disconnect();
+        _services.Screens.LoadScreen(GameScreenFiles.LobbyScreen);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        _services.Rooms.Connected -= OnConnectedToMaster;
+        _services.Context.Loop.Release(this);
+    }
+
+    private void QueryProfile(string userId)
+    {
+        SignIn.Query(NameQuery, NameCallBack);
+        SignIn.Query(userId + PictureQuerySuffix, AvatarCallBack);
+    }
+
+    private void OnConnectedToMaster()
+    {
+        if (_disposed)
+            return;
+        if (SignIn.IsInitialized)
+        {
+            panelLoad.SetActive(false);
+            SignIn.ActivateApp();
+            return;
+        }
+        var clock = _services.Context.Clock;
+        SignIn.Init(InitCallback, hidden => clock.TimeScale = hidden ? 0 : 1);
+    }
+}

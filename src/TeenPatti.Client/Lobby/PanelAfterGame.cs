@@ -1,0 +1,72 @@
+using TeenPatti.Framework;
+using TeenPatti.Framework.Preferences;
+using TeenPatti.Client.Session;
+using TeenPatti.Client.Share;
+using TeenPatti.Framework.UI;
+using TeenPatti.Game.Profile;
+using TeenPatti.Client.Launch;
+
+namespace TeenPatti.Client.Lobby;
+
+/// <summary>The result of the last game, with its share.</summary>
+public sealed class PanelAfterGame
+{
+    private readonly Element _panel;
+    private readonly Func<PlayerSave> _profile;
+    private readonly IPreferences _preferences;
+    private readonly IShare _share;
+    private readonly string _pageUrl;
+    private readonly Element? _copied;
+    private bool _shownOnce;
+
+    public PanelAfterGame(Element panel, Func<PlayerSave> profile, IPreferences preferences, IShare share, string pageUrl)
+    {
+        _panel = panel;
+        _profile = profile;
+        _preferences = preferences;
+        _share = share;
+        _pageUrl = pageUrl;
+        textMoney = LobbyElements.Required<Text>(panel, "TextMoney");
+        shareFB = LobbyElements.Required<Button>(panel, "ButtonShare");
+        _copied = panel.Find("TextCopied");
+    }
+
+    public Text textMoney { get; }
+
+    public Button shareFB { get; }
+
+    public Element Element => _panel;
+
+    public void Show()
+    {
+        if (!_shownOnce)
+        {
+            _shownOnce = true;
+            textMoney.Value = AfterGameTexts.ResultLine(Difference());
+            shareFB.OnClick.AddListener(ShareFacebook);
+        }
+        _copied?.SetActive(false);
+        _panel.SetActive(true);
+        _preferences.SetInt(PreferenceKeys.AfterGameShowAdCount, _preferences.GetInt(PreferenceKeys.AfterGameShowAdCount) + 1);
+    }
+
+    public void Hide() => _panel.SetActive(false);
+
+    /// <summary>Copies the result and the product's page to the clipboard and says so.</summary>
+    public void ShareFacebook()
+    {
+        string text = AfterGameTexts.ShareDescription(Difference()) + " " + _pageUrl;
+        bool copied = _share.Share(AfterGameTexts.ShareTitle, text);
+        if (_copied is null)
+            return;
+        _copied.SetActive(true);
+        if (_copied.GetComponent<Text>() is { } label)
+            label.Value = copied ? "Copied to the clipboard" : "Could not copy";
+    }
+
+    private int Difference()
+    {
+        var profile = _profile();
+        return AfterGameTexts.Difference(profile.GetCurrentMoney(), profile.GetMoneyBeforeGame());
+    }
+}

@@ -1,0 +1,132 @@
+using TeenPatti.Client.Lobby;
+using Microsoft.Extensions.Logging;
+using TeenPatti.Framework;
+using TeenPatti.Framework.Preferences;
+using TeenPatti.Client.Session;
+using TeenPatti.Client.Ads;
+using TeenPatti.Leaderboard;
+using TeenPatti.Client.Leaderboard;
+using TeenPatti.Client.Links;
+using TeenPatti.Client.Share;
+using TeenPatti.Client.SignIn;
+using TeenPatti.Framework.UI;
+using TeenPatti.Rooms.Client;
+using TeenPatti.Rooms.InProcess;
+using TeenPatti.Rooms.SignalR;
+
+namespace TeenPatti.Client.Session;
+
+/// <summary>
+/// One game client from launch to quit: the room service (inside the game, or a room server), the screens with
+/// their controllers, the leaderboard, sign-in, share and the links. The window feeds <see cref="Input"/>, runs the
+/// context's game loop, draws <see cref="Screens"/>' current screen and opens the table when
+/// <see cref="TableScreenLoaded"/> says so.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    private readonly GameContext _context;
+    private readonly InProcessRoomHost? _host;
+    private readonly HttpClient? _http;
+    private readonly SqliteLeaderboardStore? _localBoard;
+    private readonly LinkListener? _links;
+    private readonly GameSessionOptions _options;
+
+    private GameSession(GameContext context, GameSessionOptions options)
+    {
+        _context = context;
+        _options = options;
+        var loggers = context.LoggerFactory;
+        var post = context.Loop.Post;
+        Screens = new ScreenManager(new LayoutLoader(), options.ScreenFiles ?? GameScreenFiles.DefaultFiles(GameScreenFiles.DefaultScreensDirectory));
+        Input = new InputRouter(Screens, options.Clipboard);
+
+        ILeaderboardService leaderboard;
+        Func<string> playerName = () => Services!.Profile.GetCurrentNamey();
+        if (options.Server is { } server)
+        {
+            var transportOptions = new SignalRTransportOptions
+            {
+                ServerNotices = new Dictionary<string, Action<string>> { [LeaderboardTokenSlot.ClientMethod] = LeaderboardToken.Set },
+            };
+            Rooms = new RoomClient(() => new SignalRRoomTransport(server, transportOptions, loggers), context.TimeProvider,
+                logger: loggers.CreateLogger<RoomClient>());
+            _http = new HttpClient { BaseAddress = server, Timeout = TimeSpan.FromSeconds(15) };
+            leaderboard = new HttpLeaderboardService(_http, LeaderboardToken, playerName, post, loggers.CreateLogger<HttpLeaderboardService>(),
+                context.TimeProvider);
+        }
+        else
+        {
+            _host = new InProcessRoomHost(context.TimeProvider, logger: loggers.CreateLogger<InProcessRoomHost>());
+            Rooms = new RoomClient(() => _host.CreateTransport(), context.TimeProvider, logger: loggers.CreateLogger<RoomClient>());
+            _localBoard = new SqliteLeaderboardStore(Path.Combine(options.DataFolder, "leaderboard.db"));
+            leaderboard = new LocalLeaderboardService(_localBoard, playerName, context.TimeProvider, post, loggers.CreateLogger<LocalLeaderboardService>());
+        }
+
+        Services = new LobbyServices(context, Rooms, Screens, options.SignIn ?? new NotConfiguredSignIn(post), leaderboard,
+            new ClipboardShare(options.Clipboard, loggers.CreateLogger<ClipboardShare>()), options.Lobby,
+            Input.WasKeyPressedForGame, options.Quit)
+        {
+            FocusInput = Input.Focus,
+        };
+        Game = new GameScreens(Services);
+        Game.TableScreenLoaded += screen => TableScreenLoaded?.Invoke(screen);
+        Ads = HouseAds.FromAssets(context, options.Ads, () => Screens.Current?.Root);
+        Coins = new CoinScreens(context, Screens, Ads, () => Services.RunState.Avatar);
+        Services.RefreshBalance = () => Coins.Menu?.RefreshMoneyUI();
+        if (options.LinkPort is { } port)
+            _links = LinkListener.TryStart(port, Game.OpenLink, post, loggers.CreateLogger<LinkListener>());
+        context.Loop.Updates.Add(this, Rooms.Service);
+    }
+
+    public static GameSession Create(GameContext context, GameSessionOptions options) => new(context, options);
+
+    /// <summary>Hands a link to the game already running here; true when one took it and this launch may end.</summary>
+    public static Task<bool> TryForwardToRunningGameAsync(string link, int port = LinkListener.DefaultPort) =>
+        LinkSender.TrySendAsync(port, link, TimeSpan.FromSeconds(2));
+
+    public ScreenManager Screens { get; }
+
+    public InputRouter Input { get; }
+
+    public RoomClient Rooms { get; }
+
+    public LobbyServices Services { get; }
+
+    public GameScreens Game { get; }
+
+    /// <summary>The game's own ad network, over whichever screen is up.</summary>
+    public HouseAds Ads { get; }
+
+    /// <summary>The main menu's coins and the coin shop; the table's controller attaches its table screen.</summary>
+    public CoinScreens Coins { get; }
+
+    /// <summary>The token the room server gave this connection for posting scores.</summary>
+    public LeaderboardTokenSlot LeaderboardToken { get; } = new();
+
+    /// <summary>The table screen is loaded and the client is in its room: the table takes over.</summary>
+    public event Action<Screen>? TableScreenLoaded;
+
+    /// <summary>Opens the launch screen and takes the start-up link.</summary>
+    public void Start()
+    {
+        if (!string.IsNullOrEmpty(_options.Link))
+            Game.OpenLink(_options.Link);
+        Game.Start();
+    }
+
+    /// <summary>The window gained (true) or lost (false) the focus; losing it counts as the app's pause.</summary>
+    public void OnFocusChanged(bool focused) => Game.OnApplicationPause(!focused);
+
+    public void Dispose()
+    {
+        _context.Loop.Release(this);
+        _links?.Dispose();
+        Coins.Dispose();
+        Ads.Dispose();
+        Game.Dispose();
+        Rooms.Dispose();
+        _host?.Dispose();
+        _http?.Dispose();
+        _localBoard?.Dispose();
+    }
+}

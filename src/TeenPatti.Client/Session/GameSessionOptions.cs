@@ -1,0 +1,38 @@
+using TeenPatti.Client.Lobby;
+using TeenPatti.Client.Links;
+using TeenPatti.Client.SignIn;
+using TeenPatti.Framework.UI;
+
+namespace TeenPatti.Client.Session;
+
+/// <summary>How one game client is put together: from the command line and the installation's settings.</summary>
+public sealed record GameSessionOptions
+{
+    /// <summary>The room server to play through; null plays offline on the room service inside the game.</summary>
+    public Uri? Server { get; init; }
+
+    /// <summary>Where the offline leaderboard's file goes (the profile's folder).</summary>
+    public required string DataFolder { get; init; }
+
+    /// <summary>The screens' layout files by index; the files in assets/screens beside the program by default.</summary>
+    public IReadOnlyDictionary<int, string>? ScreenFiles { get; init; }
+
+    /// <summary>An invitation link the game was started with.</summary>
+    public string? Link { get; init; }
+
+    /// <summary>Port on which links opened later are taken; null takes none (tests, a second game on one machine).</summary>
+    public int? LinkPort { get; init; } = LinkListener.DefaultPort;
+
+    public LobbySettings Lobby { get; init; } = new();
+
+    /// <summary>The house ads' clip length and readiness.</summary>
+    public Ads.HouseAdsOptions Ads { get; init; } = new();
+
+    public required IClipboard Clipboard { get; init; }
+
+    /// <summary>The sign-in provider; none set up by default.</summary>
+    public ISignInService? SignIn { get; init; }
+
+    /// <summary>Ends the game (closes the window).</summary>
+    public required Action Quit { get; init; }
+}

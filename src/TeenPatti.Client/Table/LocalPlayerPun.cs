@@ -1,0 +1,555 @@
+using System.Globalization;
+using System.Numerics;
+using Microsoft.Extensions.Logging;
+using TeenPatti.Game.Net;
+using TeenPatti.Framework;
+using TeenPatti.Framework.Preferences;
+using TeenPatti.Client.Session;
+using TeenPatti.Framework.Json;
+using TeenPatti.Game.Json;
+using TeenPatti.Framework.Threading;
+using TeenPatti.Framework.UI;
+using TeenPatti.Game.Rules;
+
+namespace TeenPatti.Client.Table;
+
+/// <summary>
+/// The local player's controls: the only input side of the table screen. Enables and labels the turn buttons,
+/// turns each press into a remote call through the local player's networked object, shows the chat, the
+/// side-show prompt and short messages, keeps the money bar current and handles the request to leave. It never
+/// changes the player's record itself; the receivers of the calls do.
+/// </summary>
+public sealed class LocalPlayerPun : ILocalControls
+{
+    /// <summary>How long a local message stays up.</summary>
+    public const double InfoSeconds = 3.0;
+
+    public const string BlindLimitMessage = "blind Limit  4 turns";
+    public const string StartSideShowMessage = "start side show";
+
+    /// <summary>
+    /// How long the side-show prompt waits: as long as a turn, after which the master client declines for the
+    /// player, so the prompt goes away then too instead of offering an answer nobody takes any more.
+    /// </summary>
+    public const double SideShowAnswerSeconds = 84 * TurnTimer.StepSeconds;
+
+    private static readonly Key[] LeaveKeys = [Key.Backspace, Key.Home, Key.Escape];
+
+    private readonly GameContext _context;
+    private readonly ILogger _log;
+    private readonly Element _screen;
+    private readonly TeenPatiHUD _hud;
+    private readonly InputRouter? _input;
+    private readonly AtlasLibrary? _atlases;
+    private UpdateRegistration? _update;
+    private bool _started;
+
+    public Button? homeButton;
+    public Button? ShowButton;
+    public Button? ChaalButton;
+    public Button? PackButton;
+    public Button? IncreaseBet;
+    public Button? DecreaseBet;
+    public Button? AcceptSide;
+    public Button? DeclineSide;
+    public Button? ChatButton;
+    public Text? textLocalInfo;
+    public Text? textCurrentBoot;
+    public Text? textChat;
+    public Text? textMoney;
+    public Element? PanelAcceptSideShow;
+    public Element? PanelChat;
+    public TextInput? inputChat;
+
+    /// <summary>The local player's networked player, the object these controls send through.</summary>
+    public PlayerManagerPun playerManager;
+
+    /// <summary>The request to leave has been sent; never reset.</summary>
+    public bool isButtonDown;
+
+    public Button? _andarBtn;
+    public Button? _andarAddBtn;
+    public Button? _andarSubBtn;
+    public Text? _andarText;
+    public Button? _baharBtn;
+    public Button? _baharAddBtn;
+    public Button? _baharSubBtn;
+    public Text? _baharText;
+    public Button? _skipBtn;
+    public Image? _andarSprite;
+    public Image? _baharSprite;
+    public Image? _jokerSprite;
+    public Text? textResultInfo;
+
+    /// <summary>The atlas of the card pictures, or null when the platform has none.</summary>
+    public SpriteAtlas? cardAtlas;
+
+    /// <param name="context">The client's services: the scheduler for messages, the frame update for the keys.</param>
+    /// <param name="screen">The table screen's root: home button, money bar and pile images are found on it.</param>
+    /// <param name="hud">The table information texts, parent of the two control panels.</param>
+    /// <param name="playerManager">The local player's networked player.</param>
+    /// <param name="input">The keyboard and focus state; without one, only the home button leaves.</param>
+    /// <param name="atlases">The pictures the platform drew; the card atlas is taken from it.</param>
+    public LocalPlayerPun(GameContext context, Element screen, TeenPatiHUD hud, PlayerManagerPun playerManager,
+        InputRouter? input = null, AtlasLibrary? atlases = null)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        ArgumentNullException.ThrowIfNull(screen);
+        ArgumentNullException.ThrowIfNull(hud);
+        ArgumentNullException.ThrowIfNull(playerManager);
+        _context = context;
+        _log = context.LoggerFactory.CreateLogger<LocalPlayerPun>();
+        _screen = screen;
+        _hud = hud;
+        _input = input;
+        _atlases = atlases;
+        this.playerManager = playerManager;
+        cardAtlas = atlases?.Get(CardPictures.AtlasName);
+        // Bound on the next frame, as a component starts; any operation called before then binds first.
+        context.Scheduler.Invoke(this, nameof(Start), 0, Start);
+        _update = context.Loop.Updates.Add(this, Update);
+    }
+
+    private PlayerData Data => playerManager.playerData;
+
+    private eTable TableType => playerManager.managerMain.typeTable;
+
+    /// <summary>Finds and binds every control. Runs once, on the first frame or the first operation.</summary>
+    public void Start()
+    {
+        if (_started)
+            return;
+        _started = true;
+        _context.Scheduler.CancelInvoke(this, nameof(Start));
+
+        var panel = _hud.otherGameLocalPanel ?? throw Missing("PlayerLocalPanel");
+        ShowButton = Bind(panel, "ButtonShow", OnSeenCard);
+        ChaalButton = Bind(panel, "ButtonChall", OnChaal);
+        IncreaseBet = Bind(panel, "ButtonAdd", OnIncreaseBet);
+        DecreaseBet = Bind(panel, "ButtonLess", OnDecreaseBet);
+        PackButton = Bind(panel, "ButtonPack", null);
+        ChatButton = Bind(panel, "ButtonChat", OnChatButton);
+        PanelChat = panel.Find("PanelChat") ?? throw Missing("PanelChat");
+        inputChat = panel.Find("PanelChat/InputField")?.GetComponent<TextInput>() ?? throw Missing("PanelChat/InputField");
+        inputChat.OnEndEdit.AddListener(OnEndChat);
+        textChat = panel.Find("PanelChat/Scroll View/Viewport/TextChat")?.GetComponent<Text>() ?? throw Missing("TextChat");
+        GroupOf(PanelChat).Alpha = 1f;
+        PanelChat.SetActive(false);
+        PackButton.OnClick.AddListener(OnPack);
+
+        textCurrentBoot = panel.Find("TextCurrentBoot")?.GetComponent<Text>() ?? throw Missing("TextCurrentBoot");
+        textLocalInfo = panel.Find("TextLocalInfo")?.GetComponent<Text>() ?? throw Missing("TextLocalInfo");
+        PanelAcceptSideShow = panel.Find("PanelAcceptSideShow") ?? throw Missing("PanelAcceptSideShow");
+        AcceptSide = Bind(PanelAcceptSideShow, "ButtonYes", OnAcceptSideShow);
+        DeclineSide = Bind(PanelAcceptSideShow, "ButtonNo", OnDeclineSideShow);
+
+        homeButton = _screen.FindByName("HomeButton")?.GetComponent<Button>() ?? throw Missing("HomeButton");
+        homeButton.OnClick.AddListener(OnHomeButton);
+        PanelAcceptSideShow.SetActive(false);
+        GroupOf(PanelAcceptSideShow).Alpha = 1f;
+
+        var ab = _hud.abGameLocalPanel ?? throw Missing("AB_Local_Panel");
+        _andarBtn = Bind(ab, "Button_Andar", OnAndar);
+        _andarText = FirstText(_andarBtn.Element);
+        _andarAddBtn = Bind(_andarBtn.Element, "ButtonAdd", OnAndarUp);
+        _andarSubBtn = Bind(_andarBtn.Element, "ButtonLess", OnAndarDown);
+        _baharBtn = Bind(ab, "Button_Bahar", OnBahar);
+        _baharText = FirstText(_baharBtn.Element);
+        _baharAddBtn = Bind(_baharBtn.Element, "ButtonAdd", OnBaharUp);
+        _baharSubBtn = Bind(_baharBtn.Element, "ButtonLess", OnBaharDown);
+        _skipBtn = Bind(ab, "Button_Skip", OnSkip);
+        var canvasGame = _screen.FindByName("CanvasGame") ?? throw Missing("CanvasGame");
+        _andarSprite = canvasGame.Find("GamePlay/AndarBahir/Andar/Image")?.GetComponent<Image>();
+        _baharSprite = canvasGame.Find("GamePlay/AndarBahir/Bahar/Image")?.GetComponent<Image>();
+        _jokerSprite = canvasGame.Find("GamePlay/AndarBahir/Border/Image")?.GetComponent<Image>();
+        textResultInfo = ab.Find("TextLocalInfo")?.GetComponent<Text>() ?? throw Missing("AB_Local_Panel/TextLocalInfo");
+
+        DeactivateAllButtons();
+    }
+
+    /// <summary>Stops the key checks and any pending message hide: the table screen is being left.</summary>
+    public void Destroy()
+    {
+        _update?.Dispose();
+        _update = null;
+        _context.Loop.Release(this);
+    }
+
+    private static Button Bind(Element parent, string path, Action? handler)
+    {
+        var button = parent.Find(path)?.GetComponent<Button>()
+            ?? throw new InvalidOperationException($"{parent.Path} has no button {path}");
+        if (handler is not null)
+            button.OnClick.AddListener(handler);
+        return button;
+    }
+
+    private static Text FirstText(Element element) =>
+        element.GetComponentInChildren<Text>(includeInactive: true)
+        ?? throw new InvalidOperationException($"{element.Path} has no text");
+
+    private static CanvasGroup GroupOf(Element element) =>
+        element.GetComponent<CanvasGroup>() ?? element.AddComponent<CanvasGroup>();
+
+    private static InvalidOperationException Missing(string what) =>
+        new($"The table screen has no {what}");
+
+    private void EnsureStarted()
+    {
+        if (!_started)
+            Start();
+    }
+
+    // ---- Leaving the table ----
+
+    private void Update()
+    {
+        if (playerManager.IsDestroyed)
+        {
+            // The player's object is gone with the room: the keys belong to whatever screen comes next.
+            Destroy();
+            return;
+        }
+        if (_input is null || isButtonDown)
+            return;
+        // A key typed into a field is editing (Backspace deletes, Home moves the caret, Escape ends the edit),
+        // never a request to leave.
+        foreach (var key in LeaveKeys)
+        {
+            if (_input.WasKeyPressedForGame(key))
+            {
+                OnHomeButton();
+                return;
+            }
+        }
+    }
+
+    /// <summary>Asks to leave the table: sends "Disconnect" once; the engine takes the player out.</summary>
+    public void OnHomeButton()
+    {
+        if (isButtonDown)
+            return;
+        playerManager.RPC(RemoteCalls.Disconnect);
+        isButtonDown = true;
+    }
+
+    // ---- Teen Patti turn ----
+
+    /// <summary>Disables the five turn buttons; chat and home stay available.</summary>
+    public void DeactivateAllButtons()
+    {
+        EnsureStarted();
+        ShowButton!.Interactable = false;
+        ChaalButton!.Interactable = false;
+        IncreaseBet!.Interactable = false;
+        DecreaseBet!.Interactable = false;
+        PackButton!.Interactable = false;
+    }
+
+    /// <summary>Enables and labels the turn buttons at the start of the local player's turn.</summary>
+    /// <param name="changeToShowButton">Exactly two players are still in the hand: the show control offers a show.</param>
+    public void ActivateAllButtons(bool changeToShowButton)
+    {
+        EnsureStarted();
+        if (PanelAcceptSideShow!.ActiveSelf)
+            CloseSideShowPrompt();
+        var data = Data;
+        ShowButton!.Interactable = true;
+        if (TableType == eTable.PotBlind)
+        {
+            if (changeToShowButton)
+            {
+                SetLabel(ShowButton, "Show");
+            }
+            else
+            {
+                ShowButton.Interactable = false;
+                SetLabel(ChaalButton!, "Blind");
+            }
+        }
+        else
+        {
+            SetLabel(ChaalButton!, "Chaal");
+            if (!data.IsSeenCard)
+                SetLabel(ShowButton, "Seen");
+            else if (changeToShowButton)
+                SetLabel(ShowButton, "Show");
+            else
+                SeenCardText();
+        }
+        ChaalButton!.Interactable = true;
+        var limit = playerManager.GetChallLimit();
+        IncreaseBet!.Interactable = !(limit != 0 && data.currentBootPlayer >= limit);
+        DecreaseBet!.Interactable = false;
+        PackButton!.Interactable = true;
+        if (data.Money < data.currentBootPlayer)
+        {
+            // A player who cannot pay the stake can only pack.
+            DeactivateAllButtons();
+            PackButton.Interactable = true;
+        }
+    }
+
+    /// <summary>Labels the show control once the cards are seen: "Show" with fewer than three in the hand, else "Side Show".</summary>
+    public void SeenCardText()
+    {
+        EnsureStarted();
+        if (!Data.IsSeenCard)
+            return;
+        var inHand = playerManager.managerMain.CountPlayersInGame();
+        SetLabel(ShowButton!, inHand < 3 ? "Show" : "Side Show");
+    }
+
+    public void ShowCardText()
+    {
+        EnsureStarted();
+        SetLabel(ShowButton!, "Show");
+    }
+
+    public void TextShowButtonToSeen()
+    {
+        EnsureStarted();
+        SetLabel(ShowButton!, "Seen");
+    }
+
+    /// <summary>Shows the stake this turn would cost.</summary>
+    public void TextCurrebyBoot(int _boot)
+    {
+        EnsureStarted();
+        textCurrentBoot!.Value = _boot.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static void SetLabel(Button button, string label)
+    {
+        if (button.Element.GetComponentInChildren<Text>(includeInactive: true) is { } text)
+            text.Value = label;
+    }
+
+    /// <summary>The show control: see the cards, or ask for a side show or show.</summary>
+    public void OnSeenCard() => playerManager.OnSeenCard();
+
+    public void OnChaal()
+    {
+        DeactivateAllButtons();
+        playerManager.RPC(RemoteCalls.ChaalPlayer);
+    }
+
+    public void OnPack()
+    {
+        DeactivateAllButtons();
+        playerManager.RPC(RemoteCalls.PackPlayer);
+    }
+
+    /// <summary>Doubles the stake for this turn when the chaal limit and the money allow; otherwise refuses silently.</summary>
+    public void OnIncreaseBet()
+    {
+        EnsureStarted();
+        IncreaseBet!.Interactable = false;
+        if (playerManager.CanIncreaseBoot())
+        {
+            DecreaseBet!.Interactable = true;
+            var doubled = (long)Data.currentBootPlayer * 2;
+            textCurrentBoot!.Value = doubled.ToString(CultureInfo.InvariantCulture);
+            playerManager.RPC(RemoteCalls.IncreaseBet);
+        }
+        else
+        {
+            DecreaseBet!.Interactable = false;
+        }
+    }
+
+    public void OnDecreaseBet()
+    {
+        EnsureStarted();
+        IncreaseBet!.Interactable = true;
+        DecreaseBet!.Interactable = false;
+        textCurrentBoot!.Value = Data.currentBootPlayer.ToString(CultureInfo.InvariantCulture);
+        playerManager.RPC(RemoteCalls.DecreaseBet);
+    }
+
+    // ---- Side show ----
+
+    /// <summary>Asks the local player to accept or refuse a side show.</summary>
+    public void StarSideShow()
+    {
+        EnsureStarted();
+        SetLocalInfoText(StartSideShowMessage);
+        PanelAcceptSideShow!.SetActive(true);
+        _context.Scheduler.CancelInvoke(this, nameof(CloseSideShowPrompt));
+        _context.Scheduler.Invoke(this, nameof(CloseSideShowPrompt), SideShowAnswerSeconds, CloseSideShowPrompt);
+    }
+
+    public void OnAcceptSideShow()
+    {
+        CloseSideShowPrompt();
+        playerManager.RPC(RemoteCalls.AcceptSideShow);
+    }
+
+    public void OnDeclineSideShow()
+    {
+        CloseSideShowPrompt();
+        playerManager.RPC(RemoteCalls.DeclineSideShow);
+    }
+
+    /// <summary>Hides the side-show prompt: answered, timed out, or overtaken by the player's next turn.</summary>
+    public void CloseSideShowPrompt()
+    {
+        EnsureStarted();
+        _context.Scheduler.CancelInvoke(this, nameof(CloseSideShowPrompt));
+        PanelAcceptSideShow!.SetActive(false);
+    }
+
+    // ---- Local messages ----
+
+    /// <summary>Shows a short message for three seconds; every call schedules its own hiding.</summary>
+    public void SetLocalInfoText(string _text)
+    {
+        EnsureStarted();
+        var text = TableType == eTable.AndarBahar ? textResultInfo! : textLocalInfo!;
+        text.Enabled = true;
+        text.Value = _text;
+        _context.Scheduler.Invoke(this, nameof(DeactivateInfoText), InfoSeconds, DeactivateInfoText);
+    }
+
+    public void DeactivateInfoText()
+    {
+        EnsureStarted();
+        textLocalInfo!.Enabled = false;
+        textResultInfo!.Enabled = false;
+    }
+
+    // ---- Chat ----
+
+    public void OnChatButton()
+    {
+        EnsureStarted();
+        PanelChat!.SetActive(!PanelChat.ActiveSelf);
+    }
+
+    /// <summary>Sends the typed line, prefixed with the player's name, to the master client; an empty line too.</summary>
+    public void OnEndChat(string _chatText)
+    {
+        playerManager.RPC(RemoteCalls.EndTypeChat, Data.NamePlayer + ": " + _chatText);
+        // The field is ready for the next line.
+        inputChat?.SetTextWithoutNotify("");
+    }
+
+    /// <summary>Appends a chat line in the colour of the sender's seat order.</summary>
+    public void NewChatText(string _textAdd, int uiOrder)
+    {
+        EnsureStarted();
+        PanelChat!.SetActive(true);
+        textChat!.Value = textChat.Value + ChatFormat.Colorize(_textAdd, uiOrder) + "\r\n";
+        if (PanelChat.FindByName("Scroll View")?.GetComponent<ScrollView>() is { } scroll)
+            scroll.ScrollToBottom();
+    }
+
+    // ---- Money bar ----
+
+    /// <summary>Shows <paramref name="_text"/> in the money bar.</summary>
+    public void SetTextMoneyTopBar(string _text)
+    {
+        textMoney ??= _screen.FindByName("CoinBarPlayer/Text")?.GetComponent<Text>();
+        if (textMoney is null)
+        {
+            _log.LogWarning("The table screen has no CoinBarPlayer/Text");
+            return;
+        }
+        textMoney.Value = _text;
+    }
+
+    /// <summary>Shows the profile's current money in the money bar.</summary>
+    public void RefreshMoneyTopBar()
+    {
+        if (playerManager._playerSave is { } save)
+            SetTextMoneyTopBar(save.GetCurrentMoney().ToString(CultureInfo.InvariantCulture));
+    }
+
+    // ---- Andar Bahar ----
+
+    /// <summary>Enables the Andar Bahar bet controls for a betting step; the first step cannot be skipped.</summary>
+    public void AB_ActivateAllButtons(bool flag, int step)
+    {
+        EnsureStarted();
+        _andarBtn!.Interactable = flag;
+        _andarAddBtn!.Interactable = flag;
+        _andarSubBtn!.Interactable = flag;
+        _baharBtn!.Interactable = flag;
+        _baharAddBtn!.Interactable = flag;
+        _baharSubBtn!.Interactable = flag;
+        _skipBtn!.Interactable = flag && step != 1;
+        var initial = AndarBaharAmounts.Initial(Data.Money).ToString(CultureInfo.InvariantCulture);
+        _andarText!.Value = initial;
+        _baharText!.Value = initial;
+    }
+
+    private int ReadAmount(Text text) =>
+        int.TryParse(text.Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var amount)
+            ? amount
+            : AndarBaharAmounts.Initial(Data.Money);
+
+    private void WriteAmount(Text text, int amount) => text.Value = amount.ToString(CultureInfo.InvariantCulture);
+
+    private void OnAndarUp() => WriteAmount(_andarText!, AndarBaharAmounts.Up(Data.Money, ReadAmount(_andarText!)));
+    private void OnAndarDown() => WriteAmount(_andarText!, AndarBaharAmounts.Down(Data.Money, ReadAmount(_andarText!)));
+    private void OnBaharUp() => WriteAmount(_baharText!, AndarBaharAmounts.Up(Data.Money, ReadAmount(_baharText!)));
+    private void OnBaharDown() => WriteAmount(_baharText!, AndarBaharAmounts.Down(Data.Money, ReadAmount(_baharText!)));
+
+    private void OnAndar() => PlaceBet(1, ReadAmount(_andarText!));
+    private void OnBahar() => PlaceBet(-1, ReadAmount(_baharText!));
+
+    // The money is taken off when the engine answers; the bar shows the balance as it stands.
+    private void PlaceBet(int side, int amount)
+    {
+        var data = Data;
+        SetTextMoneyTopBar(data.Money.ToString(CultureInfo.InvariantCulture));
+        AB_ActivateAllButtons(false, 0);
+        playerManager.RPC(RemoteCalls.FinishedTurn, side, amount, data.AndarBet, data.BaharBet);
+    }
+
+    private void OnSkip()
+    {
+        var data = Data;
+        playerManager.RPC(RemoteCalls.FinishedTurn, 0, 0, data.AndarBet, data.BaharBet);
+    }
+
+    /// <summary>Shows the joker card of the round, or hides its picture for an empty string.</summary>
+    public void SetJoker(string jokerStr)
+    {
+        EnsureStarted();
+        SetPileCard(_jokerSprite, jokerStr, "joker");
+    }
+
+    public void SetAndar(string andarStr)
+    {
+        EnsureStarted();
+        SetPileCard(_andarSprite, andarStr, "Andar");
+    }
+
+    public void SetBahar(string baharStr)
+    {
+        EnsureStarted();
+        SetPileCard(_baharSprite, baharStr, "Bahar");
+    }
+
+    private void SetPileCard(Image? image, string cardJson, string pile)
+    {
+        if (image is null || cardAtlas is null)
+            return;
+        if (string.IsNullOrEmpty(cardJson))
+        {
+            image.Element.SetActive(false);
+            return;
+        }
+        if (!WireJson.TryDeserialize<CardData>(cardJson, out var card, out var error))
+        {
+            _log.LogWarning("The {Pile} card {Json} does not parse: {Error}", pile, cardJson, error.Message);
+            return;
+        }
+        image.Element.SetActive(true);
+        image.Sprite = Sprite.FromAtlas(cardAtlas.Name, CardPictures.NameOf(card.suitCard, card.rankCard));
+        if (_atlases is not null)
+            image.SetNativeSize(_atlases);
+        image.Element.LocalScale = new Vector2(0.65f, 0.65f);
+    }
+}

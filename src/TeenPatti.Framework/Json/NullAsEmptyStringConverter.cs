@@ -1,0 +1,21 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace TeenPatti.Framework.Json;
+
+/// <summary>Writes an unset string as "" and reads a JSON null as "", so records never carry or store null text.</summary>
+public sealed class NullAsEmptyStringConverter : JsonConverter<string>
+{
+    public override bool HandleNull => true;
+
+    public override string Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
+        reader.TokenType switch
+        {
+            JsonTokenType.Null => "",
+            JsonTokenType.String => reader.GetString()!,
+            _ => throw new JsonException($"Expected a string, found {reader.TokenType}."),
+        };
+
+    public override void Write(Utf8JsonWriter writer, string? value, JsonSerializerOptions options) =>
+        writer.WriteStringValue(value ?? "");
+}

@@ -1,0 +1,53 @@
+namespace TeenPatti.Framework.UI;
+
+/// <summary>
+/// A clickable control. A click happens only while the button is interactable, enabled, active through every
+/// ancestor and not inside a non-interactable group. The tints are for the renderer: it multiplies the
+/// element's image colour by <see cref="CurrentTint"/>.
+/// </summary>
+public sealed class Button : Component
+{
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>Listeners run on each click. Clones start without listeners.</summary>
+    public UiEvent OnClick { get; private set; } = new();
+
+    public Color NormalColor { get; set; } = Color.White;
+    public Color HighlightedColor { get; set; } = new(0.96f, 0.96f, 0.96f);
+    public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
+    public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+
+    /// <summary>The pointer is over the button (kept by the input router).</summary>
+    public bool IsHovered { get; internal set; }
+
+    /// <summary>The pointer went down on the button and is still held (kept by the input router).</summary>
+    public bool IsPressed { get; internal set; }
+
+    /// <summary>Interactable here and in every group above.</summary>
+    public bool IsInteractableInHierarchy => Interactable && Owner is not null && CanvasGroup.AllowsInteraction(Owner);
+
+    /// <summary>Whether a click would be taken now.</summary>
+    public bool IsClickable => IsActiveAndEnabled && IsInteractableInHierarchy;
+
+    public Color CurrentTint =>
+        !IsInteractableInHierarchy ? DisabledColor
+        : IsPressed && IsHovered ? PressedColor
+        : IsHovered ? HighlightedColor
+        : NormalColor;
+
+    /// <summary>Clicks the button as a pointer would; false (and no listener runs) when it is not clickable.</summary>
+    public bool Press()
+    {
+        if (!IsClickable)
+            return false;
+        OnClick.Invoke();
+        return true;
+    }
+
+    protected override void OnCloned()
+    {
+        OnClick = new UiEvent();
+        IsHovered = false;
+        IsPressed = false;
+    }
+}

@@ -1,0 +1,9 @@
+namespace TeenPatti.Framework.UI;
+
+[Flags]
+public enum FontStyle
+{
+    Normal = 0,
+    Bold = 1,
+    Italic = 2,
+}

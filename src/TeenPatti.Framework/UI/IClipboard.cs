@@ -1,0 +1,10 @@
+namespace TeenPatti.Framework.UI;
+
+/// <summary>The system clipboard's text.</summary>
+public interface IClipboard
+{
+    /// <summary>The clipboard's text, or null when it holds none.</summary>
+    string? GetText();
+
+    void SetText(string text);
+}

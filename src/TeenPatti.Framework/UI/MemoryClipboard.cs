@@ -1,0 +1,10 @@
+namespace TeenPatti.Framework.UI;
+
+/// <summary>A clipboard that lives in memory: tests and headless runs.</summary>
+public sealed class MemoryClipboard : IClipboard
+{
+    private string? _text;
+
+    public string? GetText() => _text;
+    public void SetText(string text) => _text = text;
+}

@@ -1,0 +1,9 @@
+namespace TeenPatti.Framework.UI;
+
+/// <summary>Where text sits in its rect.</summary>
+public enum TextAnchor
+{
+    UpperLeft, UpperCenter, UpperRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    LowerLeft, LowerCenter, LowerRight,
+}

@@ -1,0 +1,19 @@
+namespace TeenPatti.Game.Net;
+
+/// <summary>What the receivers do to the local player's controls.</summary>
+public interface ILocalControls
+{
+    void ActivateAllButtons(bool changeToShowButton);
+    void DeactivateAllButtons();
+    void AB_ActivateAllButtons(bool flag, int step);
+    void SeenCardText();
+    void TextShowButtonToSeen();
+    void TextCurrebyBoot(int _boot);
+    void SetLocalInfoText(string _text);
+    void StarSideShow();
+    void NewChatText(string _textAdd, int uiOrder);
+    void SetTextMoneyTopBar(string _text);
+    void SetJoker(string jokerStr);
+    void SetAndar(string andarStr);
+    void SetBahar(string baharStr);
+}

@@ -1,0 +1,97 @@
+using System.Globalization;
+using Microsoft.Extensions.Logging;
+using TeenPatti.Game.Rules;
+using TeenPatti.Rooms.Protocol;
+
+namespace TeenPatti.Game.Net;
+
+public sealed partial class PlayerManagerPun
+{
+    /// <summary>Shown on the refused participant's own client when the table turns a bet down.</summary>
+    public const string NotEnoughCoinsMessage = "Not enough coins";
+
+    /// <summary>
+    /// Whether this client has seen the participant's round paid out ("EndAndarBaharGame") since its last betting
+    /// step opened. Every client derives it from the same calls; a new master gives back the bets of a round that
+    /// was not settled. The new master is the client that has been in the room longest, so it saw the start of any
+    /// round a remaining participant bet in.
+    /// </summary>
+    public bool AndarBaharSettled { get; private set; } = true;
+
+    /// <summary>The round's net for the participant once it is paid: the winning side's total minus the other's.</summary>
+    public static int AndarBaharNet(int result, int andarBet, int baharBet) => result switch
+    {
+        > 0 => SaturatingMath.Subtract(andarBet, baharBet),
+        < 0 => SaturatingMath.Subtract(baharBet, andarBet),
+        _ => 0,
+    };
+
+    private bool DispatchAndarBahar(string method, IReadOnlyList<RpcArg> a)
+    {
+        switch (method)
+        {
+            case "FirstBet":
+                if (!CallArgs.TryInt(a, 0, out var gameStep)) return false;
+                FirstBet(gameStep);
+                return true;
+            case "FinishedTurn":
+                if (!CallArgs.TryInt(a, 0, out var result) || !CallArgs.TryInt(a, 1, out var add)
+                    || !CallArgs.TryInt(a, 2, out var andar) || !CallArgs.TryInt(a, 3, out var bahar)) return false;
+                FinishedTurn(result, add, andar, bahar);
+                return true;
+            case "EndAndarBaharGame":
+                if (!CallArgs.TryInt(a, 0, out var end)) return false;
+                EndAndarBaharGame(end);
+                return true;
+            case "SkipBetByServer":
+                SkipBetByServer();
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>"FirstBet": a betting step begins; everybody bets at once, each on its own client.</summary>
+    private void FirstBet(int gameStep)
+    {
+        _log.LogDebug("-------------------------------------- [{Name}] --------------------------------------", playerData.NamePlayer);
+        playerData.step++;
+        playerData.IsFinished = false;
+        AndarBaharSettled = false;
+        // Andar Bahar tables get no bots, so only a human's own client has anything to enable.
+        if (IsMine) localPlayer?.AB_ActivateAllButtons(true, gameStep);
+        myUI?.StopStep();
+        myUI?.SetCurrentStep();
+    }
+
+    /// <summary>"FinishedTurn": the turn ends everywhere; the master books the bet.</summary>
+    private void FinishedTurn(int result, int add, int andar, int bahar)
+    {
+        StopStep();
+        if (IsMaster) managerMain.FinishedTurn(this, result, add, andar, bahar);
+    }
+
+    /// <summary>"EndAndarBaharGame": the winning side's bets are paid twice; the owner sees the round's net.</summary>
+    private void EndAndarBaharGame(int result)
+    {
+        _log.LogDebug("-------------------------------------- [{Name}] --------------------------------------", playerData.NamePlayer);
+        playerData.step++;
+        playerData.IsFinished = true;
+        AndarBaharSettled = true;
+        if (result > 0) playerData.Money = SaturatingMath.Add(playerData.Money, SaturatingMath.Multiply(playerData.AndarBet, 2));
+        else if (result < 0) playerData.Money = SaturatingMath.Add(playerData.Money, SaturatingMath.Multiply(playerData.BaharBet, 2));
+        int net = AndarBaharNet(result, playerData.AndarBet, playerData.BaharBet);
+        myUI?.EndAndarBaharGame(result);
+        if (!IsMine) return;
+        string amount = net.ToString(CultureInfo.InvariantCulture);
+        localPlayer?.SetLocalInfoText(net > 0 ? "Win: " + amount : "Lose: " + amount);
+        localPlayer?.SetTextMoneyTopBar(playerData.Money.ToString(CultureInfo.InvariantCulture));
+        _playerSave?.SaveNewMoney(playerData.Money);
+    }
+
+    /// <summary>"SkipBetByServer": the table refused a bet larger than the money; the participant is told why.</summary>
+    private void SkipBetByServer()
+    {
+        if (IsMine) localPlayer?.SetLocalInfoText(NotEnoughCoinsMessage);
+    }
+}

@@ -1,0 +1,430 @@
+using Microsoft.Extensions.Logging;
+using TeenPatti.Framework.Json;
+using TeenPatti.Game.Json;
+using TeenPatti.Game.Profile;
+using TeenPatti.Game.Rules;
+using TeenPatti.Game.Table;
+using TeenPatti.Rooms.Protocol;
+
+namespace TeenPatti.Game.Net;
+
+public sealed partial class PlayerManagerPun
+{
+    /// <summary>
+    /// Entry point for a remote call that arrived on this object: checks the sender against the catalogue and the
+    /// arguments against the call, then runs the receiver. Anything that fails a check is logged and dropped.
+    /// </summary>
+    internal void Receive(string method, int senderActor, IReadOnlyList<RpcArg> args)
+    {
+        if (!RemoteCalls.ByName.TryGetValue(method, out var call) || call.Receiver != CallReceiver.NetworkedPlayer)
+        {
+            _log.LogWarning("[{Name}]: unknown call {Method} dropped", playerData.NamePlayer, method);
+            return;
+        }
+        if (!SenderAllowed(call.Senders, senderActor))
+        {
+            _log.LogWarning("[{Name}]: {Method} from actor {Sender} not allowed, dropped", playerData.NamePlayer, method, senderActor);
+            return;
+        }
+        if (args.Count != call.ArgCount)
+        {
+            _log.LogWarning("[{Name}]: {Method} with {Count} arguments, dropped", playerData.NamePlayer, method, args.Count);
+            return;
+        }
+        try
+        {
+            if (!Dispatch(method, args))
+                _log.LogWarning("[{Name}]: {Method} with malformed arguments, dropped", playerData.NamePlayer, method);
+        }
+        catch (WireFormatException e)
+        {
+            _log.LogWarning("[{Name}]: {Method} with a record that does not parse ({Error}), dropped", playerData.NamePlayer, method, e.Message);
+        }
+    }
+
+    private bool SenderAllowed(CallSenders senders, int sender) => senders switch
+    {
+        CallSenders.Owner => sender == OwnerActor,
+        CallSenders.Master => sender == _link.MasterActor,
+        _ => sender == OwnerActor || sender == _link.MasterActor,
+    };
+
+    private bool Dispatch(string method, IReadOnlyList<RpcArg> a)
+    {
+        switch (method)
+        {
+            case "InitPLayerInManager":
+                if (!CallArgs.TryString(a, 0, out var sync)) return false;
+                InitPLayerInManager(sync);
+                return true;
+            case "InitTableData":
+                if (!CallArgs.TryString(a, 0, out var ti) || !CallArgs.TryInt(a, 1, out var total)) return false;
+                InitTableData(ti, total);
+                return true;
+            case "InitUI":
+                if (!CallArgs.TryString(a, 0, out var uiName) || !CallArgs.TryString(a, 1, out var rec)) return false;
+                InitUI(uiName, rec);
+                return true;
+            case "Disconnect": Disconnect(); return true;
+            case "ClearFromGame": ClearFromGame(); return true;
+            case "SetInGame": SetInGame(); return true;
+            case "SetNewCards":
+                if (!CallArgs.TryString(a, 0, out var card) || !CallArgs.TryInt(a, 1, out var num) || num < 0 || num > 2) return false;
+                SetNewCards(card, num);
+                return true;
+            case "StartStep":
+                if (!CallArgs.TryInt(a, 0, out var boot)) return false;
+                StartStep(boot);
+                return true;
+            case "ChaalPlayer": ChaalPlayer(); return true;
+            case "IncreaseBet": IncreaseBet(); return true;
+            case "DecreaseBet": DecreaseBet(); return true;
+            case "PackPlayer": PackPlayer(); return true;
+            case "PackBot": PackBot(); return true;
+            case "ProceedPackOnServer": ProceedPackOnServer(); return true;
+            case "PackPlayerByServer": PackPlayerByServer(); return true;
+            case "GiveMoney":
+                if (!CallArgs.TryInt(a, 0, out var amount) || !CallArgs.TryInt(a, 1, out var result) || !CallArgs.TryInt(a, 2, out var current)) return false;
+                GiveMoney(amount, result, current);
+                return true;
+            case "SetTotal":
+                if (!CallArgs.TryInt(a, 0, out var pot)) return false;
+                SetTotal(pot);
+                return true;
+            case "WinHand":
+                if (!CallArgs.TryInt(a, 0, out var won)) return false;
+                WinHand(won);
+                return true;
+            case "SetSeenCardTrue": SetSeenCardTrue(); return true;
+            case "ShowCardForAll": ShowCardForAll(); return true;
+            case "CallSideShow": CallSideShow(); return true;
+            case "ProceedCallSideShowOnServer": ProceedCallSideShowOnServer(); return true;
+            case "StartSideShow":
+                if (!CallArgs.TryString(a, 0, out var asker)) return false;
+                StartSideShow(asker);
+                return true;
+            case "AcceptSideShow": AcceptSideShow(); return true;
+            case "DeclineSideShow": DeclineSideShow(); return true;
+            case "ShowCardsOpponet":
+                if (!CallArgs.TryString(a, 0, out var opp)) return false;
+                ShowCardsOpponet(opp);
+                return true;
+            case "GlobalInfo":
+                if (!CallArgs.TryString(a, 0, out var info)) return false;
+                GlobalInfo(info);
+                return true;
+            case "EndTypeChat":
+                if (!CallArgs.TryString(a, 0, out var line)) return false;
+                EndTypeChat(line);
+                return true;
+            case "NewChat":
+                if (!CallArgs.TryString(a, 0, out var chat) || !CallArgs.TryInt(a, 1, out var order)) return false;
+                NewChat(chat, order);
+                return true;
+            case "FirstBet":
+            case "FinishedTurn":
+            case "EndAndarBaharGame":
+            case "SkipBetByServer":
+                return DispatchAndarBahar(method, a);
+            default:
+                return false;
+        }
+    }
+
+    // ---- common steps
+
+    /// <summary>End of turn: the seat's timer stops; the owner's turn controls go off.</summary>
+    public void StopStep()
+    {
+        TurnRunning = false;
+        _log.LogDebug("[{Name}]: End turn", playerData.NamePlayer);
+        myUI?.StopStep();
+        if (IsMine && localPlayer is not null)
+        {
+            localPlayer.DeactivateAllButtons();
+            localPlayer.AB_ActivateAllButtons(false, 0);
+        }
+    }
+
+    private void PackPlayerUI()
+    {
+        StopStep();
+        playerData.IsPacked = true;
+        myUI?.SetPacked();
+    }
+
+    private void LastCardInHand()
+    {
+        myUI?.SetInfoBlind(playerData.IsSeenCard);
+        SortByRank(playerData.currentCards);
+        playerData.IsDoubleBoot = false;
+        playerData.step = 0;
+        playerData.currentCombination = CardCombination.GetCombinationFromCard(playerData.currentCards);
+    }
+
+    /// <summary>Stable ascending sort by rank (an insertion sort keeps equal ranks in dealt order).</summary>
+    internal static void SortByRank(CardData[] cards)
+    {
+        for (int i = 1; i < cards.Length; i++)
+        {
+            var c = cards[i];
+            int j = i - 1;
+            while (j >= 0 && cards[j].rankCard > c.rankCard)
+            {
+                cards[j + 1] = cards[j];
+                j--;
+            }
+            cards[j + 1] = c;
+        }
+    }
+
+    // ---- arrival and leaving
+
+    private void InitPLayerInManager(string playerSync)
+    {
+        var parsed = WireJson.Deserialize<PlayerData>(playerSync);
+        _log.LogWarning("InitPLayerInManager playerData = {Text}", playerSync);
+        playerData = parsed;
+        managerMain.InitPlayer(this);
+    }
+
+    private void InitTableData(string _tableInfo, int total)
+    {
+        var parsed = WireJson.Deserialize<TableInfo>(_tableInfo);
+        _log.LogWarning("InitTableData");
+        tableInfo = parsed;
+        hud?.ShowLimits(tableInfo);
+        playerData.playerType = ePlayerType.PlayerInRoom;
+        hud?.TotalBoot(total.ToString());
+    }
+
+    private void InitUI(string uiName, string playerSync)
+    {
+        var parsed = WireJson.Deserialize<PlayerData>(playerSync);
+        playerData = parsed;
+        if (_seatName.Length == 0) _seatName = uiName;
+        if (myUI is null && managerMain.HasSeatViews)
+        {
+            myUI = managerMain.FindSeatView(uiName);
+            if (myUI is null) _log.LogWarning("Error! Didn't find myUI for this player!");
+            else myUI.Init(this);
+        }
+        if (IsMine) managerMain.ReorderChairsPositionsOnTable(GetIdOrderUI());
+        if (playerData.playerType == ePlayerType.PlayerStartGame) myUI?.SetInfoBlind(playerData.IsSeenCard);
+        else myUI?.SetInfoEmpty();
+    }
+
+    private void Disconnect()
+    {
+        isDisconnect = true;
+        if (IsMaster) managerMain.PlayerDisconnected(this);
+    }
+
+    private void ClearFromGame()
+    {
+        playerData.playerType = ePlayerType.Empty;
+        myUI?.ClearUI();
+        if (IsMine) managerMain.LeaveTable();
+    }
+
+    // ---- Teen Patti hand
+
+    private void SetInGame()
+    {
+        if (IsMine) localPlayer?.TextShowButtonToSeen();
+        playerData.playerType = ePlayerType.PlayerStartGame;
+        playerData.IsPacked = false;
+        playerData.BlindCount = 0;
+        playerData.IsSeenCard = false;
+        playerData.currentCombination = eCombination.Empty;
+        myUI?.ReloadUI();
+        if (!IsMaster) managerMain.ReloadPlayerList();
+        if (IsMine && localPlayer is not null)
+        {
+            localPlayer.AB_ActivateAllButtons(false, 0);
+            localPlayer.SetAndar("");
+            localPlayer.SetBahar("");
+            localPlayer.SetJoker("");
+        }
+        playerData.IsFinished = false;
+        playerData.AndarBet = 0;
+        playerData.BaharBet = 0;
+    }
+
+    private void SetNewCards(string cardJson, int numCard)
+    {
+        var card = WireJson.Deserialize<CardData>(cardJson);
+        if (playerData.currentCards.Length < 3) Array.Resize(ref playerData.currentCards, 3);
+        playerData.currentCards[numCard] = card;
+        myUI?.SetCard(card, numCard, false);
+        if (numCard == 2) LastCardInHand();
+    }
+
+    private void StartStep(int newBoot)
+    {
+        _log.LogDebug("-------------------------------------- [{Name}] --------------------------------------", playerData.NamePlayer);
+        playerData.currentBootPlayer = newBoot;
+        playerData.IsDoubleBoot = false;
+        playerData.step++;
+        TurnRunning = true;
+        if (IsMine)
+        {
+            if (localPlayer is not null)
+            {
+                localPlayer.ActivateAllButtons(managerMain.CountPlayersInGame() == 2);
+                localPlayer.TextCurrebyBoot(playerData.currentBootPlayer);
+            }
+            if (managerMain.typeTable != eTable.PotBlind && tableInfo.blindLimit != 0
+                && playerData.step >= tableInfo.blindLimit && !playerData.IsSeenCard)
+            {
+                RPC(RemoteCalls.SetSeenCardTrue);
+                localPlayer?.SeenCardText();
+                localPlayer?.SetLocalInfoText("blind Limit  4 turns");
+            }
+        }
+        else if (playerData.IsBot)
+        {
+            managerMain.Bots.SetBotTurn(0, 30f, this, playerData, myUI, managerMain, hud, tableInfo);
+        }
+        myUI?.SetCurrentStep();
+    }
+
+    private void ChaalPlayer()
+    {
+        StopStep();
+        if (IsMaster) managerMain.Chaal(this);
+    }
+
+    private void IncreaseBet()
+    {
+        if (CanIncreaseBoot()) playerData.IsDoubleBoot = true;
+    }
+
+    private void DecreaseBet() => playerData.IsDoubleBoot = false;
+
+    private void PackPlayer()
+    {
+        if (managerMain.typeTable == eTable.AndarBahar) return;
+        PackPlayerUI();
+        if (IsMaster)
+        {
+            _log.LogInformation("[{Name}]: Packed", playerData.NamePlayer);
+            managerMain.PackPlayerFromClient();
+        }
+    }
+
+    private void PackBot() => PackPlayerUI();
+
+    private void ProceedPackOnServer()
+    {
+        if (IsMaster) managerMain.PackPlayerFromClient();
+    }
+
+    private void PackPlayerByServer() => PackPlayerUI();
+
+    private void GiveMoney(int bootAmount, int result, int currentValue)
+    {
+        playerData.IsFinished = true;
+        playerData.Money = SaturatingMath.Subtract(playerData.Money, bootAmount);
+        int newTotal = SaturatingMath.Add(currentValue, bootAmount);
+        if (result > 0) playerData.AndarBet = newTotal;
+        else if (result < 0) playerData.BaharBet = newTotal;
+        myUI?.GiveTextMoney(managerMain.typeTable, playerData.Money, bootAmount, result, newTotal);
+        if (IsMine)
+        {
+            localPlayer?.SetTextMoneyTopBar(playerData.Money.ToString());
+            _playerSave?.SaveNewMoney(playerData.Money);
+        }
+    }
+
+    private void SetTotal(int total)
+    {
+        if (IsMine) hud?.TotalBoot(total.ToString());
+    }
+
+    private void WinHand(int totalBet)
+    {
+        myUI?.SetWinText();
+        myUI?.ClearCards();
+        playerData.Money = SaturatingMath.Add(playerData.Money, totalBet);
+        myUI?.WinTextMoney(playerData.Money, totalBet);
+        StopStep();
+        if (IsMine)
+        {
+            localPlayer?.SetTextMoneyTopBar(playerData.Money.ToString());
+            if (_playerSave is not null)
+            {
+                _playerSave.AddExp(totalBet);
+                _playerSave.SaveNewMoney(playerData.Money);
+            }
+        }
+    }
+
+    private void SetSeenCardTrue()
+    {
+        playerData.IsSeenCard = true;
+        myUI?.SetInfoBlind(true);
+        if (IsMine)
+        {
+            localPlayer?.SeenCardText();
+            ShowCard();
+        }
+    }
+
+    private void ShowCardForAll()
+    {
+        playerData.IsSeenCard = true;
+        // A show reveals every player object, packed ones too: their seat keeps saying "Packed".
+        if (!playerData.IsPacked) myUI?.SetInfoBlind(true);
+        StopStep();
+        ShowCard();
+    }
+
+    // ---- side show
+
+    private void CallSideShow() => StopStep();
+
+    private void ProceedCallSideShowOnServer()
+    {
+        if (IsMaster) managerMain.StartSideShow(this);
+    }
+
+    private void StartSideShow(string nameCalledPlayer)
+    {
+        if (IsMine) localPlayer?.StarSideShow();
+        else if (playerData.IsBot) managerMain.Bots.OnReceiveSideShow(0, this, playerData, myUI, managerMain, hud, tableInfo);
+    }
+
+    private void AcceptSideShow()
+    {
+        if (IsMaster) managerMain.AcceptSideShow(this);
+    }
+
+    private void DeclineSideShow()
+    {
+        if (IsMaster) managerMain.DeclineSideShow(this);
+    }
+
+    private void ShowCardsOpponet(string namePl)
+    {
+        if (!IsMine) return;
+        managerMain.FindNetworkedPlayerByName(namePl)?.ShowCard();
+    }
+
+    // ---- information and chat
+
+    private void GlobalInfo(string _globalInfo)
+    {
+        if (IsMine) hud?.SetTextGlobalInfo(_globalInfo);
+    }
+
+    private void EndTypeChat(string _text)
+    {
+        if (IsMaster) managerMain.AddChat(_text, GetIdOrderUI());
+    }
+
+    private void NewChat(string _textAdd, int uiOrder)
+    {
+        if (IsMine) localPlayer?.NewChatText(_textAdd, uiOrder);
+    }
+}

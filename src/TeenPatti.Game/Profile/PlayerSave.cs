@@ -1,0 +1,128 @@
+using Microsoft.Extensions.Logging;
+using TeenPatti.Framework;
+using TeenPatti.Framework.Preferences;
+using TeenPatti.Framework.Json;
+using TeenPatti.Game.Json;
+using TeenPatti.Game.Rules;
+
+namespace TeenPatti.Game.Profile;
+
+/// <summary>The local player's profile for the whole run: one live instance per game client, reached through that
+/// client's <see cref="ProfileRegistry"/>. Runs on the game thread only.</summary>
+/// <remarks>"Stores" below means the whole record is written as JSON under <see cref="PreferenceKeys.SavePlayer"/>;
+/// when it reaches the disk is the store's own policy. "Memory only" changes reach the store with the next storing
+/// operation.</remarks>
+public sealed class PlayerSave
+{
+    /// <summary>Balance of a fresh profile.</summary>
+    public const int startMoney = 10000;
+
+    /// <summary>Name of a fresh profile.</summary>
+    public const string FreshName = "new player";
+
+    private readonly IPreferences _preferences;
+    private readonly ILogger _logger;
+    private PlayerSaveData playerSaveData = NewProfile();
+
+    /// <summary>The variant of the table being entered; not stored.</summary>
+    public eTable currentTable { get; set; } = eTable.None;
+
+    internal PlayerSave(IPreferences preferences, ILogger logger)
+    {
+        _preferences = preferences ?? throw new ArgumentNullException(nameof(preferences));
+        _logger = logger ?? throw new ArgumentNullException(nameof(logger));
+    }
+
+    public int GetCurrentMoney() => playerSaveData.moneyPlayer;
+
+    public int GetMoneyBeforeGame() => playerSaveData.moneyPlayerBeforeGame;
+
+    /// <summary>The display name.</summary>
+    public string GetCurrentNamey() => playerSaveData.namePlayer;
+
+    public string GetFacebookId() => playerSaveData.idFacebook;
+
+    public string GetLocation() => playerSaveData.location;
+
+    public int GetExp() => playerSaveData.experience;
+
+    /// <summary>Sets the balance; stores.</summary>
+    public void SaveNewMoney(int newCountMoney)
+    {
+        playerSaveData.moneyPlayer = newCountMoney;
+        Store();
+    }
+
+    /// <summary>Sets the display name; stores.</summary>
+    public void SaveNewName(string newName)
+    {
+        playerSaveData.namePlayer = newName ?? "";
+        Store();
+    }
+
+    /// <summary>Sets the sign-in id, empty for a guest; memory only.</summary>
+    public void SaveFacebookId(string fcID) => playerSaveData.idFacebook = fcID ?? "";
+
+    /// <summary>Sets the location text; memory only.</summary>
+    public void Savelocation(string _location) => playerSaveData.location = _location ?? "";
+
+    /// <summary>Remembers the balance on entering a room; memory only.</summary>
+    public void SaveMoneyBeforeGame() => playerSaveData.moneyPlayerBeforeGame = playerSaveData.moneyPlayer;
+
+    /// <summary>Forgets the balance on entering a room; memory only.</summary>
+    public void ClearMoneyBeforeGame() => playerSaveData.moneyPlayerBeforeGame = 0;
+
+    /// <summary>Adds experience for a won pot: a tenth of it below 1000 points, a hundredth up to 19999, a
+    /// five-hundredth from 20000; nothing when that comes to less than one point. Memory only.</summary>
+    public void AddExp(int totalBet)
+    {
+        int experience = playerSaveData.experience;
+        int divisor = experience < 1000 ? 10 : experience < 20000 ? 100 : 500;
+        int gain = totalBet / divisor;
+        if (gain >= 1)
+            playerSaveData.experience = SaturatingMath.Add(experience, gain);
+    }
+
+    /// <summary>Reads the stored profile; a first-time player, or a text that cannot be read, gets a fresh one.</summary>
+    internal void Load()
+    {
+        string text = _preferences.GetString(PreferenceKeys.SavePlayer, "");
+        if (text.Length == 0)
+        {
+            playerSaveData = NewProfile();
+            _logger.LogWarning("moneyPlayer: {Money}", playerSaveData.moneyPlayer);
+            return;
+        }
+        try
+        {
+            playerSaveData = WireJson.Deserialize<PlayerSaveData>(text);
+        }
+        catch (WireFormatException e)
+        {
+            string backupKey = KeepUnreadableText(text);
+            playerSaveData = NewProfile();
+            _logger.LogWarning(e, "The stored profile could not be read; it is kept under \"{BackupKey}\" and a fresh profile starts.", backupKey);
+        }
+    }
+
+    private void Store()
+    {
+        _preferences.SetString(PreferenceKeys.SavePlayer, WireJson.Serialize(playerSaveData));
+    }
+
+    /// <summary>Copies an unreadable profile text aside, never over an older, different one.</summary>
+    private string KeepUnreadableText(string text)
+    {
+        string key = PreferenceKeys.SavePlayerCorrupt;
+        for (int n = 1; _preferences.HasKey(key) && _preferences.GetString(key, "") != text; n++)
+            key = $"{PreferenceKeys.SavePlayerCorrupt}.{n}";
+        _preferences.SetString(key, text);
+        return key;
+    }
+
+    private static PlayerSaveData NewProfile() => new()
+    {
+        namePlayer = FreshName,
+        moneyPlayer = startMoney,
+    };
+}

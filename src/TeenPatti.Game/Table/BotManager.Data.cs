@@ -1,0 +1,19 @@
+using TeenPatti.Game.Net;
+using TeenPatti.Game.Rules;
+
+namespace TeenPatti.Game.Table;
+
+public sealed partial class BotManager
+{
+    /// <summary>The context of the bot a decision is being made for.</summary>
+    public sealed class Data
+    {
+        public int Id;
+        public PlayerManagerPun? Network;
+        public PlayerData? PlayerData;
+        public ISeatView? PlayerUI;
+        public TeenPattiPhoton? Main;
+        public ITableTexts? HUD;
+        public TableInfo Table;
+    }
+}

@@ -1,0 +1,226 @@
+using System.Collections;
+using Microsoft.Extensions.Logging;
+using TeenPatti.Game.Net;
+using TeenPatti.Framework.Json;
+using TeenPatti.Game.Json;
+using TeenPatti.Framework.Threading;
+using TeenPatti.Game.Rules;
+
+namespace TeenPatti.Game.Table;
+
+public sealed partial class TeenPattiPhoton
+{
+    /// <summary>Starts a hand: everybody is dealt in, and with two players who can pay the boot the deal begins.</summary>
+    public void GiveCardsToPlayers()
+    {
+        if (typeTable == eTable.AndarBahar)
+        {
+            // Andar Bahar rounds have their own start; a Teen Patti hand never runs at such a table.
+            _log.LogWarning("No Teen Patti hand at an Andar Bahar table");
+            return;
+        }
+        SendOnAll(RemoteCalls.SetInGame);
+        if (players.Count < 2)
+        {
+            managerInfo.isStartedGame = false;
+            SendSyncRoom();
+            return;
+        }
+        foreach (var p in players)
+        {
+            if (p.playerData.Money <= tableInfo.startBoot)
+            {
+                managerInfo.isStartedGame = false;
+                SendSyncRoom();
+                return;
+            }
+        }
+        managerInfo.isStartedGame = true;
+        managerInfo.currentStake = tableInfo.startBoot;
+        deckManager.NewDeck(typeTable);
+        _scheduler.StopCoroutine(this, "GiveMovingCards");
+        _scheduler.StartCoroutine(this, "GiveMovingCards", GiveMovingCards());
+    }
+
+    /// <summary>The deal: the boot from everybody dealt in, then three rounds of one card per player.</summary>
+    private IEnumerator GiveMovingCards()
+    {
+        managerInfo.isGivingCards = true;
+        SendSyncRoom();
+        yield return new WaitForSeconds(1);
+        _holdSync = true;
+        foreach (var p in players.ToArray())
+            if (!p.IsDestroyed && p.playerData.playerType == ePlayerType.PlayerStartGame)
+                MoneyPlayerToTable(p, managerInfo.currentStake, 0, 0);
+        _holdSync = false;
+        SendSyncRoom();
+        yield return new WaitForSeconds(1);
+        var cacheCards = WildCards.NewCacheCards(players.Count);
+        for (int round = 0; round < WildCards.RoundCount; round++)
+        {
+            for (int i = 0; i < players.Count; i++)
+            {
+                if (players[i].playerData.playerType != ePlayerType.PlayerStartGame) continue;
+                yield return new WaitForSeconds(0.2);
+                // Positions are read again after every wait: somebody may have left meanwhile.
+                if (i >= players.Count) break;
+                var player = players[i];
+                if (player.playerData.playerType != ePlayerType.PlayerStartGame) continue;
+                if (i >= cacheCards.Length) Array.Resize(ref cacheCards, players.Count);
+                var card = WildCards.ChooseCard(typeTable, deckManager, cacheCards, i, round);
+                player.RPC(RemoteCalls.SetNewCards, WireJson.Serialize(card), round);
+            }
+        }
+        managerInfo.isGivingCards = false;
+        NextPlayerStep();
+    }
+
+    /// <summary>Money from a player to the table: "GiveMoney" on his object and, at Teen Patti, into the pot.</summary>
+    public void MoneyPlayerToTable(PlayerManagerPun playerGiveMoney, int calculatedBoot, int result, int currentValue)
+    {
+        playerGiveMoney.RPC(RemoteCalls.GiveMoney, calculatedBoot, result, currentValue);
+        if (typeTable == eTable.AndarBahar) return;
+        managerInfo.totalPot = SaturatingMath.Add(managerInfo.totalPot, calculatedBoot);
+        SendOnAll(RemoteCalls.SetTotal, managerInfo.totalPot);
+        // A successor must hold the pot that the players' money went into.
+        if (!_holdSync) SendSyncRoom();
+    }
+
+    /// <summary>A step that moves money and then sends the round state itself (the boots, a chaal).</summary>
+    private bool _holdSync;
+
+    /// <summary>The next turn, or the win when only one player is left in the hand.</summary>
+    public void NextPlayerStep()
+    {
+        if (CountPlayersInGame() == 1)
+        {
+            PlayerWinGame(players[GetNumWinPlayer()]);
+            return;
+        }
+        int tries = players.Count;
+        for (int t = 0; t < tries; t++)
+        {
+            managerInfo.currentPlayerStep++;
+            if (managerInfo.currentPlayerStep >= players.Count) managerInfo.currentPlayerStep = 0;
+            var player = players[managerInfo.currentPlayerStep];
+            managerInfo.currentPlayerStepID = player.ViewId;
+            if (player.playerData.IsStillInHand)
+            {
+                SendSyncRoom();
+                player.RPC(RemoteCalls.StartStep, managerInfo.currentStake);
+                return;
+            }
+        }
+        if (players.Count >= 2) PlayerWinGame(players[GetNumWinPlayer()]);
+        else SendSyncRoom();
+    }
+
+    /// <summary>The nearest player before the current one who is still in the hand; the current one when alone.</summary>
+    public PlayerManagerPun? FindPreviousPlayer()
+    {
+        int n = players.Count;
+        if (n == 0) return null;
+        int pos = managerInfo.currentPlayerStep;
+        for (int t = 0; t < n; t++)
+        {
+            pos--;
+            if (pos < 0) pos = n - 1;
+            if (pos >= n) pos = n - 1;
+            if (players[pos].playerData.IsStillInHand) return players[pos];
+        }
+        return null;
+    }
+
+    /// <summary>The price of a chaal: the stake, doubled for seen after blind and halved for blind after seen.</summary>
+    public int CalculatePlayersBoot(PlayerManagerPun playerData)
+    {
+        int stake = managerInfo.currentStake;
+        var previous = FindPreviousPlayer();
+        bool previousSeen = previous?.playerData.IsSeenCard ?? false;
+        bool seen = playerData.playerData.IsSeenCard;
+        if (previousSeen == seen) return stake;
+        return seen ? SaturatingMath.Multiply(stake, 2) : stake / 2;
+    }
+
+    public void Chaal(PlayerManagerPun player)
+    {
+        _log.LogInformation("[{0}]: Chaal", player.playerData.NamePlayer);
+        if (player.playerData.IsDoubleBoot) managerInfo.currentStake = SaturatingMath.Multiply(managerInfo.currentStake, 2);
+        int price = CalculatePlayersBoot(player);
+        if (player.playerData.Money < price)
+        {
+            _log.LogInformation("not money = packed");
+            player.RPC(RemoteCalls.PackPlayerByServer);
+            NextPlayerStep();
+            return;
+        }
+        // The next turn (or the showdown) sends the round state with the new pot in it.
+        _holdSync = true;
+        MoneyPlayerToTable(player, price, 0, 0);
+        _holdSync = false;
+        if (tableInfo.potLimit != 0 && managerInfo.totalPot >= tableInfo.potLimit)
+        {
+            SendSyncRoom();
+            _scheduler.StartCoroutine(this, "RisePotLimit", RisePotLimit());
+            return;
+        }
+        NextPlayerStep();
+    }
+
+    /// <summary>A pack reached the engine: the hand is looked at again two seconds later.</summary>
+    public void PackPlayerFromClient()
+    {
+        _scheduler.Invoke(this, "CheckOnWin", 2, CheckOnWin);
+    }
+
+    public void CheckOnWin()
+    {
+        if (CountPlayersInGame() == 1) PlayerWinGame(players[GetNumWinPlayer()]);
+        else NextPlayerStep();
+    }
+
+    /// <summary>The whole pot to the winner; then the next hand in five seconds, if two players are left.</summary>
+    public void PlayerWinGame(PlayerManagerPun playerWin)
+    {
+        // A hand ends once: a pending look at the hand or a showdown must not decide it again.
+        _scheduler.CancelInvoke(this, "CheckOnWin");
+        _scheduler.StopCoroutine(this, "RisePotLimit");
+        _scheduler.StopCoroutine(this, "SideShowCorotine");
+        _scheduler.StopCoroutine(this, "AcceptShowCorotine");
+        CancelSideShowTimeout();
+        int pot = managerInfo.totalPot;
+        playerWin.RPC(RemoteCalls.WinHand, pot);
+        managerInfo.totalPot = 0;
+        SendOnAll(RemoteCalls.SetTotal, 0);
+        if (players.Count < 2)
+        {
+            managerInfo.isStartedGame = false;
+            SendSyncRoom();
+            HandWon?.Invoke(playerWin, pot);
+            return;
+        }
+        if (players.Count >= _link.MaxPlayers && botsData.Count > 0) RemoveLastBot();
+        managerInfo.currentPlayerStepID = playerWin.ViewId;
+        SetFirstPlayerStepByCurrentStepId();
+        managerInfo.isStartedGame = true;
+        _scheduler.CancelInvoke(this, "GiveCardsToPlayers");
+        _scheduler.Invoke(this, "GiveCardsToPlayers", 5, GiveCardsToPlayers);
+        SendSyncRoom();
+        HandWon?.Invoke(playerWin, pot);
+    }
+
+    public void SetFirstPlayerStepByCurrentStepId()
+    {
+        for (int i = 0; i < players.Count; i++)
+        {
+            if (players[i].ViewId == managerInfo.currentPlayerStepID)
+            {
+                managerInfo.currentPlayerStep = i - 1;
+                return;
+            }
+        }
+    }
+
+    /// <summary>Relays a chat line to every player's object, with the seat order of the sender.</summary>
+    public void AddChat(string _textAdd, int uiOrder) => SendOnAll(RemoteCalls.NewChat, _textAdd, uiOrder);
+}

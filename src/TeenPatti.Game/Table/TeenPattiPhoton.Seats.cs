@@ -1,0 +1,383 @@
+using Microsoft.Extensions.Logging;
+using TeenPatti.Game.Net;
+using TeenPatti.Framework.Json;
+using TeenPatti.Game.Json;
+using TeenPatti.Game.Rules;
+using TeenPatti.Rooms.Protocol;
+
+namespace TeenPatti.Game.Table;
+
+public sealed partial class TeenPattiPhoton
+{
+    private const int SeatTryLimitExtra = 1;
+
+    /// <summary>Master client: seats an arriving player and tells everybody the table and the seats.</summary>
+    public void InitPlayer(PlayerManagerPun connectedPlayer)
+    {
+        _log.LogWarning("InitPlayer {0}", connectedPlayer.playerData.NamePlayer);
+        if (!players.Contains(connectedPlayer))
+        {
+            _log.LogWarning("Player not added yet... adding now!");
+            players.Add(connectedPlayer);
+            UpdateRoomStatus();
+        }
+        var seat = ChooseFreeSeat();
+        if (seat is null)
+        {
+            // The room let in more participants than there are seats (it closes only once the list is full,
+            // and bots are not room members): this one is sent back, so nobody plays without a seat.
+            _log.LogWarning("No free seat for {0}", connectedPlayer.playerData.NamePlayer);
+            RemoveFromPlayers(connectedPlayer);
+            UpdateRoomStatus();
+            connectedPlayer.RPC(RemoteCalls.ClearFromGame);
+            if (connectedPlayer.playerData.IsBot && connectedPlayer.IsOwnedHere)
+            {
+                botsData.RemoveAll(b => b.NamePlayer == connectedPlayer.playerData.NamePlayer);
+                _link.Destroy(connectedPlayer.ViewId);
+            }
+            TableFull?.Invoke(connectedPlayer);
+            return;
+        }
+        seat.IsFull = true;
+        PlayerSeated?.Invoke(connectedPlayer);
+        connectedPlayer.RPC(RemoteCalls.InitTableData, WireJson.Serialize(tableInfo), managerInfo.totalPot);
+        connectedPlayer.RPC(RemoteCalls.InitUI, seat.Name, WireJson.Serialize(connectedPlayer.playerData));
+        foreach (var other in players.ToArray())
+        {
+            if (other == connectedPlayer || other.IsDestroyed || other.isDisconnect) continue;
+            other.RPC(RemoteCalls.InitUI, other.GetNameUI(), WireJson.Serialize(other.playerData));
+        }
+        if (_link.IsMasterClient && !managerInfo.isStartedGame)
+        {
+            if (typeTable == eTable.AndarBahar)
+            {
+                StartAndarBaharPlay();
+            }
+            else if (players.Count >= 2)
+            {
+                managerInfo.isStartedGame = true;
+                _scheduler.Invoke(this, "GiveCardsToPlayers", 3, GiveCardsToPlayers);
+                SendSyncRoom();
+            }
+        }
+    }
+
+    private TableSeat? ChooseFreeSeat()
+    {
+        Span<bool> tried = stackalloc bool[_seats.Length];
+        int tries = players.Count + SeatTryLimitExtra;
+        for (int t = 0; t < tries; t++)
+        {
+            int index = _services.Random.Range(0, _seats.Length);
+            if (!tried[index] && !_seats[index].IsFull) return _seats[index];
+            tried[index] = true;
+        }
+        foreach (var s in _seats)
+            if (!s.IsFull) return s;
+        return null;
+    }
+
+    /// <summary>Master client: a player left with the home control; frees his seat and repairs the hand.</summary>
+    public void PlayerDisconnected(PlayerManagerPun player)
+    {
+        _log.LogWarning("#$#$#$#$ PlayerDisconnected - name: {0}", player.playerData.NamePlayer);
+        if (!players.Contains(player))
+        {
+            // Not seated (or already gone): nothing to repair, but his client waits for this to leave.
+            player.RPC(RemoteCalls.ClearFromGame);
+            return;
+        }
+        var (wasDealing, turnWasHis) = Unseat(player);
+        player.RPC(RemoteCalls.ClearFromGame);
+
+        if (!player.playerData.IsBot && player.IsOwnedHere && _link.IsMasterClient && _link.Actors.Count >= 2)
+        {
+            ForgetAndarBaharPiles();
+            SendSyncRoom();
+            foreach (int actor in _link.Actors)
+            {
+                if (actor == _link.LocalActor) continue;
+                _link.SetMasterClient(actor);
+                break;
+            }
+            return;
+        }
+        RepairHand(wasDealing, turnWasHis || TurnIsWithDisconnected(), askedLeft: _sideShowAsked == player);
+    }
+
+    /// <summary>
+    /// Master client: a participant's object vanished without "Disconnect" (its client left or lost the
+    /// connection). Handled like a departure, so that its seat is freed and the hand goes on.
+    /// </summary>
+    private void PlayerVanished(PlayerManagerPun player)
+    {
+        if (!players.Contains(player)) return;
+        _log.LogWarning("#$#$#$#$ PlayerVanished - name: {0}", player.playerData.NamePlayer);
+        var (wasDealing, turnWasHis) = Unseat(player);
+        RepairHand(wasDealing, turnWasHis, askedLeft: _sideShowAsked == player);
+    }
+
+    /// <summary>Master client: frees a departing participant's seat and takes him out of the hand's list.</summary>
+    private (bool wasDealing, bool turnWasHis) Unseat(PlayerManagerPun player)
+    {
+        bool wasDealing = managerInfo.isGivingCards;
+        if (wasDealing) StopDealing();
+        FreeSeat(player.GetNameUI());
+        bool turnWasHis = IsTurnOf(player);
+        RemoveFromPlayers(player);
+        PlayerRemoved?.Invoke(player);
+        UpdateRoomStatus();
+        return (wasDealing, turnWasHis);
+    }
+
+    private void RepairHand(bool wasDealing, bool turnWasWithLeaver, bool askedLeft)
+    {
+        if (typeTable == eTable.AndarBahar)
+        {
+            AndarBaharAfterLeave();
+            return;
+        }
+        if (askedLeft) CancelSideShowTimeout();
+        if (managerInfo.isStartedGame && StillInHandCount() == 1 && managerInfo.totalPot > 0)
+            PlayerWinGame(players[GetNumWinPlayer()]);
+        else if (wasDealing)
+            GiveCardsToPlayers();
+        else if (turnWasWithLeaver || askedLeft)
+            NextPlayerStep();
+        else
+            _log.LogInformation("no need change");
+    }
+
+    private bool IsTurnOf(PlayerManagerPun player) =>
+        player.ViewId == managerInfo.currentPlayerStepID && InTurns();
+
+    /// <summary>Turns are running: a hand is on, its deal is over and its pot not yet paid out.</summary>
+    private bool InTurns() => managerInfo.isStartedGame && !managerInfo.isGivingCards && managerInfo.totalPot > 0;
+
+    private bool TurnIsWithDisconnected()
+    {
+        foreach (var p in players)
+            if (p.isDisconnect && IsTurnOf(p)) return true;
+        return false;
+    }
+
+    private void StopDealing()
+    {
+        _scheduler.StopCoroutine(this, "GiveMovingCards");
+        managerInfo.isGivingCards = false;
+    }
+
+    private void FreeSeat(string seatName)
+    {
+        var seat = SeatByName(seatName);
+        if (seat is not null) seat.IsFull = false;
+    }
+
+    /// <summary>The room service named a new master client: every client rebuilds its list; the new one takes over.</summary>
+    public void OnMasterClientSwitched(int newMasterActor)
+    {
+        _log.LogWarning("#$#$#$#$ OnMasterClientSwitched - name: {0}", newMasterActor);
+        var previousOrder = players.ToArray();
+        ReloadPlayerList();
+        if (newMasterActor != _link.LocalActor) return;
+        _log.LogInformation("migration on manager");
+        // Positions in the round state count in the old master's list; they are put back by identity below.
+        bool askerHoldsTurn = managerInfo.playerIdStartedSideShow == managerInfo.currentPlayerStep;
+
+        bool turnWasWithRemoved = false;
+        foreach (var s in _seats) s.IsFull = false;
+        for (int i = 0; i < players.Count;)
+        {
+            var p = players[i];
+            if (!p.isDisconnect)
+            {
+                var seat = SeatByName(p.GetNameUI());
+                if (seat is not null) seat.IsFull = true;
+                i++;
+                continue;
+            }
+            if (IsTurnOf(p)) turnWasWithRemoved = true;
+            FreeSeat(p.GetNameUI());
+            p.RPC(RemoteCalls.ClearFromGame);
+            players.RemoveAt(i);
+            PlayerRemoved?.Invoke(p);
+        }
+        foreach (var s in _seats)
+            if (!s.IsFull) s.View?.ClearUI();
+        if (typeTable == eTable.AndarBahar)
+        {
+            TakeOverAndarBahar();
+            UpdateRoomStatus();
+            return;
+        }
+
+        ReanchorTurn(previousOrder);
+        if (askerHoldsTurn) managerInfo.playerIdStartedSideShow = managerInfo.currentPlayerStep;
+        bool wasDealing = managerInfo.isGivingCards;
+        if (wasDealing) StopDealing();
+
+        // The old master's pending steps are gone with it: a vanished player or a lost scheduled step must not
+        // leave the table waiting for ever.
+        bool turnLost = InTurns() && !TurnHolderStillIn();
+        if (managerInfo.isStartedGame && StillInHandCount() == 1 && managerInfo.totalPot > 0)
+            PlayerWinGame(players[GetNumWinPlayer()]);
+        else if (wasDealing)
+            GiveCardsToPlayers();
+        else if (turnWasWithRemoved || turnLost)
+            NextPlayerStep();
+        else if (!InTurns() && players.Count >= 2)
+            ScheduleNextDeal(managerInfo.isStartedGame ? 5 : 3);
+        else if (InTurns() && tableInfo.potLimit != 0 && managerInfo.totalPot >= tableInfo.potLimit)
+            _scheduler.StartCoroutine(this, "RisePotLimit", RisePotLimit());
+        else if (askerHoldsTurn && TurnHolderInterrupted() is { } asker)
+            AwaitSideShowAnswerAfterHandover(asker);
+        else
+            _log.LogInformation("no need change");
+        UpdateRoomStatus();
+    }
+
+    /// <summary>The player whose turn it is, when his turn is not running (he asked for a side show).</summary>
+    private PlayerManagerPun? TurnHolderInterrupted()
+    {
+        foreach (var p in players)
+            if (p.ViewId == managerInfo.currentPlayerStepID)
+                return p.playerData.IsStillInHand && !p.TurnRunning ? p : null;
+        return null;
+    }
+
+    /// <summary>
+    /// A side show was under way when the table changed hands: its answer may still come (it is taken), or may
+    /// have been given to the old master, whose routine is gone. Either way the asked player's answer time runs
+    /// anew here, and when it runs out he declines, so the hand cannot stop.
+    /// </summary>
+    private void AwaitSideShowAnswerAfterHandover(PlayerManagerPun asker)
+    {
+        var asked = FindPreviousPlayer();
+        if (asked is null || asked == asker) return;
+        _log.LogInformation("side show of {0} with {1} taken over", asker.playerData.NamePlayer, asked.playerData.NamePlayer);
+        _sideShowAsked = asked;
+        _scheduler.CancelInvoke(this, "SideShowTimeout");
+        _scheduler.Invoke(this, "SideShowTimeout", SideShowAnswerSeconds, () => OnSideShowTimeout(asked));
+    }
+
+    /// <summary>
+    /// The round state's turn position counts in the old master's list. Rebuilt here without the players that are
+    /// gone, it is put back on the same player: the one whose turn it is (or the last winner, between hands), or,
+    /// when he is gone, just before the first player after him who is still here.
+    /// </summary>
+    private void ReanchorTurn(PlayerManagerPun[] previousOrder)
+    {
+        int k = Array.FindIndex(previousOrder, p => p.ViewId == managerInfo.currentPlayerStepID);
+        if (k < 0) return;
+        bool inTurns = InTurns();
+        for (int d = 0; d < previousOrder.Length; d++)
+        {
+            int j = players.IndexOf(previousOrder[(k + d) % previousOrder.Length]);
+            if (j < 0) continue;
+            managerInfo.currentPlayerStep = d == 0 && inTurns ? j : j - 1;
+            return;
+        }
+    }
+
+    private bool TurnHolderStillIn()
+    {
+        foreach (var p in players)
+            if (p.ViewId == managerInfo.currentPlayerStepID) return p.playerData.IsStillInHand;
+        return false;
+    }
+
+    private void ScheduleNextDeal(double seconds)
+    {
+        managerInfo.isStartedGame = true;
+        _scheduler.CancelInvoke(this, "GiveCardsToPlayers");
+        _scheduler.Invoke(this, "GiveCardsToPlayers", seconds, GiveCardsToPlayers);
+        SendSyncRoom();
+    }
+
+    // ---- room service reports
+
+    public void OnObjectCreated(int viewId, int ownerActor, string template)
+    {
+        if (template != PlayerTemplate || _byViewId.ContainsKey(viewId)) return;
+        var player = new PlayerManagerPun(this, _link, _playerLog, viewId, ownerActor);
+        _present.Add(player);
+        _byViewId[viewId] = player;
+        player.OnInstantiated();
+    }
+
+    public void OnObjectDestroyed(int viewId)
+    {
+        if (!_byViewId.Remove(viewId, out var player)) return;
+        _present.Remove(player);
+        player.IsDestroyed = true;
+        player.myUI?.ClearUI();
+        if (_link.IsMasterClient) PlayerVanished(player);
+    }
+
+    public void OnRpc(int viewId, string method, int senderActor, IReadOnlyList<RpcArg> args)
+    {
+        if (viewId == ControllerViewId)
+        {
+            ReceiveOnController(method, senderActor, args);
+            return;
+        }
+        if (_byViewId.TryGetValue(viewId, out var player)) player.Receive(method, senderActor, args);
+        else _log.LogWarning("{0} for unknown object {1} dropped", method, viewId);
+    }
+
+    private void ReceiveOnController(string method, int senderActor, IReadOnlyList<RpcArg> args)
+    {
+        if (!RemoteCalls.ByName.TryGetValue(method, out var call) || call.Receiver != CallReceiver.TableController)
+        {
+            _log.LogWarning("unknown table call {0} dropped", method);
+            return;
+        }
+        if (senderActor != _link.MasterActor)
+        {
+            _log.LogWarning("{0} from actor {1}, who is not the master client, dropped", method, senderActor);
+            return;
+        }
+        if (args.Count != call.ArgCount || !args.All(a => a.IsString))
+        {
+            _log.LogWarning("{0} with malformed arguments dropped", method);
+            return;
+        }
+        string text = args[0].String;
+        switch (method)
+        {
+            case "SyncRoom":
+                // The master's own copy is the state it just wrote.
+                if (senderActor == _link.LocalActor) return;
+                if (WireJson.TryDeserialize<ManagerInfo>(text, out var info, out var error)) managerInfo = info;
+                else _log.LogWarning("SyncRoom with a record that does not parse ({0}), dropped", error.Message);
+                _log.LogDebug("SyncRoom {0}", text);
+                break;
+            case "DealJoker":
+                DealJoker(text);
+                break;
+            case "DealAndarBahar":
+                DealAndarBahar(text, args[1].String);
+                break;
+            default:
+                _log.LogInformation("{0} not supported yet", method);
+                break;
+        }
+    }
+
+    /// <summary>Nothing to do: the leaver's objects go with him, and their removal repairs the table.</summary>
+    public void OnPlayerLeft(int actor)
+    {
+    }
+
+    public void OnLeftRoom() => EndTable();
+
+    public void OnDisconnected() => EndTable();
+
+    private void EndTable()
+    {
+        foreach (var p in _present) p.OnLeftRoomOrDisconnected();
+        _scheduler.CancelAll(this);
+        Bots.Stop();
+        LeftTable?.Invoke();
+    }
+}

@@ -1,0 +1,120 @@
+using Microsoft.Data.Sqlite;
+
+namespace TeenPatti.Leaderboard;
+
+/// <summary>Leaderboards in one SQLite file: each player's best score per board. Every statement is parameterized.</summary>
+public sealed class SqliteLeaderboardStore : IDisposable
+{
+    public const int MaxPlayerLength = 64;
+    public const int MaxBoardLength = 64;
+    public const int MaxCount = 100;
+
+    private readonly SqliteConnection _connection;
+    private readonly object _gate = new();
+
+    /// <param name="path">The database file (from settings); created when missing.</param>
+    public SqliteLeaderboardStore(string path)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder))
+            Directory.CreateDirectory(folder);
+        var builder = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false };
+        _connection = new SqliteConnection(builder.ToString());
+        _connection.Open();
+        Execute("""
+            PRAGMA journal_mode=WAL;
+            CREATE TABLE IF NOT EXISTS scores (
+                board TEXT NOT NULL,
+                player TEXT NOT NULL,
+                score INTEGER NOT NULL,
+                posted INTEGER NOT NULL,
+                PRIMARY KEY (board, player));
+            CREATE INDEX IF NOT EXISTS scores_by_rank ON scores (board, score DESC, posted, player);
+            """);
+    }
+
+    /// <summary>Keeps <paramref name="score"/> when it beats the player's best; false for a name the board refuses.</summary>
+    public bool Post(string board, string player, long score, DateTimeOffset at)
+    {
+        if (!IsValidName(board, MaxBoardLength) || !IsValidName(player, MaxPlayerLength))
+            return false;
+        lock (_gate)
+        {
+            using var command = _connection.CreateCommand();
+            command.CommandText = """
+                INSERT INTO scores (board, player, score, posted) VALUES ($board, $player, $score, $posted)
+                ON CONFLICT (board, player) DO UPDATE SET score = excluded.score, posted = excluded.posted
+                WHERE excluded.score > scores.score;
+                """;
+            command.Parameters.AddWithValue("$board", board);
+            command.Parameters.AddWithValue("$player", player);
+            command.Parameters.AddWithValue("$score", score);
+            command.Parameters.AddWithValue("$posted", at.ToUnixTimeMilliseconds());
+            command.ExecuteNonQuery();
+        }
+        return true;
+    }
+
+    /// <summary>The best <paramref name="count"/> lines (at most <see cref="MaxCount"/>); ties by who got there first.</summary>
+    public IReadOnlyList<LeaderboardEntry> Top(string board, int count)
+    {
+        count = Math.Clamp(count, 0, MaxCount);
+        var entries = new List<LeaderboardEntry>(count);
+        if (count == 0 || !IsValidName(board, MaxBoardLength))
+            return entries;
+        lock (_gate)
+        {
+            using var command = _connection.CreateCommand();
+            command.CommandText = """
+                SELECT player, score,
+                       (SELECT COUNT(*) FROM scores AS better WHERE better.board = s.board AND better.score > s.score) + 1
+                FROM scores AS s WHERE board = $board
+                ORDER BY score DESC, posted, player LIMIT $count;
+                """;
+            command.Parameters.AddWithValue("$board", board);
+            command.Parameters.AddWithValue("$count", count);
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+                entries.Add(new LeaderboardEntry(reader.GetInt32(2), reader.GetString(0), reader.GetInt64(1)));
+        }
+        return entries;
+    }
+
+    /// <summary>The player's line, or null when the player has no score on the board.</summary>
+    public LeaderboardEntry? Rank(string board, string player)
+    {
+        if (!IsValidName(board, MaxBoardLength) || !IsValidName(player, MaxPlayerLength))
+            return null;
+        lock (_gate)
+        {
+            using var command = _connection.CreateCommand();
+            command.CommandText = """
+                SELECT s.score,
+                       (SELECT COUNT(*) FROM scores AS better WHERE better.board = s.board AND better.score > s.score) + 1
+                FROM scores AS s WHERE s.board = $board AND s.player = $player;
+                """;
+            command.Parameters.AddWithValue("$board", board);
+            command.Parameters.AddWithValue("$player", player);
+            using var reader = command.ExecuteReader();
+            return reader.Read() ? new LeaderboardEntry(reader.GetInt32(1), player, reader.GetInt64(0)) : null;
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+            _connection.Dispose();
+    }
+
+    /// <summary>Any non-blank text without control characters, up to <paramref name="maxLength"/>.</summary>
+    public static bool IsValidName(string? name, int maxLength) =>
+        !string.IsNullOrWhiteSpace(name) && name.Length <= maxLength && !name.Any(char.IsControl);
+
+    private void Execute(string sql)
+    {
+        using var command = _connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+}

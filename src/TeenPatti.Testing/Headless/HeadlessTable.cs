@@ -1,0 +1,159 @@
+using TeenPatti.Game.Table;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+using TeenPatti.Game.Net;
+using TeenPatti.Framework;
+using TeenPatti.Framework.Preferences;
+using TeenPatti.Client.Session;
+using TeenPatti.Framework.Threading;
+using TeenPatti.Game.Profile;
+using TeenPatti.Client.Launch;
+using TeenPatti.Rooms.Client;
+using TeenPatti.Rooms.InProcess;
+using TeenPatti.Rooms.Protocol;
+using TeenPatti.Game.Rules;
+
+namespace TeenPatti.Testing.Headless;
+
+/// <summary>
+/// A table played by several game clients in one process on one virtual clock, through the in-process room
+/// service: each client has its own context, profile on in-memory preferences, room client and table controller.
+/// </summary>
+public sealed class HeadlessTable : IDisposable
+{
+    public const string GameVersion = "v4.2";
+
+    private readonly TimeProvider _time;
+    private readonly Action<TimeSpan> _advance;
+    private readonly ILoggerFactory _loggers;
+    private readonly List<HeadlessTableClient> _clients = new();
+    private long _seed;
+
+    /// <param name="time">The virtual clock every client and the host run on.</param>
+    /// <param name="advance">Moves that clock on.</param>
+    public HeadlessTable(TimeProvider time, Action<TimeSpan> advance, eTable variant, long seed, ILoggerFactory? loggers = null)
+    {
+        _time = time;
+        _advance = advance;
+        _loggers = loggers ?? NullLoggerFactory.Instance;
+        Variant = variant;
+        _seed = seed;
+        Host = new InProcessRoomHost(time, logger: _loggers.CreateLogger("RoomHost"));
+        RoomName = variant + "-table";
+    }
+
+    public eTable Variant { get; }
+    public string RoomName { get; }
+    public InProcessRoomHost Host { get; }
+    public IReadOnlyList<HeadlessTableClient> Clients => _clients;
+
+    /// <summary>Frames per virtual second when stepping.</summary>
+    public double FramesPerSecond { get; set; } = 20;
+
+    /// <summary>Whether public tables get their bots.</summary>
+    public bool Bots { get; set; } = true;
+
+    /// <summary>Makes the table screen of a client, or null for a client whose table is not drawn.</summary>
+    public Func<HeadlessTableClient, ITableScreen?>? ScreenFactory { get; set; }
+
+    /// <summary>Makes scripted controls for a client's own player in place of the screen's, or null.</summary>
+    public Func<HeadlessTableClient, PlayerManagerPun, ILocalControls?>? ControlsFactory { get; set; }
+
+    /// <summary>The master client, as the service names it.</summary>
+    public HeadlessTableClient? Master => _clients.FirstOrDefault(c => !c.HasLeft && c.Room.IsMasterClient);
+
+    /// <summary>
+    /// A new client: connects, creates the room (the first one) or joins it, and opens the table screen. Returns
+    /// once the client sits at the table, or null when the room would not take it (full or closed).
+    /// </summary>
+    public HeadlessTableClient? AddClient(string name, int money, int maxFrames = 200)
+    {
+        var context = GameContext.CreateInMemory(_time, _seed++, _loggers);
+        var profile = new ProfileRegistry().Create(context.Preferences, _loggers.CreateLogger("PlayerSave"));
+        profile.SaveNewName(name);
+        profile.SaveNewMoney(money);
+        profile.currentTable = Variant;
+        InProcessTransport? transport = null;
+        var room = new RoomClient(() => transport = Host.CreateTransport(), _time, logger: _loggers.CreateLogger("RoomClient." + name));
+        var link = new RoomClientLink(room, TeenPattiPhoton.ControllerViewId);
+        bool failed = false;
+        room.JoinRoomFailed += (_, _) => failed = true;
+        room.CreateRoomFailed += (_, _) => failed = true;
+        room.Connect(GameVersion, name);
+        var client = new HeadlessTableClient(name, context, profile, room, link, transport!);
+        bool first = _clients.Count == 0;
+        room.Connected += () =>
+        {
+            if (first) room.CreateRoom(RoomName, new RoomOptions(MaxPlayers: 5));
+            else room.JoinRoom(RoomName);
+        };
+        for (int i = 0; i < maxFrames && !room.InRoom && !failed; i++) StepFrame(client);
+        if (!room.InRoom)
+        {
+            client.Dispose();
+            return null;
+        }
+        _clients.Add(client);
+        OpenTable(client);
+        return client;
+    }
+
+    private void OpenTable(HeadlessTableClient client)
+    {
+        var screen = ScreenFactory?.Invoke(client);
+        var services = new TableServices(client.Link, client.Context.Scheduler, client.Context.Random,
+            client.Context.Preferences, client.Profile, _loggers) { GenerateBots = Bots };
+        Func<PlayerManagerPun, ILocalControls>? controls = null;
+        if (ControlsFactory is not null)
+            controls = p => ControlsFactory(client, p) ?? screen?.CreateLocalControls(p)!;
+        var table = new TeenPattiPhoton(services, screen, controls);
+        table.LeftTable += () => client.HasLeft = true;
+        client.Table = table;
+        client.Screen = screen;
+        client.Link.Attach(table);
+        table.Setup();
+    }
+
+    /// <summary>One frame on every client, without moving the clock.</summary>
+    public void RunFrame()
+    {
+        foreach (var c in _clients.ToArray()) c.Frame();
+    }
+
+    private void StepFrame(HeadlessTableClient extra)
+    {
+        _advance(TimeSpan.FromSeconds(1 / FramesPerSecond));
+        foreach (var c in _clients.ToArray()) c.Frame();
+        extra.Frame();
+    }
+
+    /// <summary>Moves the clock on by <paramref name="seconds"/> in frames, running every client each frame.</summary>
+    public void Step(double seconds)
+    {
+        long frames = Math.Max(1, (long)Math.Round(seconds * FramesPerSecond));
+        var dt = TimeSpan.FromTicks((long)Math.Round(seconds * TimeSpan.TicksPerSecond / frames));
+        for (long i = 0; i < frames; i++)
+        {
+            _advance(dt);
+            RunFrame();
+        }
+    }
+
+    /// <summary>Steps until <paramref name="condition"/> holds; false when it did not within <paramref name="maxSeconds"/>.</summary>
+    public bool StepUntil(Func<bool> condition, double maxSeconds)
+    {
+        double step = 1 / FramesPerSecond;
+        for (double t = 0; t < maxSeconds; t += step)
+        {
+            if (condition()) return true;
+            Step(step);
+        }
+        return condition();
+    }
+
+    public void Dispose()
+    {
+        foreach (var c in _clients) c.Dispose();
+        Host.Dispose();
+    }
+}

@@ -1,0 +1,60 @@
+using TeenPatti.Game.Table;
+using Microsoft.Extensions.Logging;
+using TeenPatti.Game.Net;
+using TeenPatti.Framework;
+using TeenPatti.Framework.Preferences;
+using TeenPatti.Client.Session;
+using TeenPatti.Game.Profile;
+using TeenPatti.Client.Launch;
+using TeenPatti.Rooms.Client;
+using TeenPatti.Rooms.InProcess;
+
+namespace TeenPatti.Testing.Headless;
+
+/// <summary>One game client at a headless table: its context, profile, room client and table controller.</summary>
+public sealed class HeadlessTableClient : IDisposable
+{
+    internal HeadlessTableClient(string name, GameContext context, PlayerSave profile, RoomClient room, RoomClientLink link,
+        InProcessTransport transport)
+    {
+        Name = name;
+        Context = context;
+        Profile = profile;
+        Room = room;
+        Link = link;
+        Transport = transport;
+    }
+
+    public string Name { get; }
+    public GameContext Context { get; }
+    public PlayerSave Profile { get; }
+    public RoomClient Room { get; }
+    public RoomClientLink Link { get; }
+
+    /// <summary>This client's end of the link to the in-process host: delays, drops and silence are set here.</summary>
+    public InProcessTransport Transport { get; }
+
+    /// <summary>The table controller, once the table screen is up.</summary>
+    public TeenPattiPhoton? Table { get; internal set; }
+
+    /// <summary>The table screen, when this client draws one.</summary>
+    public ITableScreen? Screen { get; internal set; }
+
+    /// <summary>This client's own networked player.</summary>
+    public PlayerManagerPun? Me => Table?.LocalPlayer;
+
+    /// <summary>Left the table (cleared from the game, or the room is gone).</summary>
+    public bool HasLeft { get; internal set; }
+
+    internal void Frame()
+    {
+        Room.Service();
+        Context.Loop.RunFrame();
+    }
+
+    public void Dispose()
+    {
+        Link.Dispose();
+        Room.Dispose();
+    }
+}

@@ -1,8 +1,0 @@
-namespace TeenPatti.Platform.Ads;
-
-/// <summary>The two kinds of ad the game shows.</summary>
-public enum AdKind
-{
-    Interstitial,
-    RewardedVideo,
-}

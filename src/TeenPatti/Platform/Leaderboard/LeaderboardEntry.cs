@@ -1,4 +1,0 @@
-namespace TeenPatti.Platform.Leaderboard;
-
-/// <summary>One line of a leaderboard: rank (1 is best; equal scores share a rank), player, score.</summary>
-public sealed record LeaderboardEntry(int Rank, string Player, long Score);

@@ -1,4 +1,0 @@
-namespace TeenPatti.Platform.Leaderboard;
-
-/// <summary>The body of a score post; who posts comes from the token, never from the body.</summary>
-public sealed record ScorePost(long Score);

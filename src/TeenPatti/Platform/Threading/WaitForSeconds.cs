@@ -1,9 +1,0 @@
-namespace TeenPatti.Platform.Threading;
-
-/// <summary>Yielded by a coroutine: resume once this many seconds of scaled game time have passed.</summary>
-public sealed class WaitForSeconds
-{
-    public WaitForSeconds(double seconds) => Seconds = seconds;
-
-    public double Seconds { get; }
-}

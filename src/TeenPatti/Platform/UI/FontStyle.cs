@@ -1,9 +1,0 @@
-namespace TeenPatti.Platform.UI;
-
-[Flags]
-public enum FontStyle
-{
-    Normal = 0,
-    Bold = 1,
-    Italic = 2,
-}
