@@ -15,35 +15,35 @@ public sealed class RoomClient : IDisposable
     // Enough for any burst a table produces in one frame, small enough that a flood cannot stall the frame.
     private const int MaxDispatchPerService = 10_000;
 
-    private readonly Func<IRoomTransport> transportFactory;
-    private readonly TimeProvider time;
-    private readonly RoomClientSettings settings;
-    private readonly ILogger logger;
-    private readonly ConcurrentQueue<Inbound> inbound = new();
-    private readonly Queue<ServerMessage> joinBacklog = new();
-    private readonly Dictionary<int, IRpcReceiver> sceneViews = [];
-    private readonly OrderedDictionary<int, NetworkObject> objects = new();
-    private readonly SortedDictionary<int, string> players = [];
-    private readonly List<RoomInfo> roomList = [];
+    private readonly Func<IRoomTransport> _transportFactory;
+    private readonly TimeProvider _time;
+    private readonly RoomClientSettings _settings;
+    private readonly ILogger _logger;
+    private readonly ConcurrentQueue<Inbound> _inbound = new();
+    private readonly Queue<ServerMessage> _joinBacklog = new();
+    private readonly Dictionary<int, IRpcReceiver> _sceneViews = [];
+    private readonly OrderedDictionary<int, NetworkObject> _objects = new();
+    private readonly SortedDictionary<int, string> _players = [];
+    private readonly List<RoomInfo> _roomList = [];
 
-    private IRoomTransport? transport;
-    private volatile bool closePending;
-    private bool accepted;
-    private bool inLobby;
-    private RoomPhase phase;
-    private DisconnectCause? announcedCause;
-    private long lastSent;
-    private long lastPing;
+    private IRoomTransport? _transport;
+    private volatile bool _closePending;
+    private bool _accepted;
+    private bool _inLobby;
+    private RoomPhase _phase;
+    private DisconnectCause? _announcedCause;
+    private long _lastSent;
+    private long _lastPing;
     // Written by the transport's thread as frames arrive, so a paused queue does not look like a dead link.
-    private long lastHeard;
-    private int nextViewSlot;
+    private long _lastHeard;
+    private int _nextViewSlot;
 
     public RoomClient(Func<IRoomTransport> transportFactory, TimeProvider time, RoomClientSettings? settings = null, ILogger? logger = null)
     {
-        this.transportFactory = transportFactory;
-        this.time = time;
-        this.settings = settings ?? RoomClientSettings.Default;
-        this.logger = logger ?? NullLogger.Instance;
+        this._transportFactory = transportFactory;
+        this._time = time;
+        this._settings = settings ?? RoomClientSettings.Default;
+        this._logger = logger ?? NullLogger.Instance;
     }
 
     private enum RoomPhase
@@ -105,21 +105,21 @@ public sealed class RoomClient : IDisposable
     /// <summary>A call arrived for a view with no receiver on this client.</summary>
     public event Action<RpcCall>? UnhandledRpc;
 
-    public ClientState State => transport is null ? ClientState.Disconnected
-        : !accepted ? ClientState.Connecting
-        : phase switch
+    public ClientState State => _transport is null ? ClientState.Disconnected
+        : !_accepted ? ClientState.Connecting
+        : _phase switch
         {
             RoomPhase.Joining => ClientState.JoiningRoom,
             RoomPhase.InRoom => ClientState.InRoom,
             RoomPhase.Leaving => ClientState.LeavingRoom,
-            _ => inLobby ? ClientState.InLobby : ClientState.Connected,
+            _ => _inLobby ? ClientState.InLobby : ClientState.Connected,
         };
 
-    public bool IsConnected => transport is not null && accepted;
+    public bool IsConnected => _transport is not null && _accepted;
 
-    public bool InLobby => IsConnected && inLobby && phase == RoomPhase.None;
+    public bool InLobby => IsConnected && _inLobby && _phase == RoomPhase.None;
 
-    public bool InRoom => IsConnected && phase == RoomPhase.InRoom;
+    public bool InRoom => IsConnected && _phase == RoomPhase.InRoom;
 
     /// <summary>Remove this client's networked objects for all when it leaves a room; taken at each create or join.</summary>
     public bool AutoCleanUp { get; set; } = true;
@@ -132,7 +132,7 @@ public sealed class RoomClient : IDisposable
     public string Nickname { get; private set; } = "";
 
     /// <summary>The lobby's listed rooms, in the service's order.</summary>
-    public IReadOnlyList<RoomInfo> RoomList => roomList;
+    public IReadOnlyList<RoomInfo> RoomList => _roomList;
 
     public CurrentRoom? Room { get; private set; }
 
@@ -145,19 +145,19 @@ public sealed class RoomClient : IDisposable
     public bool IsMasterClient => InRoom && LocalActorNumber == MasterClientActorNumber;
 
     /// <summary>The actors in the room, by actor number.</summary>
-    public IReadOnlyList<RoomPlayer> Players => players.Select(p => ToPlayer(p.Key, p.Value)).ToArray();
+    public IReadOnlyList<RoomPlayer> Players => _players.Select(p => ToPlayer(p.Key, p.Value)).ToArray();
 
-    public RoomPlayer? MasterClient => players.TryGetValue(MasterClientActorNumber, out var nick) ? ToPlayer(MasterClientActorNumber, nick) : null;
+    public RoomPlayer? MasterClient => _players.TryGetValue(MasterClientActorNumber, out var nick) ? ToPlayer(MasterClientActorNumber, nick) : null;
 
     /// <summary>The networked objects of the room on this client, in creation order.</summary>
-    public IReadOnlyCollection<NetworkObject> Objects => objects.Values;
+    public IReadOnlyCollection<NetworkObject> Objects => _objects.Values;
 
-    public NetworkObject? FindObject(int viewId) => objects.GetValueOrDefault(viewId);
+    public NetworkObject? FindObject(int viewId) => _objects.GetValueOrDefault(viewId);
 
     /// <summary>Starts connecting with a game version (clients of other versions are never met) and a nickname.</summary>
     public RoomError Connect(string gameVersion, string nickname)
     {
-        if (transport is not null)
+        if (_transport is not null)
         {
             return Fail(RoomOperation.Connect, RoomError.AlreadyConnected, 0);
         }
@@ -172,25 +172,25 @@ public sealed class RoomClient : IDisposable
         IRoomTransport link;
         try
         {
-            link = transportFactory();
+            link = _transportFactory();
         }
         catch (Exception e)
         {
-            logger.LogError(e, "Could not make a link to the room service");
+            _logger.LogError(e, "Could not make a link to the room service");
             return Fail(RoomOperation.Connect, RoomError.ConnectFailed, 0);
         }
 
-        transport = link;
-        closePending = false;
-        announcedCause = null;
-        link.Opened += () => inbound.Enqueue(new Inbound(link, InboundKind.Opened, null, default));
+        _transport = link;
+        _closePending = false;
+        _announcedCause = null;
+        link.Opened += () => _inbound.Enqueue(new Inbound(link, InboundKind.Opened, null, default));
         link.Received += message =>
         {
-            Volatile.Write(ref lastHeard, time.GetTimestamp());
-            inbound.Enqueue(new Inbound(link, InboundKind.Message, message, default));
+            Volatile.Write(ref _lastHeard, _time.GetTimestamp());
+            _inbound.Enqueue(new Inbound(link, InboundKind.Message, message, default));
         };
         link.Closed += cause => LinkClosed(link, cause);
-        Volatile.Write(ref lastHeard, time.GetTimestamp());
+        Volatile.Write(ref _lastHeard, _time.GetTimestamp());
         try
         {
             link.Open();
@@ -198,7 +198,7 @@ public sealed class RoomClient : IDisposable
         catch (Exception e)
         {
             // Reported like any failed open: a disconnection on the next Service.
-            logger.LogError(e, "Could not open the link to the room service");
+            _logger.LogError(e, "Could not open the link to the room service");
             LinkClosed(link, DisconnectCause.ConnectFailed);
         }
 
@@ -208,12 +208,12 @@ public sealed class RoomClient : IDisposable
     /// <summary>Ends the connection; <see cref="Disconnected"/> is raised at once with <see cref="DisconnectCause.ClientRequest"/>.</summary>
     public RoomError Disconnect()
     {
-        if (transport is not { } link)
+        if (_transport is not { } link)
         {
             return Fail(RoomOperation.Connect, RoomError.NotConnected, 0);
         }
 
-        transport = null;
+        _transport = null;
         ShutLink(link, close: true);
         EndSession(DisconnectCause.ClientRequest);
         return RoomError.None;
@@ -226,7 +226,7 @@ public sealed class RoomClient : IDisposable
             return Fail(RoomOperation.JoinLobby, RoomError.NotConnected, 0);
         }
 
-        if (phase != RoomPhase.None)
+        if (_phase != RoomPhase.None)
         {
             return Fail(RoomOperation.JoinLobby, RoomError.AlreadyInRoom, 0);
         }
@@ -245,7 +245,7 @@ public sealed class RoomClient : IDisposable
             return Fail(RoomOperation.CreateRoom, error, 0);
         }
 
-        phase = RoomPhase.Joining;
+        _phase = RoomPhase.Joining;
         Send(new CreateRoomRequest(name, options ?? new RoomOptions(), AutoCleanUp));
         return RoomError.None;
     }
@@ -260,7 +260,7 @@ public sealed class RoomClient : IDisposable
             return Fail(RoomOperation.JoinRoom, error, 0);
         }
 
-        phase = RoomPhase.Joining;
+        _phase = RoomPhase.Joining;
         Send(new JoinRoomRequest(name, AutoCleanUp));
         return RoomError.None;
     }
@@ -273,7 +273,7 @@ public sealed class RoomClient : IDisposable
             return Fail(RoomOperation.LeaveRoom, RoomError.NotInRoom, 0);
         }
 
-        phase = RoomPhase.Leaving;
+        _phase = RoomPhase.Leaving;
         Send(new LeaveRoomRequest());
         return RoomError.None;
     }
@@ -283,7 +283,7 @@ public sealed class RoomClient : IDisposable
     {
         var error = !InRoom ? RoomError.NotInRoom
             : !IsMasterClient ? RoomError.NotMaster
-            : !players.ContainsKey(actorNumber) ? RoomError.UnknownActor
+            : !_players.ContainsKey(actorNumber) ? RoomError.UnknownActor
             : RoomError.None;
         if (error != RoomError.None)
         {
@@ -312,7 +312,7 @@ public sealed class RoomClient : IDisposable
     {
         var error = !InRoom ? RoomError.NotInRoom
             : string.IsNullOrEmpty(method) || args is null || !Enum.IsDefined(target) ? RoomError.InvalidArguments
-            : !ViewIds.IsSceneView(viewId) && !objects.ContainsKey(viewId) ? RoomError.UnknownView
+            : !ViewIds.IsSceneView(viewId) && !_objects.ContainsKey(viewId) ? RoomError.UnknownView
             : RoomError.None;
         if (error != RoomError.None)
         {
@@ -364,7 +364,7 @@ public sealed class RoomClient : IDisposable
     public RoomError Destroy(int viewId)
     {
         var error = !InRoom ? RoomError.NotInRoom
-            : objects.GetValueOrDefault(viewId) is not { } obj ? RoomError.UnknownView
+            : _objects.GetValueOrDefault(viewId) is not { } obj ? RoomError.UnknownView
             : obj.OwnerActor != LocalActorNumber && !IsMasterClient ? RoomError.NotOwnerOrMaster
             : RoomError.None;
         if (error != RoomError.None)
@@ -385,10 +385,10 @@ public sealed class RoomClient : IDisposable
             throw new ArgumentOutOfRangeException(nameof(viewId), viewId, "Scene view ids are 1 to 999.");
         }
 
-        sceneViews[viewId] = receiver;
+        _sceneViews[viewId] = receiver;
     }
 
-    public void UnregisterSceneView(int viewId) => sceneViews.Remove(viewId);
+    public void UnregisterSceneView(int viewId) => _sceneViews.Remove(viewId);
 
     /// <summary>Handles everything that arrived, raises the reports, and keeps the link alive. Call once per frame on the game thread.</summary>
     public void Service()
@@ -398,11 +398,11 @@ public sealed class RoomClient : IDisposable
             if (!IsMessageQueueRunning)
             {
                 // Held messages stay held, but a dead link is still reported.
-                if (closePending)
+                if (_closePending)
                 {
-                    closePending = false;
-                    var current = transport;
-                    if (inbound.Any(i => i.Kind == InboundKind.Closed && ReferenceEquals(i.Source, current)))
+                    _closePending = false;
+                    var current = _transport;
+                    if (_inbound.Any(i => i.Kind == InboundKind.Closed && ReferenceEquals(i.Source, current)))
                     {
                         DropUntilClosed();
                     }
@@ -411,18 +411,18 @@ public sealed class RoomClient : IDisposable
                 break;
             }
 
-            if (joinBacklog.Count > 0)
+            if (_joinBacklog.Count > 0)
             {
-                Dispatch(joinBacklog.Dequeue());
+                Dispatch(_joinBacklog.Dequeue());
                 continue;
             }
 
-            if (!inbound.TryDequeue(out var item))
+            if (!_inbound.TryDequeue(out var item))
             {
                 break;
             }
 
-            if (!ReferenceEquals(item.Source, transport))
+            if (!ReferenceEquals(item.Source, _transport))
             {
                 continue; // from a link this client already gave up
             }
@@ -435,7 +435,7 @@ public sealed class RoomClient : IDisposable
 
     public void Dispose()
     {
-        if (transport is not null)
+        if (_transport is not null)
         {
             Disconnect();
         }
@@ -446,36 +446,36 @@ public sealed class RoomClient : IDisposable
         switch (item.Kind)
         {
             case InboundKind.Opened:
-                Volatile.Write(ref lastHeard, time.GetTimestamp());
+                Volatile.Write(ref _lastHeard, _time.GetTimestamp());
                 Send(new ConnectRequest(GameVersion, Nickname));
                 break;
             case InboundKind.Message:
                 Dispatch(item.Message!);
                 break;
             case InboundKind.Closed:
-                LoseLink(announcedCause ?? item.Cause);
+                LoseLink(_announcedCause ?? item.Cause);
                 break;
         }
     }
 
     private void DropUntilClosed()
     {
-        joinBacklog.Clear();
-        while (inbound.TryDequeue(out var item))
+        _joinBacklog.Clear();
+        while (_inbound.TryDequeue(out var item))
         {
-            if (!ReferenceEquals(item.Source, transport))
+            if (!ReferenceEquals(item.Source, _transport))
             {
                 continue;
             }
 
             if (item.Kind == InboundKind.Message && item.Message is Goodbye goodbye)
             {
-                announcedCause = goodbye.Cause;
+                _announcedCause = goodbye.Cause;
             }
 
             if (item.Kind == InboundKind.Closed)
             {
-                LoseLink(announcedCause ?? item.Cause);
+                LoseLink(_announcedCause ?? item.Cause);
                 return;
             }
         }
@@ -483,38 +483,38 @@ public sealed class RoomClient : IDisposable
 
     private void KeepAliveCheck()
     {
-        if (transport is null)
+        if (_transport is null)
         {
             return;
         }
 
-        var now = time.GetTimestamp();
-        var silence = time.GetElapsedTime(Volatile.Read(ref lastHeard), now);
-        if (silence > settings.ServerTimeout)
+        var now = _time.GetTimestamp();
+        var silence = _time.GetElapsedTime(Volatile.Read(ref _lastHeard), now);
+        if (silence > _settings.ServerTimeout)
         {
             // Also bounds a connect that never completes.
-            logger.LogWarning("No word from the room service for {Timeout}", settings.ServerTimeout);
-            var link = transport;
-            transport = null;
+            _logger.LogWarning("No word from the room service for {Timeout}", _settings.ServerTimeout);
+            var link = _transport;
+            _transport = null;
             ShutLink(link, close: true);
-            EndSession(accepted ? DisconnectCause.Timeout : DisconnectCause.ConnectFailed);
+            EndSession(_accepted ? DisconnectCause.Timeout : DisconnectCause.ConnectFailed);
             return;
         }
 
         // Ping when idle, and also when busy sending but hearing nothing (alone in a room), so the answer shows the link lives.
-        var interval = settings.KeepAliveInterval;
-        if (accepted && (time.GetElapsedTime(lastSent, now) >= interval
-            || (silence >= interval && time.GetElapsedTime(lastPing, now) >= interval)))
+        var interval = _settings.KeepAliveInterval;
+        if (_accepted && (_time.GetElapsedTime(_lastSent, now) >= interval
+            || (silence >= interval && _time.GetElapsedTime(_lastPing, now) >= interval)))
         {
-            lastPing = now;
+            _lastPing = now;
             Send(new KeepAlive());
         }
     }
 
     private void LoseLink(DisconnectCause cause)
     {
-        var link = transport;
-        transport = null;
+        var link = _transport;
+        _transport = null;
         if (link is not null)
         {
             ShutLink(link, close: false);
@@ -537,19 +537,19 @@ public sealed class RoomClient : IDisposable
         catch (Exception e)
         {
             // The session is over either way; a link that fails to close has nothing more to say.
-            logger.LogWarning(e, "Closing the link to the room service failed");
+            _logger.LogWarning(e, "Closing the link to the room service failed");
         }
     }
 
     private void EndSession(DisconnectCause cause)
     {
-        accepted = false;
-        inLobby = false;
-        var wasInRoom = phase != RoomPhase.None;
-        phase = RoomPhase.None;
-        joinBacklog.Clear();
-        roomList.Clear();
-        logger.LogInformation("Disconnected from the room service: {Cause}", cause);
+        _accepted = false;
+        _inLobby = false;
+        var wasInRoom = _phase != RoomPhase.None;
+        _phase = RoomPhase.None;
+        _joinBacklog.Clear();
+        _roomList.Clear();
+        _logger.LogInformation("Disconnected from the room service: {Cause}", cause);
         Disconnected?.Invoke(cause);
         if (wasInRoom || Room is not null)
         {
@@ -562,14 +562,14 @@ public sealed class RoomClient : IDisposable
         switch (message)
         {
             case ConnectAccepted:
-                accepted = true;
+                _accepted = true;
                 Connected?.Invoke();
                 break;
             case ConnectRejected rejected:
-                logger.LogWarning("The room service refused the connection: {Reason}", rejected.Reason);
+                _logger.LogWarning("The room service refused the connection: {Reason}", rejected.Reason);
                 break;
             case LobbyJoined:
-                inLobby = true;
+                _inLobby = true;
                 JoinedLobby?.Invoke();
                 break;
             case RoomListUpdate update:
@@ -580,27 +580,27 @@ public sealed class RoomClient : IDisposable
                 RoomCreated?.Invoke(created.Name);
                 break;
             case Protocol.CreateRoomFailed failed:
-                phase = RoomPhase.None;
+                _phase = RoomPhase.None;
                 CreateRoomFailed?.Invoke(failed.Name, failed.Reason);
                 break;
             case Protocol.RoomJoined joined:
                 EnterRoom(joined);
                 break;
             case Protocol.JoinRoomFailed failed:
-                phase = RoomPhase.None;
+                _phase = RoomPhase.None;
                 JoinRoomFailed?.Invoke(failed.Name, failed.Reason);
                 break;
             case Protocol.LeftRoom:
-                phase = RoomPhase.None;
+                _phase = RoomPhase.None;
                 LeftRoom?.Invoke();
                 ClearRoom();
                 break;
             case Protocol.PlayerEntered entered:
-                players[entered.Player.ActorNumber] = entered.Player.Nickname;
+                _players[entered.Player.ActorNumber] = entered.Player.Nickname;
                 PlayerEntered?.Invoke(ToPlayer(entered.Player.ActorNumber, entered.Player.Nickname));
                 break;
             case Protocol.PlayerLeft left:
-                if (players.Remove(left.Actor, out var nickname))
+                if (_players.Remove(left.Actor, out var nickname))
                 {
                     PlayerLeft?.Invoke(ToPlayer(left.Actor, nickname));
                 }
@@ -618,7 +618,7 @@ public sealed class RoomClient : IDisposable
                 Deliver(new RpcCall(rpc.Sender, rpc.ViewId, rpc.Method, rpc.Target, rpc.Args));
                 break;
             case Protocol.ObjectInstantiated instantiated:
-                if (!objects.ContainsKey(instantiated.Object.ViewId))
+                if (!_objects.ContainsKey(instantiated.Object.ViewId))
                 {
                     AddObject(instantiated.Object);
                 }
@@ -647,31 +647,31 @@ public sealed class RoomClient : IDisposable
             case KeepAliveAck:
                 break;
             case Goodbye goodbye:
-                announcedCause = goodbye.Cause;
+                _announcedCause = goodbye.Cause;
                 break;
         }
     }
 
     private void EnterRoom(Protocol.RoomJoined joined)
     {
-        phase = RoomPhase.InRoom;
-        inLobby = false;
-        roomList.Clear();
-        objects.Clear();
-        players.Clear();
+        _phase = RoomPhase.InRoom;
+        _inLobby = false;
+        _roomList.Clear();
+        _objects.Clear();
+        _players.Clear();
         Room = new CurrentRoom(joined.Room.Name, joined.Room.MaxPlayers, joined.Room.IsOpen, joined.Room.IsVisible, joined.Options);
         LocalActorNumber = joined.LocalActor;
         MasterClientActorNumber = joined.MasterActor;
-        nextViewSlot = 1;
+        _nextViewSlot = 1;
         foreach (var player in joined.Players)
         {
-            players[player.ActorNumber] = player.Nickname;
+            _players[player.ActorNumber] = player.Nickname;
         }
 
         // Existing objects come right after the join report, ahead of anything later, and wait like any room message.
         foreach (var info in joined.Objects)
         {
-            joinBacklog.Enqueue(new Protocol.ObjectInstantiated(info));
+            _joinBacklog.Enqueue(new Protocol.ObjectInstantiated(info));
         }
 
         RoomJoined?.Invoke();
@@ -679,9 +679,9 @@ public sealed class RoomClient : IDisposable
 
     private void ClearRoom()
     {
-        objects.Clear();
-        players.Clear();
-        joinBacklog.Clear();
+        _objects.Clear();
+        _players.Clear();
+        _joinBacklog.Clear();
         Room = null;
         LocalActorNumber = 0;
         MasterClientActorNumber = 0;
@@ -691,26 +691,26 @@ public sealed class RoomClient : IDisposable
     {
         if (update.IsFullList)
         {
-            roomList.Clear();
-            roomList.AddRange(update.Rooms);
+            _roomList.Clear();
+            _roomList.AddRange(update.Rooms);
             return;
         }
 
         foreach (var name in update.Removed)
         {
-            roomList.RemoveAll(r => r.Name == name);
+            _roomList.RemoveAll(r => r.Name == name);
         }
 
         foreach (var info in update.Rooms)
         {
-            var index = roomList.FindIndex(r => r.Name == info.Name);
+            var index = _roomList.FindIndex(r => r.Name == info.Name);
             if (index >= 0)
             {
-                roomList[index] = info;
+                _roomList[index] = info;
             }
             else
             {
-                roomList.Add(info);
+                _roomList.Add(info);
             }
         }
     }
@@ -718,14 +718,14 @@ public sealed class RoomClient : IDisposable
     private NetworkObject AddObject(NetworkObjectInfo info)
     {
         var obj = new NetworkObject(info, LocalActorNumber);
-        objects[info.ViewId] = obj;
+        _objects[info.ViewId] = obj;
         ObjectInstantiated?.Invoke(obj);
         return obj;
     }
 
     private void RemoveObject(int viewId)
     {
-        if (objects.Remove(viewId, out var obj))
+        if (_objects.Remove(viewId, out var obj))
         {
             ObjectDestroyed?.Invoke(obj);
         }
@@ -733,10 +733,10 @@ public sealed class RoomClient : IDisposable
 
     private void Deliver(RpcCall call)
     {
-        var receiver = objects.GetValueOrDefault(call.ViewId)?.Receiver ?? sceneViews.GetValueOrDefault(call.ViewId);
+        var receiver = _objects.GetValueOrDefault(call.ViewId)?.Receiver ?? _sceneViews.GetValueOrDefault(call.ViewId);
         if (receiver is null)
         {
-            logger.LogDebug("No receiver for {Method} on view {ViewId}", call.Method, call.ViewId);
+            _logger.LogDebug("No receiver for {Method} on view {ViewId}", call.Method, call.ViewId);
             UnhandledRpc?.Invoke(call);
             return;
         }
@@ -749,10 +749,10 @@ public sealed class RoomClient : IDisposable
     {
         for (var tries = 0; tries < ViewIds.PerActor - 1; tries++)
         {
-            var slot = nextViewSlot;
-            nextViewSlot = nextViewSlot == ViewIds.PerActor - 1 ? 1 : nextViewSlot + 1;
+            var slot = _nextViewSlot;
+            _nextViewSlot = _nextViewSlot == ViewIds.PerActor - 1 ? 1 : _nextViewSlot + 1;
             var viewId = (LocalActorNumber * ViewIds.PerActor) + slot;
-            if (!objects.ContainsKey(viewId))
+            if (!_objects.ContainsKey(viewId))
             {
                 return viewId;
             }
@@ -763,8 +763,8 @@ public sealed class RoomClient : IDisposable
 
     private RoomError CanEnterRoom(string? name) =>
         !IsConnected ? RoomError.NotConnected
-        : phase == RoomPhase.InRoom ? RoomError.AlreadyInRoom
-        : phase != RoomPhase.None ? RoomError.Busy
+        : _phase == RoomPhase.InRoom ? RoomError.AlreadyInRoom
+        : _phase != RoomPhase.None ? RoomError.Busy
         : !RoomNames.IsValid(name) ? RoomError.InvalidName
         : RoomError.None;
 
@@ -782,7 +782,7 @@ public sealed class RoomClient : IDisposable
 
     private void Send(ClientMessage message)
     {
-        if (transport is not { } link)
+        if (_transport is not { } link)
         {
             return;
         }
@@ -794,22 +794,22 @@ public sealed class RoomClient : IDisposable
         catch (Exception e)
         {
             // A link that fails to send is treated as lost; the game hears it as a disconnection on the next Service.
-            logger.LogError(e, "Sending {Message} failed", message.GetType().Name);
+            _logger.LogError(e, "Sending {Message} failed", message.GetType().Name);
             LinkClosed(link, DisconnectCause.ConnectionLost);
         }
 
-        lastSent = time.GetTimestamp();
+        _lastSent = _time.GetTimestamp();
     }
 
     private void LinkClosed(IRoomTransport link, DisconnectCause cause)
     {
-        inbound.Enqueue(new Inbound(link, InboundKind.Closed, null, cause));
-        closePending = true;
+        _inbound.Enqueue(new Inbound(link, InboundKind.Closed, null, cause));
+        _closePending = true;
     }
 
     private RoomError Fail(RoomOperation operation, RoomError error, int subject)
     {
-        logger.LogWarning("{Operation} failed: {Error}", operation, error);
+        _logger.LogWarning("{Operation} failed: {Error}", operation, error);
         OperationFailed?.Invoke(operation, error, subject);
         return error;
     }

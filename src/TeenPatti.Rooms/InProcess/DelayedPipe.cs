@@ -6,41 +6,41 @@ namespace TeenPatti.Rooms.InProcess;
 /// </summary>
 internal sealed class DelayedPipe : IDisposable
 {
-    private readonly object gate = new();
-    private readonly TimeProvider time;
-    private readonly Queue<(long Due, Action Action)> waiting = new();
-    private ITimer? timer; // made on first use: most links never delay, and every timer costs the clock on each advance
-    private long lastDue;
-    private bool disposed;
+    private readonly object _gate = new();
+    private readonly TimeProvider _time;
+    private readonly Queue<(long Due, Action Action)> _waiting = new();
+    private ITimer? _timer; // made on first use: most links never delay, and every timer costs the clock on each advance
+    private long _lastDue;
+    private bool _disposed;
 
     public DelayedPipe(TimeProvider time)
     {
-        this.time = time;
+        this._time = time;
     }
 
     public TimeSpan Delay { get; set; }
 
     public void Post(Action action)
     {
-        lock (gate)
+        lock (_gate)
         {
-            if (disposed)
+            if (_disposed)
             {
                 return;
             }
 
-            var now = time.GetTimestamp();
-            if (Delay <= TimeSpan.Zero && waiting.Count == 0)
+            var now = _time.GetTimestamp();
+            if (Delay <= TimeSpan.Zero && _waiting.Count == 0)
             {
                 // Run under the lock: posts from several threads keep the order they took the lock in.
                 action();
                 return;
             }
 
-            var due = Math.Max(now + (long)(Delay.TotalSeconds * time.TimestampFrequency), lastDue);
-            lastDue = due;
-            waiting.Enqueue((due, action));
-            if (waiting.Count == 1)
+            var due = Math.Max(now + (long)(Delay.TotalSeconds * _time.TimestampFrequency), _lastDue);
+            _lastDue = due;
+            _waiting.Enqueue((due, action));
+            if (_waiting.Count == 1)
             {
                 Arm(due, now);
             }
@@ -50,44 +50,44 @@ internal sealed class DelayedPipe : IDisposable
     /// <summary>Forgets everything still in flight.</summary>
     public void Clear()
     {
-        lock (gate)
+        lock (_gate)
         {
-            waiting.Clear();
+            _waiting.Clear();
         }
     }
 
     public void Dispose()
     {
-        lock (gate)
+        lock (_gate)
         {
-            disposed = true;
-            waiting.Clear();
+            _disposed = true;
+            _waiting.Clear();
         }
 
-        timer?.Dispose();
+        _timer?.Dispose();
     }
 
     private void Flush()
     {
-        lock (gate)
+        lock (_gate)
         {
-            var now = time.GetTimestamp();
-            while (waiting.Count > 0 && waiting.Peek().Due <= now)
+            var now = _time.GetTimestamp();
+            while (_waiting.Count > 0 && _waiting.Peek().Due <= now)
             {
-                waiting.Dequeue().Action();
+                _waiting.Dequeue().Action();
             }
 
-            if (waiting.Count > 0)
+            if (_waiting.Count > 0)
             {
-                Arm(waiting.Peek().Due, now);
+                Arm(_waiting.Peek().Due, now);
             }
         }
     }
 
     private void Arm(long due, long now)
     {
-        var wait = TimeSpan.FromSeconds(Math.Max(0, due - now) / (double)time.TimestampFrequency);
-        timer ??= time.CreateTimer(_ => Flush(), null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
-        timer.Change(wait, Timeout.InfiniteTimeSpan);
+        var wait = TimeSpan.FromSeconds(Math.Max(0, due - now) / (double)_time.TimestampFrequency);
+        _timer ??= _time.CreateTimer(_ => Flush(), null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+        _timer.Change(wait, Timeout.InfiniteTimeSpan);
     }
 }

@@ -8,9 +8,9 @@ namespace TeenPatti.Rooms.InProcess;
 /// <summary>The room service inside the game's process: the offline default and the test harness's server.</summary>
 public sealed class InProcessRoomHost : IConnectionSink, IDisposable
 {
-    private readonly ConcurrentDictionary<ConnectionId, InProcessTransport> links = new();
-    private readonly ITimer ticker;
-    private long nextId;
+    private readonly ConcurrentDictionary<ConnectionId, InProcessTransport> _links = new();
+    private readonly ITimer _ticker;
+    private long _nextId;
 
     /// <param name="tickInterval">How often the core checks keep-alives and times to live and sends the lobbies their room-list changes; a quarter second by default.</param>
     public InProcessRoomHost(TimeProvider time, RoomServiceLimits? limits = null, TimeSpan? tickInterval = null, ILogger? logger = null)
@@ -18,7 +18,7 @@ public sealed class InProcessRoomHost : IConnectionSink, IDisposable
         Time = time;
         Core = new RoomServiceCore(this, time, limits, logger);
         var interval = tickInterval ?? TimeSpan.FromMilliseconds(250);
-        ticker = time.CreateTimer(_ => Core.Tick(), null, interval, interval);
+        _ticker = time.CreateTimer(_ => Core.Tick(), null, interval, interval);
     }
 
     public RoomServiceCore Core { get; }
@@ -35,20 +35,20 @@ public sealed class InProcessRoomHost : IConnectionSink, IDisposable
 
     /// <summary>A new, unopened link to this host; a <see cref="Client.RoomClient"/> takes one per connection.</summary>
     public InProcessTransport CreateTransport() =>
-        new(this, new ConnectionId("inproc-" + Interlocked.Increment(ref nextId).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        new(this, new ConnectionId("inproc-" + Interlocked.Increment(ref _nextId).ToString(System.Globalization.CultureInfo.InvariantCulture)));
 
     /// <summary>Closes every connection as a server shutdown does; clients report a disconnection.</summary>
     public void Shutdown() => Core.CloseAll(DisconnectCause.ServerShutdown);
 
     public void Dispose()
     {
-        ticker.Dispose();
+        _ticker.Dispose();
         Shutdown();
     }
 
     void IConnectionSink.Send(ConnectionId connection, ServerFrame frame)
     {
-        if (links.TryGetValue(connection, out var link))
+        if (_links.TryGetValue(connection, out var link))
         {
             link.FromService(frame);
         }
@@ -56,7 +56,7 @@ public sealed class InProcessRoomHost : IConnectionSink, IDisposable
 
     void IConnectionSink.Close(ConnectionId connection, DisconnectCause cause)
     {
-        if (links.TryGetValue(connection, out var link))
+        if (_links.TryGetValue(connection, out var link))
         {
             link.ClosedByService(cause);
         }
@@ -64,9 +64,9 @@ public sealed class InProcessRoomHost : IConnectionSink, IDisposable
 
     internal void Attach(InProcessTransport link)
     {
-        links[link.Id] = link;
+        _links[link.Id] = link;
         Core.Connect(link.Id);
     }
 
-    internal void Detach(InProcessTransport link) => links.TryRemove(link.Id, out _);
+    internal void Detach(InProcessTransport link) => _links.TryRemove(link.Id, out _);
 }

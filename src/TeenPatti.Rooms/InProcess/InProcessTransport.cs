@@ -11,17 +11,17 @@ namespace TeenPatti.Rooms.InProcess;
 /// </summary>
 public sealed class InProcessTransport : IRoomTransport
 {
-    private readonly InProcessRoomHost host;
-    private readonly DelayedPipe upstream;
-    private readonly DelayedPipe downstream;
-    private int state; // 0 new, 1 open, 2 closed
+    private readonly InProcessRoomHost _host;
+    private readonly DelayedPipe _upstream;
+    private readonly DelayedPipe _downstream;
+    private int _state; // 0 new, 1 open, 2 closed
 
     internal InProcessTransport(InProcessRoomHost host, ConnectionId id)
     {
-        this.host = host;
+        this._host = host;
         Id = id;
-        upstream = new DelayedPipe(host.Time);
-        downstream = new DelayedPipe(host.Time);
+        _upstream = new DelayedPipe(host.Time);
+        _downstream = new DelayedPipe(host.Time);
     }
 
     public event Action? Opened;
@@ -35,30 +35,30 @@ public sealed class InProcessTransport : IRoomTransport
     /// <summary>How long a message from the client takes to reach the service.</summary>
     public TimeSpan UpstreamDelay
     {
-        get => upstream.Delay;
-        set => upstream.Delay = value;
+        get => _upstream.Delay;
+        set => _upstream.Delay = value;
     }
 
     /// <summary>How long a message from the service takes to reach the client.</summary>
     public TimeSpan DownstreamDelay
     {
-        get => downstream.Delay;
-        set => downstream.Delay = value;
+        get => _downstream.Delay;
+        set => _downstream.Delay = value;
     }
 
     /// <summary>True once the link went silent: nothing passes either way any more.</summary>
     public bool IsSilent { get; private set; }
 
-    public bool IsOpen => Volatile.Read(ref state) == 1;
+    public bool IsOpen => Volatile.Read(ref _state) == 1;
 
     public void Open()
     {
-        if (Interlocked.CompareExchange(ref state, 1, 0) != 0)
+        if (Interlocked.CompareExchange(ref _state, 1, 0) != 0)
         {
             return;
         }
 
-        host.Attach(this);
+        _host.Attach(this);
         Opened?.Invoke();
     }
 
@@ -69,15 +69,15 @@ public sealed class InProcessTransport : IRoomTransport
             return;
         }
 
-        if (!host.SerializeMessages)
+        if (!_host.SerializeMessages)
         {
             var copy = Snapshot(message);
-            upstream.Post(() => host.Core.Receive(Id, copy));
+            _upstream.Post(() => _host.Core.Receive(Id, copy));
             return;
         }
 
         var frame = RoomWire.Serialize(message);
-        upstream.Post(() => host.Core.ReceiveFrame(Id, frame));
+        _upstream.Post(() => _host.Core.ReceiveFrame(Id, frame));
     }
 
     /// <summary>Sends raw bytes as one frame, as a broken or hostile client might.</summary>
@@ -85,7 +85,7 @@ public sealed class InProcessTransport : IRoomTransport
     {
         if (IsOpen && !IsSilent)
         {
-            upstream.Post(() => host.Core.ReceiveFrame(Id, frame));
+            _upstream.Post(() => _host.Core.ReceiveFrame(Id, frame));
         }
     }
 
@@ -98,8 +98,8 @@ public sealed class InProcessTransport : IRoomTransport
     public void GoSilent()
     {
         IsSilent = true;
-        upstream.Clear();
-        downstream.Clear();
+        _upstream.Clear();
+        _downstream.Clear();
     }
 
     public void Dispose()
@@ -109,8 +109,8 @@ public sealed class InProcessTransport : IRoomTransport
             Close();
         }
 
-        upstream.Dispose();
-        downstream.Dispose();
+        _upstream.Dispose();
+        _downstream.Dispose();
     }
 
     internal void FromService(ServerFrame frame)
@@ -120,11 +120,11 @@ public sealed class InProcessTransport : IRoomTransport
             return;
         }
 
-        if (!host.SerializeMessages)
+        if (!_host.SerializeMessages)
         {
             // What the service sends is built for the send and never changed after, so receivers can share it.
             var message = frame.Message;
-            downstream.Post(() =>
+            _downstream.Post(() =>
             {
                 if (IsOpen)
                 {
@@ -135,7 +135,7 @@ public sealed class InProcessTransport : IRoomTransport
         }
 
         var payload = frame.Payload;
-        downstream.Post(() =>
+        _downstream.Post(() =>
         {
             if (IsOpen)
             {
@@ -152,11 +152,11 @@ public sealed class InProcessTransport : IRoomTransport
         }
 
         // After whatever the service sent before (its goodbye).
-        downstream.Post(() =>
+        _downstream.Post(() =>
         {
-            if (Interlocked.Exchange(ref state, 2) == 1)
+            if (Interlocked.Exchange(ref _state, 2) == 1)
             {
-                host.Detach(this);
+                _host.Detach(this);
                 Closed?.Invoke(cause);
             }
         });
@@ -172,15 +172,15 @@ public sealed class InProcessTransport : IRoomTransport
 
     private void End(DisconnectCause serviceCause, DisconnectCause clientCause)
     {
-        if (Interlocked.Exchange(ref state, 2) != 1)
+        if (Interlocked.Exchange(ref _state, 2) != 1)
         {
             return;
         }
 
-        upstream.Clear();
-        downstream.Clear();
-        host.Core.Disconnect(Id, serviceCause);
-        host.Detach(this);
+        _upstream.Clear();
+        _downstream.Clear();
+        _host.Core.Disconnect(Id, serviceCause);
+        _host.Detach(this);
         Closed?.Invoke(clientCause);
     }
 }

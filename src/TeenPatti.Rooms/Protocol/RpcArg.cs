@@ -6,22 +6,22 @@ namespace TeenPatti.Rooms.Protocol;
 [MessagePackFormatter(typeof(RpcArgFormatter))]
 public readonly struct RpcArg : IEquatable<RpcArg>
 {
-    private readonly string? text;
+    private readonly string? _text;
 
     private RpcArg(int value, string? text)
     {
         Int = value;
-        this.text = text;
+        this._text = text;
     }
 
     /// <summary>The integer value (0 for a string argument).</summary>
     public int Int { get; }
 
     /// <summary>True for a string argument.</summary>
-    public bool IsString => text is not null;
+    public bool IsString => _text is not null;
 
     /// <summary>The string value; throws for an integer argument so a wrong read is caught where it happens.</summary>
-    public string String => text ?? throw new InvalidOperationException("The argument is an integer, not a string.");
+    public string String => _text ?? throw new InvalidOperationException("The argument is an integer, not a string.");
 
     public static RpcArg Of(int value) => new(value, null);
 
@@ -31,15 +31,15 @@ public readonly struct RpcArg : IEquatable<RpcArg>
 
     public static implicit operator RpcArg(string value) => Of(value);
 
-    public bool Equals(RpcArg other) => Int == other.Int && string.Equals(text, other.text, StringComparison.Ordinal);
+    public bool Equals(RpcArg other) => Int == other.Int && string.Equals(_text, other._text, StringComparison.Ordinal);
 
     public override bool Equals(object? obj) => obj is RpcArg other && Equals(other);
 
-    public override int GetHashCode() => HashCode.Combine(Int, text);
+    public override int GetHashCode() => HashCode.Combine(Int, _text);
 
     public static bool operator ==(RpcArg left, RpcArg right) => left.Equals(right);
 
     public static bool operator !=(RpcArg left, RpcArg right) => !left.Equals(right);
 
-    public override string ToString() => text is null ? Int.ToString(System.Globalization.CultureInfo.InvariantCulture) : "\"" + text + "\"";
+    public override string ToString() => _text is null ? Int.ToString(System.Globalization.CultureInfo.InvariantCulture) : "\"" + _text + "\"";
 }

@@ -7,10 +7,10 @@ internal sealed class ClientConnection
     {
         Id = id;
         Rate = rate;
-        lastHeard = now;
+        _lastHeard = now;
     }
 
-    private long lastHeard;
+    private long _lastHeard;
 
     public ConnectionId Id { get; }
 
@@ -34,7 +34,7 @@ internal sealed class ClientConnection
     /// <summary>Last time anything arrived; read by the keep-alive check without the lock.</summary>
     public long LastHeard
     {
-        get => Volatile.Read(ref lastHeard);
-        set => Volatile.Write(ref lastHeard, value);
+        get => Volatile.Read(ref _lastHeard);
+        set => Volatile.Write(ref _lastHeard, value);
     }
 }

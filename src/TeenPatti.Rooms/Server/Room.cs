@@ -9,15 +9,15 @@ namespace TeenPatti.Rooms.Server;
 /// </summary>
 internal sealed class Room
 {
-    private readonly RoomServiceCore core;
-    private readonly List<RoomActor> actors = [];
-    private readonly OrderedDictionary<int, NetworkObjectInfo> objects = new();
-    private int nextActor = 1;
-    private long emptyUntil;
+    private readonly RoomServiceCore _core;
+    private readonly List<RoomActor> _actors = [];
+    private readonly OrderedDictionary<int, NetworkObjectInfo> _objects = new();
+    private int _nextActor = 1;
+    private long _emptyUntil;
 
     public Room(RoomServiceCore core, VersionLobby lobby, string name, RoomOptions options)
     {
-        this.core = core;
+        this._core = core;
         Lobby = lobby;
         Name = name;
         Options = options;
@@ -45,7 +45,7 @@ internal sealed class Room
     /// <summary>Set once the room is gone; a join that found it just before gets "not found".</summary>
     public bool IsRemoved { get; private set; }
 
-    private IConnectionSink Sink => core.Sink;
+    private IConnectionSink Sink => _core.Sink;
 
     /// <summary>Creates the room with its creator as actor 1 and master; null when the name is taken.</summary>
     public static Room? Create(RoomServiceCore core, VersionLobby lobby, ClientConnection creator, CreateRoomRequest request)
@@ -79,7 +79,7 @@ internal sealed class Room
                 return RoomError.Closed;
             }
 
-            if (actors.Count >= MaxPlayers)
+            if (_actors.Count >= MaxPlayers)
             {
                 return RoomError.Full;
             }
@@ -104,7 +104,7 @@ internal sealed class Room
     {
         lock (Gate)
         {
-            if (Options.PlayerTtl <= 0 || !actors.Contains(actor))
+            if (Options.PlayerTtl <= 0 || !_actors.Contains(actor))
             {
                 Remove(actor, reason);
                 return;
@@ -112,8 +112,8 @@ internal sealed class Room
 
             actor.Connection = null;
             actor.PendingReason = reason;
-            actor.RemoveAt = core.Time.GetTimestamp() + ToTicks(Options.PlayerTtl);
-            core.WatchTimers(this);
+            actor.RemoveAt = _core.Time.GetTimestamp() + ToTicks(Options.PlayerTtl);
+            _core.WatchTimers(this);
             if (Master == actor.Number)
             {
                 SwitchMaster(LowestActive(), actor.Number);
@@ -125,7 +125,7 @@ internal sealed class Room
     {
         lock (Gate)
         {
-            if (!ViewIds.IsSceneView(request.ViewId) && !objects.ContainsKey(request.ViewId))
+            if (!ViewIds.IsSceneView(request.ViewId) && !_objects.ContainsKey(request.ViewId))
             {
                 Fail(sender, RoomOperation.Rpc, RoomError.UnknownView, request.ViewId);
                 return;
@@ -163,7 +163,7 @@ internal sealed class Room
             }
 
             var info = new NetworkObjectInfo(request.ViewId, request.Template, sender.Number, request.Data);
-            if (!objects.TryAdd(request.ViewId, info))
+            if (!_objects.TryAdd(request.ViewId, info))
             {
                 Fail(sender, RoomOperation.Instantiate, RoomError.ViewIdTaken, request.ViewId);
                 return;
@@ -177,7 +177,7 @@ internal sealed class Room
     {
         lock (Gate)
         {
-            if (!objects.TryGetValue(viewId, out var info))
+            if (!_objects.TryGetValue(viewId, out var info))
             {
                 Fail(sender, RoomOperation.Destroy, RoomError.UnknownView, viewId);
                 return;
@@ -195,7 +195,7 @@ internal sealed class Room
                 return;
             }
 
-            objects.Remove(viewId);
+            _objects.Remove(viewId);
             SendToActive(new ServerFrame(new ObjectDestroyed(viewId, sender.Number)), except: sender);
         }
     }
@@ -258,9 +258,9 @@ internal sealed class Room
             }
 
             var pending = false;
-            for (var i = 0; i < actors.Count; i++)
+            for (var i = 0; i < _actors.Count; i++)
             {
-                var actor = actors[i];
+                var actor = _actors[i];
                 if (actor.IsActive)
                 {
                     continue;
@@ -281,9 +281,9 @@ internal sealed class Room
                 }
             }
 
-            if (actors.Count == 0)
+            if (_actors.Count == 0)
             {
-                if (emptyUntil <= now)
+                if (_emptyUntil <= now)
                 {
                     RemoveRoom();
                     return false;
@@ -296,13 +296,13 @@ internal sealed class Room
         }
     }
 
-    public RoomInfo Info() => new(Name, actors.Count, MaxPlayers, IsOpen, IsVisible);
+    public RoomInfo Info() => new(Name, _actors.Count, MaxPlayers, IsOpen, IsVisible);
 
     private void Admit(ClientConnection connection, bool autoCleanUp)
     {
-        var actor = new RoomActor(nextActor++, connection.Nickname, connection, autoCleanUp);
+        var actor = new RoomActor(_nextActor++, connection.Nickname, connection, autoCleanUp);
         SendToActive(new ServerFrame(new PlayerEntered(new ActorInfo(actor.Number, actor.Nickname))), except: null);
-        actors.Add(actor);
+        _actors.Add(actor);
         connection.Room = this;
         connection.Actor = actor;
         if (Master == 0 || Find(Master) is not { IsActive: true })
@@ -316,14 +316,14 @@ internal sealed class Room
             }
         }
 
-        var players = actors.Select(a => new ActorInfo(a.Number, a.Nickname)).ToArray();
-        Sink.Send(connection.Id, new ServerFrame(new RoomJoined(Info(), Options, actor.Number, Master, players, objects.Values.ToArray())));
+        var players = _actors.Select(a => new ActorInfo(a.Number, a.Nickname)).ToArray();
+        Sink.Send(connection.Id, new ServerFrame(new RoomJoined(Info(), Options, actor.Number, Master, players, _objects.Values.ToArray())));
         Lobby.Publish(Info());
     }
 
     private void Remove(RoomActor actor, LeaveReason reason)
     {
-        if (!actors.Remove(actor))
+        if (!_actors.Remove(actor))
         {
             return;
         }
@@ -337,10 +337,10 @@ internal sealed class Room
 
         if (actor.AutoCleanUp)
         {
-            var owned = objects.Values.Where(o => o.OwnerActor == actor.Number).Select(o => o.ViewId).ToArray();
+            var owned = _objects.Values.Where(o => o.OwnerActor == actor.Number).Select(o => o.ViewId).ToArray();
             foreach (var viewId in owned)
             {
-                objects.Remove(viewId);
+                _objects.Remove(viewId);
                 SendToActive(new ServerFrame(new ObjectDestroyed(viewId, actor.Number)), except: null);
             }
         }
@@ -351,7 +351,7 @@ internal sealed class Room
             SwitchMaster(LowestActive(), actor.Number);
         }
 
-        if (actors.Count == 0)
+        if (_actors.Count == 0)
         {
             if (Options.EmptyRoomTtl <= 0)
             {
@@ -359,8 +359,8 @@ internal sealed class Room
                 return;
             }
 
-            emptyUntil = core.Time.GetTimestamp() + ToTicks(Options.EmptyRoomTtl);
-            core.WatchTimers(this);
+            _emptyUntil = _core.Time.GetTimestamp() + ToTicks(Options.EmptyRoomTtl);
+            _core.WatchTimers(this);
         }
 
         Lobby.Publish(Info());
@@ -369,7 +369,7 @@ internal sealed class Room
     // The new master is the remaining active actor with the lowest number: the one that has been here longest.
     private int LowestActive()
     {
-        foreach (var actor in actors)
+        foreach (var actor in _actors)
         {
             if (actor.IsActive)
             {
@@ -393,13 +393,13 @@ internal sealed class Room
     {
         IsRemoved = true;
         Lobby.Remove(this);
-        core.RoomRemoved();
-        core.Logger.LogDebug("Room {Room} removed", Name);
+        _core.RoomRemoved();
+        _core.Logger.LogDebug("Room {Room} removed", Name);
     }
 
     private RoomActor? Find(int number)
     {
-        foreach (var actor in actors)
+        foreach (var actor in _actors)
         {
             if (actor.Number == number)
             {
@@ -412,7 +412,7 @@ internal sealed class Room
 
     private void SendToActive(ServerFrame frame, RoomActor? except)
     {
-        foreach (var actor in actors)
+        foreach (var actor in _actors)
         {
             if (actor != except && actor.Connection is { } connection)
             {
@@ -429,5 +429,5 @@ internal sealed class Room
         }
     }
 
-    private long ToTicks(int milliseconds) => (long)(milliseconds / 1000.0 * core.Time.TimestampFrequency);
+    private long ToTicks(int milliseconds) => (long)(milliseconds / 1000.0 * _core.Time.TimestampFrequency);
 }

@@ -10,12 +10,12 @@ namespace TeenPatti.Rooms.Server;
 /// </summary>
 internal sealed class RoomListing
 {
-    private readonly Dictionary<string, Entry> live = new(StringComparer.Ordinal);
-    private readonly SortedDictionary<long, Entry> liveInOrder = [];
-    private readonly Dictionary<string, Entry> heard = new(StringComparer.Ordinal);
-    private readonly HashSet<string> changed = new(StringComparer.Ordinal);
-    private long nextOrder;
-    private ServerFrame? fullList;
+    private readonly Dictionary<string, Entry> _live = new(StringComparer.Ordinal);
+    private readonly SortedDictionary<long, Entry> _liveInOrder = [];
+    private readonly Dictionary<string, Entry> _heard = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
+    private long _nextOrder;
+    private ServerFrame? _fullList;
 
     /// <summary>Lists or updates a visible room, unlists a hidden one.</summary>
     public void Set(RoomInfo info)
@@ -27,7 +27,7 @@ internal sealed class RoomListing
         }
 
         long order;
-        if (live.TryGetValue(info.Name, out var old))
+        if (_live.TryGetValue(info.Name, out var old))
         {
             if (old.Info == info)
             {
@@ -40,20 +40,20 @@ internal sealed class RoomListing
         {
             // Hidden and shown again before the lobby heard of it: it keeps its place. Moving it would need a
             // removal and an append, which a client that entered in between and already has it would apply twice.
-            order = heard.TryGetValue(info.Name, out var known) ? known.Order : nextOrder++;
+            order = _heard.TryGetValue(info.Name, out var known) ? known.Order : _nextOrder++;
         }
 
         var entry = new Entry(order, info, RoomWire.Serialize(info));
-        live[info.Name] = entry;
-        liveInOrder[order] = entry;
+        _live[info.Name] = entry;
+        _liveInOrder[order] = entry;
         Changed(info.Name);
     }
 
     public void Unlist(string name)
     {
-        if (live.Remove(name, out var entry))
+        if (_live.Remove(name, out var entry))
         {
-            liveInOrder.Remove(entry.Order);
+            _liveInOrder.Remove(entry.Order);
             Changed(name);
         }
     }
@@ -61,21 +61,21 @@ internal sealed class RoomListing
     /// <summary>The whole list as it is now, for a client entering the lobby; the next flush leaves it as it is.</summary>
     public ServerFrame FullList()
     {
-        if (fullList is null)
+        if (_fullList is null)
         {
-            var infos = new RoomInfo[liveInOrder.Count];
-            var bytes = new byte[liveInOrder.Count][];
+            var infos = new RoomInfo[_liveInOrder.Count];
+            var bytes = new byte[_liveInOrder.Count][];
             var i = 0;
-            foreach (var entry in liveInOrder.Values)
+            foreach (var entry in _liveInOrder.Values)
             {
                 infos[i] = entry.Info;
                 bytes[i++] = entry.Bytes;
             }
 
-            fullList = new ServerFrame(new RoomListUpdate(true, infos, []), RoomWire.SerializeFullRoomList(bytes));
+            _fullList = new ServerFrame(new RoomListUpdate(true, infos, []), RoomWire.SerializeFullRoomList(bytes));
         }
 
-        return fullList;
+        return _fullList;
     }
 
     /// <summary>
@@ -84,33 +84,33 @@ internal sealed class RoomListing
     /// </summary>
     public ServerFrame? Flush()
     {
-        if (changed.Count == 0)
+        if (_changed.Count == 0)
         {
             return null;
         }
 
         var removed = new List<string>();
         var updated = new List<Entry>();
-        foreach (var name in changed)
+        foreach (var name in _changed)
         {
-            var was = heard.GetValueOrDefault(name);
-            if (live.TryGetValue(name, out var now))
+            var was = _heard.GetValueOrDefault(name);
+            if (_live.TryGetValue(name, out var now))
             {
                 if (was is null || was.Info != now.Info)
                 {
                     updated.Add(now);
                 }
 
-                heard[name] = now;
+                _heard[name] = now;
             }
             else if (was is not null)
             {
                 removed.Add(name);
-                heard.Remove(name);
+                _heard.Remove(name);
             }
         }
 
-        changed.Clear();
+        _changed.Clear();
         if (updated.Count + removed.Count == 0)
         {
             return null;
@@ -124,8 +124,8 @@ internal sealed class RoomListing
 
     private void Changed(string name)
     {
-        changed.Add(name);
-        fullList = null;
+        _changed.Add(name);
+        _fullList = null;
     }
 
     private sealed record Entry(long Order, RoomInfo Info, byte[] Bytes);

@@ -14,16 +14,16 @@ namespace TeenPatti.Rooms.Server;
 /// </summary>
 public sealed class RoomServiceCore
 {
-    private readonly ConcurrentDictionary<ConnectionId, ClientConnection> connections = new();
-    private readonly ConcurrentDictionary<string, VersionLobby> lobbies = new(StringComparer.Ordinal);
-    private readonly ConcurrentDictionary<Room, byte> timedRooms = new();
+    private readonly ConcurrentDictionary<ConnectionId, ClientConnection> _connections = new();
+    private readonly ConcurrentDictionary<string, VersionLobby> _lobbies = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<Room, byte> _timedRooms = new();
     // Ticks run a few times a second on every host, most often with nothing to do: each part of the work is
     // skipped cheaply until it can be due.
-    private int timedRoomCount;
-    private VersionLobby[] lobbyList = [];
-    private long nextKeepAliveScan;
-    private readonly long keepAliveTimeoutTicks;
-    private int roomCount;
+    private int _timedRoomCount;
+    private VersionLobby[] _lobbyList = [];
+    private long _nextKeepAliveScan;
+    private readonly long _keepAliveTimeoutTicks;
+    private int _roomCount;
 
     public RoomServiceCore(IConnectionSink sink, TimeProvider time, RoomServiceLimits? limits = null, ILogger? logger = null)
     {
@@ -32,16 +32,16 @@ public sealed class RoomServiceCore
         Limits = limits ?? RoomServiceLimits.Default;
         Logger = logger ?? NullLogger.Instance;
         // Kept well clear of overflow when added to a timestamp: a time-out that long never comes anyway.
-        keepAliveTimeoutTicks = (long)Math.Min(Limits.KeepAliveTimeout.TotalSeconds * time.TimestampFrequency, long.MaxValue / 4);
+        _keepAliveTimeoutTicks = (long)Math.Min(Limits.KeepAliveTimeout.TotalSeconds * time.TimestampFrequency, long.MaxValue / 4);
     }
 
     public RoomServiceLimits Limits { get; }
 
     /// <summary>Connections the core knows (accepted or awaiting their connect request).</summary>
-    public int ConnectionCount => connections.Count;
+    public int ConnectionCount => _connections.Count;
 
     /// <summary>Rooms that exist, over all game versions.</summary>
-    public int RoomCount => Volatile.Read(ref roomCount);
+    public int RoomCount => Volatile.Read(ref _roomCount);
 
     internal IConnectionSink Sink { get; }
 
@@ -53,12 +53,12 @@ public sealed class RoomServiceCore
     public void Connect(ConnectionId connection)
     {
         var now = Time.GetTimestamp();
-        connections.TryAdd(connection, new ClientConnection(connection, new TokenBucket(Limits.RateBurst, Limits.RatePerSecond, now), now));
+        _connections.TryAdd(connection, new ClientConnection(connection, new TokenBucket(Limits.RateBurst, Limits.RatePerSecond, now), now));
         // A scan running now may miss the new connection; make sure the next one comes in time for it.
-        var due = SaturatingAdd(now, keepAliveTimeoutTicks);
-        for (var next = Volatile.Read(ref nextKeepAliveScan); due < next;)
+        var due = SaturatingAdd(now, _keepAliveTimeoutTicks);
+        for (var next = Volatile.Read(ref _nextKeepAliveScan); due < next;)
         {
-            var seen = Interlocked.CompareExchange(ref nextKeepAliveScan, due, next);
+            var seen = Interlocked.CompareExchange(ref _nextKeepAliveScan, due, next);
             if (seen == next)
             {
                 break;
@@ -71,7 +71,7 @@ public sealed class RoomServiceCore
     /// <summary>A message from a connection, already deserialized by the transport.</summary>
     public void Receive(ConnectionId connection, ClientMessage message)
     {
-        if (!connections.TryGetValue(connection, out var client))
+        if (!_connections.TryGetValue(connection, out var client))
         {
             return;
         }
@@ -128,7 +128,7 @@ public sealed class RoomServiceCore
     /// <summary>The transport lost or closed a connection: its actor leaves its room at once (or after the room's player TTL).</summary>
     public void Disconnect(ConnectionId connection, DisconnectCause cause)
     {
-        if (!connections.TryGetValue(connection, out var client))
+        if (!_connections.TryGetValue(connection, out var client))
         {
             return;
         }
@@ -154,18 +154,18 @@ public sealed class RoomServiceCore
     public void Tick()
     {
         var now = Time.GetTimestamp();
-        if (now >= Volatile.Read(ref nextKeepAliveScan))
+        if (now >= Volatile.Read(ref _nextKeepAliveScan))
         {
             ScanKeepAlives(now);
         }
 
-        if (Volatile.Read(ref timedRoomCount) > 0)
+        if (Volatile.Read(ref _timedRoomCount) > 0)
         {
             ExpireRooms(now);
         }
 
         // Last, so that what the time-outs above changed goes out in this tick.
-        foreach (var lobby in Volatile.Read(ref lobbyList))
+        foreach (var lobby in Volatile.Read(ref _lobbyList))
         {
             lobby.Flush();
         }
@@ -179,7 +179,7 @@ public sealed class RoomServiceCore
     {
         var earliestHeard = now;
         // Enumerating the dictionary itself takes no locks, unlike its Keys and Values snapshots.
-        foreach (var (_, client) in connections)
+        foreach (var (_, client) in _connections)
         {
             var heard = client.LastHeard;
             if (Time.GetElapsedTime(heard, now) > Limits.KeepAliveTimeout)
@@ -192,7 +192,7 @@ public sealed class RoomServiceCore
             }
         }
 
-        Volatile.Write(ref nextKeepAliveScan, SaturatingAdd(earliestHeard, keepAliveTimeoutTicks));
+        Volatile.Write(ref _nextKeepAliveScan, SaturatingAdd(earliestHeard, _keepAliveTimeoutTicks));
     }
 
     private static long SaturatingAdd(long timestamp, long ticks) =>
@@ -200,11 +200,11 @@ public sealed class RoomServiceCore
 
     private void ExpireRooms(long now)
     {
-        foreach (var (room, _) in timedRooms)
+        foreach (var (room, _) in _timedRooms)
         {
-            if (!room.Expire(now) && timedRooms.TryRemove(room, out _))
+            if (!room.Expire(now) && _timedRooms.TryRemove(room, out _))
             {
-                Interlocked.Decrement(ref timedRoomCount);
+                Interlocked.Decrement(ref _timedRoomCount);
                 // A TTL may have started again between the check and the removal.
                 if (room.Expire(now))
                 {
@@ -217,7 +217,7 @@ public sealed class RoomServiceCore
     /// <summary>Closes every connection, for a shutdown: each client hears it as a disconnection.</summary>
     public void CloseAll(DisconnectCause cause)
     {
-        foreach (var (id, _) in connections)
+        foreach (var (id, _) in _connections)
         {
             Kick(id, cause, LeaveReason.ConnectionLost);
         }
@@ -225,17 +225,17 @@ public sealed class RoomServiceCore
 
     internal void WatchTimers(Room room)
     {
-        if (timedRooms.TryAdd(room, 0))
+        if (_timedRooms.TryAdd(room, 0))
         {
-            Interlocked.Increment(ref timedRoomCount);
+            Interlocked.Increment(ref _timedRoomCount);
         }
     }
 
-    internal void RoomRemoved() => Interlocked.Decrement(ref roomCount);
+    internal void RoomRemoved() => Interlocked.Decrement(ref _roomCount);
 
     private void Kick(ConnectionId connection, DisconnectCause cause, LeaveReason reason)
     {
-        if (!connections.TryGetValue(connection, out var client))
+        if (!_connections.TryGetValue(connection, out var client))
         {
             return;
         }
@@ -259,7 +259,7 @@ public sealed class RoomServiceCore
     private void TearDown(ClientConnection client, LeaveReason reason)
     {
         client.IsClosed = true;
-        connections.TryRemove(new KeyValuePair<ConnectionId, ClientConnection>(client.Id, client));
+        _connections.TryRemove(new KeyValuePair<ConnectionId, ClientConnection>(client.Id, client));
         if (client.Room is { } room && client.Actor is { } actor)
         {
             if (reason == LeaveReason.Left || reason == LeaveReason.Removed)
@@ -363,17 +363,17 @@ public sealed class RoomServiceCore
             return DisconnectCause.Rejected;
         }
 
-        if (!lobbies.TryGetValue(version, out var lobby))
+        if (!_lobbies.TryGetValue(version, out var lobby))
         {
             // Versions are few; a flood of made-up ones must not grow the lobby table without end.
-            lock (lobbies)
+            lock (_lobbies)
             {
                 // Lobbies are only ever added here, under this lock, so the list the ticks walk is kept beside them.
-                if (!lobbies.TryGetValue(version, out lobby) && lobbies.Count < Limits.MaxGameVersions)
+                if (!_lobbies.TryGetValue(version, out lobby) && _lobbies.Count < Limits.MaxGameVersions)
                 {
                     lobby = new VersionLobby(version, Sink);
-                    lobbies[version] = lobby;
-                    Volatile.Write(ref lobbyList, [.. lobbyList, lobby]);
+                    _lobbies[version] = lobby;
+                    Volatile.Write(ref _lobbyList, [.. _lobbyList, lobby]);
                 }
             }
         }
@@ -399,14 +399,14 @@ public sealed class RoomServiceCore
             : RoomError.None;
         if (error == RoomError.None)
         {
-            if (Interlocked.Increment(ref roomCount) > Limits.MaxRooms)
+            if (Interlocked.Increment(ref _roomCount) > Limits.MaxRooms)
             {
-                Interlocked.Decrement(ref roomCount);
+                Interlocked.Decrement(ref _roomCount);
                 error = RoomError.TooLarge;
             }
             else if (Room.Create(this, client.Lobby!, client, request) is null)
             {
-                Interlocked.Decrement(ref roomCount);
+                Interlocked.Decrement(ref _roomCount);
                 error = RoomError.NameTaken;
             }
         }

@@ -7,8 +7,8 @@ namespace TeenPatti.Rooms.Server;
 /// </summary>
 public sealed class ServerFrame
 {
-    private byte[]? payload;
-    private object? encoding;
+    private byte[]? _payload;
+    private object? _encoding;
 
     public ServerFrame(ServerMessage message) => Message = message;
 
@@ -16,7 +16,7 @@ public sealed class ServerFrame
     internal ServerFrame(ServerMessage message, byte[] payload)
     {
         Message = message;
-        this.payload = payload;
+        this._payload = payload;
     }
 
     public ServerMessage Message { get; }
@@ -26,12 +26,12 @@ public sealed class ServerFrame
     {
         get
         {
-            var bytes = Volatile.Read(ref payload);
+            var bytes = Volatile.Read(ref _payload);
             if (bytes is null)
             {
                 // Two threads may both serialize; the bytes are equal, so whichever lands first is kept.
                 bytes = RoomWire.Serialize(Message);
-                bytes = Interlocked.CompareExchange(ref payload, bytes, null) ?? bytes;
+                bytes = Interlocked.CompareExchange(ref _payload, bytes, null) ?? bytes;
             }
 
             return bytes;
@@ -45,12 +45,12 @@ public sealed class ServerFrame
     public T GetOrAddEncoding<T>(Func<ReadOnlyMemory<byte>, T> encode)
         where T : class
     {
-        if (Volatile.Read(ref encoding) is T done)
+        if (Volatile.Read(ref _encoding) is T done)
         {
             return done;
         }
 
         var made = encode(Payload);
-        return Interlocked.CompareExchange(ref encoding, made, null) as T ?? made;
+        return Interlocked.CompareExchange(ref _encoding, made, null) as T ?? made;
     }
 }

@@ -3,34 +3,34 @@ namespace TeenPatti.Rooms.Server;
 /// <summary>A message-rate allowance: <c>burst</c> messages at once, refilled at <c>ratePerSecond</c>. Not thread-safe.</summary>
 internal sealed class TokenBucket
 {
-    private readonly double burst;
-    private readonly double ratePerSecond;
-    private double tokens;
-    private long lastTimestamp;
+    private readonly double _burst;
+    private readonly double _ratePerSecond;
+    private double _tokens;
+    private long _lastTimestamp;
 
     public TokenBucket(double burst, double ratePerSecond, long now)
     {
-        this.burst = burst;
-        this.ratePerSecond = ratePerSecond;
-        tokens = burst;
-        lastTimestamp = now;
+        this._burst = burst;
+        this._ratePerSecond = ratePerSecond;
+        _tokens = burst;
+        _lastTimestamp = now;
     }
 
     public bool TryTake(TimeProvider time, long now)
     {
-        var elapsed = time.GetElapsedTime(lastTimestamp, now).TotalSeconds;
-        lastTimestamp = now;
+        var elapsed = time.GetElapsedTime(_lastTimestamp, now).TotalSeconds;
+        _lastTimestamp = now;
         if (elapsed > 0)
         {
-            tokens = Math.Min(burst, tokens + (elapsed * ratePerSecond));
+            _tokens = Math.Min(_burst, _tokens + (elapsed * _ratePerSecond));
         }
 
-        if (tokens < 1)
+        if (_tokens < 1)
         {
             return false;
         }
 
-        tokens -= 1;
+        _tokens -= 1;
         return true;
     }
 }

@@ -8,70 +8,70 @@ namespace TeenPatti.Rooms.Server;
 /// </summary>
 internal sealed class VersionLobby
 {
-    private readonly object gate = new();
-    private readonly Dictionary<string, Room> rooms = new(StringComparer.Ordinal);
-    private readonly RoomListing listing = new();
-    private readonly HashSet<ClientConnection> members = [];
-    private readonly IConnectionSink sink;
+    private readonly object _gate = new();
+    private readonly Dictionary<string, Room> _rooms = new(StringComparer.Ordinal);
+    private readonly RoomListing _listing = new();
+    private readonly HashSet<ClientConnection> _members = [];
+    private readonly IConnectionSink _sink;
 
     public VersionLobby(string gameVersion, IConnectionSink sink)
     {
         GameVersion = gameVersion;
-        this.sink = sink;
+        this._sink = sink;
     }
 
     public string GameVersion { get; }
 
     public Room? Find(string name)
     {
-        lock (gate)
+        lock (_gate)
         {
-            return rooms.GetValueOrDefault(name);
+            return _rooms.GetValueOrDefault(name);
         }
     }
 
     /// <summary>Registers a new room under its name; false when the name is taken. The room's lock is held.</summary>
     public bool TryAdd(Room room)
     {
-        lock (gate)
+        lock (_gate)
         {
-            return rooms.TryAdd(room.Name, room);
+            return _rooms.TryAdd(room.Name, room);
         }
     }
 
     /// <summary>Forgets a room for good. The room's lock is held.</summary>
     public void Remove(Room room)
     {
-        lock (gate)
+        lock (_gate)
         {
-            if (rooms.TryGetValue(room.Name, out var current) && ReferenceEquals(current, room))
+            if (_rooms.TryGetValue(room.Name, out var current) && ReferenceEquals(current, room))
             {
-                rooms.Remove(room.Name);
+                _rooms.Remove(room.Name);
             }
 
-            listing.Unlist(room.Name);
+            _listing.Unlist(room.Name);
         }
     }
 
     /// <summary>Lists, updates or unlists a room after a change; the lobby hears of it on the next flush. The room's lock is held.</summary>
     public void Publish(RoomInfo info)
     {
-        lock (gate)
+        lock (_gate)
         {
-            listing.Set(info);
+            _listing.Set(info);
         }
     }
 
     /// <summary>Tells the lobby's members what changed since the last flush, in one update.</summary>
     public void Flush()
     {
-        lock (gate)
+        lock (_gate)
         {
-            if (listing.Flush() is { } update)
+            if (_listing.Flush() is { } update)
             {
-                foreach (var member in members)
+                foreach (var member in _members)
                 {
-                    sink.Send(member.Id, update);
+                    _sink.Send(member.Id, update);
                 }
             }
         }
@@ -80,20 +80,20 @@ internal sealed class VersionLobby
     /// <summary>The client is in the lobby: it gets the whole list as it is now, then the batched changes.</summary>
     public void Enter(ClientConnection connection)
     {
-        lock (gate)
+        lock (_gate)
         {
-            members.Add(connection);
+            _members.Add(connection);
             connection.InLobby = true;
-            sink.Send(connection.Id, new ServerFrame(new LobbyJoined()));
-            sink.Send(connection.Id, listing.FullList());
+            _sink.Send(connection.Id, new ServerFrame(new LobbyJoined()));
+            _sink.Send(connection.Id, _listing.FullList());
         }
     }
 
     public void Exit(ClientConnection connection)
     {
-        lock (gate)
+        lock (_gate)
         {
-            members.Remove(connection);
+            _members.Remove(connection);
             connection.InLobby = false;
         }
     }

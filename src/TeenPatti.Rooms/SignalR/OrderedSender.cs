@@ -7,33 +7,33 @@ namespace TeenPatti.Rooms.SignalR;
 /// </summary>
 public sealed class OrderedSender
 {
-    private readonly Func<byte[], Task> send;
-    private readonly object gate = new();
-    private readonly Queue<byte[]> waiting = new();
-    private Task inFlight = Task.CompletedTask;
-    private bool draining;
-    private bool completed;
-    private TaskCompletionSource? idle;
+    private readonly Func<byte[], Task> _send;
+    private readonly object _gate = new();
+    private readonly Queue<byte[]> _waiting = new();
+    private Task _inFlight = Task.CompletedTask;
+    private bool _draining;
+    private bool _completed;
+    private TaskCompletionSource? _idle;
 
-    public OrderedSender(Func<byte[], Task> send) => this.send = send;
+    public OrderedSender(Func<byte[], Task> send) => this._send = send;
 
     /// <summary>Raised once when a send fails; everything after it is dropped.</summary>
     public event Action<Exception>? Failed;
 
     public void Enqueue(byte[] frame)
     {
-        lock (gate)
+        lock (_gate)
         {
-            if (completed) return;
-            if (draining)
+            if (_completed) return;
+            if (_draining)
             {
-                waiting.Enqueue(frame);
+                _waiting.Enqueue(frame);
                 return;
             }
-            inFlight = SendSafely(frame);
-            if (!inFlight.IsCompletedSuccessfully)
+            _inFlight = SendSafely(frame);
+            if (!_inFlight.IsCompletedSuccessfully)
             {
-                draining = true;
+                _draining = true;
                 _ = DrainAsync();
             }
         }
@@ -42,12 +42,12 @@ public sealed class OrderedSender
     /// <summary>Takes no more frames; completes when those already given are out (or failed).</summary>
     public Task CompleteAsync()
     {
-        lock (gate)
+        lock (_gate)
         {
-            completed = true;
-            if (!draining) return Task.CompletedTask;
-            idle ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-            return idle.Task;
+            _completed = true;
+            if (!_draining) return Task.CompletedTask;
+            _idle ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            return _idle.Task;
         }
     }
 
@@ -56,37 +56,37 @@ public sealed class OrderedSender
         while (true)
         {
             Task current;
-            lock (gate) current = inFlight;
+            lock (_gate) current = _inFlight;
             try
             {
                 await current.ConfigureAwait(false);
             }
             catch (Exception e)
             {
-                lock (gate)
+                lock (_gate)
                 {
-                    completed = true;
-                    waiting.Clear();
+                    _completed = true;
+                    _waiting.Clear();
                 }
                 // Reported before the sender counts as idle, so whoever awaits CompleteAsync sees the failure.
                 Failed?.Invoke(e);
-                lock (gate)
+                lock (_gate)
                 {
-                    draining = false;
-                    idle?.TrySetResult();
+                    _draining = false;
+                    _idle?.TrySetResult();
                 }
                 return;
             }
 
-            lock (gate)
+            lock (_gate)
             {
-                if (waiting.Count == 0)
+                if (_waiting.Count == 0)
                 {
-                    draining = false;
-                    idle?.TrySetResult();
+                    _draining = false;
+                    _idle?.TrySetResult();
                     return;
                 }
-                inFlight = SendSafely(waiting.Dequeue());
+                _inFlight = SendSafely(_waiting.Dequeue());
             }
         }
     }
@@ -95,7 +95,7 @@ public sealed class OrderedSender
     {
         try
         {
-            return send(frame);
+            return _send(frame);
         }
         catch (Exception e)
         {

@@ -26,38 +26,38 @@ public sealed class SignalRRoomTransport : IRoomTransport
 
     private const int StateNew = 0, StateOpening = 1, StateOpen = 2, StateClosing = 3;
 
-    private readonly HubConnection connection;
-    private readonly SignalRTransportOptions options;
-    private readonly ILogger logger;
-    private readonly OrderedSender outgoing;
-    private Task opening = Task.CompletedTask;
-    private Task stopping = Task.CompletedTask;
-    private int state = StateNew;
-    private int closedRaised;
-    private volatile bool closeRequested;
+    private readonly HubConnection _connection;
+    private readonly SignalRTransportOptions _options;
+    private readonly ILogger _logger;
+    private readonly OrderedSender _outgoing;
+    private Task _opening = Task.CompletedTask;
+    private Task _stopping = Task.CompletedTask;
+    private int _state = StateNew;
+    private int _closedRaised;
+    private volatile bool _closeRequested;
     // Why the server said it would close us, or why we gave up on what it sent.
-    private DisconnectCause? knownCause;
+    private DisconnectCause? _knownCause;
 
     public SignalRRoomTransport(Uri server, SignalRTransportOptions? options = null, ILoggerFactory? logs = null)
     {
-        this.options = options ?? SignalRTransportOptions.Default;
-        logger = (ILogger?)logs?.CreateLogger<SignalRRoomTransport>() ?? NullLogger.Instance;
-        var hubUrl = new Uri(server, this.options.HubPath);
+        this._options = options ?? SignalRTransportOptions.Default;
+        _logger = (ILogger?)logs?.CreateLogger<SignalRRoomTransport>() ?? NullLogger.Instance;
+        var hubUrl = new Uri(server, this._options.HubPath);
         var builder = new HubConnectionBuilder()
             .WithUrl(hubUrl, HttpTransportType.WebSockets, o => o.SkipNegotiation = true)
             .AddMessagePackProtocol();
         if (logs is not null)
             builder.Services.AddSingleton(logs);
-        connection = builder.Build();
-        connection.KeepAliveInterval = this.options.KeepAliveInterval;
-        connection.ServerTimeout = this.options.ServerTimeout;
-        connection.On<byte[]>(ClientMethod, OnFrame);
-        foreach (var (method, handler) in this.options.ServerNotices)
-            connection.On(method, handler);
-        connection.Closed += OnConnectionClosed;
-        outgoing = new OrderedSender(frame => connection.SendAsync(ServerMethod, frame));
+        _connection = builder.Build();
+        _connection.KeepAliveInterval = this._options.KeepAliveInterval;
+        _connection.ServerTimeout = this._options.ServerTimeout;
+        _connection.On<byte[]>(ClientMethod, OnFrame);
+        foreach (var (method, handler) in this._options.ServerNotices)
+            _connection.On(method, handler);
+        _connection.Closed += OnConnectionClosed;
+        _outgoing = new OrderedSender(frame => _connection.SendAsync(ServerMethod, frame));
         // The connection is going away; Closed reports it.
-        outgoing.Failed += e => logger.LogDebug(e, "Send to the room server failed");
+        _outgoing.Failed += e => _logger.LogDebug(e, "Send to the room server failed");
     }
 
     public event Action? Opened;
@@ -68,27 +68,27 @@ public sealed class SignalRRoomTransport : IRoomTransport
 
     public void Open()
     {
-        if (Interlocked.CompareExchange(ref state, StateOpening, StateNew) != StateNew) return;
-        opening = OpenAsync();
+        if (Interlocked.CompareExchange(ref _state, StateOpening, StateNew) != StateNew) return;
+        _opening = OpenAsync();
     }
 
     public void Send(ClientMessage message)
     {
-        if (Volatile.Read(ref state) != StateOpen) return;
-        outgoing.Enqueue(RoomWire.Serialize(message));
+        if (Volatile.Read(ref _state) != StateOpen) return;
+        _outgoing.Enqueue(RoomWire.Serialize(message));
     }
 
     public void Close()
     {
-        closeRequested = true;
-        var was = Interlocked.Exchange(ref state, StateClosing);
+        _closeRequested = true;
+        var was = Interlocked.Exchange(ref _state, StateClosing);
         switch (was)
         {
             case StateNew:
                 RaiseClosed(DisconnectCause.ClientRequest);
                 break;
             case StateOpen:
-                stopping = StopAfterSendsAsync();
+                _stopping = StopAfterSendsAsync();
                 break;
             // Opening: OpenAsync sees the request when the start completes. Closing: already on its way.
         }
@@ -104,23 +104,23 @@ public sealed class SignalRRoomTransport : IRoomTransport
     {
         try
         {
-            using var timeout = new CancellationTokenSource(options.ConnectTimeout);
-            await connection.StartAsync(timeout.Token);
+            using var timeout = new CancellationTokenSource(_options.ConnectTimeout);
+            await _connection.StartAsync(timeout.Token);
         }
         catch (Exception e)
         {
-            if (closeRequested)
-                logger.LogDebug(e, "Connection given up while it was opening");
+            if (_closeRequested)
+                _logger.LogDebug(e, "Connection given up while it was opening");
             else
-                logger.LogWarning(e, "Could not connect to the room server");
-            RaiseClosed(closeRequested ? DisconnectCause.ClientRequest : DisconnectCause.ConnectFailed);
+                _logger.LogWarning(e, "Could not connect to the room server");
+            RaiseClosed(_closeRequested ? DisconnectCause.ClientRequest : DisconnectCause.ConnectFailed);
             return;
         }
 
-        if (Interlocked.CompareExchange(ref state, StateOpen, StateOpening) != StateOpening)
+        if (Interlocked.CompareExchange(ref _state, StateOpen, StateOpening) != StateOpening)
         {
             // Closed while connecting.
-            await connection.StopAsync();
+            await _connection.StopAsync();
             RaiseClosed(DisconnectCause.ClientRequest);
             return;
         }
@@ -132,20 +132,20 @@ public sealed class SignalRRoomTransport : IRoomTransport
     {
         try
         {
-            await outgoing.CompleteAsync().WaitAsync(options.CloseGrace);
+            await _outgoing.CompleteAsync().WaitAsync(_options.CloseGrace);
             // Without this the server cannot tell a close on purpose from a lost connection.
-            await connection.SendAsync(LeaveMethod).WaitAsync(options.CloseGrace);
+            await _connection.SendAsync(LeaveMethod).WaitAsync(_options.CloseGrace);
         }
         catch (Exception e)
         {
-            logger.LogDebug(e, "Leave not delivered before closing");
+            _logger.LogDebug(e, "Leave not delivered before closing");
         }
-        await connection.StopAsync();
+        await _connection.StopAsync();
     }
 
     private void OnFrame(byte[] frame)
     {
-        if (Volatile.Read(ref closedRaised) != 0) return;
+        if (Volatile.Read(ref _closedRaised) != 0) return;
         ServerMessage message;
         try
         {
@@ -153,9 +153,9 @@ public sealed class SignalRRoomTransport : IRoomTransport
         }
         catch (MessagePackSerializationException e)
         {
-            logger.LogError(e, "Unreadable frame from the room server; closing the link");
-            knownCause ??= DisconnectCause.MalformedFrame;
-            _ = connection.StopAsync();
+            _logger.LogError(e, "Unreadable frame from the room server; closing the link");
+            _knownCause ??= DisconnectCause.MalformedFrame;
+            _ = _connection.StopAsync();
             return;
         }
 
@@ -163,29 +163,29 @@ public sealed class SignalRRoomTransport : IRoomTransport
         if (message is Goodbye goodbye)
         {
             // The server is done with us: close our side now rather than wait to be cut off.
-            knownCause ??= goodbye.Cause;
-            _ = connection.StopAsync();
+            _knownCause ??= goodbye.Cause;
+            _ = _connection.StopAsync();
         }
     }
 
     private Task OnConnectionClosed(Exception? error)
     {
-        _ = outgoing.CompleteAsync();
+        _ = _outgoing.CompleteAsync();
         DisconnectCause cause;
-        if (closeRequested) cause = DisconnectCause.ClientRequest;
-        else if (knownCause is { } known) cause = known;
+        if (_closeRequested) cause = DisconnectCause.ClientRequest;
+        else if (_knownCause is { } known) cause = known;
         else if (error is TimeoutException) cause = DisconnectCause.Timeout;
         else cause = DisconnectCause.ConnectionLost;
-        if (error is not null && !closeRequested)
-            logger.LogInformation(error, "Room server connection closed: {Cause}", cause);
+        if (error is not null && !_closeRequested)
+            _logger.LogInformation(error, "Room server connection closed: {Cause}", cause);
         RaiseClosed(cause);
         return Task.CompletedTask;
     }
 
     private void RaiseClosed(DisconnectCause cause)
     {
-        Volatile.Write(ref state, StateClosing);
-        if (Interlocked.Exchange(ref closedRaised, 1) != 0) return;
+        Volatile.Write(ref _state, StateClosing);
+        if (Interlocked.Exchange(ref _closedRaised, 1) != 0) return;
         Closed?.Invoke(cause);
     }
 
@@ -194,14 +194,14 @@ public sealed class SignalRRoomTransport : IRoomTransport
         try
         {
             // A start cut short by disposal fails noisily inside SignalR; let it finish (it then stops at once).
-            await opening.WaitAsync(options.ConnectTimeout);
+            await _opening.WaitAsync(_options.ConnectTimeout);
             // Let the queued messages and the leave go out first.
-            await stopping.WaitAsync(options.CloseGrace * 3);
+            await _stopping.WaitAsync(_options.CloseGrace * 3);
         }
         catch (Exception e)
         {
-            logger.LogDebug(e, "Close did not finish before disposal");
+            _logger.LogDebug(e, "Close did not finish before disposal");
         }
-        await connection.DisposeAsync();
+        await _connection.DisposeAsync();
     }
 }
