@@ -5,7 +5,7 @@ public sealed class UiEvent
 {
     private readonly List<Action> _listeners = new();
 
-    /// <summary>Listeners added and not removed; tests check a screen wired its buttons.</summary>
+    /// <summary>Listeners added and not removed; tests use it to check wiring, and that a clone starts with none.</summary>
     public int ListenerCount => _listeners.Count;
 
     /// <summary>Adds a listener to run on every later <see cref="Invoke"/>; one added twice runs twice.</summary>
