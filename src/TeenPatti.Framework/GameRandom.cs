@@ -11,6 +11,7 @@ public sealed class GameRandom : IRandom
 {
     private uint _s0, _s1, _s2, _s3;
 
+    /// <summary>A source that plays the sequence of <paramref name="seed"/>; the same seed gives the same draws on every run.</summary>
     public GameRandom(long seed) => Reseed(seed);
 
     internal GameRandom(uint s0, uint s1, uint s2, uint s3)
@@ -55,6 +56,7 @@ public sealed class GameRandom : IRandom
         return result;
     }
 
+    /// <inheritdoc/>
     public int Range(int minInclusive, int maxExclusive)
     {
         if (maxExclusive <= minInclusive) return minInclusive;
@@ -62,6 +64,7 @@ public sealed class GameRandom : IRandom
         return (int)(minInclusive + (long)Below(span));
     }
 
+    /// <inheritdoc/>
     public float Range(float minInclusive, float maxInclusive)
     {
         float value = minInclusive + (maxInclusive - minInclusive) * Value;
@@ -70,6 +73,7 @@ public sealed class GameRandom : IRandom
         return Math.Clamp(value, lo, hi);
     }
 
+    /// <inheritdoc/>
     public float Value => (NextUInt32() >> 8) / (float)((1 << 24) - 1);
 
     /// <summary>A uniform integer in [0, span) without modulo bias (Lemire's method).</summary>

@@ -7,6 +7,7 @@ public sealed class WireFormatException : Exception
     /// <summary>The record the text should have carried.</summary>
     public Type TargetType { get; }
 
+    /// <summary>Reports that a text could not be read as <paramref name="targetType"/>; <paramref name="message"/> says why.</summary>
     public WireFormatException(Type targetType, string message, Exception? innerException = null)
         : base($"Not a valid {targetType.Name}: {message}", innerException)
     {

@@ -15,6 +15,7 @@ namespace TeenPatti.Framework.Preferences;
 /// </summary>
 public sealed class FilePreferences : IPreferences
 {
+    /// <summary>Name of the store file inside <see cref="Folder"/>.</summary>
     public const string FileName = "preferences.json";
     private const string TempSuffix = ".tmp";
 
@@ -47,8 +48,10 @@ public sealed class FilePreferences : IPreferences
     public static string DefaultFolder
         => Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify), "TeenPatti");
 
+    /// <summary>Absolute path of the folder that holds the store.</summary>
     public string Folder { get; }
 
+    /// <summary>Absolute path of the store file, <see cref="FileName"/> in <see cref="Folder"/>.</summary>
     public string FilePath { get; }
 
     /// <summary>True while some change has not reached the disk yet.</summary>
@@ -57,18 +60,21 @@ public sealed class FilePreferences : IPreferences
     /// <summary>Called between writing the temporary file and renaming it over the store; tests make it throw to act out a crash.</summary>
     internal Action<string>? BeforeReplace { get; set; }
 
+    /// <inheritdoc/>
     public int GetInt(string key, int defaultValue = 0)
     {
         ArgumentNullException.ThrowIfNull(key);
         return _ints.TryGetValue(key, out var v) ? v : defaultValue;
     }
 
+    /// <inheritdoc/>
     public string GetString(string key, string defaultValue = "")
     {
         ArgumentNullException.ThrowIfNull(key);
         return _strings.TryGetValue(key, out var v) ? v : defaultValue;
     }
 
+    /// <inheritdoc/>
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -78,6 +84,7 @@ public sealed class FilePreferences : IPreferences
         Changed();
     }
 
+    /// <inheritdoc/>
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -88,12 +95,14 @@ public sealed class FilePreferences : IPreferences
         Changed();
     }
 
+    /// <inheritdoc/>
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
         return _ints.ContainsKey(key) || _strings.ContainsKey(key);
     }
 
+    /// <inheritdoc/>
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);

@@ -24,6 +24,7 @@ public sealed class Coroutine : ITimed
         _stack.Add(routine);
     }
 
+    /// <summary>The object it was started for; the scheduler's stop-by-name and cancel-all look-ups go by it.</summary>
     public object Owner { get; }
 
     /// <summary>The name it was started under; null when started without one.</summary>

@@ -19,6 +19,7 @@ public sealed class GameClock
     private long _unscaledDeltaTicks;
     private float _timeScale = 1f;
 
+    /// <summary>A clock reading <paramref name="time"/>, with <paramref name="fixedUpdatesPerSecond"/> fixed-rate steps per second of game time (positive, finite).</summary>
     public GameClock(TimeProvider time, double fixedUpdatesPerSecond = GameLoopOptions.DefaultFixedUpdatesPerSecond)
     {
         ArgumentNullException.ThrowIfNull(time);

@@ -21,6 +21,7 @@ public sealed class GameLoop
     private readonly int _maxFixedSteps;
     private bool _inFrame;
 
+    /// <summary>A loop on <paramref name="time"/> (the system's, or a fake one in tests); <paramref name="options"/> default to 50 fixed steps a second.</summary>
     public GameLoop(TimeProvider time, ILoggerFactory? loggerFactory = null, GameLoopOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(time);
@@ -41,10 +42,13 @@ public sealed class GameLoop
         FixedUpdates.Faulted += OnFault;
     }
 
+    /// <summary>The time source the loop's clock reads; tests advance a fake one instead of sleeping.</summary>
     public TimeProvider TimeProvider { get; }
 
+    /// <summary>This client's game time, read once at the start of each frame.</summary>
     public GameClock Clock { get; }
 
+    /// <summary>Delayed calls and coroutines, run at the end of each frame on scaled game time.</summary>
     public Scheduler Scheduler { get; }
 
     /// <summary>Work posted from other threads, run at the start of the next frame.</summary>

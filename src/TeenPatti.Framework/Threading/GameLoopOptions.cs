@@ -3,6 +3,7 @@ namespace TeenPatti.Framework.Threading;
 /// <summary>Settings of a game loop.</summary>
 public sealed record GameLoopOptions
 {
+    /// <summary>Fixed-rate steps per second when none is set: 50.</summary>
     public const double DefaultFixedUpdatesPerSecond = 50;
 
     /// <summary>Rate of the fixed-rate update, in steps per second of game time.</summary>

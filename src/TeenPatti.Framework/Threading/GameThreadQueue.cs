@@ -14,6 +14,7 @@ public sealed class GameThreadQueue
     private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> _queue = new();
     private readonly ILogger _log;
 
+    /// <summary>An empty queue; <paramref name="logger"/> receives the exceptions of posted actions.</summary>
     public GameThreadQueue(ILogger? logger = null)
     {
         _log = logger ?? NullLogger.Instance;

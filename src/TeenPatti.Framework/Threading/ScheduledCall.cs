@@ -14,8 +14,10 @@ public sealed class ScheduledCall : ITimed
         RepeatTicks = repeatTicks;
     }
 
+    /// <summary>The object it was scheduled for; cancel-by-name and cancel-all look-ups go by it.</summary>
     public object Owner { get; }
 
+    /// <summary>The name it was scheduled under, unique or not; cancel-by-name cancels every call of the owner with it.</summary>
     public string Name { get; }
 
     /// <summary>True until the call has run (a one-shot call) or was cancelled.</summary>

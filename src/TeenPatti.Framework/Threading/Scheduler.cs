@@ -24,6 +24,7 @@ public sealed class Scheduler
     private long _seq;
     private int _stale;
 
+    /// <summary>A scheduler on <paramref name="clock"/>'s scaled time; <paramref name="logger"/> receives the exceptions of calls and coroutines.</summary>
     public Scheduler(GameClock clock, ILogger? logger = null)
     {
         ArgumentNullException.ThrowIfNull(clock);

@@ -14,6 +14,7 @@ public sealed class UpdateList
     private bool _running;
     private bool _hasRemoved;
 
+    /// <summary>An empty list; <paramref name="logger"/> receives the exceptions of callbacks.</summary>
     public UpdateList(ILogger? logger = null) => _log = logger ?? NullLogger.Instance;
 
     /// <summary>Raised with every exception a callback threw, after it was logged.</summary>

@@ -12,12 +12,15 @@ public sealed class UpdateRegistration : IDisposable
         Callback = callback;
     }
 
+    /// <summary>The object the callback was added for; removing that owner from the list removes the callback.</summary>
     public object Owner { get; }
 
+    /// <summary>True until disposed or until its owner was removed from the list; an inactive callback no longer runs.</summary>
     public bool IsActive { get; private set; } = true;
 
     internal Action Callback { get; }
 
+    /// <summary>Stops the callback; it does not run again, even later in a run that is in progress. Safe to call twice.</summary>
     public void Dispose()
     {
         if (!IsActive) return;

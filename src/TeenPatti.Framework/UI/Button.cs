@@ -7,14 +7,19 @@ namespace TeenPatti.Framework.UI;
 /// </summary>
 public sealed class Button : Component
 {
+    /// <summary>Off: the button takes no clicks and is tinted <see cref="DisabledColor"/>.</summary>
     public bool Interactable { get; set; } = true;
 
     /// <summary>Listeners run on each click. Clones start without listeners.</summary>
     public UiEvent OnClick { get; private set; } = new();
 
+    /// <summary>Tint while the pointer is elsewhere.</summary>
     public Color NormalColor { get; set; } = Color.White;
+    /// <summary>Tint while the pointer is over the button.</summary>
     public Color HighlightedColor { get; set; } = new(0.96f, 0.96f, 0.96f);
+    /// <summary>Tint while the button is held down with the pointer over it.</summary>
     public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
+    /// <summary>Tint while the button or a group above it is not interactable; half transparent by default.</summary>
     public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     /// <summary>The pointer is over the button (kept by the input router).</summary>
@@ -29,6 +34,7 @@ public sealed class Button : Component
     /// <summary>Whether a click would be taken now.</summary>
     public bool IsClickable => IsActiveAndEnabled && IsInteractableInHierarchy;
 
+    /// <summary>The tint for the button's state now: disabled, pressed, hovered or normal, in that precedence.</summary>
     public Color CurrentTint =>
         !IsInteractableInHierarchy ? DisabledColor
         : IsPressed && IsHovered ? PressedColor
@@ -44,6 +50,7 @@ public sealed class Button : Component
         return true;
     }
 
+    /// <summary>Gives the copy its own click event, without listeners, and clears the pointer state.</summary>
     protected override void OnCloned()
     {
         OnClick = new UiEvent();

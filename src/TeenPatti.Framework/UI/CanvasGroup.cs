@@ -8,6 +8,7 @@ public sealed class CanvasGroup : Component
 {
     private float _alpha = 1f;
 
+    /// <summary>Opacity multiplied into everything drawn in the subtree, kept in 0..1 (NaN becomes 0).</summary>
     public float Alpha
     {
         get => _alpha;

@@ -15,6 +15,7 @@ public abstract class Component
     /// <summary>A disabled component is neither drawn nor hit, but keeps its state.</summary>
     public bool Enabled { get; set; } = true;
 
+    /// <summary>True when the component is enabled and attached to an element that is active through every ancestor.</summary>
     public bool IsActiveAndEnabled => Enabled && Owner is not null && Owner.ActiveInHierarchy;
 
     /// <summary>A copy for a cloned element; by default a field-by-field copy with <see cref="OnCloned"/> applied.</summary>

@@ -12,6 +12,7 @@ public sealed class Element
 {
     /// <summary>The reference resolution every screen is laid out in.</summary>
     public const float ReferenceWidth = 1280f;
+    /// <summary>Height of the reference space in units; see <see cref="ReferenceWidth"/>.</summary>
     public const float ReferenceHeight = 720f;
 
     private readonly List<Element> _children = new();
@@ -40,12 +41,14 @@ public sealed class Element
     private Dictionary<string, Element?>? _nameCache;
     private int _nameCacheVersion = -1;
 
+    /// <summary>A detached element with no components, active, at the default rect; <paramref name="name"/> may repeat among siblings.</summary>
     public Element(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
         _name = name;
     }
 
+    /// <summary>What paths and name look-ups match; need not be unique, the first match wins. Never null.</summary>
     public string Name
     {
         get => _name;
@@ -59,10 +62,14 @@ public sealed class Element
         }
     }
 
+    /// <summary>The element this one hangs under; null for a screen's root and for detached elements.</summary>
     public Element? Parent { get; private set; }
 
+    /// <summary>The children in sibling order: drawn first to last, so later ones are on top.</summary>
     public IReadOnlyList<Element> Children => _children;
+    /// <summary>How many children there are.</summary>
     public int ChildCount => _children.Count;
+    /// <summary>The child at <paramref name="index"/> in sibling order; throws when out of range.</summary>
     public Element GetChild(int index) => _children[index];
 
     /// <summary>The topmost ancestor (itself when it has no parent).</summary>
@@ -96,7 +103,9 @@ public sealed class Element
         }
     }
 
+    /// <summary>Moves the element to the end of its siblings: drawn on top of them and hit first.</summary>
     public void SetAsLastSibling() => SiblingIndex = int.MaxValue;
+    /// <summary>Moves the element to the start of its siblings: drawn beneath them.</summary>
     public void SetAsFirstSibling() => SiblingIndex = 0;
 
     /// <summary>
@@ -156,8 +165,10 @@ public sealed class Element
 
     // ---------- active flags ----------
 
+    /// <summary>The element's own active flag, whatever its ancestors' are; see <see cref="ActiveInHierarchy"/>.</summary>
     public bool ActiveSelf => _activeSelf;
 
+    /// <summary>Shows or hides the element and its subtree; the rest of its state is kept.</summary>
     public void SetActive(bool active) => _activeSelf = active;
 
     /// <summary>Active itself and through every ancestor.</summary>
@@ -174,7 +185,9 @@ public sealed class Element
 
     // ---------- rect transform ----------
 
+    /// <summary>Lower anchor as a fraction of the parent's rect: (0,0) its top-left, (1,1) its bottom-right.</summary>
     public Vector2 AnchorMin { get => _anchorMin; set => Set(ref _anchorMin, value); }
+    /// <summary>Upper anchor as a fraction of the parent's rect; apart from <see cref="AnchorMin"/>, the element stretches with the parent.</summary>
     public Vector2 AnchorMax { get => _anchorMax; set => Set(ref _anchorMax, value); }
 
     /// <summary>Sets both anchors to one point.</summary>
@@ -189,6 +202,7 @@ public sealed class Element
     /// <summary>The size, added to the distance between the anchors (so for stretched anchors 0 means "as the parent").</summary>
     public Vector2 SizeDelta { get => _sizeDelta; set => Set(ref _sizeDelta, value); }
 
+    /// <summary>Scale about the pivot; (1,1) is none. Applies to the subtree's drawing and hit tests.</summary>
     public Vector2 LocalScale { get => _localScale; set => Set(ref _localScale, value); }
 
     /// <summary>Degrees, positive clockwise on the screen.</summary>
@@ -364,6 +378,7 @@ public sealed class Element
 
     // ---------- components ----------
 
+    /// <summary>The attached components in the order added.</summary>
     public IReadOnlyList<Component> Components => _components;
 
     /// <summary>Adds a new component of type <typeparamref name="T"/> and returns it.</summary>
@@ -379,6 +394,7 @@ public sealed class Element
         return component;
     }
 
+    /// <summary>Detaches <paramref name="component"/> (its <see cref="Component.Owner"/> becomes null); nothing happens when it is not attached here.</summary>
     public void RemoveComponent(Component component)
     {
         if (_components.Remove(component))
@@ -394,6 +410,7 @@ public sealed class Element
         return null;
     }
 
+    /// <summary>The first component of type <typeparamref name="T"/> (or derived); false when there is none.</summary>
     public bool TryGetComponent<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? component) where T : class
     {
         component = GetComponent<T>();
@@ -437,6 +454,7 @@ public sealed class Element
     /// </summary>
     public Element? Find(string path) => Find(path.AsSpan());
 
+    /// <summary>The same look-up as <see cref="Find(string)"/>, without allocating a string.</summary>
     public Element? Find(ReadOnlySpan<char> path)
     {
         var current = this;
@@ -578,5 +596,6 @@ public sealed class Element
         return copy;
     }
 
+    /// <summary>The element's path from its root, for logs and test failures.</summary>
     public override string ToString() => Path;
 }

@@ -6,5 +6,6 @@ public interface IClipboard
     /// <summary>The clipboard's text, or null when it holds none.</summary>
     string? GetText();
 
+    /// <summary>Replaces the clipboard's text with <paramref name="text"/>.</summary>
     void SetText(string text);
 }

@@ -5,11 +5,17 @@ public sealed class Image : Component
 {
     private float _fillAmount = 1f;
 
+    /// <summary>The picture to draw; nothing is drawn while null.</summary>
     public Sprite? Sprite { get; set; }
+    /// <summary>Tint multiplied into the picture's colours (and, on a button, into its current tint); white leaves them as they are.</summary>
     public Color Color { get; set; } = Color.White;
+    /// <summary>How the picture covers the rect: stretched, nine-sliced or partly filled.</summary>
     public ImageType Type { get; set; } = ImageType.Simple;
+    /// <summary>Shape of the fill when <see cref="Type"/> is <see cref="ImageType.Filled"/>; a radial sweep by default.</summary>
     public FillMethod FillMethod { get; set; } = FillMethod.Radial360;
+    /// <summary>Edge (or, for a radial fill, start angle) the fill grows from; the top by default.</summary>
     public FillOrigin FillOrigin { get; set; } = FillOrigin.Top;
+    /// <summary>Direction of a radial fill's sweep on screen; ignored by horizontal and vertical fills.</summary>
     public bool FillClockwise { get; set; } = true;
 
     /// <summary>The shown part of a filled image, kept in 0..1.</summary>

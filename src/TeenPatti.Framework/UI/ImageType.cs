@@ -1,5 +1,6 @@
 namespace TeenPatti.Framework.UI;
 
+/// <summary>How an image's picture covers the element's rect.</summary>
 public enum ImageType
 {
     /// <summary>The picture stretched over the rect.</summary>

@@ -23,19 +23,24 @@ public sealed class InputRouter
     private Button? _pressedButton;
     private TextInput? _focused;
 
+    /// <summary>A router on whatever tree <paramref name="root"/> returns at each event (null: nothing to hit); <paramref name="clipboard"/> serves pastes.</summary>
     public InputRouter(Func<Element?> root, IClipboard clipboard)
     {
         _root = root;
         _clipboard = clipboard;
     }
 
+    /// <summary>A router on the current screen of <paramref name="screens"/>; a change of screen drops hover, press and focus.</summary>
     public InputRouter(ScreenManager screens, IClipboard clipboard)
         : this(() => screens.Current?.Root, clipboard)
     {
     }
 
+    /// <summary>Where the pointer was last reported, in reference coordinates.</summary>
     public Vector2 PointerPosition { get; private set; }
+    /// <summary>True between a pointer-down and the next pointer-up.</summary>
     public bool IsPointerDown { get; private set; }
+    /// <summary>The button under the pointer now, clickable or not; null when none.</summary>
     public Button? HoveredButton => _hovered;
 
     /// <summary>The text input being edited, if any.</summary>
@@ -53,6 +58,7 @@ public sealed class InputRouter
 
     // ---------- pointer ----------
 
+    /// <summary>The pointer moved to <paramref name="position"/> (reference coordinates): updates hover.</summary>
     public void PointerMove(Vector2 position)
     {
         Sync();
@@ -60,6 +66,7 @@ public sealed class InputRouter
         SetHovered(ControlAt(position) as Button);
     }
 
+    /// <summary>The pointer went down at <paramref name="position"/>: focuses an editable input there, else ends editing and arms a clickable button.</summary>
     public void PointerDown(Vector2 position)
     {
         Sync();
@@ -81,6 +88,7 @@ public sealed class InputRouter
         }
     }
 
+    /// <summary>The pointer came up at <paramref name="position"/>: clicks the armed button only when the pointer is still over it.</summary>
     public void PointerUp(Vector2 position)
     {
         Sync();
@@ -230,6 +238,7 @@ public sealed class InputRouter
         }
     }
 
+    /// <summary>The window reports <paramref name="key"/> released.</summary>
     public void KeyUp(Key key)
     {
         Sync();
@@ -252,6 +261,7 @@ public sealed class InputRouter
         _focused.Insert(text);
     }
 
+    /// <summary>One typed character; see <see cref="TextEntered(string)"/>.</summary>
     public void TextEntered(char c) => TextEntered(c.ToString());
 
     /// <summary>Whether the key is held now.</summary>

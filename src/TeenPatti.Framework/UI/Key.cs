@@ -3,6 +3,7 @@ namespace TeenPatti.Framework.UI;
 /// <summary>Keyboard keys as the game knows them; the window maps its device keys onto these.</summary>
 public enum Key
 {
+    /// <summary>No key: what a device key without a counterpart here maps to.</summary>
     None = 0,
     Backspace, Tab, Enter, Escape, Space, Delete, Insert,
     Left, Right, Up, Down, Home, End, PageUp, PageDown,

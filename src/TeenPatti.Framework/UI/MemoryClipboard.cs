@@ -5,6 +5,8 @@ public sealed class MemoryClipboard : IClipboard
 {
     private string? _text;
 
+    /// <inheritdoc/>
     public string? GetText() => _text;
+    /// <inheritdoc/>
     public void SetText(string text) => _text = text;
 }

@@ -13,6 +13,7 @@ public static class RichText
     /// <summary>Longer than any tag this parser knows ("color='#RRGGBBAA'" with some blanks).</summary>
     private const int MaxTagLength = 40;
 
+    /// <summary>The runs of <paramref name="text"/>, each with its colour (null: the text's own) and style; none for null or "".</summary>
     public static IReadOnlyList<TextRun> Parse(string text)
     {
         var runs = new List<TextRun>();

@@ -3,15 +3,20 @@ namespace TeenPatti.Framework.UI;
 /// <summary>A loaded screen: its index, its element tree and the templates of its layout file.</summary>
 public sealed class Screen
 {
+    /// <summary>Wraps the tree the layout loader built for screen <paramref name="index"/>.</summary>
     public Screen(int index, LoadedLayout layout)
     {
         Index = index;
         Layout = layout;
     }
 
+    /// <summary>The screen's number, as passed to <see cref="ScreenManager.LoadScreen"/>.</summary>
     public int Index { get; }
+    /// <summary>What the layout loader built from the screen's file.</summary>
     public LoadedLayout Layout { get; }
+    /// <summary>Top of the screen's element tree; the renderer draws from here.</summary>
     public Element Root => Layout.Root;
+    /// <summary>The layout file's templates by name, kept outside the tree; <see cref="Instantiate"/> copies them in.</summary>
     public IReadOnlyDictionary<string, Element> Templates => Layout.Templates;
 
     /// <summary>An element by path from the root ("PanelChat/InputField" under the root's children).</summary>

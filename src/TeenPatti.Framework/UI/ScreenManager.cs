@@ -10,6 +10,7 @@ public sealed class ScreenManager
     private readonly LayoutLoader _loader;
     private readonly IReadOnlyDictionary<int, string> _files;
 
+    /// <param name="loader">Builds each screen's tree from its file.</param>
     /// <param name="files">The layout file of each screen index.</param>
     public ScreenManager(LayoutLoader loader, IReadOnlyDictionary<int, string> files)
     {
@@ -17,6 +18,7 @@ public sealed class ScreenManager
         _files = files;
     }
 
+    /// <summary>The screen loaded last; null before the first load.</summary>
     public Screen? Current { get; private set; }
 
     /// <summary>The index of the current screen, -1 before the first load.</summary>

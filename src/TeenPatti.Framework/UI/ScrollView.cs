@@ -24,8 +24,11 @@ public sealed class ScrollView : Component
     /// <summary>Whether the view follows the bottom as content grows (set by scrolling to the bottom).</summary>
     public bool StickToBottom { get; set; }
 
+    /// <summary>Height of the content element in reference units; 0 without content.</summary>
     public float ContentHeight => Content?.Size.Y ?? 0f;
+    /// <summary>Height of the visible window in reference units.</summary>
     public float ViewportHeight => (Viewport ?? Owner)?.Size.Y ?? 0f;
+    /// <summary>Largest offset: how far the content reaches below the viewport, 0 when it fits.</summary>
     public float MaxOffset => Math.Max(0f, ContentHeight - ViewportHeight);
 
     /// <summary>How far the content is scrolled up, kept in 0..<see cref="MaxOffset"/>.</summary>
@@ -46,8 +49,10 @@ public sealed class ScrollView : Component
     /// <summary>A wheel movement: positive notches scroll toward the top, as a mouse wheel turned away.</summary>
     public void Scroll(float notches) => Offset = _offset - notches * ScrollSensitivity;
 
+    /// <summary>Shows the top of the content and stops following the bottom.</summary>
     public void ScrollToTop() => Offset = 0f;
 
+    /// <summary>Shows the bottom of the content and keeps following it as it grows.</summary>
     public void ScrollToBottom()
     {
         Offset = MaxOffset;
@@ -73,6 +78,7 @@ public sealed class ScrollView : Component
             Content.AnchoredPosition = new Vector2(Content.AnchoredPosition.X, -_offset);
     }
 
+    /// <summary>Points the copy's content and viewport at the copied elements.</summary>
     protected internal override void RemapReferences(Func<Element, Element> map)
     {
         if (Content is not null)

@@ -21,6 +21,7 @@ public sealed class Text : Component
         }
     }
 
+    /// <summary>On (the default): &lt;color&gt;, &lt;b&gt; and &lt;i&gt; tags are parsed; off: the string is shown as typed.</summary>
     public bool RichText
     {
         get => _richText;
@@ -33,11 +34,17 @@ public sealed class Text : Component
         }
     }
 
+    /// <summary>Font size in reference units (1280x720 space); the largest size when shrinking to fit.</summary>
     public float FontSize { get; set; } = 20f;
+    /// <summary>Smallest size <see cref="TextOverflow.ShrinkToFit"/> may go down to, in reference units.</summary>
     public float MinFontSize { get; set; } = 10f;
+    /// <summary>Style of the whole text; a rich-text run's bold or italic adds to it.</summary>
     public FontStyle FontStyle { get; set; } = FontStyle.Normal;
+    /// <summary>Where the text sits in the rect; the top-left by default.</summary>
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+    /// <summary>Colour of text outside any &lt;color&gt; tag; black by default.</summary>
     public Color Color { get; set; } = Color.Black;
+    /// <summary>What happens to text that does not fit: wrapped and clipped by default.</summary>
     public TextOverflow Overflow { get; set; } = TextOverflow.WrapAndClip;
 
     /// <summary>Extra space between lines, as a factor of the font's line height.</summary>

@@ -14,6 +14,7 @@ public sealed class TextInput : Component
     private int _caret;
     private int _characterLimit;
 
+    /// <summary>The field's text, control characters removed and cut to <see cref="CharacterLimit"/>; setting a new one moves the caret to the end and fires <see cref="OnValueChanged"/>.</summary>
     public string Text
     {
         get => _text;
@@ -45,12 +46,18 @@ public sealed class TextInput : Component
         set => _caret = Math.Clamp(value, 0, _text.Length);
     }
 
+    /// <summary>Off: the field cannot take focus, and a focused one loses it at the input router's next event.</summary>
     public bool Interactable { get; set; } = true;
+    /// <summary>True while the field is being edited, between gaining focus and the end of editing.</summary>
     public bool IsFocused { get; private set; }
 
+    /// <summary>Font size of the text and the placeholder, in reference units.</summary>
     public float FontSize { get; set; } = 20f;
+    /// <summary>Colour of the typed text.</summary>
     public Color TextColor { get; set; } = Color.Black;
+    /// <summary>Colour of <see cref="Placeholder"/>; a faded grey by default.</summary>
     public Color PlaceholderColor { get; set; } = new(0.5f, 0.5f, 0.5f, 0.75f);
+    /// <summary>Where the text sits in the rect; left and vertically centred by default.</summary>
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleLeft;
 
     /// <summary>Fired with the text when editing ends. Clones start without listeners.</summary>
@@ -127,6 +134,7 @@ public sealed class TextInput : Component
             Insert(clipboardText);
     }
 
+    /// <summary>Backspace: removes the character before the caret (both halves of a surrogate pair).</summary>
     public void Backspace()
     {
         if (_caret == 0)
@@ -135,6 +143,7 @@ public sealed class TextInput : Component
         Replace(_text.Remove(_caret - n, n), _caret - n);
     }
 
+    /// <summary>Delete: removes the character after the caret (both halves of a surrogate pair).</summary>
     public void Delete()
     {
         if (_caret >= _text.Length)
@@ -143,6 +152,7 @@ public sealed class TextInput : Component
         Replace(_text.Remove(_caret, n), _caret);
     }
 
+    /// <summary>Left arrow: moves the caret back one character, never into a surrogate pair.</summary>
     public void MoveLeft()
     {
         if (_caret == 0)
@@ -150,6 +160,7 @@ public sealed class TextInput : Component
         _caret -= _caret >= 2 && char.IsSurrogatePair(_text[_caret - 2], _text[_caret - 1]) ? 2 : 1;
     }
 
+    /// <summary>Right arrow: moves the caret on one character, never into a surrogate pair.</summary>
     public void MoveRight()
     {
         if (_caret >= _text.Length)
@@ -157,7 +168,9 @@ public sealed class TextInput : Component
         _caret += _caret + 1 < _text.Length && char.IsSurrogatePair(_text[_caret], _text[_caret + 1]) ? 2 : 1;
     }
 
+    /// <summary>Home: moves the caret before the first character.</summary>
     public void Home() => _caret = 0;
+    /// <summary>End: moves the caret after the last character.</summary>
     public void End() => _caret = _text.Length;
 
     private void SetText(string? value, bool notify)
@@ -208,6 +221,7 @@ public sealed class TextInput : Component
         return sb.ToString();
     }
 
+    /// <summary>Gives the copy its own events, without listeners, and no focus.</summary>
     protected override void OnCloned()
     {
         OnEndEdit = new UiEvent<string>();

@@ -14,10 +14,13 @@ public sealed class NetworkObject
         IsMine = info.OwnerActor == localActor;
     }
 
+    /// <summary>The id that names the object on every client of the room; in its owner's range (see <see cref="ViewIds"/>).</summary>
     public int ViewId { get; }
 
+    /// <summary>Name of the template the object was created from; each client builds its copy from it.</summary>
     public string Template { get; }
 
+    /// <summary>Actor number of the client that created the object; with the master client, the only one that may destroy it.</summary>
     public int OwnerActor { get; }
 
     /// <summary>Instantiation data given by the creator.</summary>

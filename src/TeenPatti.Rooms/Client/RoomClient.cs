@@ -38,6 +38,7 @@ public sealed class RoomClient : IDisposable
     private long _lastHeard;
     private int _nextViewSlot;
 
+    /// <summary>A disconnected client; <paramref name="transportFactory"/> makes a fresh link at each <see cref="Connect"/>, and <paramref name="time"/> drives keep-alives and time-outs.</summary>
     public RoomClient(Func<IRoomTransport> transportFactory, TimeProvider time, RoomClientSettings? settings = null, ILogger? logger = null)
     {
         this._transportFactory = transportFactory;
@@ -64,6 +65,7 @@ public sealed class RoomClient : IDisposable
     /// <summary>Connected to the service (the connect request accepted).</summary>
     public event Action? Connected;
 
+    /// <summary>Raised when the service confirms the client is in the lobby; the room list follows.</summary>
     public event Action? JoinedLobby;
 
     /// <summary>The room list changed; read <see cref="RoomList"/>.</summary>
@@ -72,10 +74,13 @@ public sealed class RoomClient : IDisposable
     /// <summary>A room this client asked for was created; <see cref="RoomJoined"/> follows.</summary>
     public event Action<string>? RoomCreated;
 
+    /// <summary>Raised once the client is in a room; <see cref="Room"/>, <see cref="Players"/> and <see cref="Objects"/> are filled in.</summary>
     public event Action? RoomJoined;
 
+    /// <summary>Raised with the room name and why, when a join was refused here or by the service.</summary>
     public event Action<string, RoomError>? JoinRoomFailed;
 
+    /// <summary>Raised with the room name and why, when a create was refused here or by the service.</summary>
     public event Action<string, RoomError>? CreateRoomFailed;
 
     /// <summary>The client left its room. Raised while <see cref="Objects"/> still lists the room's objects, so each can clear itself; they are dropped right after.</summary>
@@ -87,13 +92,16 @@ public sealed class RoomClient : IDisposable
     /// <summary>The master role moved; the argument is the new master.</summary>
     public event Action<RoomPlayer>? MasterClientSwitched;
 
+    /// <summary>Raised with the actor that joined this client's room.</summary>
     public event Action<RoomPlayer>? PlayerEntered;
 
+    /// <summary>Raised with the actor that left this client's room, after its objects are gone when it had automatic clean-up on.</summary>
     public event Action<RoomPlayer>? PlayerLeft;
 
     /// <summary>A networked object now exists on this client. On its creator this runs inside <see cref="Instantiate"/>.</summary>
     public event Action<NetworkObject>? ObjectInstantiated;
 
+    /// <summary>Raised when a networked object is removed on this client, by whoever destroyed it (this client included) or with its leaving owner.</summary>
     public event Action<NetworkObject>? ObjectDestroyed;
 
     /// <summary>The room was opened or closed, shown or hidden.</summary>
@@ -105,6 +113,7 @@ public sealed class RoomClient : IDisposable
     /// <summary>A call arrived for a view with no receiver on this client.</summary>
     public event Action<RpcCall>? UnhandledRpc;
 
+    /// <summary>Where the client is now: disconnected, connecting, connected, in the lobby, joining, in a room or leaving.</summary>
     public ClientState State => _transport is null ? ClientState.Disconnected
         : !_accepted ? ClientState.Connecting
         : _phase switch
@@ -115,6 +124,9 @@ public sealed class RoomClient : IDisposable
             _ => _inLobby ? ClientState.InLobby : ClientState.Connected,
         };
 
+    /// <summary>True once the service accepted the connect request, until the link ends.</summary>
+    /// <summary>True while in the lobby and not joining, in or leaving a room.</summary>
+    /// <summary>True while in a room, from <see cref="RoomJoined"/> until leaving starts.</summary>
     public bool IsConnected => _transport is not null && _accepted;
 
     public bool InLobby => IsConnected && _inLobby && _phase == RoomPhase.None;
@@ -127,13 +139,16 @@ public sealed class RoomClient : IDisposable
     /// <summary>False holds back everything the service sent (calls, objects, players) until set true again, as while a screen loads.</summary>
     public bool IsMessageQueueRunning { get; set; } = true;
 
+    /// <summary>The game version given to the last <see cref="Connect"/>; "" before.</summary>
     public string GameVersion { get; private set; } = "";
 
+    /// <summary>The nickname given to the last <see cref="Connect"/>; "" before.</summary>
     public string Nickname { get; private set; } = "";
 
     /// <summary>The lobby's listed rooms, in the service's order.</summary>
     public IReadOnlyList<RoomInfo> RoomList => _roomList;
 
+    /// <summary>The room this client is in, with its flags as last reported; null when not in one.</summary>
     public CurrentRoom? Room { get; private set; }
 
     /// <summary>This client's actor number in its room; 0 when not in one.</summary>
@@ -142,16 +157,19 @@ public sealed class RoomClient : IDisposable
     /// <summary>The master client's actor number; 0 when not in a room.</summary>
     public int MasterClientActorNumber { get; private set; }
 
+    /// <summary>True while in a room and holding the master role.</summary>
     public bool IsMasterClient => InRoom && LocalActorNumber == MasterClientActorNumber;
 
     /// <summary>The actors in the room, by actor number.</summary>
     public IReadOnlyList<RoomPlayer> Players => _players.Select(p => ToPlayer(p.Key, p.Value)).ToArray();
 
+    /// <summary>The actor that holds the master role; null when not in a room.</summary>
     public RoomPlayer? MasterClient => _players.TryGetValue(MasterClientActorNumber, out var nick) ? ToPlayer(MasterClientActorNumber, nick) : null;
 
     /// <summary>The networked objects of the room on this client, in creation order.</summary>
     public IReadOnlyCollection<NetworkObject> Objects => _objects.Values;
 
+    /// <summary>The networked object of <paramref name="viewId"/> on this client; null when there is none.</summary>
     public NetworkObject? FindObject(int viewId) => _objects.GetValueOrDefault(viewId);
 
     /// <summary>Starts connecting with a game version (clients of other versions are never met) and a nickname.</summary>
@@ -219,6 +237,7 @@ public sealed class RoomClient : IDisposable
         return RoomError.None;
     }
 
+    /// <summary>Asks to enter the version's lobby; <see cref="JoinedLobby"/> and the room list follow. Refused when not connected or in a room.</summary>
     public RoomError JoinLobby()
     {
         if (!IsConnected)
@@ -388,6 +407,7 @@ public sealed class RoomClient : IDisposable
         _sceneViews[viewId] = receiver;
     }
 
+    /// <summary>Stops delivering calls on scene view <paramref name="viewId"/>; later ones raise <see cref="UnhandledRpc"/>.</summary>
     public void UnregisterSceneView(int viewId) => _sceneViews.Remove(viewId);
 
     /// <summary>Handles everything that arrived, raises the reports, and keeps the link alive. Call once per frame on the game thread.</summary>
@@ -433,6 +453,7 @@ public sealed class RoomClient : IDisposable
         KeepAliveCheck();
     }
 
+    /// <summary>Disconnects, as <see cref="Disconnect"/> does, when a link is open or opening; nothing otherwise.</summary>
     public void Dispose()
     {
         if (_transport is not null)

@@ -9,5 +9,6 @@ public sealed record RoomClientSettings
     /// <summary>Hearing nothing from the service for this long counts as a lost connection.</summary>
     public TimeSpan ServerTimeout { get; init; } = TimeSpan.FromSeconds(10);
 
+    /// <summary>Keep-alive every 2 s, connection lost after 10 s of silence.</summary>
     public static RoomClientSettings Default { get; } = new();
 }

@@ -12,7 +12,11 @@ public sealed class InProcessRoomHost : IConnectionSink, IDisposable
     private readonly ITimer _ticker;
     private long _nextId;
 
+    /// <summary>A running service on <paramref name="time"/>: its tick timer starts at once.</summary>
+    /// <param name="time">Clock of the service's time-outs and ticks; tests pass a fake one and advance it.</param>
+    /// <param name="limits">Quotas and sizes the service enforces; <see cref="RoomServiceLimits.Default"/> when omitted.</param>
     /// <param name="tickInterval">How often the core checks keep-alives and times to live and sends the lobbies their room-list changes; a quarter second by default.</param>
+    /// <param name="logger">Receives the service's reports: closed connections, malformed frames, removed rooms.</param>
     public InProcessRoomHost(TimeProvider time, RoomServiceLimits? limits = null, TimeSpan? tickInterval = null, ILogger? logger = null)
     {
         Time = time;
@@ -21,8 +25,10 @@ public sealed class InProcessRoomHost : IConnectionSink, IDisposable
         _ticker = time.CreateTimer(_ => Core.Tick(), null, interval, interval);
     }
 
+    /// <summary>The state machine behind the host; tests read its counts and call <see cref="RoomServiceCore.Tick"/> directly.</summary>
     public RoomServiceCore Core { get; }
 
+    /// <summary>The clock shared by the host, its core and the delays of its links.</summary>
     public TimeProvider Time { get; }
 
     /// <summary>
@@ -40,6 +46,7 @@ public sealed class InProcessRoomHost : IConnectionSink, IDisposable
     /// <summary>Closes every connection as a server shutdown does; clients report a disconnection.</summary>
     public void Shutdown() => Core.CloseAll(DisconnectCause.ServerShutdown);
 
+    /// <summary>Stops the tick timer and closes every connection as a server shutdown.</summary>
     public void Dispose()
     {
         _ticker.Dispose();

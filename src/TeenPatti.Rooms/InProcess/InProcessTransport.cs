@@ -24,12 +24,16 @@ public sealed class InProcessTransport : IRoomTransport
         _downstream = new DelayedPipe(host.Time);
     }
 
+    /// <inheritdoc/>
     public event Action? Opened;
 
+    /// <inheritdoc/>
     public event Action<ServerMessage>? Received;
 
+    /// <inheritdoc/>
     public event Action<DisconnectCause>? Closed;
 
+    /// <summary>This link's connection id at the host, "inproc-" and a number.</summary>
     public ConnectionId Id { get; }
 
     /// <summary>How long a message from the client takes to reach the service.</summary>
@@ -49,8 +53,10 @@ public sealed class InProcessTransport : IRoomTransport
     /// <summary>True once the link went silent: nothing passes either way any more.</summary>
     public bool IsSilent { get; private set; }
 
+    /// <summary>True between <see cref="Open"/> and the close of the link, from either side.</summary>
     public bool IsOpen => Volatile.Read(ref _state) == 1;
 
+    /// <summary>Connects to the host and raises <see cref="Opened"/> before returning; a second call does nothing.</summary>
     public void Open()
     {
         if (Interlocked.CompareExchange(ref _state, 1, 0) != 0)
@@ -62,6 +68,7 @@ public sealed class InProcessTransport : IRoomTransport
         Opened?.Invoke();
     }
 
+    /// <summary>Posts the message to the service after <see cref="UpstreamDelay"/>, serialized unless the host passes objects; dropped when the link is not open or is silent.</summary>
     public void Send(ClientMessage message)
     {
         if (!IsOpen || IsSilent)
@@ -89,6 +96,7 @@ public sealed class InProcessTransport : IRoomTransport
         }
     }
 
+    /// <inheritdoc/>
     public void Close() => End(DisconnectCause.ClientRequest, DisconnectCause.ClientRequest);
 
     /// <summary>The socket closes underneath: the service and the client both hear of it at once.</summary>
@@ -102,6 +110,7 @@ public sealed class InProcessTransport : IRoomTransport
         _downstream.Clear();
     }
 
+    /// <summary>Closes the link as <see cref="Close"/> does when it is open.</summary>
     public void Dispose()
     {
         if (IsOpen)

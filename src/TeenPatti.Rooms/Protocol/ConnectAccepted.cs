@@ -3,5 +3,6 @@ using MessagePack;
 namespace TeenPatti.Rooms.Protocol;
 
 /// <summary>The connection is accepted; the client is in its version's lobby (a <see cref="LobbyJoined"/> follows).</summary>
+/// <param name="GameVersion">The version whose lobby the client is in, as it asked.</param>
 [MessagePackObject]
 public sealed record ConnectAccepted([property: Key(0)] string GameVersion) : ServerMessage;

@@ -12,10 +12,13 @@ public static class RoomWire
     private static readonly MessagePackSerializerOptions Options =
         MessagePackSerializerOptions.Standard.WithSecurity(MessagePackSecurity.UntrustedData);
 
+    /// <summary>The wire bytes of a client message.</summary>
     public static byte[] Serialize(ClientMessage message) => MessagePackSerializer.Serialize(message, Options);
 
+    /// <summary>The wire bytes of a server message.</summary>
     public static byte[] Serialize(ServerMessage message) => MessagePackSerializer.Serialize(message, Options);
 
+    /// <summary>The bytes of one listed room, to be kept and put together by <see cref="SerializeFullRoomList"/>.</summary>
     public static byte[] Serialize(RoomInfo room) => MessagePackSerializer.Serialize(room, Options);
 
     /// <summary>

@@ -6,6 +6,7 @@ namespace TeenPatti.Rooms.Protocol;
 /// <summary>Writes an argument as a plain MessagePack integer or string; anything else on the wire is malformed.</summary>
 public sealed class RpcArgFormatter : IMessagePackFormatter<RpcArg>
 {
+    /// <summary>Writes the integer or the string, with no wrapper.</summary>
     public void Serialize(ref MessagePackWriter writer, RpcArg value, MessagePackSerializerOptions options)
     {
         if (value.IsString)
@@ -18,6 +19,7 @@ public sealed class RpcArgFormatter : IMessagePackFormatter<RpcArg>
         }
     }
 
+    /// <summary>Reads an integer or a string; throws <see cref="MessagePackSerializationException"/> for any other type, so the frame counts as malformed.</summary>
     public RpcArg Deserialize(ref MessagePackReader reader, MessagePackSerializerOptions options)
     {
         switch (reader.NextMessagePackType)

@@ -3,6 +3,10 @@ using MessagePack;
 namespace TeenPatti.Rooms.Protocol;
 
 /// <summary>A remote call on a view. For <see cref="RpcTarget.All"/> the sender has already run it: the server relays it to the others.</summary>
+/// <param name="ViewId">The view the call is on: a scene view or a networked object.</param>
+/// <param name="Method">Name of the called method.</param>
+/// <param name="Target">Who runs the call.</param>
+/// <param name="Args">The call's arguments.</param>
 [MessagePackObject]
 public sealed record RpcRequest(
     [property: Key(0)] int ViewId,

@@ -25,6 +25,7 @@ public sealed class RoomServiceCore
     private readonly long _keepAliveTimeoutTicks;
     private int _roomCount;
 
+    /// <summary>A service with no connections; it sends and closes through <paramref name="sink"/> and reads time from <paramref name="time"/>.</summary>
     public RoomServiceCore(IConnectionSink sink, TimeProvider time, RoomServiceLimits? limits = null, ILogger? logger = null)
     {
         Sink = sink;
@@ -35,6 +36,7 @@ public sealed class RoomServiceCore
         _keepAliveTimeoutTicks = (long)Math.Min(Limits.KeepAliveTimeout.TotalSeconds * time.TimestampFrequency, long.MaxValue / 4);
     }
 
+    /// <summary>The quotas, sizes and time-outs the service enforces.</summary>
     public RoomServiceLimits Limits { get; }
 
     /// <summary>Connections the core knows (accepted or awaiting their connect request).</summary>

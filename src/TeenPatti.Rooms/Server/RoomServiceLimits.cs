@@ -48,5 +48,6 @@ public sealed record RoomServiceLimits
     /// </summary>
     public TimeSpan KeepAliveTimeout { get; init; } = TimeSpan.FromSeconds(9);
 
+    /// <summary>The limits a new instance has, used when a host passes none.</summary>
     public static RoomServiceLimits Default { get; } = new();
 }

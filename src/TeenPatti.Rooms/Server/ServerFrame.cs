@@ -10,6 +10,7 @@ public sealed class ServerFrame
     private byte[]? _payload;
     private object? _encoding;
 
+    /// <summary>A frame for <paramref name="message"/>; it is serialized on first use.</summary>
     public ServerFrame(ServerMessage message) => Message = message;
 
     /// <summary>A message whose wire bytes were put together already; they must be what serializing it gives.</summary>
@@ -19,6 +20,7 @@ public sealed class ServerFrame
         this._payload = payload;
     }
 
+    /// <summary>The message the frame carries.</summary>
     public ServerMessage Message { get; }
 
     /// <summary>The serialized message; computed on first use and shared by every receiver of the fan-out.</summary>

@@ -15,11 +15,13 @@ public sealed class OrderedSender
     private bool _completed;
     private TaskCompletionSource? _idle;
 
+    /// <summary>A sender that passes each frame to <paramref name="send"/>, one at a time.</summary>
     public OrderedSender(Func<byte[], Task> send) => this._send = send;
 
     /// <summary>Raised once when a send fails; everything after it is dropped.</summary>
     public event Action<Exception>? Failed;
 
+    /// <summary>Sends the frame after every frame given before it; dropped once the sender is completed or a send failed. Thread-safe.</summary>
     public void Enqueue(byte[] frame)
     {
         lock (_gate)

@@ -38,6 +38,7 @@ public sealed class SignalRRoomTransport : IRoomTransport
     // Why the server said it would close us, or why we gave up on what it sent.
     private DisconnectCause? _knownCause;
 
+    /// <summary>A link to the room server at <paramref name="server"/> (its base address; the hub path comes from <paramref name="options"/>); nothing connects until <see cref="Open"/>.</summary>
     public SignalRRoomTransport(Uri server, SignalRTransportOptions? options = null, ILoggerFactory? logs = null)
     {
         this._options = options ?? SignalRTransportOptions.Default;
@@ -60,24 +61,30 @@ public sealed class SignalRRoomTransport : IRoomTransport
         _outgoing.Failed += e => _logger.LogDebug(e, "Send to the room server failed");
     }
 
+    /// <inheritdoc/>
     public event Action? Opened;
 
+    /// <inheritdoc/>
     public event Action<ServerMessage>? Received;
 
+    /// <inheritdoc/>
     public event Action<DisconnectCause>? Closed;
 
+    /// <summary>Starts connecting in the background; only the first call does anything.</summary>
     public void Open()
     {
         if (Interlocked.CompareExchange(ref _state, StateOpening, StateNew) != StateNew) return;
         _opening = OpenAsync();
     }
 
+    /// <summary>Serializes the message and sends it in order; dropped unless the link is open.</summary>
     public void Send(ClientMessage message)
     {
         if (Volatile.Read(ref _state) != StateOpen) return;
         _outgoing.Enqueue(RoomWire.Serialize(message));
     }
 
+    /// <summary>Closes on purpose, after the frames already queued go out (within the close grace); safe while opening and more than once.</summary>
     public void Close()
     {
         _closeRequested = true;
@@ -94,6 +101,7 @@ public sealed class SignalRRoomTransport : IRoomTransport
         }
     }
 
+    /// <summary>Closes the link and disposes the connection once it is closed; does not wait.</summary>
     public void Dispose()
     {
         Close();

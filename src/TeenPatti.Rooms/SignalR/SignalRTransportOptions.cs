@@ -25,5 +25,6 @@ public sealed record SignalRTransportOptions
     /// the leaderboard token), by name; each handler runs on a network thread.</summary>
     public IReadOnlyDictionary<string, Action<string>> ServerNotices { get; init; } = new Dictionary<string, Action<string>>();
 
+    /// <summary>The hub at "/rooms", pings every 3 s, server time-out 30 s, connect time-out 10 s, no server notices.</summary>
     public static SignalRTransportOptions Default { get; } = new();
 }
