@@ -2,6 +2,7 @@ using TeenPatti.Client.Links;
 using Microsoft.Extensions.Logging;
 using TeenPatti.Desktop.Hosting;
 using TeenPatti.Desktop.Rendering;
+using TeenPatti.Desktop.Input;
 using TeenPatti.Client.Lobby;
 using TeenPatti.Client.Session;
 using TeenPatti.Framework.UI;
