@@ -26,11 +26,11 @@ static int Run(DesktopOptions options)
     }
     using var loggers = LoggerFactory.Create(b => b
         .AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss.fff "; })
-        .SetMinimumLevel(Environment.GetEnvironmentVariable("TEENPATTI_DEBUG") is null ? LogLevel.Information : LogLevel.Debug));
+        .SetMinimumLevel(options.LogLevel));
     var log = loggers.CreateLogger("TeenPatti.Desktop");
     // A link opened while the game runs goes to that game; this launch then has nothing more to do.
     if (options.Link is { } link && !options.FixedFrameTime && options.ProfileDir is null
-        && GameSession.TryForwardToRunningGameAsync(link.ToString()).GetAwaiter().GetResult())
+        && GameSession.TryForwardToRunningGameAsync(link.ToString(), options.LinkPort).GetAwaiter().GetResult())
     {
         log.LogInformation("The link was handed to the game already running");
         return 0;

@@ -1,6 +1,9 @@
+using Microsoft.Extensions.Logging;
+using TeenPatti.Client.Links;
+
 namespace TeenPatti.Desktop.Hosting;
 
-/// <summary>What the game was started with, from the command line.</summary>
+/// <summary>What the game was started with: the command line over the settings.</summary>
 public sealed record DesktopOptions
 {
     /// <summary>Room server to play through; null plays offline on the embedded room service.</summary>
@@ -27,8 +30,8 @@ public sealed record DesktopOptions
     /// <summary>A TrueType file to draw text with instead of the system's DejaVu Sans.</summary>
     public string? Font { get; init; }
 
-    /// <summary>Present frames as fast as possible instead of at the display's rate (for measuring).</summary>
-    public bool NoVsync { get; init; }
+    /// <summary>Present frames at the display's rate; off presents them as fast as possible (for measuring).</summary>
+    public bool Vsync { get; init; } = true;
 
     /// <summary>Show the demonstration table (drawn art, no table engine) instead of a real table.</summary>
     public bool Demo { get; init; }
@@ -43,6 +46,11 @@ public sealed record DesktopOptions
     public int Width { get; init; } = 1280;
 
     public int Height { get; init; } = 720;
+
+    public LogLevel LogLevel { get; init; } = LogLevel.Information;
+
+    /// <summary>Loopback port on which links opened by later launches are taken, and handed to.</summary>
+    public int LinkPort { get; init; } = LinkListener.DefaultPort;
 
     /// <summary>When set, the game runs in virtual time: each frame advances the clock by exactly 1/60 s.</summary>
     public bool FixedFrameTime => Screenshot is not null;

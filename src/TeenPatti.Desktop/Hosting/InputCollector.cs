@@ -1,5 +1,7 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
+using TeenPatti.Desktop.Input;
+using TeenPatti.Desktop.Rendering;
 
 namespace TeenPatti.Desktop.Hosting;
 

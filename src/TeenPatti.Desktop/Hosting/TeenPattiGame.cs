@@ -51,7 +51,7 @@ public sealed class TeenPattiGame : Microsoft.Xna.Framework.Game
         {
             PreferredBackBufferWidth = options.Width,
             PreferredBackBufferHeight = options.Height,
-            SynchronizeWithVerticalRetrace = !options.NoVsync,
+            SynchronizeWithVerticalRetrace = options.Vsync,
             PreferMultiSampling = false,
             PreferredDepthStencilFormat = DepthFormat.None, // a 2D game: no depth buffer
         };

@@ -1,5 +1,4 @@
 using TeenPatti.Desktop.Art;
-using TeenPatti.Desktop.Hosting;
 
 namespace TeenPatti.Desktop.Rendering;
 

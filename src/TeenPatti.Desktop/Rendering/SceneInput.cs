@@ -1,4 +1,4 @@
-using TeenPatti.Desktop.Hosting;
+using TeenPatti.Desktop.Input;
 using TeenPatti.Framework.UI;
 
 namespace TeenPatti.Desktop.Rendering;

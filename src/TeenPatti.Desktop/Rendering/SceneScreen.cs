@@ -1,5 +1,5 @@
 using Microsoft.Xna.Framework.Input;
-using TeenPatti.Desktop.Hosting;
+using TeenPatti.Desktop.Input;
 using TeenPatti.Framework.UI;
 
 namespace TeenPatti.Desktop.Rendering;

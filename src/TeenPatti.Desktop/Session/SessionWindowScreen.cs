@@ -1,7 +1,7 @@
-using TeenPatti.Client.Links;
 using Microsoft.Extensions.Logging;
 using TeenPatti.Desktop.Hosting;
 using TeenPatti.Desktop.Rendering;
+using TeenPatti.Desktop.Input;
 using TeenPatti.Client.Lobby;
 using TeenPatti.Client.Session;
 using TeenPatti.Framework.UI;
@@ -39,7 +39,7 @@ public sealed class SessionWindowScreen : SceneScreen, IDisposable
             DataFolder = dataFolder,
             Link = options.Link?.ToString(),
             // Screenshot runs take no links: what they show depends on their arguments alone.
-            LinkPort = options.FixedFrameTime ? null : LinkListener.DefaultPort,
+            LinkPort = options.FixedFrameTime ? null : options.LinkPort,
             Lobby = new LobbySettings { GuestName = options.Guest, Seed = options.Seed },
             Clipboard = new SdlClipboard(),
             Quit = services.Quit,

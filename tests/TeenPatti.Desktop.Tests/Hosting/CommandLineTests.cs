@@ -20,7 +20,7 @@ public class CommandLineTests
         Assert.Equal(42, o.Seed);
         Assert.Equal(("out.png", 90), (o.Screenshot, o.Frames));
         Assert.Equal(("Asha", "/f.ttf"), (o.Guest, o.Font));
-        Assert.True(o.NoVsync);
+        Assert.False(o.Vsync);
         Assert.True(o.FixedFrameTime);
     }
 

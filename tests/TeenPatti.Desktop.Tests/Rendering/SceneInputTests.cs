@@ -1,6 +1,6 @@
 using System.Numerics;
 using Microsoft.Xna.Framework.Input;
-using TeenPatti.Desktop.Hosting;
+using TeenPatti.Desktop.Input;
 using TeenPatti.Desktop.Rendering;
 using TeenPatti.Framework.UI;
 

@@ -1,8 +1,8 @@
 using Microsoft.Xna.Framework.Input;
-using TeenPatti.Desktop.Hosting;
+using TeenPatti.Desktop.Input;
 using TeenPatti.Framework.UI;
 
-namespace TeenPatti.Desktop.Tests.Hosting;
+namespace TeenPatti.Desktop.Tests.Input;
 
 public class KeyMapTests
 {

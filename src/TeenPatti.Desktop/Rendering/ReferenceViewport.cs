@@ -1,6 +1,6 @@
 using Microsoft.Xna.Framework;
 
-namespace TeenPatti.Desktop.Hosting;
+namespace TeenPatti.Desktop.Rendering;
 
 /// <summary>
 /// Fits the 1280x720 reference screen into a window of any size, keeping its shape: scaled uniformly and centred,

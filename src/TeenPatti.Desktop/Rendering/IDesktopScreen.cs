@@ -1,6 +1,6 @@
-using TeenPatti.Desktop.Rendering;
+using TeenPatti.Desktop.Input;
 
-namespace TeenPatti.Desktop.Hosting;
+namespace TeenPatti.Desktop.Rendering;
 
 /// <summary>What the window shows: fed the window's input, updated by the game loop, drawn in reference coordinates.</summary>
 public interface IDesktopScreen

@@ -1,7 +1,7 @@
 using Microsoft.Xna.Framework;
-using TeenPatti.Desktop.Hosting;
+using TeenPatti.Desktop.Rendering;
 
-namespace TeenPatti.Desktop.Tests.Hosting;
+namespace TeenPatti.Desktop.Tests.Rendering;
 
 public class ReferenceViewportTests
 {

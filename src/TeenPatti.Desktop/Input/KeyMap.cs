@@ -1,7 +1,7 @@
 using Microsoft.Xna.Framework.Input;
 using TeenPatti.Framework.UI;
 
-namespace TeenPatti.Desktop.Hosting;
+namespace TeenPatti.Desktop.Input;
 
 /// <summary>The window's keys as the game's keys.</summary>
 public static class KeyMap

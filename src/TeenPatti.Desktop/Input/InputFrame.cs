@@ -1,7 +1,7 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 
-namespace TeenPatti.Desktop.Hosting;
+namespace TeenPatti.Desktop.Input;
 
 /// <summary>A press or release of the pointer at a reference position.</summary>
 public readonly record struct PointerChange(Vector2 At, bool Down);

@@ -1,0 +1,109 @@
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Configuration.EnvironmentVariables;
+using Microsoft.Extensions.Logging;
+using TeenPatti.Client.Links;
+
+namespace TeenPatti.Desktop.Hosting;
+
+/// <summary>Where settings come from: a JSON file, then environment variables with a prefix, then flags.</summary>
+public sealed record SettingsSources(string File, string EnvironmentPrefix)
+{
+    /// <summary>appsettings.json beside the program and TEENPATTI_* variables.</summary>
+    public static SettingsSources Default { get; } = new(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), "TEENPATTI_");
+}
+
+/// <summary>The settings a player may keep: each a key of appsettings.json, a TEENPATTI_ variable and a flag.</summary>
+public sealed class DesktopSettings
+{
+    /// <summary>Room server URL; empty plays offline.</summary>
+    public string? Server { get; set; }
+
+    /// <summary>A TrueType file instead of DejaVu Sans; empty uses DejaVu Sans.</summary>
+    public string? Font { get; set; }
+
+    public LogLevel LogLevel { get; set; } = LogLevel.Information;
+
+    public int Width { get; set; } = 1280;
+
+    public int Height { get; set; } = 720;
+
+    public bool Vsync { get; set; } = true;
+
+    /// <summary>Loopback port on which the running game takes links opened later.</summary>
+    public int LinkPort { get; set; } = LinkListener.DefaultPort;
+
+    public const int MinWidth = 320, MinHeight = 180;
+
+    /// <summary>
+    /// Layers the file, the environment and <paramref name="flags"/> (keys as here, later wins) and binds them;
+    /// null, with one message per bad value naming where it was set, when a value does not fit.
+    /// </summary>
+    public static DesktopSettings? Load(SettingsSources sources, IReadOnlyDictionary<string, string?> flags, Func<string, string> flagName, out IReadOnlyList<string> errors)
+    {
+        var problems = new List<string>();
+        errors = problems;
+        IConfigurationRoot root;
+        try
+        {
+            root = new ConfigurationBuilder()
+                .AddJsonFile(sources.File, optional: true, reloadOnChange: false)
+                .AddEnvironmentVariables(sources.EnvironmentPrefix)
+                .AddInMemoryCollection(flags)
+                .Build();
+        }
+        catch (Exception e) when (e is InvalidDataException or FormatException or IOException)
+        {
+            problems.Add($"The settings file {sources.File} could not be read: {e.Message}");
+            return null;
+        }
+
+        string Origin(string key) => root.Providers.LastOrDefault(p => p.TryGet(key, out _)) switch
+        {
+            EnvironmentVariablesConfigurationProvider => $"environment variable {sources.EnvironmentPrefix}{key}",
+            FileConfigurationProvider => sources.File,
+            _ => "flag " + flagName(key),
+        };
+        void Refuse(string key, string why) => problems.Add($"Setting {key} = '{root[key]}' ({Origin(key)}) {why}.");
+
+        // Each value on its own first, so every bad one is named, not just the first the binder meets.
+        foreach (var property in typeof(DesktopSettings).GetProperties().Where(p => p.CanWrite))
+        {
+            try
+            {
+                root.GetValue(property.PropertyType, property.Name);
+            }
+            catch (InvalidOperationException)
+            {
+                Refuse(property.Name, "is not " + Expected(property.PropertyType));
+            }
+        }
+        if (problems.Count > 0) return null;
+
+        var settings = root.Get<DesktopSettings>() ?? new DesktopSettings();
+        // TEENPATTI_DEBUG, set to anything, asked for debug logs before LogLevel existed; the later layer wins.
+        foreach (var provider in root.Providers.Reverse())
+        {
+            if (provider.TryGet(nameof(LogLevel), out _)) break;
+            if (provider.TryGet("Debug", out _))
+            {
+                settings.LogLevel = LogLevel.Debug;
+                break;
+            }
+        }
+        if (settings.Server is { Length: > 0 } server && !Uri.TryCreate(server, UriKind.Absolute, out _)) Refuse(nameof(Server), "is not an absolute URL");
+        if (!Enum.IsDefined(settings.LogLevel)) Refuse(nameof(LogLevel), "is not " + Expected(typeof(LogLevel)));
+        if (settings.Width < MinWidth) Refuse(nameof(Width), $"must be at least {MinWidth}");
+        if (settings.Height < MinHeight) Refuse(nameof(Height), $"must be at least {MinHeight}");
+        if (settings.LinkPort is < 1 or > 65535) Refuse(nameof(LinkPort), "must be a port from 1 to 65535");
+        return problems.Count > 0 ? null : settings;
+    }
+
+    private static string Expected(Type type) =>
+        type == typeof(int) ? "a whole number"
+        : type == typeof(bool) ? "true or false"
+        : type.IsEnum ? "one of " + string.Join(", ", Enum.GetNames(type))
+        : "a " + type.Name;
+
+    /// <summary>The room server, or null to play offline.</summary>
+    public Uri? ServerUri => Server is { Length: > 0 } s ? new Uri(s, UriKind.Absolute) : null;
+}
