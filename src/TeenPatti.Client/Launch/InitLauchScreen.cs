@@ -30,10 +30,10 @@ public sealed class InitLauchScreen : IDisposable
         _services = services;
         _log = services.Context.LoggerFactory.CreateLogger<InitLauchScreen>();
         var root = screen.Root;
-        logIn = LobbyElements.Required<Button>(root, "ButtonSignIn");
-        logGuest = LobbyElements.Required<Button>(root, "ButtonGuest");
-        panelLoad = LobbyElements.Required(root, "PanelLoad");
-        InputName = LobbyElements.Required<TextInput>(root, "InputName");
+        logIn = ScreenElements.Required<Button>(root, "ButtonSignIn");
+        logGuest = ScreenElements.Required<Button>(root, "ButtonGuest");
+        panelLoad = ScreenElements.Required(root, "PanelLoad");
+        InputName = ScreenElements.Required<TextInput>(root, "InputName");
         _status = root.FindByName("TextStatus")?.GetComponent<Text>();
     }
 

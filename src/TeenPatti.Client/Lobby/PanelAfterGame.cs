@@ -26,8 +26,8 @@ public sealed class PanelAfterGame
         _preferences = preferences;
         _share = share;
         _pageUrl = pageUrl;
-        textMoney = LobbyElements.Required<Text>(panel, "TextMoney");
-        shareFB = LobbyElements.Required<Button>(panel, "ButtonShare");
+        textMoney = ScreenElements.Required<Text>(panel, "TextMoney");
+        shareFB = ScreenElements.Required<Button>(panel, "ButtonShare");
         _copied = panel.Find("TextCopied");
     }
 

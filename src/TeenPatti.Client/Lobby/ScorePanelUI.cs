@@ -45,7 +45,7 @@ public sealed class ScorePanelUI
 
     private void Set(string child, string value)
     {
-        var text = LobbyElements.Required<Text>(panel, child);
+        var text = ScreenElements.Required<Text>(panel, child);
         text.Value = value;
         text.Color = Color.Black;
     }

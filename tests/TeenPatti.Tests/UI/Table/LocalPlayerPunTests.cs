@@ -486,7 +486,6 @@ public class LocalPlayerPunTests
         var f = new TableViewFixture(eTable.AndarBahar);
         var me = f.Seated(2);
         var controls = new LocalPlayerPun(f.Context, f.Root, f.Screen.HudView, me, f.Input, atlases: null);
-        controls.Start();
         var andar = f.Root.FindByName("AndarBahir/Andar/Image")!;
         andar.SetActive(true);
         controls.SetAndar("");
