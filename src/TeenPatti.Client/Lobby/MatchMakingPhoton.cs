@@ -56,36 +56,8 @@ public sealed class MatchMakingPhoton : IDisposable
         ScorePanel = new ScorePanelUI(ScreenElements.Required(root, "ScorePanel/Panel"), ScreenElements.Required(root, "ScorePanel/Background"), () => services.Profile);
         Leaderboard = new LeaderboardPanel(ScreenElements.Required(root, "PanelLeaderboard"),
             list => screen.Instantiate(LeaderboardPanel.RowTemplate, list));
-    }
 
-    public Element panelLoad { get; }
-    public Text panelText { get; }
-    public Element panelUseVideo { get; }
-    public Button yesBtn { get; }
-    public Button noBtn { get; }
-    public Button buttonStart { get; }
-    public Button buttonPrivate { get; }
-    public Button buttonNoLimit { get; }
-    public Button buttonJoker { get; }
-    public Button buttonAk47 { get; }
-    public Button buttonRoyal { get; }
-    public Button buttonMuflis { get; }
-    public Button buttonPotBlind { get; }
-    public Button buttonAndarBahar { get; }
-    public PanelAfterGame PanelAfterGame { get; }
-    public ScorePanelUI ScorePanel { get; }
-    public LeaderboardPanel Leaderboard { get; }
-
-    private readonly Element _dailyReward;
-
-    /// <summary>True once the room service has delivered a room list to this lobby screen.</summary>
-    public bool _isReceivedRoom { get; private set; }
-
-    private PlayerSave Profile => _services.Profile;
-
-    /// <summary>Lobby start: wires the buttons and the service's reports, then <see cref="Check"/>.</summary>
-    public void Start()
-    {
+        // The lobby starts as it is built: the buttons and the service's reports are wired, then Check.
         buttonStart.OnClick.AddListener(OnCreateOrJoinGameStandard);
         buttonNoLimit.OnClick.AddListener(OnCreateOrJoinGameNoLimit);
         buttonJoker.OnClick.AddListener(OnCreateOrJoinGameJoker);
@@ -113,6 +85,31 @@ public sealed class MatchMakingPhoton : IDisposable
         RefreshTopBar();
         Check();
     }
+
+    public Element panelLoad { get; }
+    public Text panelText { get; }
+    public Element panelUseVideo { get; }
+    public Button yesBtn { get; }
+    public Button noBtn { get; }
+    public Button buttonStart { get; }
+    public Button buttonPrivate { get; }
+    public Button buttonNoLimit { get; }
+    public Button buttonJoker { get; }
+    public Button buttonAk47 { get; }
+    public Button buttonRoyal { get; }
+    public Button buttonMuflis { get; }
+    public Button buttonPotBlind { get; }
+    public Button buttonAndarBahar { get; }
+    public PanelAfterGame PanelAfterGame { get; }
+    public ScorePanelUI ScorePanel { get; }
+    public LeaderboardPanel Leaderboard { get; }
+
+    private readonly Element _dailyReward;
+
+    /// <summary>True once the room service has delivered a room list to this lobby screen.</summary>
+    public bool _isReceivedRoom { get; private set; }
+
+    private PlayerSave Profile => _services.Profile;
 
     public void OnCreateOrJoinGameStandard() => CreateOrJoinGame(eTable.Standard);
     public void OnCreateOrJoinGameNoLimit() => CreateOrJoinGame(eTable.NoLimit);

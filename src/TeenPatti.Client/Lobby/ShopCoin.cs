@@ -33,7 +33,7 @@ public sealed class ShopCoin : IDisposable
     private readonly IAdNetwork _ads;
     private readonly Func<MainMenuUI?> _mainMenu;
     private readonly Func<LocalPlayerPun?> _tableControls;
-    private bool _started;
+    private bool _adsFetched;
     private bool _disposed;
 
     /// <param name="context">The client's services: the preferences store holds the showing count.</param>
@@ -52,8 +52,8 @@ public sealed class ShopCoin : IDisposable
         _mainMenu = mainMenu ?? throw new ArgumentNullException(nameof(mainMenu));
         _tableControls = tableControls ?? throw new ArgumentNullException(nameof(tableControls));
         _log = context.LoggerFactory.CreateLogger<ShopCoin>();
-        freeCoinsButton = Required(panel, FreeCoinsPath);
-        closeButton = Required(panel, ClosePath);
+        freeCoinsButton = ScreenElements.Child<Button>(panel, FreeCoinsPath);
+        closeButton = ScreenElements.Child<Button>(panel, ClosePath);
         freeCoinsButton.OnClick.AddListener(FreeCoins);
         closeButton.OnClick.AddListener(Hide);
         Panel.SetActive(false);
@@ -72,7 +72,7 @@ public sealed class ShopCoin : IDisposable
         var open = screen.FindByName(OpenButtonTemplate)
             ?? Copy(shopLayout, OpenButtonTemplate, screen.FindByName("CoinBarPlayer") ?? screen.FindByName("CoinBar") ?? screen);
         var shop = new ShopCoin(context, profile, ads, panel, mainMenu, tableControls);
-        var button = open.GetComponent<Button>() ?? throw new InvalidOperationException("The shop's open button has no button");
+        var button = open.GetComponent<Button>() ?? throw new LayoutException(screen.Path, open.Name, "the shop's open button needs a Button");
         button.OnClick.AddListener(shop.Show);
         shop.openButton = button;
         return shop;
@@ -120,7 +120,7 @@ public sealed class ShopCoin : IDisposable
         }
         prefs.SetInt(PreferenceKeys.ShopCoinsShowAdCount, count);
         prefs.Save();
-        Start();
+        FetchFirstAds();
     }
 
     /// <summary>Hides the panel and stops listening, so a video completed later is not credited here.</summary>
@@ -150,11 +150,11 @@ public sealed class ShopCoin : IDisposable
     }
 
     /// <summary>The first showing fetches the first interstitial and rewarded video.</summary>
-    private void Start()
+    private void FetchFirstAds()
     {
-        if (_started)
+        if (_adsFetched)
             return;
-        _started = true;
+        _adsFetched = true;
         _ads.CacheInterstitial(AdLocation.HomeScreen);
         _ads.CacheRewardedVideo(AdLocation.HomeScreen);
     }
@@ -224,8 +224,4 @@ public sealed class ShopCoin : IDisposable
         copy.Name = template;
         return copy;
     }
-
-    private static Button Required(Element panel, string path) =>
-        panel.Find(path)?.GetComponent<Button>()
-        ?? throw new InvalidOperationException($"The coin shop has no button at {path}");
 }
