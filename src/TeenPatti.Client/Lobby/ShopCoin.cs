@@ -42,8 +42,9 @@ public sealed class ShopCoin : IDisposable
     /// <param name="panel">The shop's panel, with its free-coins and close buttons.</param>
     /// <param name="mainMenu">The main menu's controller when the current screen has one.</param>
     /// <param name="tableControls">The table's local controls when the current screen has them.</param>
+    /// <param name="openButton">The button that opens the shop, if it has one.</param>
     public ShopCoin(GameContext context, PlayerSave profile, IAdNetwork ads, Element panel,
-        Func<MainMenuUI?> mainMenu, Func<LocalPlayerPun?> tableControls)
+        Func<MainMenuUI?> mainMenu, Func<LocalPlayerPun?> tableControls, Button? openButton = null)
     {
         _context = context ?? throw new ArgumentNullException(nameof(context));
         _profile = profile ?? throw new ArgumentNullException(nameof(profile));
@@ -56,6 +57,8 @@ public sealed class ShopCoin : IDisposable
         closeButton = ScreenElements.Child<Button>(panel, ClosePath);
         freeCoinsButton.OnClick.AddListener(FreeCoins);
         closeButton.OnClick.AddListener(Hide);
+        this.openButton = openButton;
+        openButton?.OnClick.AddListener(Show);
         Panel.SetActive(false);
     }
 
@@ -71,11 +74,8 @@ public sealed class ShopCoin : IDisposable
         var panel = screen.FindByName(PanelTemplate) ?? Copy(shopLayout, PanelTemplate, screen);
         var open = screen.FindByName(OpenButtonTemplate)
             ?? Copy(shopLayout, OpenButtonTemplate, screen.FindByName("CoinBarPlayer") ?? screen.FindByName("CoinBar") ?? screen);
-        var shop = new ShopCoin(context, profile, ads, panel, mainMenu, tableControls);
         var button = open.GetComponent<Button>() ?? throw new LayoutException(screen.Path, open.Name, "the shop's open button needs a Button");
-        button.OnClick.AddListener(shop.Show);
-        shop.openButton = button;
-        return shop;
+        return new ShopCoin(context, profile, ads, panel, mainMenu, tableControls, button);
     }
 
     public Element Panel { get; }
@@ -83,8 +83,8 @@ public sealed class ShopCoin : IDisposable
     public Button freeCoinsButton;
     public Button closeButton;
 
-    /// <summary>The button that opens the shop, when <see cref="Attach"/> placed one.</summary>
-    public Button? openButton;
+    /// <summary>The button that opens the shop, when it has one (<see cref="Attach"/> always places one).</summary>
+    public readonly Button? openButton;
 
     /// <summary>The panel is up and listening to the ad network.</summary>
     public bool IsShown { get; private set; }
