@@ -493,4 +493,17 @@ public class LocalPlayerPunTests
         Assert.True(andar.ActiveSelf);
         Assert.Equal("Back", andar.GetComponent<Image>()!.PictureName);
     }
+
+    [Theory]
+    [InlineData("PlayerLocalPanel/ButtonChall", "ButtonChall")]
+    [InlineData("PanelAcceptSideShow/ButtonNo", "ButtonNo")]
+    [InlineData("HomeButton", "HomeButton")]
+    public void A_table_screen_without_a_control_fails_as_the_controls_are_built_naming_it(string remove, string named)
+    {
+        var f = new TableViewFixture();
+        var me = f.Seated(2);
+        f.Root.FindByName(remove)!.Destroy();
+        var e = Assert.Throws<LayoutException>(() => f.Screen.CreateLocalControls(me));
+        Assert.Equal(named, e.ElementPath);
+    }
 }
