@@ -1,4 +1,7 @@
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Time.Testing;
+using TeenPatti.Client.Links;
+using TeenPatti.Framework.Threading;
 using TeenPatti.Desktop.Demo;
 using TeenPatti.Desktop.Fonts;
 using TeenPatti.Desktop.Hosting;
@@ -9,6 +12,9 @@ using TeenPatti.Framework;
 using TeenPatti.Framework.Preferences;
 using TeenPatti.Framework.UI;
 
+// The desktop game's composition root: the command line, logging, the client's context (clock, random,
+// preferences), the window, and on it the game session (or the demonstration table) are all put together here.
+// The session then composes the client itself (GameSession).
 return CommandLine.Build(Run).Parse(args).Invoke();
 
 static int Run(DesktopOptions options)
@@ -41,9 +47,17 @@ static int Run(DesktopOptions options)
     Directory.CreateDirectory(dataFolder);
     try
     {
-        using var game = new TeenPattiGame(options, fonts, loggers, services => options.Demo
+        // Screenshot runs play on virtual time, one 60th of a second a frame.
+        var virtualTime = options.FixedFrameTime ? new FakeTimeProvider(new DateTimeOffset(2026, 1, 1, 12, 0, 0, TimeSpan.Zero)) : null;
+        var time = (TimeProvider?)virtualTime ?? TimeProvider.System;
+        var random = options.Seed is { } given ? new GameRandom(given) : GameRandom.FromEntropy();
+        log.LogInformation("Seed {Seed}", random.Seed);
+        var context = options.ProfileDir is null && options.FixedFrameTime
+            ? new GameContext(time, new GameLoop(time, loggers), random, new MemoryPreferences(), loggers)
+            : GameContext.CreateWithFiles(time, random, options.ProfileDir ?? FilePreferences.DefaultFolder, loggers);
+        using var game = new TeenPattiGame(options, fonts, loggers, context, virtualTime, services => options.Demo
             ? DemoTableScreen.Create(services, services.Quit)
-            : SessionWindowScreen.Start(services, dataFolder));
+            : OpenSession(services, dataFolder));
         game.Run();
     }
     catch (Exception e) when (Unwrap(e) is LayoutException broken)
@@ -65,6 +79,27 @@ static int Run(DesktopOptions options)
         }
     }
     return 0;
+}
+
+// The game session in the window, from the command line; it opens the launch screen.
+static SessionWindowScreen OpenSession(DesktopServices services, string dataFolder)
+{
+    var options = services.Options;
+    var session = GameSession.Create(services.Context, new GameSessionOptions
+    {
+        Server = options.Server,
+        DataFolder = dataFolder,
+        Link = options.Link?.ToString(),
+        // Screenshot runs take no links: what they show depends on their arguments alone.
+        LinkPort = options.FixedFrameTime ? null : options.LinkPort,
+        Lobby = new LobbySettings { GuestName = options.Guest, Seed = options.Seed },
+        Clipboard = new SdlClipboard(),
+        Atlases = services.Art.ToAtlasLibrary,
+        Quit = services.Quit,
+    });
+    var screen = new SessionWindowScreen(services, session);
+    session.Start();
+    return screen;
 }
 
 static Exception Unwrap(Exception e) => e is AggregateException { InnerException: { } inner } ? Unwrap(inner) : e;

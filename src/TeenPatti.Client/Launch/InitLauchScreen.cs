@@ -30,11 +30,34 @@ public sealed class InitLauchScreen : IDisposable
         _services = services;
         _log = services.Context.LoggerFactory.CreateLogger<InitLauchScreen>();
         var root = screen.Root;
-        logIn = LobbyElements.Required<Button>(root, "ButtonSignIn");
-        logGuest = LobbyElements.Required<Button>(root, "ButtonGuest");
-        panelLoad = LobbyElements.Required(root, "PanelLoad");
-        InputName = LobbyElements.Required<TextInput>(root, "InputName");
+        logIn = ScreenElements.Required<Button>(root, "ButtonSignIn");
+        logGuest = ScreenElements.Required<Button>(root, "ButtonGuest");
+        panelLoad = ScreenElements.Required(root, "PanelLoad");
+        InputName = ScreenElements.Required<TextInput>(root, "InputName");
         _status = root.FindByName("TextStatus")?.GetComponent<Text>();
+
+        // The launch sequence runs as the controller is built on its screen.
+        // A clock-seconds seed would give only 60 possible deals: seed from the system's entropy unless a run is
+        // to be replayed.
+        if (_services.Context.Random is GameRandom random)
+            random.Reseed(_services.Settings.Seed ?? GameRandom.FromEntropy().Seed);
+        panelLoad.SetActive(true);
+        InputName.Element.SetActive(false);
+        _services.Rooms.Connected += OnConnectedToMaster;
+        if (_services.Rooms.IsConnected)
+            _services.Context.Loop.Post(OnConnectedToMaster);
+        else
+            _services.Rooms.Connect(LobbySettings.GameVersion, Profile.GetCurrentNamey());
+        SignIn.Init(InitCallback);
+        logIn.OnClick.AddListener(OnLoginFacebook);
+        if (!SignIn.IsConfigured && logIn.Element.GetComponentInChildren<Text>() is { } label)
+            label.Value = NotConfiguredSignIn.Message;
+        logGuest.OnClick.AddListener(OnLoginGuest);
+        InputName.OnEndEdit.AddListener(SaveNewName);
+        Profile.ClearMoneyBeforeGame();
+        var leaderboard = _services.Leaderboard;
+        if (!leaderboard.IsAuthenticated)
+            leaderboard.Authenticate(ok => _log.LogInformation(ok ? "Leaderboard: signed in" : "Leaderboard: sign-in failed"));
     }
 
     public Button logIn { get; }
@@ -44,32 +67,6 @@ public sealed class InitLauchScreen : IDisposable
 
     private PlayerSave Profile => _services.Profile;
     private ISignInService SignIn => _services.SignIn;
-
-    /// <summary>The launch sequence.</summary>
-    public void Start()
-    {
-        // A clock-seconds seed would give only 60 possible deals: seed from the system's entropy unless a run is
-        // to be replayed.
-        if (_services.Context.Random is GameRandom random)
-            random.Reseed(_services.Settings.Seed ?? GameRandom.FromEntropy().Seed);
-        panelLoad.SetActive(true);
-        InputName.Owner!.SetActive(false);
-        _services.Rooms.Connected += OnConnectedToMaster;
-        if (_services.Rooms.IsConnected)
-            _services.Context.Loop.Post(OnConnectedToMaster);
-        else
-            _services.Rooms.Connect(LobbySettings.GameVersion, Profile.GetCurrentNamey());
-        SignIn.Init(InitCallback);
-        logIn.OnClick.AddListener(OnLoginFacebook);
-        if (!SignIn.IsConfigured && logIn.Owner!.GetComponentInChildren<Text>() is { } label)
-            label.Value = NotConfiguredSignIn.Message;
-        logGuest.OnClick.AddListener(OnLoginGuest);
-        InputName.OnEndEdit.AddListener(SaveNewName);
-        Profile.ClearMoneyBeforeGame();
-        var leaderboard = _services.Leaderboard;
-        if (!leaderboard.IsAuthenticated)
-            leaderboard.Authenticate(ok => _log.LogInformation(ok ? "Leaderboard: signed in" : "Leaderboard: sign-in failed"));
-    }
 
     /// <summary>Signs in at once as the named guest (the command line's guest flag).</summary>
     public void SignInAsGuest(string name)
@@ -85,7 +82,7 @@ public sealed class InitLauchScreen : IDisposable
         SignIn.LogOut();
         Profile.SaveFacebookId("");
         _services.RunState.Avatar = null;
-        InputName.Owner!.SetActive(true);
+        InputName.Element.SetActive(true);
         if (_services.FocusInput is { } focus)
             focus(InputName);
         else
@@ -100,10 +97,10 @@ public sealed class InitLauchScreen : IDisposable
         newName = (newName ?? "").Trim();
         if (newName.Length == 0)
         {
-            InputName.Owner!.SetActive(true);
+            InputName.Element.SetActive(true);
             return;
         }
-        InputName.Owner!.SetActive(false);
+        InputName.Element.SetActive(false);
         Profile.SaveNewName(newName);
         LoadSceneMainMenu();
     }

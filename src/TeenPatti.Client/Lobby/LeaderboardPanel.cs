@@ -24,8 +24,8 @@ public sealed class LeaderboardPanel
     {
         _panel = panel;
         _newRow = newRow;
-        _list = LobbyElements.Required(panel, "List");
-        _ownRank = LobbyElements.Required<Text>(panel, "TextOwnRank");
+        _list = ScreenElements.Required(panel, "List");
+        _ownRank = ScreenElements.Required<Text>(panel, "TextOwnRank");
         panel.Find("ButtonClose")?.GetComponent<Button>()?.OnClick.AddListener(Hide);
     }
 

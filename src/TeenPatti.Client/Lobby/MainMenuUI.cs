@@ -31,13 +31,13 @@ public sealed class MainMenuUI
     private readonly ILogger _log;
     private readonly PlayerSave _profile;
     private readonly Func<ITextureHandle?> _avatar;
-    private bool _started;
 
     public Text monetPlayer;
     public Text expPlayerText;
     public LevelSlider explayerSlider;
     public Image avatarImage;
 
+    /// <summary>The main menu as it starts: its picture, balance and level filled from the profile.</summary>
     /// <param name="context">The client's services: the preferences store holds the showing count.</param>
     /// <param name="profile">The live profile.</param>
     /// <param name="avatar">The profile's picture, fetched at sign-in; null for none.</param>
@@ -52,6 +52,7 @@ public sealed class MainMenuUI
         this.expPlayerText = expPlayerText ?? throw new ArgumentNullException(nameof(expPlayerText));
         this.explayerSlider = explayerSlider ?? throw new ArgumentNullException(nameof(explayerSlider));
         this.avatarImage = avatarImage ?? throw new ArgumentNullException(nameof(avatarImage));
+        Fill();
     }
 
     /// <summary>Finds the main menu's elements on the lobby screen by their paths (searched on the whole screen).</summary>
@@ -59,10 +60,10 @@ public sealed class MainMenuUI
     {
         ArgumentNullException.ThrowIfNull(screen);
         return new MainMenuUI(context, profile, avatar ?? (() => null),
-            Required<Text>(screen, BalancePath),
-            Required<Text>(screen, LevelPath),
-            new LevelSlider(Required<Image>(screen, LevelBarPath)),
-            Required<Image>(screen, AvatarPath));
+            ScreenElements.Named<Text>(screen, BalancePath),
+            ScreenElements.Named<Text>(screen, LevelPath),
+            new LevelSlider(ScreenElements.Named<Image>(screen, LevelBarPath)),
+            ScreenElements.Named<Image>(screen, AvatarPath));
     }
 
     /// <summary>Binds the main menu on the lobby screen, first placing a copy of the level bar of
@@ -75,19 +76,14 @@ public sealed class MainMenuUI
         {
             if (!shopLayout.Templates.TryGetValue(LevelBarTemplate, out var template))
                 throw new ArgumentException($"{shopLayout.Source} has no template '{LevelBarTemplate}'", nameof(shopLayout));
-            var beside = screen.FindByName(LevelPath)?.Parent
-                ?? throw new InvalidOperationException($"The lobby screen has no {LevelPath}");
+            var beside = ScreenElements.Named(screen, LevelPath).Parent ?? screen;
             Element.Instantiate(template, beside).Name = LevelBarTemplate;
         }
         return Bind(screen, context, profile, avatar);
     }
 
-    /// <summary>Fills the picture, balance and level; runs once, on the first showing.</summary>
-    public void Start()
+    private void Fill()
     {
-        if (_started)
-            return;
-        _started = true;
         if (!string.IsNullOrEmpty(_profile.GetFacebookId()) && _avatar() is { } texture)
         {
             // A picture smaller than the cut keeps what it has rather than reading outside it.
@@ -100,7 +96,7 @@ public sealed class MainMenuUI
         explayerSlider.value = PlayerLevel.Progress(experience);
     }
 
-    /// <summary>The main menu is shown: counts the showing, then fills the menu the first time.</summary>
+    /// <summary>The main menu is shown: counts the showing.</summary>
     public void OnShown()
     {
         var prefs = _context.Preferences;
@@ -109,14 +105,9 @@ public sealed class MainMenuUI
         if (count >= 2)
             _log.LogWarning("show interstitial");
         prefs.SetInt(PreferenceKeys.MainMenuShowAdCount, count);
-        Start();
     }
 
     /// <summary>Rewrites the balance from the profile.</summary>
     public void RefreshMoneyUI() =>
         monetPlayer.Value = _profile.GetCurrentMoney().ToString(CultureInfo.InvariantCulture);
-
-    private static T Required<T>(Element screen, string path) where T : Component =>
-        screen.FindByName(path)?.GetComponent<T>()
-        ?? throw new InvalidOperationException($"The lobby screen has no {typeof(T).Name} at {path}");
 }

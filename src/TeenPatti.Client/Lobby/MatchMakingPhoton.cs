@@ -36,56 +36,28 @@ public sealed class MatchMakingPhoton : IDisposable
         _rooms = services.Rooms;
         _log = services.Context.LoggerFactory.CreateLogger<MatchMakingPhoton>();
         var root = screen.Root;
-        panelLoad = LobbyElements.Required(root, "PanelLoad");
-        panelText = LobbyElements.Required<Text>(panelLoad, "Text");
-        panelUseVideo = LobbyElements.Required(root, "PanelUseVideo");
-        yesBtn = LobbyElements.Required<Button>(panelUseVideo, "ButtonYes");
-        noBtn = LobbyElements.Required<Button>(panelUseVideo, "ButtonNo");
-        buttonStart = LobbyElements.Required<Button>(root, "ButtonStart");
-        buttonPrivate = LobbyElements.Required<Button>(root, "ButtonPrivate");
-        buttonNoLimit = LobbyElements.Required<Button>(root, "ButtonNoLimit");
-        buttonJoker = LobbyElements.Required<Button>(root, "ButtonJoker");
-        buttonAk47 = LobbyElements.Required<Button>(root, "ButtonAk47");
-        buttonRoyal = LobbyElements.Required<Button>(root, "ButtonRoyal");
-        buttonMuflis = LobbyElements.Required<Button>(root, "ButtonMuflis");
-        buttonPotBlind = LobbyElements.Required<Button>(root, "ButtonPotBlind");
-        buttonAndarBahar = LobbyElements.Required<Button>(root, "ButtonAndarBahar");
-        PanelAfterGame = new PanelAfterGame(LobbyElements.Required(root, "PanelAfterGame"), () => services.Profile,
+        panelLoad = ScreenElements.Required(root, "PanelLoad");
+        panelText = ScreenElements.Required<Text>(panelLoad, "Text");
+        panelUseVideo = ScreenElements.Required(root, "PanelUseVideo");
+        yesBtn = ScreenElements.Required<Button>(panelUseVideo, "ButtonYes");
+        noBtn = ScreenElements.Required<Button>(panelUseVideo, "ButtonNo");
+        buttonStart = ScreenElements.Required<Button>(root, "ButtonStart");
+        buttonPrivate = ScreenElements.Required<Button>(root, "ButtonPrivate");
+        buttonNoLimit = ScreenElements.Required<Button>(root, "ButtonNoLimit");
+        buttonJoker = ScreenElements.Required<Button>(root, "ButtonJoker");
+        buttonAk47 = ScreenElements.Required<Button>(root, "ButtonAk47");
+        buttonRoyal = ScreenElements.Required<Button>(root, "ButtonRoyal");
+        buttonMuflis = ScreenElements.Required<Button>(root, "ButtonMuflis");
+        buttonPotBlind = ScreenElements.Required<Button>(root, "ButtonPotBlind");
+        buttonAndarBahar = ScreenElements.Required<Button>(root, "ButtonAndarBahar");
+        PanelAfterGame = new PanelAfterGame(ScreenElements.Required(root, "PanelAfterGame"), () => services.Profile,
             services.Context.Preferences, services.Share, services.Settings.Url.facebook);
-        _dailyReward = LobbyElements.Required(root, "PanelDailyReward");
-        ScorePanel = new ScorePanelUI(LobbyElements.Required(root, "ScorePanel/Panel"), LobbyElements.Required(root, "ScorePanel/Background"), () => services.Profile);
-        Leaderboard = new LeaderboardPanel(LobbyElements.Required(root, "PanelLeaderboard"),
+        _dailyReward = ScreenElements.Required(root, "PanelDailyReward");
+        ScorePanel = new ScorePanelUI(ScreenElements.Required(root, "ScorePanel/Panel"), ScreenElements.Required(root, "ScorePanel/Background"), () => services.Profile);
+        Leaderboard = new LeaderboardPanel(ScreenElements.Required(root, "PanelLeaderboard"),
             list => screen.Instantiate(LeaderboardPanel.RowTemplate, list));
-    }
 
-    public Element panelLoad { get; }
-    public Text panelText { get; }
-    public Element panelUseVideo { get; }
-    public Button yesBtn { get; }
-    public Button noBtn { get; }
-    public Button buttonStart { get; }
-    public Button buttonPrivate { get; }
-    public Button buttonNoLimit { get; }
-    public Button buttonJoker { get; }
-    public Button buttonAk47 { get; }
-    public Button buttonRoyal { get; }
-    public Button buttonMuflis { get; }
-    public Button buttonPotBlind { get; }
-    public Button buttonAndarBahar { get; }
-    public PanelAfterGame PanelAfterGame { get; }
-    public ScorePanelUI ScorePanel { get; }
-    public LeaderboardPanel Leaderboard { get; }
-
-    private readonly Element _dailyReward;
-
-    /// <summary>True once the room service has delivered a room list to this lobby screen.</summary>
-    public bool _isReceivedRoom { get; private set; }
-
-    private PlayerSave Profile => _services.Profile;
-
-    /// <summary>Lobby start: wires the buttons and the service's reports, then <see cref="Check"/>.</summary>
-    public void Start()
-    {
+        // The lobby starts as it is built: the buttons and the service's reports are wired, then Check.
         buttonStart.OnClick.AddListener(OnCreateOrJoinGameStandard);
         buttonNoLimit.OnClick.AddListener(OnCreateOrJoinGameNoLimit);
         buttonJoker.OnClick.AddListener(OnCreateOrJoinGameJoker);
@@ -113,6 +85,31 @@ public sealed class MatchMakingPhoton : IDisposable
         RefreshTopBar();
         Check();
     }
+
+    public Element panelLoad { get; }
+    public Text panelText { get; }
+    public Element panelUseVideo { get; }
+    public Button yesBtn { get; }
+    public Button noBtn { get; }
+    public Button buttonStart { get; }
+    public Button buttonPrivate { get; }
+    public Button buttonNoLimit { get; }
+    public Button buttonJoker { get; }
+    public Button buttonAk47 { get; }
+    public Button buttonRoyal { get; }
+    public Button buttonMuflis { get; }
+    public Button buttonPotBlind { get; }
+    public Button buttonAndarBahar { get; }
+    public PanelAfterGame PanelAfterGame { get; }
+    public ScorePanelUI ScorePanel { get; }
+    public LeaderboardPanel Leaderboard { get; }
+
+    private readonly Element _dailyReward;
+
+    /// <summary>True once the room service has delivered a room list to this lobby screen.</summary>
+    public bool _isReceivedRoom { get; private set; }
+
+    private PlayerSave Profile => _services.Profile;
 
     public void OnCreateOrJoinGameStandard() => CreateOrJoinGame(eTable.Standard);
     public void OnCreateOrJoinGameNoLimit() => CreateOrJoinGame(eTable.NoLimit);
@@ -250,7 +247,7 @@ public sealed class MatchMakingPhoton : IDisposable
         }
         var panel = _dailyReward.GetChild(0);
         panel.SetActive(true);
-        LobbyElements.Required<Text>(_dailyReward, "Panel/TextReward").Value = grant.Reward.ToString(CultureInfo.InvariantCulture);
+        ScreenElements.Required<Text>(_dailyReward, "Panel/TextReward").Value = grant.Reward.ToString(CultureInfo.InvariantCulture);
         Profile.SaveNewMoney(SaturatingMath.Add(Profile.GetCurrentMoney(), grant.Reward));
         preferences.SetInt(PreferenceKeys.DaysConnected, grant.NewDaysConnected);
         preferences.SetInt(PreferenceKeys.LastDay, today);

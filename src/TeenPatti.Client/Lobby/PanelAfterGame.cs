@@ -17,7 +17,7 @@ public sealed class PanelAfterGame
     private readonly IShare _share;
     private readonly string _pageUrl;
     private readonly Element? _copied;
-    private bool _shownOnce;
+    private bool _resultWritten;
 
     public PanelAfterGame(Element panel, Func<PlayerSave> profile, IPreferences preferences, IShare share, string pageUrl)
     {
@@ -26,8 +26,9 @@ public sealed class PanelAfterGame
         _preferences = preferences;
         _share = share;
         _pageUrl = pageUrl;
-        textMoney = LobbyElements.Required<Text>(panel, "TextMoney");
-        shareFB = LobbyElements.Required<Button>(panel, "ButtonShare");
+        textMoney = ScreenElements.Required<Text>(panel, "TextMoney");
+        shareFB = ScreenElements.Required<Button>(panel, "ButtonShare");
+        shareFB.OnClick.AddListener(ShareFacebook);
         _copied = panel.Find("TextCopied");
     }
 
@@ -39,11 +40,11 @@ public sealed class PanelAfterGame
 
     public void Show()
     {
-        if (!_shownOnce)
+        // The result of the game just played is written at the first showing only.
+        if (!_resultWritten)
         {
-            _shownOnce = true;
+            _resultWritten = true;
             textMoney.Value = AfterGameTexts.ResultLine(Difference());
-            shareFB.OnClick.AddListener(ShareFacebook);
         }
         _copied?.SetActive(false);
         _panel.SetActive(true);

@@ -10,12 +10,22 @@ namespace TeenPatti.Client.Lobby;
 public sealed class ScorePanelUI
 {
     private readonly Func<PlayerSave> _profile;
+    private readonly Text _level;
+    private readonly Text _name;
+    private readonly Text _earnings;
+    private readonly Text _location;
+    private readonly Text _rank;
 
     public ScorePanelUI(Element panel, Element background, Func<PlayerSave> profile)
     {
         this.panel = panel;
         this.background = background;
         _profile = profile;
+        _level = ScreenElements.Required<Text>(panel, "TextLevel");
+        _name = ScreenElements.Required<Text>(panel, "TextName");
+        _earnings = ScreenElements.Required<Text>(panel, "TextEarnings");
+        _location = ScreenElements.Required<Text>(panel, "TextLocation");
+        _rank = ScreenElements.Required<Text>(panel, "TextRank");
         background.GetComponent<Button>()?.OnClick.AddListener(OnBackgroundClicked);
     }
 
@@ -29,12 +39,12 @@ public sealed class ScorePanelUI
         background.SetActive(true);
         var profile = _profile();
         int experience = profile.GetExp();
-        Set("TextLevel", PlayerLevel.FromExperience(experience).ToString(CultureInfo.InvariantCulture));
-        Set("TextName", profile.GetCurrentNamey());
-        Set("TextEarnings", profile.GetCurrentMoney().ToString(CultureInfo.InvariantCulture));
+        Set(_level, PlayerLevel.FromExperience(experience).ToString(CultureInfo.InvariantCulture));
+        Set(_name, profile.GetCurrentNamey());
+        Set(_earnings, profile.GetCurrentMoney().ToString(CultureInfo.InvariantCulture));
         // As the card has always shown it: the experience points in the location and rank lines.
-        Set("TextLocation", experience.ToString(CultureInfo.InvariantCulture));
-        Set("TextRank", experience.ToString(CultureInfo.InvariantCulture));
+        Set(_location, experience.ToString(CultureInfo.InvariantCulture));
+        Set(_rank, experience.ToString(CultureInfo.InvariantCulture));
     }
 
     public void OnBackgroundClicked()
@@ -43,9 +53,8 @@ public sealed class ScorePanelUI
         background.SetActive(false);
     }
 
-    private void Set(string child, string value)
+    private static void Set(Text text, string value)
     {
-        var text = LobbyElements.Required<Text>(panel, child);
         text.Value = value;
         text.Color = Color.Black;
     }

@@ -33,7 +33,7 @@ public sealed class ShopCoin : IDisposable
     private readonly IAdNetwork _ads;
     private readonly Func<MainMenuUI?> _mainMenu;
     private readonly Func<LocalPlayerPun?> _tableControls;
-    private bool _started;
+    private bool _adsFetched;
     private bool _disposed;
 
     /// <param name="context">The client's services: the preferences store holds the showing count.</param>
@@ -42,8 +42,9 @@ public sealed class ShopCoin : IDisposable
     /// <param name="panel">The shop's panel, with its free-coins and close buttons.</param>
     /// <param name="mainMenu">The main menu's controller when the current screen has one.</param>
     /// <param name="tableControls">The table's local controls when the current screen has them.</param>
+    /// <param name="openButton">The button that opens the shop, if it has one.</param>
     public ShopCoin(GameContext context, PlayerSave profile, IAdNetwork ads, Element panel,
-        Func<MainMenuUI?> mainMenu, Func<LocalPlayerPun?> tableControls)
+        Func<MainMenuUI?> mainMenu, Func<LocalPlayerPun?> tableControls, Button? openButton = null)
     {
         _context = context ?? throw new ArgumentNullException(nameof(context));
         _profile = profile ?? throw new ArgumentNullException(nameof(profile));
@@ -52,10 +53,12 @@ public sealed class ShopCoin : IDisposable
         _mainMenu = mainMenu ?? throw new ArgumentNullException(nameof(mainMenu));
         _tableControls = tableControls ?? throw new ArgumentNullException(nameof(tableControls));
         _log = context.LoggerFactory.CreateLogger<ShopCoin>();
-        freeCoinsButton = Required(panel, FreeCoinsPath);
-        closeButton = Required(panel, ClosePath);
+        freeCoinsButton = ScreenElements.Child<Button>(panel, FreeCoinsPath);
+        closeButton = ScreenElements.Child<Button>(panel, ClosePath);
         freeCoinsButton.OnClick.AddListener(FreeCoins);
         closeButton.OnClick.AddListener(Hide);
+        this.openButton = openButton;
+        openButton?.OnClick.AddListener(Show);
         Panel.SetActive(false);
     }
 
@@ -71,11 +74,8 @@ public sealed class ShopCoin : IDisposable
         var panel = screen.FindByName(PanelTemplate) ?? Copy(shopLayout, PanelTemplate, screen);
         var open = screen.FindByName(OpenButtonTemplate)
             ?? Copy(shopLayout, OpenButtonTemplate, screen.FindByName("CoinBarPlayer") ?? screen.FindByName("CoinBar") ?? screen);
-        var shop = new ShopCoin(context, profile, ads, panel, mainMenu, tableControls);
-        var button = open.GetComponent<Button>() ?? throw new InvalidOperationException("The shop's open button has no button");
-        button.OnClick.AddListener(shop.Show);
-        shop.openButton = button;
-        return shop;
+        var button = open.GetComponent<Button>() ?? throw new LayoutException(screen.Path, open.Name, "the shop's open button needs a Button");
+        return new ShopCoin(context, profile, ads, panel, mainMenu, tableControls, button);
     }
 
     public Element Panel { get; }
@@ -83,8 +83,8 @@ public sealed class ShopCoin : IDisposable
     public Button freeCoinsButton;
     public Button closeButton;
 
-    /// <summary>The button that opens the shop, when <see cref="Attach"/> placed one.</summary>
-    public Button? openButton;
+    /// <summary>The button that opens the shop, when it has one (<see cref="Attach"/> always places one).</summary>
+    public readonly Button? openButton;
 
     /// <summary>The panel is up and listening to the ad network.</summary>
     public bool IsShown { get; private set; }
@@ -120,7 +120,7 @@ public sealed class ShopCoin : IDisposable
         }
         prefs.SetInt(PreferenceKeys.ShopCoinsShowAdCount, count);
         prefs.Save();
-        Start();
+        FetchFirstAds();
     }
 
     /// <summary>Hides the panel and stops listening, so a video completed later is not credited here.</summary>
@@ -150,11 +150,11 @@ public sealed class ShopCoin : IDisposable
     }
 
     /// <summary>The first showing fetches the first interstitial and rewarded video.</summary>
-    private void Start()
+    private void FetchFirstAds()
     {
-        if (_started)
+        if (_adsFetched)
             return;
-        _started = true;
+        _adsFetched = true;
         _ads.CacheInterstitial(AdLocation.HomeScreen);
         _ads.CacheRewardedVideo(AdLocation.HomeScreen);
     }
@@ -224,8 +224,4 @@ public sealed class ShopCoin : IDisposable
         copy.Name = template;
         return copy;
     }
-
-    private static Button Required(Element panel, string path) =>
-        panel.Find(path)?.GetComponent<Button>()
-        ?? throw new InvalidOperationException($"The coin shop has no button at {path}");
 }

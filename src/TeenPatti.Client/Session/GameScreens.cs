@@ -8,7 +8,7 @@ using TeenPatti.Client.Session;
 namespace TeenPatti.Client.Session;
 
 /// <summary>
-/// Puts the right controller on each screen as it loads (launch, lobby) and hands the table screen to whoever
+/// Builds the right controller on each screen as it loads (launch, lobby) and hands the table screen to whoever
 /// runs the table. Carries the disconnection watcher and the invitation links for the whole run.
 /// </summary>
 public sealed class GameScreens : IDisposable
@@ -16,13 +16,14 @@ public sealed class GameScreens : IDisposable
     private readonly LobbyServices _services;
     private readonly PhotonNetworkChecker _checker;
     private IDisposable? _controller;
-    private bool _guestPending;
+    private string? _pendingGuest;
 
     public GameScreens(LobbyServices services)
     {
         _services = services;
         _checker = new PhotonNetworkChecker(services.Rooms, services.Screens, services.Context.LoggerFactory.CreateLogger<PhotonNetworkChecker>());
-        _guestPending = !string.IsNullOrWhiteSpace(services.Settings.GuestName);
+        var guest = services.Settings.GuestName?.Trim();
+        _pendingGuest = string.IsNullOrEmpty(guest) ? null : guest;
         services.Screens.ScreenLoaded += OnScreenLoaded;
     }
 
@@ -58,12 +59,11 @@ public sealed class GameScreens : IDisposable
         {
             case GameScreenFiles.LaunchScreen:
                 var launch = new InitLauchScreen(_services, screen);
-                _controller = launch;
-                launch.Start();
-                if (_guestPending)
+                if (!Keep(launch, screen))
+                    break;
+                if (_pendingGuest is { } name)
                 {
-                    _guestPending = false;
-                    string name = _services.Settings.GuestName!.Trim();
+                    _pendingGuest = null;
                     // Next frame, so this load finishes before the lobby's begins.
                     _services.Context.Loop.Post(() =>
                     {
@@ -73,13 +73,23 @@ public sealed class GameScreens : IDisposable
                 }
                 break;
             case GameScreenFiles.LobbyScreen:
-                var lobby = new MatchMakingPhoton(_services, screen);
-                _controller = lobby;
-                lobby.Start();
+                Keep(new MatchMakingPhoton(_services, screen), screen);
                 break;
             case GameScreenFiles.TableScreen:
                 TableScreenLoaded?.Invoke(screen);
                 break;
         }
+    }
+
+    // A controller starts as it is built; one whose start already moved on to another screen is let go.
+    private bool Keep(IDisposable controller, Screen screen)
+    {
+        if (_services.Screens.Current != screen)
+        {
+            controller.Dispose();
+            return false;
+        }
+        _controller = controller;
+        return true;
     }
 }

@@ -1,3 +1,4 @@
+using TeenPatti.Game.Profile;
 using TeenPatti.Client.Lobby;
 using Microsoft.Extensions.Logging;
 using TeenPatti.Framework;
@@ -17,10 +18,11 @@ using TeenPatti.Rooms.SignalR;
 namespace TeenPatti.Client.Session;
 
 /// <summary>
-/// One game client from launch to quit: the room service (inside the game, or a room server), the screens with
-/// their controllers, the leaderboard, sign-in, share and the links. The window feeds <see cref="Input"/>, runs the
-/// context's game loop, draws <see cref="Screens"/>' current screen and opens the table when
-/// <see cref="TableScreenLoaded"/> says so.
+/// The composition root of one game client, from launch to quit: it builds the room service (inside the game, or a
+/// room server), the screens and the controller of each screen as it loads (through <see cref="GameScreens"/>), the
+/// table on the table screen, the leaderboard, sign-in, share, coins, house ads and the links. A host (the window,
+/// a test) gives it a context and options, feeds <see cref="Input"/>, runs the context's game loop and draws
+/// <see cref="Screens"/>' current screen.
 /// </summary>
 public sealed class GameSession : IDisposable
 {
@@ -30,6 +32,8 @@ public sealed class GameSession : IDisposable
     private readonly SqliteLeaderboardStore? _localBoard;
     private readonly LinkListener? _links;
     private readonly GameSessionOptions _options;
+    private AtlasLibrary? _atlases;
+    private SessionTable? _table;
 
     private GameSession(GameContext context, GameSessionOptions options)
     {
@@ -41,7 +45,7 @@ public sealed class GameSession : IDisposable
         Input = new InputRouter(Screens, options.Clipboard);
 
         ILeaderboardService leaderboard;
-        Func<string> playerName = () => Services!.Profile.GetCurrentNamey();
+        Func<string> playerName = () => context.Profiles.Create(context.Preferences, loggers.CreateLogger<PlayerSave>()).GetCurrentNamey();
         if (options.Server is { } server)
         {
             var transportOptions = new SignalRTransportOptions
@@ -69,7 +73,7 @@ public sealed class GameSession : IDisposable
             FocusInput = Input.Focus,
         };
         Game = new GameScreens(Services);
-        Game.TableScreenLoaded += screen => TableScreenLoaded?.Invoke(screen);
+        Game.TableScreenLoaded += OnTableScreenLoaded;
         Ads = HouseAds.FromAssets(context, options.Ads, () => Screens.Current?.Root);
         Coins = new CoinScreens(context, Screens, Ads, () => Services.RunState.Avatar);
         Services.RefreshBalance = () => Coins.Menu?.RefreshMoneyUI();
@@ -103,7 +107,10 @@ public sealed class GameSession : IDisposable
     /// <summary>The token the room server gave this connection for posting scores.</summary>
     public LeaderboardTokenSlot LeaderboardToken { get; } = new();
 
-    /// <summary>The table screen is loaded and the client is in its room: the table takes over.</summary>
+    /// <summary>The table being played, while the table screen is up (none when <see cref="GameSessionOptions.OpenTables"/> is off).</summary>
+    public SessionTable? Table => _table is { IsClosed: false } ? _table : null;
+
+    /// <summary>The table screen is loaded and the client is in its room; <see cref="Table"/> is open by now.</summary>
     public event Action<Screen>? TableScreenLoaded;
 
     /// <summary>Opens the launch screen and takes the start-up link.</summary>
@@ -117,8 +124,20 @@ public sealed class GameSession : IDisposable
     /// <summary>The window gained (true) or lost (false) the focus; losing it counts as the app's pause.</summary>
     public void OnFocusChanged(bool focused) => Game.OnApplicationPause(!focused);
 
+    private void OnTableScreenLoaded(Screen screen)
+    {
+        if (_options.OpenTables)
+        {
+            _table?.Dispose();
+            _table = new SessionTable(this, screen, _atlases ??= _options.Atlases?.Invoke());
+        }
+        TableScreenLoaded?.Invoke(screen);
+    }
+
     public void Dispose()
     {
+        _table?.Dispose();
+        _table = null;
         _context.Loop.Release(this);
         _links?.Dispose();
         Coins.Dispose();

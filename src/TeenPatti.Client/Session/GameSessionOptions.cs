@@ -33,6 +33,12 @@ public sealed record GameSessionOptions
     /// <summary>The sign-in provider; none set up by default.</summary>
     public ISignInService? SignIn { get; init; }
 
+    /// <summary>The drawn pictures (card faces) for the table, made when the first table opens; none headless.</summary>
+    public Func<AtlasLibrary>? Atlases { get; init; }
+
+    /// <summary>Opens a table on each table screen; off when the host runs its own table there.</summary>
+    public bool OpenTables { get; init; } = true;
+
     /// <summary>Ends the game (closes the window).</summary>
     public required Action Quit { get; init; }
 }

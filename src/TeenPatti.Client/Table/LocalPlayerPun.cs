@@ -37,29 +37,28 @@ public sealed class LocalPlayerPun : ILocalControls
 
     private readonly GameContext _context;
     private readonly ILogger _log;
-    private readonly Element _screen;
-    private readonly TeenPatiHUD _hud;
     private readonly InputRouter? _input;
     private readonly AtlasLibrary? _atlases;
     private UpdateRegistration? _update;
-    private bool _started;
 
-    public Button? homeButton;
-    public Button? ShowButton;
-    public Button? ChaalButton;
-    public Button? PackButton;
-    public Button? IncreaseBet;
-    public Button? DecreaseBet;
-    public Button? AcceptSide;
-    public Button? DeclineSide;
-    public Button? ChatButton;
-    public Text? textLocalInfo;
-    public Text? textCurrentBoot;
-    public Text? textChat;
-    public Text? textMoney;
-    public Element? PanelAcceptSideShow;
-    public Element? PanelChat;
-    public TextInput? inputChat;
+    public readonly Button homeButton;
+    public readonly Button ShowButton;
+    public readonly Button ChaalButton;
+    public readonly Button PackButton;
+    public readonly Button IncreaseBet;
+    public readonly Button DecreaseBet;
+    public readonly Button AcceptSide;
+    public readonly Button DeclineSide;
+    public readonly Button ChatButton;
+    public readonly Text textLocalInfo;
+    public readonly Text textCurrentBoot;
+    public readonly Text textChat;
+
+    /// <summary>The money bar; a screen without one only logs the balances it would show.</summary>
+    public readonly Text? textMoney;
+    public readonly Element PanelAcceptSideShow;
+    public readonly Element PanelChat;
+    public readonly TextInput inputChat;
 
     /// <summary>The local player's networked player, the object these controls send through.</summary>
     public PlayerManagerPun playerManager;
@@ -67,29 +66,33 @@ public sealed class LocalPlayerPun : ILocalControls
     /// <summary>The request to leave has been sent; never reset.</summary>
     public bool isButtonDown;
 
-    public Button? _andarBtn;
-    public Button? _andarAddBtn;
-    public Button? _andarSubBtn;
-    public Text? _andarText;
-    public Button? _baharBtn;
-    public Button? _baharAddBtn;
-    public Button? _baharSubBtn;
-    public Text? _baharText;
-    public Button? _skipBtn;
-    public Image? _andarSprite;
-    public Image? _baharSprite;
-    public Image? _jokerSprite;
-    public Text? textResultInfo;
+    public readonly Button _andarBtn;
+    public readonly Button _andarAddBtn;
+    public readonly Button _andarSubBtn;
+    public readonly Text _andarText;
+    public readonly Button _baharBtn;
+    public readonly Button _baharAddBtn;
+    public readonly Button _baharSubBtn;
+    public readonly Text _baharText;
+    public readonly Button _skipBtn;
+
+    // The pile pictures are left alone on a screen that has none.
+    public readonly Image? _andarSprite;
+    public readonly Image? _baharSprite;
+    public readonly Image? _jokerSprite;
+    public readonly Text textResultInfo;
 
     /// <summary>The atlas of the card pictures, or null when the platform has none.</summary>
     public SpriteAtlas? cardAtlas;
 
+    /// <summary>Finds and binds every control on the loaded table screen, then disables the turn buttons.</summary>
     /// <param name="context">The client's services: the scheduler for messages, the frame update for the keys.</param>
     /// <param name="screen">The table screen's root: home button, money bar and pile images are found on it.</param>
     /// <param name="hud">The table information texts, parent of the two control panels.</param>
     /// <param name="playerManager">The local player's networked player.</param>
     /// <param name="input">The keyboard and focus state; without one, only the home button leaves.</param>
     /// <param name="atlases">The pictures the platform drew; the card atlas is taken from it.</param>
+    /// <exception cref="LayoutException">The screen lacks one of the controls.</exception>
     public LocalPlayerPun(GameContext context, Element screen, TeenPatiHUD hud, PlayerManagerPun playerManager,
         InputRouter? input = null, AtlasLibrary? atlases = null)
     {
@@ -99,73 +102,61 @@ public sealed class LocalPlayerPun : ILocalControls
         ArgumentNullException.ThrowIfNull(playerManager);
         _context = context;
         _log = context.LoggerFactory.CreateLogger<LocalPlayerPun>();
-        _screen = screen;
-        _hud = hud;
         _input = input;
         _atlases = atlases;
         this.playerManager = playerManager;
         cardAtlas = atlases?.Get(CardPictures.AtlasName);
-        // Bound on the next frame, as a component starts; any operation called before then binds first.
-        context.Scheduler.Invoke(this, nameof(Start), 0, Start);
-        _update = context.Loop.Updates.Add(this, Update);
-    }
 
-    private PlayerData Data => playerManager.playerData;
-
-    private eTable TableType => playerManager.managerMain.typeTable;
-
-    /// <summary>Finds and binds every control. Runs once, on the first frame or the first operation.</summary>
-    public void Start()
-    {
-        if (_started)
-            return;
-        _started = true;
-        _context.Scheduler.CancelInvoke(this, nameof(Start));
-
-        var panel = _hud.otherGameLocalPanel ?? throw Missing("PlayerLocalPanel");
+        var panel = hud.otherGameLocalPanel;
         ShowButton = Bind(panel, "ButtonShow", OnSeenCard);
         ChaalButton = Bind(panel, "ButtonChall", OnChaal);
         IncreaseBet = Bind(panel, "ButtonAdd", OnIncreaseBet);
         DecreaseBet = Bind(panel, "ButtonLess", OnDecreaseBet);
         PackButton = Bind(panel, "ButtonPack", null);
         ChatButton = Bind(panel, "ButtonChat", OnChatButton);
-        PanelChat = panel.Find("PanelChat") ?? throw Missing("PanelChat");
-        inputChat = panel.Find("PanelChat/InputField")?.GetComponent<TextInput>() ?? throw Missing("PanelChat/InputField");
+        PanelChat = ScreenElements.Child(panel, "PanelChat");
+        inputChat = ScreenElements.Child<TextInput>(panel, "PanelChat/InputField");
         inputChat.OnEndEdit.AddListener(OnEndChat);
-        textChat = panel.Find("PanelChat/Scroll View/Viewport/TextChat")?.GetComponent<Text>() ?? throw Missing("TextChat");
+        textChat = ScreenElements.Child<Text>(panel, "PanelChat/Scroll View/Viewport/TextChat");
         GroupOf(PanelChat).Alpha = 1f;
         PanelChat.SetActive(false);
         PackButton.OnClick.AddListener(OnPack);
 
-        textCurrentBoot = panel.Find("TextCurrentBoot")?.GetComponent<Text>() ?? throw Missing("TextCurrentBoot");
-        textLocalInfo = panel.Find("TextLocalInfo")?.GetComponent<Text>() ?? throw Missing("TextLocalInfo");
-        PanelAcceptSideShow = panel.Find("PanelAcceptSideShow") ?? throw Missing("PanelAcceptSideShow");
+        textCurrentBoot = ScreenElements.Child<Text>(panel, "TextCurrentBoot");
+        textLocalInfo = ScreenElements.Child<Text>(panel, "TextLocalInfo");
+        PanelAcceptSideShow = ScreenElements.Child(panel, "PanelAcceptSideShow");
         AcceptSide = Bind(PanelAcceptSideShow, "ButtonYes", OnAcceptSideShow);
         DeclineSide = Bind(PanelAcceptSideShow, "ButtonNo", OnDeclineSideShow);
 
-        homeButton = _screen.FindByName("HomeButton")?.GetComponent<Button>() ?? throw Missing("HomeButton");
+        homeButton = ScreenElements.Named<Button>(screen, "HomeButton");
         homeButton.OnClick.AddListener(OnHomeButton);
         PanelAcceptSideShow.SetActive(false);
         GroupOf(PanelAcceptSideShow).Alpha = 1f;
+        textMoney = screen.FindByName("CoinBarPlayer/Text")?.GetComponent<Text>();
 
-        var ab = _hud.abGameLocalPanel ?? throw Missing("AB_Local_Panel");
+        var ab = hud.abGameLocalPanel;
         _andarBtn = Bind(ab, "Button_Andar", OnAndar);
-        _andarText = FirstText(_andarBtn.Element);
+        _andarText = ScreenElements.FirstText(_andarBtn.Element);
         _andarAddBtn = Bind(_andarBtn.Element, "ButtonAdd", OnAndarUp);
         _andarSubBtn = Bind(_andarBtn.Element, "ButtonLess", OnAndarDown);
         _baharBtn = Bind(ab, "Button_Bahar", OnBahar);
-        _baharText = FirstText(_baharBtn.Element);
+        _baharText = ScreenElements.FirstText(_baharBtn.Element);
         _baharAddBtn = Bind(_baharBtn.Element, "ButtonAdd", OnBaharUp);
         _baharSubBtn = Bind(_baharBtn.Element, "ButtonLess", OnBaharDown);
         _skipBtn = Bind(ab, "Button_Skip", OnSkip);
-        var canvasGame = _screen.FindByName("CanvasGame") ?? throw Missing("CanvasGame");
+        var canvasGame = ScreenElements.Named(screen, "CanvasGame");
         _andarSprite = canvasGame.Find("GamePlay/AndarBahir/Andar/Image")?.GetComponent<Image>();
         _baharSprite = canvasGame.Find("GamePlay/AndarBahir/Bahar/Image")?.GetComponent<Image>();
         _jokerSprite = canvasGame.Find("GamePlay/AndarBahir/Border/Image")?.GetComponent<Image>();
-        textResultInfo = ab.Find("TextLocalInfo")?.GetComponent<Text>() ?? throw Missing("AB_Local_Panel/TextLocalInfo");
+        textResultInfo = ScreenElements.Child<Text>(ab, "TextLocalInfo");
 
         DeactivateAllButtons();
+        _update = context.Loop.Updates.Add(this, Update);
     }
+
+    private PlayerData Data => playerManager.playerData;
+
+    private eTable TableType => playerManager.managerMain.typeTable;
 
     /// <summary>Stops the key checks and any pending message hide: the table screen is being left.</summary>
     public void Destroy()
@@ -177,28 +168,14 @@ public sealed class LocalPlayerPun : ILocalControls
 
     private static Button Bind(Element parent, string path, Action? handler)
     {
-        var button = parent.Find(path)?.GetComponent<Button>()
-            ?? throw new InvalidOperationException($"{parent.Path} has no button {path}");
+        var button = ScreenElements.Child<Button>(parent, path);
         if (handler is not null)
             button.OnClick.AddListener(handler);
         return button;
     }
 
-    private static Text FirstText(Element element) =>
-        element.GetComponentInChildren<Text>(includeInactive: true)
-        ?? throw new InvalidOperationException($"{element.Path} has no text");
-
     private static CanvasGroup GroupOf(Element element) =>
         element.GetComponent<CanvasGroup>() ?? element.AddComponent<CanvasGroup>();
-
-    private static InvalidOperationException Missing(string what) =>
-        new($"The table screen has no {what}");
-
-    private void EnsureStarted()
-    {
-        if (!_started)
-            Start();
-    }
 
     // ---- Leaving the table ----
 
@@ -238,23 +215,21 @@ public sealed class LocalPlayerPun : ILocalControls
     /// <summary>Disables the five turn buttons; chat and home stay available.</summary>
     public void DeactivateAllButtons()
     {
-        EnsureStarted();
-        ShowButton!.Interactable = false;
-        ChaalButton!.Interactable = false;
-        IncreaseBet!.Interactable = false;
-        DecreaseBet!.Interactable = false;
-        PackButton!.Interactable = false;
+        ShowButton.Interactable = false;
+        ChaalButton.Interactable = false;
+        IncreaseBet.Interactable = false;
+        DecreaseBet.Interactable = false;
+        PackButton.Interactable = false;
     }
 
     /// <summary>Enables and labels the turn buttons at the start of the local player's turn.</summary>
     /// <param name="changeToShowButton">Exactly two players are still in the hand: the show control offers a show.</param>
     public void ActivateAllButtons(bool changeToShowButton)
     {
-        EnsureStarted();
-        if (PanelAcceptSideShow!.ActiveSelf)
+        if (PanelAcceptSideShow.ActiveSelf)
             CloseSideShowPrompt();
         var data = Data;
-        ShowButton!.Interactable = true;
+        ShowButton.Interactable = true;
         if (TableType == eTable.PotBlind)
         {
             if (changeToShowButton)
@@ -264,12 +239,12 @@ public sealed class LocalPlayerPun : ILocalControls
             else
             {
                 ShowButton.Interactable = false;
-                SetLabel(ChaalButton!, "Blind");
+                SetLabel(ChaalButton, "Blind");
             }
         }
         else
         {
-            SetLabel(ChaalButton!, "Chaal");
+            SetLabel(ChaalButton, "Chaal");
             if (!data.IsSeenCard)
                 SetLabel(ShowButton, "Seen");
             else if (changeToShowButton)
@@ -277,11 +252,11 @@ public sealed class LocalPlayerPun : ILocalControls
             else
                 SeenCardText();
         }
-        ChaalButton!.Interactable = true;
+        ChaalButton.Interactable = true;
         var limit = playerManager.GetChallLimit();
-        IncreaseBet!.Interactable = !(limit != 0 && data.currentBootPlayer >= limit);
-        DecreaseBet!.Interactable = false;
-        PackButton!.Interactable = true;
+        IncreaseBet.Interactable = !(limit != 0 && data.currentBootPlayer >= limit);
+        DecreaseBet.Interactable = false;
+        PackButton.Interactable = true;
         if (data.Money < data.currentBootPlayer)
         {
             // A player who cannot pay the stake can only pack.
@@ -293,30 +268,26 @@ public sealed class LocalPlayerPun : ILocalControls
     /// <summary>Labels the show control once the cards are seen: "Show" with fewer than three in the hand, else "Side Show".</summary>
     public void SeenCardText()
     {
-        EnsureStarted();
         if (!Data.IsSeenCard)
             return;
         var inHand = playerManager.managerMain.CountPlayersInGame();
-        SetLabel(ShowButton!, inHand < 3 ? "Show" : "Side Show");
+        SetLabel(ShowButton, inHand < 3 ? "Show" : "Side Show");
     }
 
     public void ShowCardText()
     {
-        EnsureStarted();
-        SetLabel(ShowButton!, "Show");
+        SetLabel(ShowButton, "Show");
     }
 
     public void TextShowButtonToSeen()
     {
-        EnsureStarted();
-        SetLabel(ShowButton!, "Seen");
+        SetLabel(ShowButton, "Seen");
     }
 
     /// <summary>Shows the stake this turn would cost.</summary>
     public void TextCurrebyBoot(int _boot)
     {
-        EnsureStarted();
-        textCurrentBoot!.Value = _boot.ToString(CultureInfo.InvariantCulture);
+        textCurrentBoot.Value = _boot.ToString(CultureInfo.InvariantCulture);
     }
 
     private static void SetLabel(Button button, string label)
@@ -343,27 +314,25 @@ public sealed class LocalPlayerPun : ILocalControls
     /// <summary>Doubles the stake for this turn when the chaal limit and the money allow; otherwise refuses silently.</summary>
     public void OnIncreaseBet()
     {
-        EnsureStarted();
-        IncreaseBet!.Interactable = false;
+        IncreaseBet.Interactable = false;
         if (playerManager.CanIncreaseBoot())
         {
-            DecreaseBet!.Interactable = true;
+            DecreaseBet.Interactable = true;
             var doubled = (long)Data.currentBootPlayer * 2;
-            textCurrentBoot!.Value = doubled.ToString(CultureInfo.InvariantCulture);
+            textCurrentBoot.Value = doubled.ToString(CultureInfo.InvariantCulture);
             playerManager.RPC(RemoteCalls.IncreaseBet);
         }
         else
         {
-            DecreaseBet!.Interactable = false;
+            DecreaseBet.Interactable = false;
         }
     }
 
     public void OnDecreaseBet()
     {
-        EnsureStarted();
-        IncreaseBet!.Interactable = true;
-        DecreaseBet!.Interactable = false;
-        textCurrentBoot!.Value = Data.currentBootPlayer.ToString(CultureInfo.InvariantCulture);
+        IncreaseBet.Interactable = true;
+        DecreaseBet.Interactable = false;
+        textCurrentBoot.Value = Data.currentBootPlayer.ToString(CultureInfo.InvariantCulture);
         playerManager.RPC(RemoteCalls.DecreaseBet);
     }
 
@@ -372,9 +341,8 @@ public sealed class LocalPlayerPun : ILocalControls
     /// <summary>Asks the local player to accept or refuse a side show.</summary>
     public void StarSideShow()
     {
-        EnsureStarted();
         SetLocalInfoText(StartSideShowMessage);
-        PanelAcceptSideShow!.SetActive(true);
+        PanelAcceptSideShow.SetActive(true);
         _context.Scheduler.CancelInvoke(this, nameof(CloseSideShowPrompt));
         _context.Scheduler.Invoke(this, nameof(CloseSideShowPrompt), SideShowAnswerSeconds, CloseSideShowPrompt);
     }
@@ -394,9 +362,8 @@ public sealed class LocalPlayerPun : ILocalControls
     /// <summary>Hides the side-show prompt: answered, timed out, or overtaken by the player's next turn.</summary>
     public void CloseSideShowPrompt()
     {
-        EnsureStarted();
         _context.Scheduler.CancelInvoke(this, nameof(CloseSideShowPrompt));
-        PanelAcceptSideShow!.SetActive(false);
+        PanelAcceptSideShow.SetActive(false);
     }
 
     // ---- Local messages ----
@@ -404,8 +371,7 @@ public sealed class LocalPlayerPun : ILocalControls
     /// <summary>Shows a short message for three seconds; every call schedules its own hiding.</summary>
     public void SetLocalInfoText(string _text)
     {
-        EnsureStarted();
-        var text = TableType == eTable.AndarBahar ? textResultInfo! : textLocalInfo!;
+        var text = TableType == eTable.AndarBahar ? textResultInfo : textLocalInfo;
         text.Enabled = true;
         text.Value = _text;
         _context.Scheduler.Invoke(this, nameof(DeactivateInfoText), InfoSeconds, DeactivateInfoText);
@@ -413,17 +379,15 @@ public sealed class LocalPlayerPun : ILocalControls
 
     public void DeactivateInfoText()
     {
-        EnsureStarted();
-        textLocalInfo!.Enabled = false;
-        textResultInfo!.Enabled = false;
+        textLocalInfo.Enabled = false;
+        textResultInfo.Enabled = false;
     }
 
     // ---- Chat ----
 
     public void OnChatButton()
     {
-        EnsureStarted();
-        PanelChat!.SetActive(!PanelChat.ActiveSelf);
+        PanelChat.SetActive(!PanelChat.ActiveSelf);
     }
 
     /// <summary>Sends the typed line, prefixed with the player's name, to the master client; an empty line too.</summary>
@@ -431,15 +395,14 @@ public sealed class LocalPlayerPun : ILocalControls
     {
         playerManager.RPC(RemoteCalls.EndTypeChat, Data.NamePlayer + ": " + _chatText);
         // The field is ready for the next line.
-        inputChat?.SetTextWithoutNotify("");
+        inputChat.SetTextWithoutNotify("");
     }
 
     /// <summary>Appends a chat line in the colour of the sender's seat order.</summary>
     public void NewChatText(string _textAdd, int uiOrder)
     {
-        EnsureStarted();
-        PanelChat!.SetActive(true);
-        textChat!.Value = textChat.Value + ChatFormat.Colorize(_textAdd, uiOrder) + "\r\n";
+        PanelChat.SetActive(true);
+        textChat.Value = textChat.Value + ChatFormat.Colorize(_textAdd, uiOrder) + "\r\n";
         if (PanelChat.FindByName("Scroll View")?.GetComponent<ScrollView>() is { } scroll)
             scroll.ScrollToBottom();
     }
@@ -449,7 +412,6 @@ public sealed class LocalPlayerPun : ILocalControls
     /// <summary>Shows <paramref name="_text"/> in the money bar.</summary>
     public void SetTextMoneyTopBar(string _text)
     {
-        textMoney ??= _screen.FindByName("CoinBarPlayer/Text")?.GetComponent<Text>();
         if (textMoney is null)
         {
             _log.LogWarning("The table screen has no CoinBarPlayer/Text");
@@ -470,17 +432,16 @@ public sealed class LocalPlayerPun : ILocalControls
     /// <summary>Enables the Andar Bahar bet controls for a betting step; the first step cannot be skipped.</summary>
     public void AB_ActivateAllButtons(bool flag, int step)
     {
-        EnsureStarted();
-        _andarBtn!.Interactable = flag;
-        _andarAddBtn!.Interactable = flag;
-        _andarSubBtn!.Interactable = flag;
-        _baharBtn!.Interactable = flag;
-        _baharAddBtn!.Interactable = flag;
-        _baharSubBtn!.Interactable = flag;
-        _skipBtn!.Interactable = flag && step != 1;
+        _andarBtn.Interactable = flag;
+        _andarAddBtn.Interactable = flag;
+        _andarSubBtn.Interactable = flag;
+        _baharBtn.Interactable = flag;
+        _baharAddBtn.Interactable = flag;
+        _baharSubBtn.Interactable = flag;
+        _skipBtn.Interactable = flag && step != 1;
         var initial = AndarBaharAmounts.Initial(Data.Money).ToString(CultureInfo.InvariantCulture);
-        _andarText!.Value = initial;
-        _baharText!.Value = initial;
+        _andarText.Value = initial;
+        _baharText.Value = initial;
     }
 
     private int ReadAmount(Text text) =>
@@ -490,13 +451,13 @@ public sealed class LocalPlayerPun : ILocalControls
 
     private void WriteAmount(Text text, int amount) => text.Value = amount.ToString(CultureInfo.InvariantCulture);
 
-    private void OnAndarUp() => WriteAmount(_andarText!, AndarBaharAmounts.Up(Data.Money, ReadAmount(_andarText!)));
-    private void OnAndarDown() => WriteAmount(_andarText!, AndarBaharAmounts.Down(Data.Money, ReadAmount(_andarText!)));
-    private void OnBaharUp() => WriteAmount(_baharText!, AndarBaharAmounts.Up(Data.Money, ReadAmount(_baharText!)));
-    private void OnBaharDown() => WriteAmount(_baharText!, AndarBaharAmounts.Down(Data.Money, ReadAmount(_baharText!)));
+    private void OnAndarUp() => WriteAmount(_andarText, AndarBaharAmounts.Up(Data.Money, ReadAmount(_andarText)));
+    private void OnAndarDown() => WriteAmount(_andarText, AndarBaharAmounts.Down(Data.Money, ReadAmount(_andarText)));
+    private void OnBaharUp() => WriteAmount(_baharText, AndarBaharAmounts.Up(Data.Money, ReadAmount(_baharText)));
+    private void OnBaharDown() => WriteAmount(_baharText, AndarBaharAmounts.Down(Data.Money, ReadAmount(_baharText)));
 
-    private void OnAndar() => PlaceBet(1, ReadAmount(_andarText!));
-    private void OnBahar() => PlaceBet(-1, ReadAmount(_baharText!));
+    private void OnAndar() => PlaceBet(1, ReadAmount(_andarText));
+    private void OnBahar() => PlaceBet(-1, ReadAmount(_baharText));
 
     // The money is taken off when the engine answers; the bar shows the balance as it stands.
     private void PlaceBet(int side, int amount)
@@ -516,19 +477,16 @@ public sealed class LocalPlayerPun : ILocalControls
     /// <summary>Shows the joker card of the round, or hides its picture for an empty string.</summary>
     public void SetJoker(string jokerStr)
     {
-        EnsureStarted();
         SetPileCard(_jokerSprite, jokerStr, "joker");
     }
 
     public void SetAndar(string andarStr)
     {
-        EnsureStarted();
         SetPileCard(_andarSprite, andarStr, "Andar");
     }
 
     public void SetBahar(string baharStr)
     {
-        EnsureStarted();
         SetPileCard(_baharSprite, baharStr, "Bahar");
     }
 

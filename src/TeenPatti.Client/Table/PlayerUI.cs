@@ -47,7 +47,7 @@ public sealed class PlayerUI : Component, ISeatView
     public Sprite defaultAvatar;
 
     /// <summary>Per slot layout its three card images, positions 0, 1, 2.</summary>
-    public Image[][]? cards;
+    public readonly Image[][] cards;
 
     /// <summary>The atlas of the card pictures.</summary>
     public string cardAtlas = CardPictures.AtlasName;
@@ -58,7 +58,7 @@ public sealed class PlayerUI : Component, ISeatView
     /// <summary>The pot, where chips fly to and from.</summary>
     public Element finishMoneyPosition;
 
-    public CanvasGroup? myCanvasGroup;
+    public readonly CanvasGroup myCanvasGroup;
 
     /// <summary>The networked player shown here, or null.</summary>
     public PlayerManagerPun? currentPlayer;
@@ -84,13 +84,16 @@ public sealed class PlayerUI : Component, ISeatView
     /// <summary>The local client's room actor number: its own camera is channel user 0.</summary>
     public uint localActorNumber;
 
+    /// <summary>Attaches the seat view to <paramref name="seatView"/> and sets it up: every layout hidden, the seat empty.</summary>
+    /// <param name="seatView">The seat's element, with its five slot layouts.</param>
     /// <param name="context">The client's services: scheduler for the timer and flights, logging.</param>
     /// <param name="idOrder">The seat's order number.</param>
     /// <param name="dealPoint">Where dealt cards start.</param>
     /// <param name="pot">Where chips fly to and from.</param>
     /// <param name="defaultAvatar">The picture of players without a social account.</param>
-    public PlayerUI(GameContext context, int idOrder, Element dealPoint, Element pot, Sprite defaultAvatar)
+    public PlayerUI(Element seatView, GameContext context, int idOrder, Element dealPoint, Element pot, Sprite defaultAvatar)
     {
+        ArgumentNullException.ThrowIfNull(seatView);
         ArgumentNullException.ThrowIfNull(context);
         ArgumentNullException.ThrowIfNull(dealPoint);
         ArgumentNullException.ThrowIfNull(pot);
@@ -101,16 +104,16 @@ public sealed class PlayerUI : Component, ISeatView
         startCardPositionMove = dealPoint;
         finishMoneyPosition = pot;
         this.defaultAvatar = defaultAvatar;
+        seatView.AddComponent(this);
+
+        myCanvasGroup = Element.GetComponent<CanvasGroup>() ?? Element.AddComponent<CanvasGroup>();
+        cards = new Image[SlotCount][];
+        BindSlots();
     }
 
-    /// <summary>Attaches a seat view to <paramref name="seatView"/> and sets it up: every layout hidden, the seat empty.</summary>
-    public static PlayerUI Create(Element seatView, GameContext context, int idOrder, Element dealPoint, Element pot, Sprite defaultAvatar)
-    {
-        ArgumentNullException.ThrowIfNull(seatView);
-        var ui = seatView.AddComponent(new PlayerUI(context, idOrder, dealPoint, pot, defaultAvatar));
-        ui.Awake();
-        return ui;
-    }
+    /// <summary>A seat view on <paramref name="seatView"/>, as the constructor sets it up.</summary>
+    public static PlayerUI Create(Element seatView, GameContext context, int idOrder, Element dealPoint, Element pot, Sprite defaultAvatar) =>
+        new(seatView, context, idOrder, dealPoint, pot, defaultAvatar);
 
     /// <summary>The seat's name, the same on every client: it names the seat in remote calls.</summary>
     public string Name => Element.Name;
@@ -123,10 +126,8 @@ public sealed class PlayerUI : Component, ISeatView
 
     private Scheduler Scheduler => _context.Scheduler;
 
-    private void Awake()
+    private void BindSlots()
     {
-        myCanvasGroup = Element.GetComponent<CanvasGroup>() ?? Element.AddComponent<CanvasGroup>();
-        cards = new Image[SlotCount][];
         for (var k = 0; k < SlotCount; k++)
         {
             GetAvatarCircul(k).Enabled = false;
@@ -155,7 +156,7 @@ public sealed class PlayerUI : Component, ISeatView
     // ---- Element accessors: looked up by path on each use, so the layout file alone decides the tree. ----
 
     /// <summary>The three card images of layout <paramref name="slot"/>, or null outside 0..4.</summary>
-    public Image[]? GetCards(int slot) => cards is not null && slot >= 0 && slot < cards.Length ? cards[slot] : null;
+    public Image[]? GetCards(int slot) => slot >= 0 && slot < cards.Length ? cards[slot] : null;
 
     public Image GetAvatarCircul(int slot) => Required<Image>(Find(slot, SlotPaths.AvatarCircul));
     public Image GetAvatarPlayer(int slot) => Required<Image>(Find(slot, SlotPaths.Avatar_AvatarFacebook));
@@ -234,7 +235,7 @@ public sealed class PlayerUI : Component, ISeatView
                 GetAB_A_Text(k).Value = "";
                 GetAB_B_Text(k).Value = "";
                 GetMovingMoney(k).SetActive(false);
-                cards![k][0].Element.Parent?.SetActive(false);
+                cards[k][0].Element.Parent?.SetActive(false);
                 _log.LogDebug("GetAB");
                 _log.LogDebug("GetAB_A");
                 _log.LogDebug("GetAB_B");
@@ -323,8 +324,6 @@ public sealed class PlayerUI : Component, ISeatView
     /// <summary>Hides all fifteen card images.</summary>
     public void ClearCards()
     {
-        if (cards is null)
-            return;
         foreach (var row in cards)
             foreach (var image in row)
                 image.Enabled = false;
@@ -337,7 +336,7 @@ public sealed class PlayerUI : Component, ISeatView
         {
             GetInfoText(k).Value = "";
             GetAvatarPlayer(k).Color = SeatColors.White;
-            foreach (var image in cards![k])
+            foreach (var image in cards[k])
             {
                 image.Color = SeatColors.White;
                 image.Enabled = false;
@@ -357,7 +356,7 @@ public sealed class PlayerUI : Component, ISeatView
         {
             GetInfoText(k).Value = "Packed";
             GetAvatarPlayer(k).Color = colorPaked;
-            foreach (var image in cards![k])
+            foreach (var image in cards[k])
                 image.Color = colorPaked;
         }
         SetCardCombinationText(eCombination.Empty);
@@ -373,8 +372,7 @@ public sealed class PlayerUI : Component, ISeatView
     /// <summary>Dims the seat and clears money and status.</summary>
     public void PlayerEmpty()
     {
-        if (myCanvasGroup is not null)
-            myCanvasGroup.Alpha = 0.4f;
+        myCanvasGroup.Alpha = 0.4f;
         for (var k = 0; k < SlotCount; k++)
         {
             GetMoney(k).Value = "";
@@ -405,7 +403,7 @@ public sealed class PlayerUI : Component, ISeatView
     /// </summary>
     public void SetCard(CardData card, int numCard, bool staticCard)
     {
-        if ((uint)numCard >= CardsPerHand || cards is null)
+        if ((uint)numCard >= CardsPerHand)
         {
             _log.LogWarning("Card position {Position} is outside the hand", numCard);
             return;
@@ -440,7 +438,7 @@ public sealed class PlayerUI : Component, ISeatView
     {
         var sprite = Sprite.FromAtlas(cardAtlas, picture);
         for (var k = 0; k < SlotCount; k++)
-            cards![k][position].Sprite = sprite;
+            cards[k][position].Sprite = sprite;
     }
 
     // ---- Money ----

@@ -24,6 +24,7 @@ public sealed class TableScreen : ITableScreen
     private readonly PlayerUI[] _seats = new PlayerUI[TableSeat.SeatCount];
     private readonly Element[] _places = new Element[TableSeat.SeatCount];
 
+    /// <summary>Binds the seat views, the HUD and the anchors once; a layout lacking one throws <see cref="LayoutException"/>.</summary>
     /// <param name="root">The table screen's root element, as loaded from its layout file.</param>
     /// <param name="context">The client's services.</param>
     /// <param name="input">The keyboard and focus state for the local controls, when a window feeds one.</param>
@@ -38,18 +39,18 @@ public sealed class TableScreen : ITableScreen
         _input = input;
         _atlases = atlases;
 
-        var hud = Required(root, "HUD");
+        var hud = ScreenElements.Named(root, "HUD");
         HudView = TeenPatiHUD.Create(hud, root, context);
-        var dealPoint = Required(root, "DealPoint");
+        var dealPoint = ScreenElements.Named(root, "DealPoint");
         // Chips fly to and from the pot's chip stack, beside its amount, so a chip in flight never hides the amount.
-        var pot = Required(root, "PanelPot");
+        var pot = ScreenElements.Named(root, "PanelPot");
         pot = pot.Find("ChipStack") ?? pot;
-        var avatar = Required(root, "DefaultAvatar").GetComponent<Image>()?.Sprite
-            ?? throw new InvalidOperationException("The table screen's DefaultAvatar has no picture");
+        var avatar = ScreenElements.Named<Image>(root, "DefaultAvatar").Sprite
+            ?? throw new LayoutException(root.Path, "DefaultAvatar", "the seats' default picture has no picture");
         for (var i = 0; i < _seats.Length; i++)
         {
-            _places[i] = Required(root, "Place" + i);
-            var seat = Required(root, TableSeat.DefaultSeatName(i));
+            _places[i] = ScreenElements.Named(root, "Place" + i);
+            var seat = ScreenElements.Named(root, TableSeat.DefaultSeatName(i));
             _seats[i] = PlayerUI.Create(seat, context, i, dealPoint, pot, avatar);
             _seats[i].avatarQuery = avatarQuery;
             BindInfoPanelClose(seat);
@@ -142,7 +143,4 @@ public sealed class TableScreen : ITableScreen
                 close.OnClick.AddListener(() => panel.SetActive(false));
         }
     }
-
-    private static Element Required(Element root, string name) =>
-        root.FindByName(name) ?? throw new InvalidOperationException($"The table screen has no {name}");
 }

@@ -23,50 +23,49 @@ public sealed class TeenPatiHUD : Component, ITableTexts
     private readonly GameContext _context;
     private readonly ILogger _log;
 
-    public Element? otherGameLocalPanel;
-    public Element? abGameLocalPanel;
-    public Element? abCardTransform;
-    public Element? playerExp;
-    public Text? playerLevel;
-    public Text? totalBet;
-    public Text? bootAmount;
-    public Text? blindLimit;
-    public Text? chalLimit;
-    public Text? potLimit;
-    public Text? textGlobalInfo;
-    public Text? input;
-    public TextInput? inp;
+    public readonly Element otherGameLocalPanel;
+    public readonly Element abGameLocalPanel;
+    public readonly Element abCardTransform;
+    public readonly Element playerExp;
+    public readonly Text playerLevel;
+    public readonly Text totalBet;
+    public readonly Text bootAmount;
+    public readonly Text blindLimit;
+    public readonly Text chalLimit;
+    public readonly Text potLimit;
+    public readonly Text textGlobalInfo;
 
-    public TeenPatiHUD(GameContext context)
+    // The configured text and field that clearText empties; a table layout may have neither.
+    public readonly Text? input;
+    public readonly TextInput? inp;
+
+    /// <summary>Binds the HUD's texts under <paramref name="hud"/>; the pot and the card area are found on <paramref name="screen"/>.</summary>
+    /// <exception cref="LayoutException">The screen lacks one of them.</exception>
+    public TeenPatiHUD(GameContext context, Element hud, Element screen)
     {
         ArgumentNullException.ThrowIfNull(context);
-        _context = context;
-        _log = context.LoggerFactory.CreateLogger<TeenPatiHUD>();
-    }
-
-    /// <summary>Attaches the HUD to <paramref name="hud"/> and binds its texts; the pot and the card area are found on <paramref name="screen"/>.</summary>
-    public static TeenPatiHUD Create(Element hud, Element screen, GameContext context)
-    {
         ArgumentNullException.ThrowIfNull(hud);
         ArgumentNullException.ThrowIfNull(screen);
-        var h = hud.AddComponent(new TeenPatiHUD(context));
-        h.otherGameLocalPanel = hud.Find("PlayerLocalPanel");
-        h.abGameLocalPanel = hud.Find("AB_Local_Panel");
-        h.abCardTransform = screen.FindByName("CanvasGame/GamePlay/AndarBahir");
-        h.playerExp = hud.Find("SliderExp");
-        h.playerLevel = TextAt(hud, "TextPlayerLevel");
-        h.totalBet = screen.FindByName("PanelPot/TextTotalBet")?.GetComponent<Text>();
-        h.bootAmount = TextAt(hud, "TextBootAmount");
-        h.blindLimit = TextAt(hud, "Limits/TextBlindLimit");
-        h.chalLimit = TextAt(hud, "Limits/TextChalLimit");
-        h.potLimit = TextAt(hud, "Limits/TextPotLimit");
-        h.textGlobalInfo = TextAt(hud, "TextGlobalInfo");
-        h.input = TextAt(hud, "TextInput");
-        h.inp = hud.Find("InputField")?.GetComponent<TextInput>();
-        return h;
+        _context = context;
+        _log = context.LoggerFactory.CreateLogger<TeenPatiHUD>();
+        otherGameLocalPanel = ScreenElements.Child(hud, "PlayerLocalPanel");
+        abGameLocalPanel = ScreenElements.Child(hud, "AB_Local_Panel");
+        abCardTransform = ScreenElements.Named(screen, "CanvasGame/GamePlay/AndarBahir");
+        playerExp = ScreenElements.Child(hud, "SliderExp");
+        playerLevel = ScreenElements.Child<Text>(hud, "TextPlayerLevel");
+        totalBet = ScreenElements.Named<Text>(screen, "PanelPot/TextTotalBet");
+        bootAmount = ScreenElements.Child<Text>(hud, "TextBootAmount");
+        blindLimit = ScreenElements.Child<Text>(hud, "Limits/TextBlindLimit");
+        chalLimit = ScreenElements.Child<Text>(hud, "Limits/TextChalLimit");
+        potLimit = ScreenElements.Child<Text>(hud, "Limits/TextPotLimit");
+        textGlobalInfo = ScreenElements.Child<Text>(hud, "TextGlobalInfo");
+        input = hud.Find("TextInput")?.GetComponent<Text>();
+        inp = hud.Find("InputField")?.GetComponent<TextInput>();
     }
 
-    private static Text? TextAt(Element parent, string path) => parent.Find(path)?.GetComponent<Text>();
+    /// <summary>Attaches a HUD bound to <paramref name="hud"/> and <paramref name="screen"/> to <paramref name="hud"/>.</summary>
+    public static TeenPatiHUD Create(Element hud, Element screen, GameContext context) =>
+        hud.AddComponent(new TeenPatiHUD(context, hud, screen));
 
     /// <summary>
     /// The table screen's start: on an Andar Bahar table the pot, the table message and the Teen Patti panel give
@@ -76,25 +75,22 @@ public sealed class TeenPatiHUD : Component, ITableTexts
     {
         if (table != eTable.AndarBahar)
             return;
-        textGlobalInfo?.Element.SetActive(false);
-        totalBet?.Element.Parent?.SetActive(false);
-        otherGameLocalPanel?.SetActive(false);
-        abGameLocalPanel?.SetActive(true);
-        abCardTransform?.SetActive(true);
+        textGlobalInfo.Element.SetActive(false);
+        totalBet.Element.Parent?.SetActive(false);
+        otherGameLocalPanel.SetActive(false);
+        abGameLocalPanel.SetActive(true);
+        abCardTransform.SetActive(true);
     }
 
     /// <summary>The pot total.</summary>
     public void TotalBoot(string _text)
     {
-        if (totalBet is not null)
-            totalBet.Value = _text;
+        totalBet.Value = _text;
     }
 
     /// <summary>Shows a table message for three seconds; every call schedules its own hiding.</summary>
     public void SetTextGlobalInfo(string _text)
     {
-        if (textGlobalInfo is null)
-            return;
         textGlobalInfo.Enabled = true;
         textGlobalInfo.Value = _text;
         _context.Scheduler.Invoke(this, nameof(DeactivateTextInfo), MessageSeconds, DeactivateTextInfo);
@@ -102,14 +98,12 @@ public sealed class TeenPatiHUD : Component, ITableTexts
 
     public void ClearTextGlobalInfo()
     {
-        if (textGlobalInfo is not null)
-            textGlobalInfo.Value = "";
+        textGlobalInfo.Value = "";
     }
 
     public void DeactivateTextInfo()
     {
-        if (textGlobalInfo is not null)
-            textGlobalInfo.Enabled = false;
+        textGlobalInfo.Enabled = false;
     }
 
     /// <summary>The three limits in decimal, or "NO LIMIT" in all three when the blind limit is not above 0.</summary>

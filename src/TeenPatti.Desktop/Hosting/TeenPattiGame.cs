@@ -29,13 +29,18 @@ public sealed class TeenPattiGame : Microsoft.Xna.Framework.Game
     private readonly SdlMouseButtons? _buttons;
     private readonly FrameStats _stats = new();
     private readonly ScreenSaverInhibitor _screenSaver;
+    private readonly GameContext _context;
     private readonly FakeTimeProvider? _virtualTime;
     private DesktopServices? _services;
     private IDesktopScreen? _screen;
     private bool _resizing;
     private bool _snapshotWanted;
 
-    public TeenPattiGame(DesktopOptions options, FontFiles fonts, ILoggerFactory loggers, Func<DesktopServices, IDesktopScreen> screenFactory)
+    /// <param name="context">The client's context; the window runs its game loop once per frame.</param>
+    /// <param name="virtualTime">The context's time when frames run on virtual time (screenshots): advanced a 60th of a second per frame.</param>
+    /// <param name="screenFactory">What the window shows, made once the art is uploaded.</param>
+    public TeenPattiGame(DesktopOptions options, FontFiles fonts, ILoggerFactory loggers, GameContext context, FakeTimeProvider? virtualTime,
+        Func<DesktopServices, IDesktopScreen> screenFactory)
     {
         _options = options;
         _fontFiles = fonts;
@@ -45,7 +50,8 @@ public sealed class TeenPattiGame : Microsoft.Xna.Framework.Game
         _screenSaver = new ScreenSaverInhibitor(loggers.CreateLogger<ScreenSaverInhibitor>());
         // The art is painted on worker threads while the window and the GL context come up.
         _painting = Task.Run(ArtLibrary.Paint);
-        if (options.FixedFrameTime) _virtualTime = new FakeTimeProvider(new DateTimeOffset(2026, 1, 1, 12, 0, 0, TimeSpan.Zero));
+        _context = context;
+        _virtualTime = virtualTime;
 
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -93,16 +99,10 @@ public sealed class TeenPattiGame : Microsoft.Xna.Framework.Game
         NativeMemory.Trim();
         var batch = new QuadBatch(GraphicsDevice);
         var draw = new DrawContext(art, batch, new TextPainter(fonts, batch));
-        var time = (TimeProvider?)_virtualTime ?? TimeProvider.System;
-        var random = _options.Seed is { } given ? new GameRandom(given) : GameRandom.FromEntropy();
-        long seed = random.Seed;
-        var context = _options.ProfileDir is null && _options.FixedFrameTime
-            ? new GameContext(time, new GameLoop(time, _loggers), random, new MemoryPreferences(), _loggers)
-            : GameContext.CreateWithFiles(time, random, _options.ProfileDir ?? FilePreferences.DefaultFolder, _loggers);
-        _services = new DesktopServices(_options, context, art, fonts, draw, _loggers, Exit);
+        _services = new DesktopServices(_options, _context, art, fonts, draw, _loggers, Exit);
         _screen = _screenFactory(_services);
         _log.LogDebug("Screen made at {Ms:F0} ms", SinceStart);
-        _log.LogInformation("Art ready: {Atlases} atlases, seed {Seed}", art.Atlases.Count, seed);
+        _log.LogInformation("Art ready: {Atlases} atlases", art.Atlases.Count);
     }
 
     protected override void Update(GameTime gameTime)

@@ -5,7 +5,10 @@ using TeenPatti.RoomServer.Relay;
 
 namespace TeenPatti.RoomServer.Hosting;
 
-/// <summary>Builds the room server: SignalR room hub, health endpoint, settings from appsettings.json.</summary>
+/// <summary>
+/// The room server's composition root: settings (appsettings.json, environment, flags), the room relay and its
+/// ticker, the leaderboard, the SignalR room hub with its protocol, and the endpoints are all put together here.
+/// </summary>
 public static class RoomServerApp
 {
     /// <summary>The path the room hub answers on.</summary>

@@ -34,8 +34,7 @@ public sealed class SessionTableTests : IDisposable
         });
         _session.TableScreenLoaded += screen =>
         {
-            _table?.Dispose();
-            _table = new SessionTable(_session, screen);
+            _table = _session.Table ?? throw new InvalidOperationException("the session opened no table");
             _table.Controller.HandWon += (_, pot) => _pots.Add(pot);
         };
     }

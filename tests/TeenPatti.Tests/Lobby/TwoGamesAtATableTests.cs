@@ -65,6 +65,7 @@ public sealed class TwoGamesAtATableTests : IAsyncLifetime
             Clipboard = new MemoryClipboard(),
             Quit = () => { },
             Lobby = new LobbySettings { GuestName = guest },
+            OpenTables = false,
         });
         var game = new Game(session, context, folder);
         // What the window does with the table screen: a table controller on the client's room link.

@@ -486,12 +486,24 @@ public class LocalPlayerPunTests
         var f = new TableViewFixture(eTable.AndarBahar);
         var me = f.Seated(2);
         var controls = new LocalPlayerPun(f.Context, f.Root, f.Screen.HudView, me, f.Input, atlases: null);
-        controls.Start();
         var andar = f.Root.FindByName("AndarBahir/Andar/Image")!;
         andar.SetActive(true);
         controls.SetAndar("");
         controls.SetAndar(WireJson.Serialize(new CardData(eCardSuit.Spade, 7, false)));
         Assert.True(andar.ActiveSelf);
         Assert.Equal("Back", andar.GetComponent<Image>()!.PictureName);
+    }
+
+    [Theory]
+    [InlineData("PlayerLocalPanel/ButtonChall", "ButtonChall")]
+    [InlineData("PanelAcceptSideShow/ButtonNo", "ButtonNo")]
+    [InlineData("HomeButton", "HomeButton")]
+    public void A_table_screen_without_a_control_fails_as_the_controls_are_built_naming_it(string remove, string named)
+    {
+        var f = new TableViewFixture();
+        var me = f.Seated(2);
+        f.Root.FindByName(remove)!.Destroy();
+        var e = Assert.Throws<LayoutException>(() => f.Screen.CreateLocalControls(me));
+        Assert.Equal(named, e.ElementPath);
     }
 }

@@ -79,12 +79,11 @@ internal sealed class TableViewFixture
         return player;
     }
 
-    /// <summary>The local human's controls on his own networked player, bound as on the first frame.</summary>
+    /// <summary>The local human's controls on his own networked player, bound as they are built.</summary>
     public LocalPlayerPun LocalControls(PlayerManagerPun player)
     {
         var controls = (LocalPlayerPun)Screen.CreateLocalControls(player);
         player.localPlayer = controls;
-        controls.Start();
         return controls;
     }
 
