@@ -1,15 +1,15 @@
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Time.Testing;
 using TeenPatti.Client.Links;
-using TeenPatti.Framework.Threading;
+using TeenPatti.Client.Lobby;
+using TeenPatti.Client.Session;
 using TeenPatti.Desktop.Demo;
 using TeenPatti.Desktop.Fonts;
 using TeenPatti.Desktop.Hosting;
 using TeenPatti.Desktop.Session;
-using TeenPatti.Client.Lobby;
-using TeenPatti.Client.Session;
 using TeenPatti.Framework;
 using TeenPatti.Framework.Preferences;
+using TeenPatti.Framework.Threading;
 using TeenPatti.Framework.UI;
 
 // The desktop game's composition root: the command line, logging, the client's context (clock, random,

@@ -1,5 +1,5 @@
-using TeenPatti.Client.Session;
 using Microsoft.Extensions.Logging;
+using TeenPatti.Client.Session;
 using TeenPatti.Framework.Threading;
 using TeenPatti.Framework.UI;
 
@@ -41,8 +41,11 @@ public sealed class HouseAds : IAdNetwork, IDisposable
         ArgumentNullException.ThrowIfNull(host);
         options.Validate();
         foreach (var name in new[] { RewardedVideoTemplate, InterstitialTemplate })
+        {
             if (!layout.Templates.ContainsKey(name))
                 throw new ArgumentException($"{layout.Source} has no template '{name}'", nameof(layout));
+        }
+
         _context = context;
         _log = context.LoggerFactory.CreateLogger<HouseAds>();
         _options = options;

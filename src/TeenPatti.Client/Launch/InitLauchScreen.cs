@@ -1,11 +1,11 @@
-using TeenPatti.Game.Profile;
 using Microsoft.Extensions.Logging;
 using TeenPatti.Client.Lobby;
 using TeenPatti.Client.Session;
+using TeenPatti.Client.SignIn;
 using TeenPatti.Framework;
 using TeenPatti.Framework.Preferences;
-using TeenPatti.Client.SignIn;
 using TeenPatti.Framework.UI;
+using TeenPatti.Game.Profile;
 
 namespace TeenPatti.Client.Launch;
 
@@ -57,7 +57,7 @@ public sealed class InitLauchScreen : IDisposable
         Profile.ClearMoneyBeforeGame();
         var leaderboard = _services.Leaderboard;
         if (!leaderboard.IsAuthenticated)
-            leaderboard.Authenticate(ok => _log.LogInformation(ok ? "Leaderboard: signed in" : "Leaderboard: sign-in failed"));
+            leaderboard.Authenticate(ok => _log.LogInformation("Leaderboard: {Outcome}", ok ? "signed in" : "sign-in failed"));
     }
 
     public Button logIn { get; }

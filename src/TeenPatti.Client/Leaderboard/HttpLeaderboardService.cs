@@ -1,9 +1,9 @@
-using TeenPatti.Leaderboard;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
+using TeenPatti.Leaderboard;
 
 namespace TeenPatti.Client.Leaderboard;
 

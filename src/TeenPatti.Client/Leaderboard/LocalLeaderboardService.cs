@@ -1,6 +1,6 @@
-using TeenPatti.Leaderboard;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
+using TeenPatti.Leaderboard;
 
 namespace TeenPatti.Client.Leaderboard;
 

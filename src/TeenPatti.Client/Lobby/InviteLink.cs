@@ -1,5 +1,5 @@
-using TeenPatti.Rooms.Protocol;
 using TeenPatti.Game.Rules;
+using TeenPatti.Rooms.Protocol;
 
 namespace TeenPatti.Client.Lobby;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
-using TeenPatti.Leaderboard;
 using TeenPatti.Client.Leaderboard;
 using TeenPatti.Framework.UI;
+using TeenPatti.Leaderboard;
 
 namespace TeenPatti.Client.Lobby;
 

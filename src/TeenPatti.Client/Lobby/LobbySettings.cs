@@ -1,6 +1,6 @@
-using TeenPatti.Game.Profile;
 using TeenPatti.Client.Launch;
 using TeenPatti.Client.Session;
+using TeenPatti.Game.Profile;
 
 namespace TeenPatti.Client.Lobby;
 

@@ -1,13 +1,13 @@
 using System.Collections;
 using System.Globalization;
 using Microsoft.Extensions.Logging;
-using TeenPatti.Framework.UI;
-using TeenPatti.Game.Profile;
 using TeenPatti.Client.Launch;
 using TeenPatti.Client.Session;
+using TeenPatti.Framework.UI;
+using TeenPatti.Game.Profile;
+using TeenPatti.Game.Rules;
 using TeenPatti.Rooms.Client;
 using TeenPatti.Rooms.Protocol;
-using TeenPatti.Game.Rules;
 
 namespace TeenPatti.Client.Lobby;
 
@@ -124,9 +124,13 @@ public sealed class MatchMakingPhoton : IDisposable
     public void Check()
     {
         if (!_rooms.IsConnected)
+        {
             Connect();
+        }
         else if (_rooms.InLobby)
+        {
             PostStart();
+        }
         else if (_rooms.InRoom)
         {
             // The lobby never runs inside a room: a table that loaded it without leaving is left here.

@@ -1,10 +1,10 @@
-using TeenPatti.Framework;
-using TeenPatti.Framework.Preferences;
+using TeenPatti.Client.Launch;
 using TeenPatti.Client.Session;
 using TeenPatti.Client.Share;
+using TeenPatti.Framework;
+using TeenPatti.Framework.Preferences;
 using TeenPatti.Framework.UI;
 using TeenPatti.Game.Profile;
-using TeenPatti.Client.Launch;
 
 namespace TeenPatti.Client.Lobby;
 

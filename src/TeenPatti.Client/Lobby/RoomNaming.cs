@@ -1,6 +1,6 @@
 using System.Globalization;
-using TeenPatti.Rooms.Protocol;
 using TeenPatti.Game.Rules;
+using TeenPatti.Rooms.Protocol;
 
 namespace TeenPatti.Client.Lobby;
 

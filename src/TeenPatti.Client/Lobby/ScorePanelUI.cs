@@ -1,8 +1,8 @@
 using System.Globalization;
-using TeenPatti.Framework.UI;
-using TeenPatti.Game.Profile;
 using TeenPatti.Client.Launch;
 using TeenPatti.Client.Session;
+using TeenPatti.Framework.UI;
+using TeenPatti.Game.Profile;
 
 namespace TeenPatti.Client.Lobby;
 

@@ -1,9 +1,9 @@
-using TeenPatti.Client.Session;
 using Microsoft.Extensions.Logging;
-using TeenPatti.Game.Net;
-using TeenPatti.Framework.UI;
-using TeenPatti.Game.Table;
+using TeenPatti.Client.Session;
 using TeenPatti.Client.Table;
+using TeenPatti.Framework.UI;
+using TeenPatti.Game.Net;
+using TeenPatti.Game.Table;
 
 namespace TeenPatti.Client.Lobby;
 

@@ -1,13 +1,13 @@
 using Microsoft.Extensions.Logging;
+using TeenPatti.Client.Ads;
+using TeenPatti.Client.Launch;
+using TeenPatti.Client.Session;
+using TeenPatti.Client.Table;
 using TeenPatti.Framework;
 using TeenPatti.Framework.Preferences;
-using TeenPatti.Client.Session;
-using TeenPatti.Client.Ads;
 using TeenPatti.Framework.UI;
 using TeenPatti.Game.Profile;
-using TeenPatti.Client.Launch;
 using TeenPatti.Game.Rules;
-using TeenPatti.Client.Table;
 
 namespace TeenPatti.Client.Lobby;
 

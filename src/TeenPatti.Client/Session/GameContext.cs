@@ -1,11 +1,11 @@
-using TeenPatti.Framework.Preferences;
-using TeenPatti.Framework;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
-using TeenPatti.Framework.Threading;
-using TeenPatti.Game.Profile;
 using TeenPatti.Client.Launch;
 using TeenPatti.Client.Session;
+using TeenPatti.Framework;
+using TeenPatti.Framework.Preferences;
+using TeenPatti.Framework.Threading;
+using TeenPatti.Game.Profile;
 
 namespace TeenPatti.Client.Session;
 

@@ -1,9 +1,9 @@
-using TeenPatti.Client.Lobby;
 using Microsoft.Extensions.Logging;
+using TeenPatti.Client.Launch;
+using TeenPatti.Client.Lobby;
+using TeenPatti.Client.Session;
 using TeenPatti.Framework.UI;
 using TeenPatti.Game.Profile;
-using TeenPatti.Client.Launch;
-using TeenPatti.Client.Session;
 
 namespace TeenPatti.Client.Session;
 

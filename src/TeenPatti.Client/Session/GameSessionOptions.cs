@@ -1,5 +1,5 @@
-using TeenPatti.Client.Lobby;
 using TeenPatti.Client.Links;
+using TeenPatti.Client.Lobby;
 using TeenPatti.Client.SignIn;
 using TeenPatti.Framework.UI;
 

@@ -98,8 +98,11 @@ public sealed class ArtLibrary : IDisposable
             return a;
         }
         foreach (var atlas in _atlases.Values)
+        {
             foreach (var (name, p) in atlas.Pictures)
                 Of(atlas.Name).Add(name, new PictureInfo(p.Width, p.Height, p.Border, p.Border, p.Border, p.Border));
+        }
+
         foreach (var (name, recipe) in _onDemand)
             Of(TablesAtlas).Add(name, new PictureInfo(recipe.Width, recipe.Height, recipe.Border, recipe.Border, recipe.Border, recipe.Border));
         return library;
@@ -112,6 +115,7 @@ public sealed class ArtLibrary : IDisposable
         foreach (var name in _onDemand.Keys.ToList()) Find(null, name);
         var files = new List<string>();
         foreach (var atlas in _atlases.Values)
+        {
             for (int i = 0; i < atlas.Pages.Count; i++)
             {
                 string file = Path.Combine(folder, $"{atlas.Name}-{i}.png");
@@ -119,6 +123,8 @@ public sealed class ArtLibrary : IDisposable
                 atlas.Pages[i].SaveAsPng(stream, atlas.Pages[i].Width, atlas.Pages[i].Height);
                 files.Add(file);
             }
+        }
+
         return files;
     }
 

@@ -15,6 +15,7 @@ public static class CardPainter
     {
         var recipes = new List<PictureRecipe>();
         foreach (var suit in CardPictureNames.Suits)
+        {
             for (int rank = 1; rank <= 13; rank++)
             {
                 string s = suit; int r = rank;
@@ -22,6 +23,8 @@ public static class CardPainter
                     c => PaintFace(c, r >= 11 ? FaceTint(s) : null),
                     (b, f, area) => FaceGlyphs(b, f, area, s, r)));
             }
+        }
+
         recipes.Add(new PictureRecipe(CardPictureNames.Joker, Width, Height, PaintJoker, JokerGlyphs));
         recipes.Add(new PictureRecipe(CardPictureNames.Back, Width, Height, PaintBack, BackGlyphs));
         return recipes;

@@ -16,8 +16,11 @@ public static class CardPictureNames
     public static IEnumerable<string> All()
     {
         foreach (var suit in Suits)
+        {
             for (int rank = 1; rank <= 13; rank++)
                 yield return Of(suit, rank);
+        }
+
         yield return Joker;
         yield return Back;
     }

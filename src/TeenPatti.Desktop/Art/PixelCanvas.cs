@@ -52,6 +52,7 @@ public sealed class PixelCanvas
         int x0 = Math.Max(0, (int)bx0 - 1), y0 = Math.Max(0, (int)by0 - 1);
         int x1 = Math.Min(Width, (int)bx1 + 2), y1 = Math.Min(Height, (int)by1 + 2);
         for (int y = y0; y < y1; y++)
+        {
             for (int x = x0; x < x1; x++)
             {
                 float cover = Math.Clamp(0.5f - shape.Distance(x + 0.5f, y + 0.5f), 0f, 1f);
@@ -61,6 +62,7 @@ public sealed class PixelCanvas
                 for (int c = 0; c < 3; c++)
                     Pixels[i + c] = (byte)Math.Clamp(Pixels[i + c] * k, 0, Pixels[i + 3]);
             }
+        }
     }
 
     private static float SmoothCover(float d, float feather)

@@ -120,6 +120,7 @@ public static class UiPainter
         int[][] piles = [[0, 1, 0, 2], [4, 3, 4], [1, 2]];
         float[] px = [30, 62, 46], py = [62, 60, 70];
         for (int p = 0; p < piles.Length; p++)
+        {
             for (int i = 0; i < piles[p].Length; i++)
             {
                 var col = Rgba.Hex((uint)colours[piles[p][i]]);
@@ -131,6 +132,7 @@ public static class UiPainter
                 c.Fill(Shape.Ellipse(px[p], y - 3, 18, 7), col);
                 c.Fill(Shape.Ellipse(px[p], y - 3, 11, 4).Outline(1.2f), Rgba.White.WithAlpha(0.8f));
             }
+        }
     }
 
     private static void PaintChatIcon(PixelCanvas c)

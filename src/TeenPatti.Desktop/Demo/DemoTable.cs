@@ -1,10 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using TeenPatti.Client.Session;
 using TeenPatti.Desktop.Art;
 using TeenPatti.Framework;
 using TeenPatti.Framework.Preferences;
-using TeenPatti.Client.Session;
 using TeenPatti.Framework.Threading;
 using TeenPatti.Framework.UI;
 

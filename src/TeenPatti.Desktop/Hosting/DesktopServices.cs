@@ -1,10 +1,10 @@
 using Microsoft.Extensions.Logging;
+using TeenPatti.Client.Session;
 using TeenPatti.Desktop.Art;
 using TeenPatti.Desktop.Fonts;
 using TeenPatti.Desktop.Rendering;
 using TeenPatti.Framework;
 using TeenPatti.Framework.Preferences;
-using TeenPatti.Client.Session;
 
 namespace TeenPatti.Desktop.Hosting;
 

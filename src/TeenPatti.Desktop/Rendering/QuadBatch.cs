@@ -2,8 +2,8 @@ using FontStashSharp.Interfaces;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using TeenPatti.Desktop.Art;
-using Vector2 = System.Numerics.Vector2;
 using Matrix3x2 = System.Numerics.Matrix3x2;
+using Vector2 = System.Numerics.Vector2;
 
 namespace TeenPatti.Desktop.Rendering;
 
@@ -79,6 +79,7 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         float[] xs = [x, x + bs, x + w - bs, x + w], ys = [y, y + bs, y + h - bs, y + h];
         float[] us = [0, b, picture.Width - b, picture.Width], vs = [0, b, picture.Height - b, picture.Height];
         for (int row = 0; row < 3; row++)
+        {
             for (int col = 0; col < 3; col++)
             {
                 float pw = xs[col + 1] - xs[col], ph = ys[row + 1] - ys[row];
@@ -86,6 +87,7 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
                 DrawPart(picture.Texture, world, xs[col], ys[row], pw, ph,
                     UvOf(picture, us[col], vs[row], us[col + 1] - us[col], vs[row + 1] - vs[row]), colour);
             }
+        }
     }
 
     /// <summary>The part of the picture left of <paramref name="amount"/> (0..1) of its width.</summary>
@@ -199,7 +201,11 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
             device.RasterizerState = _scissorOn;
             device.ScissorRectangle = clip;
         }
-        else device.RasterizerState = _scissorOff;
+        else
+        {
+            device.RasterizerState = _scissorOff;
+        }
+
         _effect.World = Matrix.Identity;
         _effect.View = _view;
         _effect.Projection = Matrix.CreateOrthographicOffCenter(0, vp.Width, vp.Height, 0, 0, 1);

@@ -122,8 +122,11 @@ public sealed class SceneRenderer(DrawContext draw, ILogger<SceneRenderer> log)
     {
         if (sprite is null) return _white;
         if (sprite.Texture is TextureHandle handle)
+        {
             return new Picture("texture", handle.Texture, new XnaRectangle((int)sprite.Source.X, (int)sprite.Source.Y,
                 (int)sprite.Source.Width, (int)sprite.Source.Height));
+        }
+
         if (sprite.Name is null) return null;
         var picture = draw.Art.Find(sprite.Atlas, sprite.Name);
         if (picture is null && _missing.Add(sprite.ToString()))
@@ -146,8 +149,11 @@ public sealed class SceneRenderer(DrawContext draw, ILogger<SceneRenderer> log)
         float size = text.FontSize;
         bool wrap = text.Overflow != TextOverflow.Overflow;
         if (text.Overflow == TextOverflow.ShrinkToFit)
+        {
             while (size > text.MinFontSize && draw.Text.Measure(runs, size, rect.Width, text.LineSpacing) > rect.Height)
                 size = MathF.Max(text.MinFontSize, size - 1);
+        }
+
         draw.Text.Draw(runs, world, rect.X, rect.Y, rect.Width, rect.Height, size, Align(text.Alignment), wrap,
             clipBelow: text.Overflow == TextOverflow.WrapAndClip, lineSpacing: text.LineSpacing, opacity: alpha);
     }
@@ -170,8 +176,11 @@ public sealed class SceneRenderer(DrawContext draw, ILogger<SceneRenderer> log)
         if (previous is { } outer) clip = XnaRectangle.Intersect(outer, clip);
         draw.Batch.SetScissor(clip);
         if (shown.Length > 0)
+        {
             draw.Text.Draw([new StyledRun(shown, colour, false)], world, rect.X + pad - shift, rect.Y, inner + shift, rect.Height,
                 input.FontSize, shift > 0 ? align with { Horizontal = -1 } : align, wrap: false, opacity: alpha);
+        }
+
         if (input.IsFocused && (Time % 1.0) < 0.6)
         {
             float textWidth = empty ? 0 : draw.Text.Width(input.Text, input.FontSize);

@@ -120,12 +120,15 @@ public sealed class TextPainter(FontBook fonts, QuadBatch batch)
     {
         int start = 0;
         for (int i = 0; i < s.Length; i++)
+        {
             if (s[i] == ' ')
             {
                 if (i > start) yield return s[start..i];
                 yield return " ";
                 start = i + 1;
             }
+        }
+
         if (start < s.Length) yield return s[start..];
     }
 

@@ -39,7 +39,10 @@ public sealed class ScriptedPresses(IReadOnlyList<string> steps, Func<Screen?> c
         if (!element.ActiveInHierarchy) return null;
         if ((path == step || path.EndsWith("/" + step, StringComparison.Ordinal))
             && element.GetComponent<Button>() is { IsClickable: true } button)
+        {
             return button;
+        }
+
         for (int i = 0; i < element.ChildCount; i++)
         {
             var child = element.GetChild(i);

@@ -2,8 +2,8 @@ using Microsoft.Extensions.Logging;
 using TeenPatti.Client.Lobby;
 using TeenPatti.Client.Session;
 using TeenPatti.Desktop.Hosting;
-using TeenPatti.Desktop.Rendering;
 using TeenPatti.Desktop.Input;
+using TeenPatti.Desktop.Rendering;
 
 namespace TeenPatti.Desktop.Session;
 

@@ -26,8 +26,11 @@ public sealed class CanvasGroup : Component
     {
         var alpha = 1f;
         for (var e = element; e is not null; e = e.Parent)
+        {
             if (e.GetComponent<CanvasGroup>() is { Enabled: true } g)
                 alpha *= g._alpha;
+        }
+
         return alpha;
     }
 
@@ -35,8 +38,11 @@ public sealed class CanvasGroup : Component
     public static bool AllowsInteraction(Element element)
     {
         for (var e = element; e is not null; e = e.Parent)
+        {
             if (e.GetComponent<CanvasGroup>() is { Enabled: true, Interactable: false })
                 return false;
+        }
+
         return true;
     }
 }

@@ -115,8 +115,11 @@ public sealed class Element
     public void SetParent(Element? parent, int index = -1)
     {
         for (var p = parent; p is not null; p = p.Parent)
+        {
             if (p == this)
                 throw new InvalidOperationException($"cannot move '{Name}' under its own descendant '{parent!.Name}'");
+        }
+
         if (Parent is not null)
         {
             Parent._children.Remove(this);
@@ -177,8 +180,11 @@ public sealed class Element
         get
         {
             for (var e = this; e is not null; e = e.Parent)
+            {
                 if (!e._activeSelf)
                     return false;
+            }
+
             return true;
         }
     }
@@ -405,8 +411,11 @@ public sealed class Element
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in _components)
+        {
             if (c is T t)
                 return t;
+        }
+
         return null;
     }
 
@@ -478,8 +487,11 @@ public sealed class Element
     public Element? FindChild(ReadOnlySpan<char> name)
     {
         foreach (var c in _children)
+        {
             if (name.SequenceEqual(c._name))
                 return c;
+        }
+
         return null;
     }
 
@@ -557,8 +569,11 @@ public sealed class Element
         var map = new Dictionary<Element, Element>();
         var clone = template.CloneTree(map);
         foreach (var (original, copy) in map)
+        {
             for (var i = 0; i < original._components.Count; i++)
                 copy._components[i].RemapReferences(e => map.TryGetValue(e, out var m) ? m : e);
+        }
+
         if (parent is not null)
             clone.SetParent(parent);
         return clone;

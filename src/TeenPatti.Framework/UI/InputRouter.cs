@@ -166,9 +166,14 @@ public sealed class InputRouter
     private Component? ControlAt(Vector2 position)
     {
         for (var e = HitTest(position); e is not null; e = e.Parent)
+        {
             foreach (var c in e.Components)
+            {
                 if (c.Enabled && c is Button or TextInput)
                     return c;
+            }
+        }
+
         return null;
     }
 

@@ -201,8 +201,11 @@ public sealed class LayoutLoader
                     var targetPath = Join(path, o.Name);
                     CheckKeys(o.Value, ElementKeys, targetPath);
                     foreach (var banned in (string[])["use", "children", "overrides"])
+                    {
                         if (o.Value.TryGetProperty(banned, out _))
                             throw Fail(targetPath, $"\"{banned}\" is not allowed in an override");
+                    }
+
                     if (o.Value.TryGetProperty("name", out var rename))
                         target.Name = NameValue(rename, targetPath);
                     ApplyProperties(target, o.Value, targetPath);
@@ -607,8 +610,10 @@ public sealed class LayoutLoader
                 throw Fail(path, $"{key} must be an object, not {Describe(v)}");
             var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var p in v.EnumerateObject())
+            {
                 if (!seen.Add(p.Name))
                     throw Fail(path, $"key \"{key}.{p.Name}\" is given twice");
+            }
         }
 
         private void CheckKeys(JsonElement json, HashSet<string> known, string path)

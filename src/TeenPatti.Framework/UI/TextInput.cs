@@ -214,9 +214,13 @@ public sealed class TextInput : Component
                 sb.Append(' ');
             }
             else if (c == '\t')
+            {
                 sb.Append(' ');
+            }
             else if (!char.IsControl(c))
+            {
                 sb.Append(c);
+            }
         }
         return sb.ToString();
     }

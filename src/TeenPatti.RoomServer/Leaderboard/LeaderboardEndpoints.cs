@@ -17,8 +17,11 @@ public static class LeaderboardEndpoints
         {
             var key = LeaderboardTokens.KeyFrom(options.TokenSecret, out bool generated);
             if (generated)
+            {
                 provider.GetRequiredService<ILogger<LeaderboardTokens>>().LogWarning(
                     "No Leaderboard:TokenSecret is set: a random key is used, and tokens end with this run");
+            }
+
             return new LeaderboardTokens(key, TimeSpan.FromMinutes(options.TokenLifetimeMinutes));
         });
         services.AddSingleton(provider =>

@@ -47,7 +47,10 @@ public sealed class LeaderboardHubFilter : IHubFilter
             items[StateKey] = held with { IssuedAt = now };
         }
         else
+        {
             return result;
+        }
+
         await invocationContext.Hub.Clients.Caller.SendAsync(LeaderboardTokenSlot.ClientMethod, _tokens.Issue(nickname, now)).ConfigureAwait(false);
         return result;
     }
@@ -59,7 +62,9 @@ public sealed class LeaderboardHubFilter : IHubFilter
             if (RoomWire.DeserializeClient(frame) is ConnectRequest { Nickname: { } nickname }
                 && nickname.Length <= _maxNickname
                 && SqliteLeaderboardStore.IsValidName(nickname, SqliteLeaderboardStore.MaxPlayerLength))
+            {
                 return nickname;
+            }
         }
         catch (Exception e) when (e is MessagePack.MessagePackSerializationException or InvalidOperationException or ArgumentException)
         {

@@ -73,7 +73,10 @@ public sealed class LeaderboardTokens
         if (parts.Length != 3 || parts[0] != Version
             || !long.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out long expires)
             || now.ToUnixTimeSeconds() >= expires)
+        {
             return false;
+        }
+
         try
         {
             player = Encoding.UTF8.GetString(WebEncoders.Base64UrlDecode(parts[2]));

@@ -10,10 +10,10 @@ namespace TeenPatti.RoomServer.Relay;
 /// </summary>
 internal sealed class ClientLink
 {
-    private int draining;
-    private int pendingWrites;
-    private int closing;
-    private long lastFrameTicks = Environment.TickCount64;
+    private int _draining;
+    private int _pendingWrites;
+    private int _closing;
+    private long _lastFrameTicks = Environment.TickCount64;
 
     public ClientLink(ConnectionId id, HubConnectionContext connection)
     {
@@ -31,26 +31,26 @@ internal sealed class ClientLink
     public Task LastWrite { get; set; } = Task.CompletedTask;
 
     /// <summary>Writes SignalR has not finished (the client reads slower than we send).</summary>
-    public int PendingWrites => Volatile.Read(ref pendingWrites);
+    public int PendingWrites => Volatile.Read(ref _pendingWrites);
 
-    public bool IsClosing => Volatile.Read(ref closing) != 0;
+    public bool IsClosing => Volatile.Read(ref _closing) != 0;
 
     /// <summary>The client said it is closing on purpose: its going is a leave, not a lost connection.</summary>
     public bool Leaving { get; set; }
 
     /// <summary>How long since the client's last frame.</summary>
-    public TimeSpan SinceLastFrame => TimeSpan.FromMilliseconds(Environment.TickCount64 - Volatile.Read(ref lastFrameTicks));
+    public TimeSpan SinceLastFrame => TimeSpan.FromMilliseconds(Environment.TickCount64 - Volatile.Read(ref _lastFrameTicks));
 
-    public void FrameArrived() => Volatile.Write(ref lastFrameTicks, Environment.TickCount64);
+    public void FrameArrived() => Volatile.Write(ref _lastFrameTicks, Environment.TickCount64);
 
-    public bool TryStartDrain() => Interlocked.CompareExchange(ref draining, 1, 0) == 0;
+    public bool TryStartDrain() => Interlocked.CompareExchange(ref _draining, 1, 0) == 0;
 
-    public void EndDrain() => Volatile.Write(ref draining, 0);
+    public void EndDrain() => Volatile.Write(ref _draining, 0);
 
-    public void WriteStarted() => Interlocked.Increment(ref pendingWrites);
+    public void WriteStarted() => Interlocked.Increment(ref _pendingWrites);
 
-    public void WriteEnded() => Interlocked.Decrement(ref pendingWrites);
+    public void WriteEnded() => Interlocked.Decrement(ref _pendingWrites);
 
     /// <summary>True for the one caller that marks the link closing.</summary>
-    public bool TryMarkClosing() => Interlocked.Exchange(ref closing, 1) == 0;
+    public bool TryMarkClosing() => Interlocked.Exchange(ref _closing, 1) == 0;
 }

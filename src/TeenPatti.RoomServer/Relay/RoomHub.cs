@@ -8,25 +8,25 @@ namespace TeenPatti.RoomServer.Relay;
 /// </summary>
 public sealed class RoomHub : Hub
 {
-    private readonly RoomRelay relay;
+    private readonly RoomRelay _relay;
 
-    public RoomHub(RoomRelay relay) => this.relay = relay;
+    public RoomHub(RoomRelay relay) => _relay = relay;
 
     public override Task OnConnectedAsync()
     {
-        relay.Connected(Context);
+        _relay.Connected(Context);
         return Task.CompletedTask;
     }
 
     /// <summary>One client frame: a serialized room message.</summary>
-    public void Send(byte[] frame) => relay.Received(Context.ConnectionId, frame);
+    public void Send(byte[] frame) => _relay.Received(Context.ConnectionId, frame);
 
     /// <summary>The client is about to close on purpose.</summary>
-    public void Leave() => relay.Leaving(Context.ConnectionId);
+    public void Leave() => _relay.Leaving(Context.ConnectionId);
 
     public override Task OnDisconnectedAsync(Exception? exception)
     {
-        relay.Disconnected(Context.ConnectionId, exception);
+        _relay.Disconnected(Context.ConnectionId, exception);
         return Task.CompletedTask;
     }
 }

@@ -1,7 +1,7 @@
 using Microsoft.AspNetCore.SignalR;
-using TeenPatti.RoomServer.Hosting;
 using TeenPatti.Rooms.Protocol;
 using TeenPatti.Rooms.Server;
+using TeenPatti.RoomServer.Hosting;
 
 namespace TeenPatti.RoomServer.Relay;
 
@@ -11,24 +11,24 @@ namespace TeenPatti.RoomServer.Relay;
 /// </summary>
 public sealed class RoomRelay
 {
-    private readonly SignalRConnectionSink sink;
+    private readonly SignalRConnectionSink _sink;
 
     // A connection closed after this much silence went quiet before it went: a time-out, not a drop. Half the
     // client time-out, since SignalR checks it on a coarse heartbeat.
-    private readonly TimeSpan silenceBeforeTimeout;
+    private readonly TimeSpan _silenceBeforeTimeout;
 
     public RoomRelay(RoomServerOptions options, TimeProvider time, ILoggerFactory logs)
     {
-        silenceBeforeTimeout = TimeSpan.FromSeconds(options.ClientTimeoutSeconds / 2);
-        sink = new SignalRConnectionSink(options.MaxPendingWritesPerConnection,
+        _silenceBeforeTimeout = TimeSpan.FromSeconds(options.ClientTimeoutSeconds / 2);
+        _sink = new SignalRConnectionSink(options.MaxPendingWritesPerConnection,
             logs.CreateLogger<SignalRConnectionSink>());
-        Core = new RoomServiceCore(sink, time, options.Limits, logs.CreateLogger<RoomServiceCore>());
+        Core = new RoomServiceCore(_sink, time, options.Limits, logs.CreateLogger<RoomServiceCore>());
     }
 
     public RoomServiceCore Core { get; }
 
     /// <summary>Connections currently open.</summary>
-    public int Connections => sink.Count;
+    public int Connections => _sink.Count;
 
     internal void Connected(HubCallerContext context)
     {
@@ -39,23 +39,23 @@ public sealed class RoomRelay
             return;
         }
         var id = new ConnectionId(context.ConnectionId);
-        sink.Add(new ClientLink(id, connection));
+        _sink.Add(new ClientLink(id, connection));
         try { Core.Connect(id); }
-        finally { sink.Flush(); }
+        finally { _sink.Flush(); }
     }
 
     internal void Received(string connectionId, byte[] frame)
     {
         var id = new ConnectionId(connectionId);
-        if (!sink.TryGet(id, out var link) || link.IsClosing) return;
+        if (!_sink.TryGet(id, out var link) || link.IsClosing) return;
         link.FrameArrived();
         try { Core.ReceiveFrame(id, frame); }
-        finally { sink.Flush(); }
+        finally { _sink.Flush(); }
     }
 
     internal void Leaving(string connectionId)
     {
-        if (sink.TryGet(new ConnectionId(connectionId), out var link)) link.Leaving = true;
+        if (_sink.TryGet(new ConnectionId(connectionId), out var link)) link.Leaving = true;
     }
 
     /// <summary>
@@ -66,26 +66,26 @@ public sealed class RoomRelay
     {
         var id = new ConnectionId(connectionId);
         var cause = DisconnectCause.ConnectionLost;
-        if (sink.TryGet(id, out var link))
+        if (_sink.TryGet(id, out var link))
         {
             if (link.Leaving && error is null) cause = DisconnectCause.ClientRequest;
-            else if (link.SinceLastFrame >= silenceBeforeTimeout) cause = DisconnectCause.Timeout;
+            else if (link.SinceLastFrame >= _silenceBeforeTimeout) cause = DisconnectCause.Timeout;
         }
-        sink.Remove(id);
+        _sink.Remove(id);
         try { Core.Disconnect(id, cause); }
-        finally { sink.Flush(); }
+        finally { _sink.Flush(); }
     }
 
     /// <summary>Server going down: every client is told and its connection closed, so it sees a disconnection.</summary>
     internal void ShutDown()
     {
         try { Core.CloseAll(DisconnectCause.ServerShutdown); }
-        finally { sink.Flush(); }
+        finally { _sink.Flush(); }
     }
 
     internal void Tick()
     {
         try { Core.Tick(); }
-        finally { sink.Flush(); }
+        finally { _sink.Flush(); }
     }
 }

@@ -19,47 +19,47 @@ public sealed class SignalRConnectionSink : IConnectionSink
 
     private static readonly TimeSpan GoodbyeGrace = TimeSpan.FromSeconds(1);
 
-    private readonly ConcurrentDictionary<ConnectionId, ClientLink> links = new();
-    private readonly ThreadLocal<List<ClientLink>> touched = new(() => new List<ClientLink>());
-    private readonly int maxPendingWrites;
-    private readonly ILogger logger;
+    private readonly ConcurrentDictionary<ConnectionId, ClientLink> _links = new();
+    private readonly ThreadLocal<List<ClientLink>> _touched = new(() => new List<ClientLink>());
+    private readonly int _maxPendingWrites;
+    private readonly ILogger _logger;
 
     public SignalRConnectionSink(int maxPendingWrites, ILogger logger)
     {
-        this.maxPendingWrites = maxPendingWrites;
-        this.logger = logger;
+        _maxPendingWrites = maxPendingWrites;
+        _logger = logger;
     }
 
     /// <summary>Connections the sink knows.</summary>
-    public int Count => links.Count;
+    public int Count => _links.Count;
 
-    internal void Add(ClientLink link) => links[link.Id] = link;
+    internal void Add(ClientLink link) => _links[link.Id] = link;
 
-    internal void Remove(ConnectionId id) => links.TryRemove(id, out _);
+    internal void Remove(ConnectionId id) => _links.TryRemove(id, out _);
 
-    internal bool TryGet(ConnectionId id, out ClientLink link) => links.TryGetValue(id, out link!);
+    internal bool TryGet(ConnectionId id, out ClientLink link) => _links.TryGetValue(id, out link!);
 
     public void Send(ConnectionId connection, ServerFrame frame)
     {
-        if (!links.TryGetValue(connection, out var link) || link.IsClosing) return;
+        if (!_links.TryGetValue(connection, out var link) || link.IsClosing) return;
         link.Outgoing.Enqueue(frame);
-        touched.Value!.Add(link);
+        _touched.Value!.Add(link);
     }
 
     public void Close(ConnectionId connection, DisconnectCause cause)
     {
-        if (!links.TryGetValue(connection, out var link)) return;
+        if (!_links.TryGetValue(connection, out var link)) return;
         Flush();
         Drain(link);
         if (!link.TryMarkClosing()) return;
-        logger.LogInformation("Closing connection {Connection}: {Cause}", connection, cause);
+        _logger.LogInformation("Closing connection {Connection}: {Cause}", connection, cause);
         _ = AbortAfterLastWriteAsync(link);
     }
 
     /// <summary>Writes out everything the calling thread queued during its last calls into the core.</summary>
     public void Flush()
     {
-        var list = touched.Value!;
+        var list = _touched.Value!;
         // Draining never calls the core, so nothing is added to the list while we walk it.
         for (var i = 0; i < list.Count; i++)
             Drain(list[i]);
@@ -87,10 +87,10 @@ public sealed class SignalRConnectionSink : IConnectionSink
     private void Write(ClientLink link, ServerFrame frame)
     {
         if (link.IsClosing) return;
-        if (link.PendingWrites >= maxPendingWrites)
+        if (link.PendingWrites >= _maxPendingWrites)
         {
             // A client that does not read would otherwise make us buffer without bound.
-            logger.LogWarning("Connection {Connection} reads too slowly; closing it", link.Id);
+            _logger.LogWarning("Connection {Connection} reads too slowly; closing it", link.Id);
             if (link.TryMarkClosing()) link.Connection.Abort();
             return;
         }
@@ -110,7 +110,7 @@ public sealed class SignalRConnectionSink : IConnectionSink
         }
         catch (Exception e)
         {
-            logger.LogDebug(e, "Write to {Connection} failed", link.Id);
+            _logger.LogDebug(e, "Write to {Connection} failed", link.Id);
             return;
         }
         link.LastWrite = write;

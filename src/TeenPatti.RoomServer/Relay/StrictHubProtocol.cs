@@ -13,17 +13,17 @@ namespace TeenPatti.RoomServer.Relay;
 /// </summary>
 public sealed class StrictHubProtocol : IHubProtocol
 {
-    private readonly MessagePackHubProtocol inner = new();
+    private readonly MessagePackHubProtocol _inner = new();
 
-    public string Name => inner.Name;
+    public string Name => _inner.Name;
 
-    public int Version => inner.Version;
+    public int Version => _inner.Version;
 
-    public TransferFormat TransferFormat => inner.TransferFormat;
+    public TransferFormat TransferFormat => _inner.TransferFormat;
 
     public bool TryParseMessage(ref ReadOnlySequence<byte> input, IInvocationBinder binder, [NotNullWhen(true)] out HubMessage? message)
     {
-        if (!inner.TryParseMessage(ref input, binder, out message)) return false;
+        if (!_inner.TryParseMessage(ref input, binder, out message)) return false;
         return message switch
         {
             InvocationBindingFailureMessage failure => throw new InvalidDataException(
@@ -35,9 +35,9 @@ public sealed class StrictHubProtocol : IHubProtocol
         };
     }
 
-    public void WriteMessage(HubMessage message, IBufferWriter<byte> output) => inner.WriteMessage(message, output);
+    public void WriteMessage(HubMessage message, IBufferWriter<byte> output) => _inner.WriteMessage(message, output);
 
-    public ReadOnlyMemory<byte> GetMessageBytes(HubMessage message) => inner.GetMessageBytes(message);
+    public ReadOnlyMemory<byte> GetMessageBytes(HubMessage message) => _inner.GetMessageBytes(message);
 
-    public bool IsVersionSupported(int version) => inner.IsVersionSupported(version);
+    public bool IsVersionSupported(int version) => _inner.IsVersionSupported(version);
 }

@@ -41,10 +41,10 @@ public sealed class RoomClient : IDisposable
     /// <summary>A disconnected client; <paramref name="transportFactory"/> makes a fresh link at each <see cref="Connect"/>, and <paramref name="time"/> drives keep-alives and time-outs.</summary>
     public RoomClient(Func<IRoomTransport> transportFactory, TimeProvider time, RoomClientSettings? settings = null, ILogger? logger = null)
     {
-        this._transportFactory = transportFactory;
-        this._time = time;
-        this._settings = settings ?? RoomClientSettings.Default;
-        this._logger = logger ?? NullLogger.Instance;
+        _transportFactory = transportFactory;
+        _time = time;
+        _settings = settings ?? RoomClientSettings.Default;
+        _logger = logger ?? NullLogger.Instance;
     }
 
     private enum RoomPhase
@@ -125,12 +125,12 @@ public sealed class RoomClient : IDisposable
         };
 
     /// <summary>True once the service accepted the connect request, until the link ends.</summary>
-    /// <summary>True while in the lobby and not joining, in or leaving a room.</summary>
-    /// <summary>True while in a room, from <see cref="RoomJoined"/> until leaving starts.</summary>
     public bool IsConnected => _transport is not null && _accepted;
 
+    /// <summary>True while in the lobby and not joining, in or leaving a room.</summary>
     public bool InLobby => IsConnected && _inLobby && _phase == RoomPhase.None;
 
+    /// <summary>True while in a room, from <see cref="RoomJoined"/> until leaving starts.</summary>
     public bool InRoom => IsConnected && _phase == RoomPhase.InRoom;
 
     /// <summary>Remove this client's networked objects for all when it leaves a room; taken at each create or join.</summary>

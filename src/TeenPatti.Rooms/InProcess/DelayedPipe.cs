@@ -15,7 +15,7 @@ internal sealed class DelayedPipe : IDisposable
 
     public DelayedPipe(TimeProvider time)
     {
-        this._time = time;
+        _time = time;
     }
 
     public TimeSpan Delay { get; set; }

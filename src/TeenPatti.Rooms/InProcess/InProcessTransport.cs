@@ -18,7 +18,7 @@ public sealed class InProcessTransport : IRoomTransport
 
     internal InProcessTransport(InProcessRoomHost host, ConnectionId id)
     {
-        this._host = host;
+        _host = host;
         Id = id;
         _upstream = new DelayedPipe(host.Time);
         _downstream = new DelayedPipe(host.Time);

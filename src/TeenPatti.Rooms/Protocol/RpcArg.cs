@@ -11,7 +11,7 @@ public readonly struct RpcArg : IEquatable<RpcArg>
     private RpcArg(int value, string? text)
     {
         Int = value;
-        this._text = text;
+        _text = text;
     }
 
     /// <summary>The integer value (0 for a string argument).</summary>

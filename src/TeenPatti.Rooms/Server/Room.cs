@@ -17,7 +17,7 @@ internal sealed class Room
 
     public Room(RoomServiceCore core, VersionLobby lobby, string name, RoomOptions options)
     {
-        this._core = core;
+        _core = core;
         Lobby = lobby;
         Name = name;
         Options = options;

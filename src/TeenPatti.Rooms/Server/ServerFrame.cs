@@ -17,7 +17,7 @@ public sealed class ServerFrame
     internal ServerFrame(ServerMessage message, byte[] payload)
     {
         Message = message;
-        this._payload = payload;
+        _payload = payload;
     }
 
     /// <summary>The message the frame carries.</summary>

@@ -10,8 +10,8 @@ internal sealed class TokenBucket
 
     public TokenBucket(double burst, double ratePerSecond, long now)
     {
-        this._burst = burst;
-        this._ratePerSecond = ratePerSecond;
+        _burst = burst;
+        _ratePerSecond = ratePerSecond;
         _tokens = burst;
         _lastTimestamp = now;
     }

@@ -17,7 +17,7 @@ internal sealed class VersionLobby
     public VersionLobby(string gameVersion, IConnectionSink sink)
     {
         GameVersion = gameVersion;
-        this._sink = sink;
+        _sink = sink;
     }
 
     public string GameVersion { get; }

@@ -16,7 +16,7 @@ public sealed class OrderedSender
     private TaskCompletionSource? _idle;
 
     /// <summary>A sender that passes each frame to <paramref name="send"/>, one at a time.</summary>
-    public OrderedSender(Func<byte[], Task> send) => this._send = send;
+    public OrderedSender(Func<byte[], Task> send) => _send = send;
 
     /// <summary>Raised once when a send fails; everything after it is dropped.</summary>
     public event Action<Exception>? Failed;

@@ -41,19 +41,19 @@ public sealed class SignalRRoomTransport : IRoomTransport
     /// <summary>A link to the room server at <paramref name="server"/> (its base address; the hub path comes from <paramref name="options"/>); nothing connects until <see cref="Open"/>.</summary>
     public SignalRRoomTransport(Uri server, SignalRTransportOptions? options = null, ILoggerFactory? logs = null)
     {
-        this._options = options ?? SignalRTransportOptions.Default;
+        _options = options ?? SignalRTransportOptions.Default;
         _logger = (ILogger?)logs?.CreateLogger<SignalRRoomTransport>() ?? NullLogger.Instance;
-        var hubUrl = new Uri(server, this._options.HubPath);
+        var hubUrl = new Uri(server, _options.HubPath);
         var builder = new HubConnectionBuilder()
             .WithUrl(hubUrl, HttpTransportType.WebSockets, o => o.SkipNegotiation = true)
             .AddMessagePackProtocol();
         if (logs is not null)
             builder.Services.AddSingleton(logs);
         _connection = builder.Build();
-        _connection.KeepAliveInterval = this._options.KeepAliveInterval;
-        _connection.ServerTimeout = this._options.ServerTimeout;
+        _connection.KeepAliveInterval = _options.KeepAliveInterval;
+        _connection.ServerTimeout = _options.ServerTimeout;
         _connection.On<byte[]>(ClientMethod, OnFrame);
-        foreach (var (method, handler) in this._options.ServerNotices)
+        foreach (var (method, handler) in _options.ServerNotices)
             _connection.On(method, handler);
         _connection.Closed += OnConnectionClosed;
         _outgoing = new OrderedSender(frame => _connection.SendAsync(ServerMethod, frame));

@@ -11,16 +11,16 @@ namespace TeenPatti.Testing.Rooms;
 /// </summary>
 public sealed class RoomTestHarness : IDisposable
 {
-    private readonly Action<TimeSpan> advance;
-    private readonly RoomClientSettings? clientSettings;
-    private readonly List<RoomClient> clients = [];
-    private readonly Dictionary<RoomClient, InProcessTransport> links = [];
+    private readonly Action<TimeSpan> _advance;
+    private readonly RoomClientSettings? _clientSettings;
+    private readonly List<RoomClient> _clients = [];
+    private readonly Dictionary<RoomClient, InProcessTransport> _links = [];
 
     public RoomTestHarness(TimeProvider time, Action<TimeSpan> advance, RoomServiceLimits? limits = null, RoomClientSettings? clientSettings = null)
     {
         Time = time;
-        this.advance = advance;
-        this.clientSettings = clientSettings;
+        _advance = advance;
+        _clientSettings = clientSettings;
         Host = new InProcessRoomHost(time, limits);
     }
 
@@ -34,7 +34,7 @@ public sealed class RoomTestHarness : IDisposable
     /// <summary>Runs after each frame's servicing: where a test's game loops do their own frame.</summary>
     public event Action? Frame;
 
-    public IReadOnlyList<RoomClient> Clients => clients;
+    public IReadOnlyList<RoomClient> Clients => _clients;
 
     /// <summary>A client of this host, not yet connected.</summary>
     public RoomClient AddClient()
@@ -43,10 +43,10 @@ public sealed class RoomTestHarness : IDisposable
         client = new RoomClient(() =>
         {
             var link = Host.CreateTransport();
-            links[client!] = link;
+            _links[client!] = link;
             return link;
-        }, Time, clientSettings);
-        clients.Add(client);
+        }, Time, _clientSettings);
+        _clients.Add(client);
         return client;
     }
 
@@ -64,7 +64,7 @@ public sealed class RoomTestHarness : IDisposable
     }
 
     /// <summary>The link of the client's current (or last) connection, to delay, drop or silence it.</summary>
-    public InProcessTransport LinkOf(RoomClient client) => links[client];
+    public InProcessTransport LinkOf(RoomClient client) => _links[client];
 
     /// <summary>Moves the clock by <paramref name="seconds"/> in frames, servicing every client each frame (and once before moving).</summary>
     public void Step(double seconds)
@@ -74,7 +74,7 @@ public sealed class RoomTestHarness : IDisposable
         while (left > TimeSpan.Zero)
         {
             var frame = left < FrameTime ? left : FrameTime;
-            advance(frame);
+            _advance(frame);
             left -= frame;
             ServiceAll();
         }
@@ -92,7 +92,7 @@ public sealed class RoomTestHarness : IDisposable
                 return false;
             }
 
-            advance(FrameTime);
+            _advance(FrameTime);
             left -= FrameTime;
             ServiceAll();
         }
@@ -103,7 +103,7 @@ public sealed class RoomTestHarness : IDisposable
     /// <summary>One frame without moving the clock: every client handles what has arrived.</summary>
     public void ServiceAll()
     {
-        foreach (var client in clients.ToArray())
+        foreach (var client in _clients.ToArray())
         {
             client.Service();
         }
@@ -113,7 +113,7 @@ public sealed class RoomTestHarness : IDisposable
 
     public void Dispose()
     {
-        foreach (var client in clients)
+        foreach (var client in _clients)
         {
             client.Dispose();
         }

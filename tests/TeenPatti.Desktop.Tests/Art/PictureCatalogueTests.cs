@@ -13,8 +13,11 @@ public class PictureCatalogueTests
     {
         var names = Cards.Recipes.Select(s => s.Name).ToHashSet();
         foreach (var suit in new[] { eCardSuit.Clubs, eCardSuit.Diamonds, eCardSuit.Hearts, eCardSuit.Spade })
+        {
             for (int rank = 1; rank <= 13; rank++)
                 Assert.Contains(suit.ToString() + rank, names);
+        }
+
         Assert.Contains(eCardSuit.Joker + "15", names);
         Assert.Contains("Back", names);
         Assert.Equal(54, names.Count);
@@ -28,8 +31,11 @@ public class PictureCatalogueTests
             var place = Cards.Places[i];
             int opaque = 0, centreRow = place.Y + place.Height / 2;
             for (int y = place.Y; y < place.Bottom; y++)
+            {
                 for (int x = place.X; x < place.Right; x++)
                     if (Cards.Pixels[(y * Cards.Width + x) * 4 + 3] > 250) opaque++;
+            }
+
             Assert.True(opaque > place.Width * place.Height * 0.85, $"{Cards.Recipes[i].Name} is mostly transparent");
             Assert.True(Cards.Pixels[(centreRow * Cards.Width + place.X + place.Width / 2) * 4 + 3] == 255, Cards.Recipes[i].Name);
         }
@@ -40,8 +46,10 @@ public class PictureCatalogueTests
     {
         var places = Cards.Places;
         for (int i = 0; i < places.Length; i++)
+        {
             for (int j = i + 1; j < places.Length; j++)
                 Assert.False(places[i].Intersects(places[j]), $"{Cards.Recipes[i].Name} overlaps {Cards.Recipes[j].Name}");
+        }
     }
 
     [Fact]

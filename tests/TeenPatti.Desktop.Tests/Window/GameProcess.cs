@@ -36,8 +36,11 @@ public static class GameProcess
         {
             string? xvfbRun = FindOnPath("xvfb-run");
             if (xvfbRun is null || FindOnPath("Xvfb") is null)
+            {
                 throw new InvalidOperationException(
                     "No DISPLAY is set and Xvfb is not installed: install xvfb and xauth (apt-get install xvfb xauth; .ci/run does this) to run the window test.");
+            }
+
             info.FileName = xvfbRun;
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) info.ArgumentList.Add(a);
         }

@@ -1,8 +1,8 @@
-using TeenPatti.Testing.Rooms;
 using Microsoft.Extensions.Time.Testing;
 using TeenPatti.Rooms.Client;
 using TeenPatti.Rooms.InProcess;
 using TeenPatti.Rooms.Tests.Semantics;
+using TeenPatti.Testing.Rooms;
 
 namespace TeenPatti.Rooms.Tests.InProcess;
 

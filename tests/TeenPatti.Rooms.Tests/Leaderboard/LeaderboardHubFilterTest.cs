@@ -3,10 +3,10 @@ using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.Logging.Abstractions;
 using Microsoft.Extensions.Time.Testing;
+using TeenPatti.Rooms.Protocol;
 using TeenPatti.RoomServer.Hosting;
 using TeenPatti.RoomServer.Leaderboard;
 using TeenPatti.RoomServer.Relay;
-using TeenPatti.Rooms.Protocol;
 
 namespace TeenPatti.Rooms.Tests.Leaderboard;
 

@@ -70,8 +70,11 @@ public sealed class LayerReferencesTests
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var todo = new Stack<string>(next(start));
         while (todo.TryPop(out var n))
+        {
             if (seen.Add(n))
                 foreach (var m in next(n)) todo.Push(m);
+        }
+
         return seen;
     }
 

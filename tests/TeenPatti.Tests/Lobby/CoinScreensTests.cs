@@ -1,15 +1,15 @@
 using Microsoft.Extensions.Time.Testing;
+using TeenPatti.Client.Ads;
+using TeenPatti.Client.Launch;
 using TeenPatti.Client.Lobby;
 using TeenPatti.Client.Session;
-using TeenPatti.Framework;
-using TeenPatti.Framework.Preferences;
 using TeenPatti.Client.Session;
-using TeenPatti.Client.Ads;
-using TeenPatti.Framework.UI;
-using TeenPatti.Game.Profile;
-using TeenPatti.Client.Launch;
 using TeenPatti.Client.Session;
 using TeenPatti.Client.Table;
+using TeenPatti.Framework;
+using TeenPatti.Framework.Preferences;
+using TeenPatti.Framework.UI;
+using TeenPatti.Game.Profile;
 
 namespace TeenPatti.Tests.Lobby;
 

@@ -1,16 +1,16 @@
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Testing;
 using Microsoft.Extensions.Time.Testing;
+using TeenPatti.Client.Ads;
+using TeenPatti.Client.Launch;
 using TeenPatti.Client.Lobby;
+using TeenPatti.Client.Session;
+using TeenPatti.Client.Session;
 using TeenPatti.Client.Session;
 using TeenPatti.Framework;
 using TeenPatti.Framework.Preferences;
-using TeenPatti.Client.Session;
-using TeenPatti.Client.Ads;
 using TeenPatti.Framework.UI;
 using TeenPatti.Game.Profile;
-using TeenPatti.Client.Launch;
-using TeenPatti.Client.Session;
 
 namespace TeenPatti.Tests.Lobby;
 

@@ -1,8 +1,8 @@
-using TeenPatti.Testing.Rooms;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Testing;
 using Microsoft.Extensions.Time.Testing;
 using TeenPatti.Rooms.InProcess;
+using TeenPatti.Testing.Rooms;
 
 namespace TeenPatti.Tests.Lobby;
 

@@ -1,15 +1,15 @@
 using Microsoft.Extensions.Logging;
+using TeenPatti.Client.Launch;
 using TeenPatti.Client.Lobby;
 using TeenPatti.Client.Session;
-using TeenPatti.Framework;
-using TeenPatti.Framework.Preferences;
+using TeenPatti.Client.Session;
 using TeenPatti.Client.Session;
 using TeenPatti.Client.Share;
 using TeenPatti.Client.SignIn;
+using TeenPatti.Framework;
+using TeenPatti.Framework.Preferences;
 using TeenPatti.Framework.UI;
 using TeenPatti.Game.Profile;
-using TeenPatti.Client.Launch;
-using TeenPatti.Client.Session;
 using TeenPatti.Rooms.Client;
 
 namespace TeenPatti.Tests.Lobby;

@@ -29,8 +29,10 @@ public class LobbyLayoutTests
             Assert.True(Inside(ScreenRect, element.WorldRect), $"{element.Path} is off the screen: {element.WorldRect}");
             var buttons = element.Children.Where(c => c.GetComponent<Button>() is not null).ToArray();
             for (int i = 0; i < buttons.Length; i++)
+            {
                 for (int j = i + 1; j < buttons.Length; j++)
                     Assert.False(Overlap(buttons[i].WorldRect, buttons[j].WorldRect), $"{buttons[i].Path} overlaps {buttons[j].Path}");
+            }
         }
     }
 

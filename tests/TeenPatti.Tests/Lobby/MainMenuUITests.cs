@@ -1,8 +1,8 @@
 using Microsoft.Extensions.Logging;
-using TeenPatti.Framework.UI;
-using TeenPatti.Game.Profile;
 using TeenPatti.Client.Launch;
 using TeenPatti.Client.Session;
+using TeenPatti.Framework.UI;
+using TeenPatti.Game.Profile;
 
 namespace TeenPatti.Tests.Lobby;
 

@@ -1,13 +1,13 @@
+using TeenPatti.Client.Launch;
+using TeenPatti.Client.Leaderboard;
 using TeenPatti.Client.Lobby;
 using TeenPatti.Client.Session;
-using TeenPatti.Leaderboard;
-using TeenPatti.Client.Leaderboard;
+using TeenPatti.Client.Session;
 using TeenPatti.Framework.UI;
 using TeenPatti.Game.Profile;
-using TeenPatti.Client.Launch;
-using TeenPatti.Client.Session;
-using TeenPatti.Rooms.Protocol;
 using TeenPatti.Game.Rules;
+using TeenPatti.Leaderboard;
+using TeenPatti.Rooms.Protocol;
 
 namespace TeenPatti.Tests.Lobby;
 

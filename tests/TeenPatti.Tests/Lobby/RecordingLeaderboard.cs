@@ -1,5 +1,5 @@
-using TeenPatti.Leaderboard;
 using TeenPatti.Client.Leaderboard;
+using TeenPatti.Leaderboard;
 
 namespace TeenPatti.Tests.Lobby;
 

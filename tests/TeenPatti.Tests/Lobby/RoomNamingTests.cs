@@ -1,7 +1,7 @@
 using TeenPatti.Client.Lobby;
 using TeenPatti.Client.Session;
-using TeenPatti.Rooms.Protocol;
 using TeenPatti.Game.Rules;
+using TeenPatti.Rooms.Protocol;
 
 namespace TeenPatti.Tests.Lobby;
 

@@ -1,9 +1,9 @@
 using Microsoft.Extensions.Time.Testing;
 using TeenPatti.Client.Lobby;
 using TeenPatti.Client.Session;
+using TeenPatti.Client.Session;
 using TeenPatti.Framework;
 using TeenPatti.Framework.Preferences;
-using TeenPatti.Client.Session;
 using TeenPatti.Framework.UI;
 
 namespace TeenPatti.Tests.Lobby;

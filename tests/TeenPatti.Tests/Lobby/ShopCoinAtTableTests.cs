@@ -1,10 +1,10 @@
+using TeenPatti.Client.Ads;
 using TeenPatti.Client.Lobby;
 using TeenPatti.Client.Session;
-using TeenPatti.Client.Ads;
+using TeenPatti.Client.Table;
 using TeenPatti.Framework.UI;
 using TeenPatti.Game.Rules;
 using TeenPatti.Tests.Table;
-using TeenPatti.Client.Table;
 
 namespace TeenPatti.Tests.Lobby;
 

@@ -1,11 +1,11 @@
 using Microsoft.Extensions.Logging;
+using TeenPatti.Client.Ads;
+using TeenPatti.Client.Launch;
 using TeenPatti.Client.Lobby;
 using TeenPatti.Client.Session;
-using TeenPatti.Client.Ads;
+using TeenPatti.Client.Session;
 using TeenPatti.Framework.UI;
 using TeenPatti.Game.Profile;
-using TeenPatti.Client.Launch;
-using TeenPatti.Client.Session;
 
 namespace TeenPatti.Tests.Lobby;
 

@@ -1,10 +1,10 @@
 using Microsoft.Extensions.Time.Testing;
+using TeenPatti.Client.Ads;
 using TeenPatti.Client.Lobby;
+using TeenPatti.Client.Session;
 using TeenPatti.Client.Session;
 using TeenPatti.Framework;
 using TeenPatti.Framework.Preferences;
-using TeenPatti.Client.Session;
-using TeenPatti.Client.Ads;
 using TeenPatti.Framework.UI;
 
 namespace TeenPatti.Tests.Lobby;

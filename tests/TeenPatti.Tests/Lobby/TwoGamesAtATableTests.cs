@@ -1,14 +1,14 @@
 using Microsoft.Extensions.Time.Testing;
 using TeenPatti.Client.Lobby;
 using TeenPatti.Client.Session;
-using TeenPatti.Game.Net;
+using TeenPatti.Client.Session;
+using TeenPatti.Client.Table;
 using TeenPatti.Framework;
 using TeenPatti.Framework.Preferences;
-using TeenPatti.Client.Session;
 using TeenPatti.Framework.UI;
+using TeenPatti.Game.Net;
 using TeenPatti.Game.Table;
 using TeenPatti.Tests.Net.Loopback;
-using TeenPatti.Client.Table;
 
 namespace TeenPatti.Tests.Lobby;
 

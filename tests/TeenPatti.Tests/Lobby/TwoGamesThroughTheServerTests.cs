@@ -1,13 +1,13 @@
 using System.Net.Http.Json;
+using TeenPatti.Client.Leaderboard;
 using TeenPatti.Client.Lobby;
+using TeenPatti.Client.Session;
 using TeenPatti.Client.Session;
 using TeenPatti.Framework;
 using TeenPatti.Framework.Preferences;
-using TeenPatti.Client.Session;
-using TeenPatti.Leaderboard;
-using TeenPatti.Client.Leaderboard;
 using TeenPatti.Framework.UI;
 using TeenPatti.Game.Rules;
+using TeenPatti.Leaderboard;
 using TeenPatti.Tests.Net.Loopback;
 
 namespace TeenPatti.Tests.Lobby;

@@ -1,11 +1,11 @@
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Testing;
-using TeenPatti.Framework;
-using TeenPatti.Framework.Preferences;
-using TeenPatti.Client.Session;
-using TeenPatti.Game.Profile;
 using TeenPatti.Client.Launch;
 using TeenPatti.Client.Session;
+using TeenPatti.Client.Session;
+using TeenPatti.Framework;
+using TeenPatti.Framework.Preferences;
+using TeenPatti.Game.Profile;
 using TeenPatti.Game.Rules;
 
 namespace TeenPatti.Tests.Profile;

@@ -1,7 +1,7 @@
 using System.Reflection;
-using TeenPatti.Game.Profile;
 using TeenPatti.Client.Launch;
 using TeenPatti.Client.Session;
+using TeenPatti.Game.Profile;
 
 namespace TeenPatti.Tests.Profile;
 

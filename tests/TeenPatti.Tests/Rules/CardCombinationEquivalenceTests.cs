@@ -27,13 +27,19 @@ public class CardCombinationEquivalenceTests
         Assert.InRange(kinds.Length, 50, 6 * 16);
 
         foreach (var (hand, rating) in rated)
+        {
             foreach (var (kind, kindRating) in kinds)
+            {
                 foreach (eTable table in (ReadOnlySpan<eTable>)[eTable.Standard, eTable.Muflis])
                 {
                     if (ReferenceRanking.FirstWins(rating, kindRating, table) != CardCombination.CompareCards(hand, kind, table)
                         || ReferenceRanking.FirstWins(kindRating, rating, table) != CardCombination.CompareCards(kind, hand, table))
+                    {
                         Assert.Fail($"{Describe(hand)} against {Describe(kind)} at {table}");
+                    }
                 }
+            }
+        }
     }
 
     private static string Describe(CardData[] hand) => string.Join(" ", hand);

@@ -1,6 +1,6 @@
+using TeenPatti.Client.Session;
 using TeenPatti.Framework;
 using TeenPatti.Framework.Preferences;
-using TeenPatti.Client.Session;
 using TeenPatti.Game.Rules;
 
 namespace TeenPatti.Tests.Rules;

@@ -64,14 +64,19 @@ public static class ReferenceRanking
         CardData[] cards = deck.currentDeck.ToArray();
 
         for (int i = 0; i < cards.Length; i++)
+        {
             for (int j = i + 1; j < cards.Length; j++)
             {
                 for (int k = j + 1; k < cards.Length; k++)
                     yield return SortedByRank(cards[i], cards[j], cards[k]);
                 for (int k = 0; k < cards.Length; k++)
+                {
                     if (k != i && k != j)
                         yield return SortedByRank(cards[i], cards[j], WildCards.ToJoker(cards[k]));
+                }
             }
+        }
+
         yield return new CardData[3];
     }
 

@@ -1,6 +1,6 @@
+using TeenPatti.Client.Session;
 using TeenPatti.Framework;
 using TeenPatti.Framework.Preferences;
-using TeenPatti.Client.Session;
 
 namespace TeenPatti.Tests.Rules;
 

@@ -1,6 +1,6 @@
+using TeenPatti.Client.Session;
 using TeenPatti.Framework;
 using TeenPatti.Framework.Preferences;
-using TeenPatti.Client.Session;
 using TeenPatti.Game.Rules;
 
 namespace TeenPatti.Tests.Rules;
@@ -99,8 +99,10 @@ public class WildCardsTests
 
         var hands = new CardData[5, 3];
         for (int round = 0; round < 3; round++)
+        {
             for (int seat = 0; seat < 5; seat++)
                 hands[seat, round] = WildCards.ChooseCard(eTable.Ak47, deck, slots, seat, round);
+        }
 
         // Seat 0 met all sixteen wild cards on its first draw and keeps the last as its joker; the rest left play.
         Assert.Equal(eCardSuit.Joker, hands[0, 2].suitCard);
@@ -171,12 +173,14 @@ public class WildCardsTests
             var wildCameUp = new bool[5];
 
             for (int round = 0; round < 3; round++)
+            {
                 for (int seat = 0; seat < 5; seat++)
                 {
                     hands[seat][round] = WildCards.ChooseCard(table, deck, slots, seat, round);
                     if (round < 2 && slots[seat].suitCard != eCardSuit.None)
                         wildCameUp[seat] = true;
                 }
+            }
 
             var origins = hands.SelectMany(h => h).Select(c => (c.originalSuitCard, c.originalRankCard)).ToList();
             Assert.Equal(origins.Count, origins.Distinct().Count());

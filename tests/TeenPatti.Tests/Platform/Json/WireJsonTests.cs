@@ -1,8 +1,8 @@
+using TeenPatti.Client.Launch;
+using TeenPatti.Client.Session;
 using TeenPatti.Framework.Json;
 using TeenPatti.Game.Json;
 using TeenPatti.Game.Profile;
-using TeenPatti.Client.Launch;
-using TeenPatti.Client.Session;
 using TeenPatti.Game.Rules;
 
 namespace TeenPatti.Tests.Platform.Json;

@@ -3,11 +3,11 @@ using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text;
 using Microsoft.Extensions.Time.Testing;
-using TeenPatti.Leaderboard;
 using TeenPatti.Client.Leaderboard;
-using TeenPatti.RoomServer.Leaderboard;
+using TeenPatti.Leaderboard;
 using TeenPatti.Rooms.Client;
 using TeenPatti.Rooms.SignalR;
+using TeenPatti.RoomServer.Leaderboard;
 using TeenPatti.Tests.Net.Loopback;
 
 namespace TeenPatti.Tests.Platform.Leaderboard;
@@ -31,8 +31,10 @@ public sealed class LeaderboardApiTests : IAsyncLifetime
     private void Pump()
     {
         lock (_gameThread)
+        {
             while (_gameThread.TryDequeue(out var next))
                 next();
+        }
     }
 
     private void Post(Action action)

@@ -1,10 +1,10 @@
 using Microsoft.Extensions.Time.Testing;
-using TeenPatti.Game.Net;
+using TeenPatti.Client.Table;
 using TeenPatti.Framework.UI;
+using TeenPatti.Game.Net;
 using TeenPatti.Game.Rules;
 using TeenPatti.Testing.Headless;
 using TeenPatti.Tests.Table;
-using TeenPatti.Client.Table;
 using static TeenPatti.Game.Rules.eCardSuit;
 
 namespace TeenPatti.Tests.UI.Table;
@@ -23,8 +23,11 @@ public sealed class AndarBaharScreenTests : IDisposable
     {
         var cards = new SpriteAtlas(CardPictures.AtlasName);
         foreach (var suit in new[] { Clubs, Diamonds, Hearts, Spade })
+        {
             for (int rank = 1; rank <= 13; rank++)
                 cards.Add(CardPictures.NameOf(suit, rank), new PictureInfo(150, 210));
+        }
+
         _atlases.Register(cards);
         var layout = TableScreens.FindLayoutFile() ?? throw new InvalidOperationException("no table layout");
         _table = new HeadlessTable(_time, _time.Advance, eTable.AndarBahar, seed: 5) { FramesPerSecond = 50, Bots = false };

@@ -1,5 +1,5 @@
-using TeenPatti.Game.Rules;
 using TeenPatti.Client.Table;
+using TeenPatti.Game.Rules;
 
 namespace TeenPatti.Tests.UI.Table;
 

@@ -1,10 +1,10 @@
-using TeenPatti.Game.Net;
-using TeenPatti.Rooms.Protocol;
-using TeenPatti.Framework.Json;
-using TeenPatti.Game.Json;
-using TeenPatti.Framework.UI;
-using TeenPatti.Game.Rules;
 using TeenPatti.Client.Table;
+using TeenPatti.Framework.Json;
+using TeenPatti.Framework.UI;
+using TeenPatti.Game.Json;
+using TeenPatti.Game.Net;
+using TeenPatti.Game.Rules;
+using TeenPatti.Rooms.Protocol;
 
 namespace TeenPatti.Tests.UI.Table;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using TeenPatti.Game.Net;
-using TeenPatti.Framework.UI;
-using TeenPatti.Game.Rules;
 using TeenPatti.Client.Table;
+using TeenPatti.Framework.UI;
+using TeenPatti.Game.Net;
+using TeenPatti.Game.Rules;
 
 namespace TeenPatti.Tests.UI.Table;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using TeenPatti.Game.Rules;
 using TeenPatti.Client.Table;
+using TeenPatti.Game.Rules;
 
 namespace TeenPatti.Tests.UI.Table;
 

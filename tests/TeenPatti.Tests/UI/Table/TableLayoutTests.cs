@@ -1,6 +1,6 @@
 using System.Numerics;
-using TeenPatti.Framework.UI;
 using TeenPatti.Client.Table;
+using TeenPatti.Framework.UI;
 
 namespace TeenPatti.Tests.UI.Table;
 

@@ -1,9 +1,9 @@
 using Microsoft.Extensions.Time.Testing;
-using TeenPatti.Game.Net;
+using TeenPatti.Client.Table;
 using TeenPatti.Framework.UI;
+using TeenPatti.Game.Net;
 using TeenPatti.Game.Rules;
 using TeenPatti.Testing.Headless;
-using TeenPatti.Client.Table;
 
 namespace TeenPatti.Tests.UI.Table;
 

@@ -1,13 +1,13 @@
 using Microsoft.Extensions.Logging.Abstractions;
 using Microsoft.Extensions.Time.Testing;
-using TeenPatti.Game.Net;
+using TeenPatti.Client.Session;
+using TeenPatti.Client.Table;
 using TeenPatti.Framework;
 using TeenPatti.Framework.Preferences;
-using TeenPatti.Client.Session;
 using TeenPatti.Framework.UI;
+using TeenPatti.Game.Net;
 using TeenPatti.Game.Rules;
 using TeenPatti.Game.Table;
-using TeenPatti.Client.Table;
 
 namespace TeenPatti.Tests.UI.Table;
 
@@ -100,8 +100,11 @@ internal sealed class TableViewFixture
     public static string RepoRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
             if (File.Exists(Path.Combine(dir.FullName, "TeenPatti.slnx")))
                 return dir.FullName;
+        }
+
         throw new DirectoryNotFoundException("The repository root (TeenPatti.slnx) is not above " + AppContext.BaseDirectory);
     }
 }

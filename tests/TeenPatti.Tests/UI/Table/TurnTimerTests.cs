@@ -1,8 +1,8 @@
-using TeenPatti.Game.Net;
-using TeenPatti.Rooms.Protocol;
-using TeenPatti.Framework.UI;
-using TeenPatti.Game.Rules;
 using TeenPatti.Client.Table;
+using TeenPatti.Framework.UI;
+using TeenPatti.Game.Net;
+using TeenPatti.Game.Rules;
+using TeenPatti.Rooms.Protocol;
 
 namespace TeenPatti.Tests.UI.Table;
 
