@@ -22,7 +22,7 @@ public class TableFrameBenchmarks
     private HeadlessTableClient _master = null!;
     private HeadlessTableClient _other = null!;
     private FakeTimeProvider _idleTime = null!;
-    private TeenPatti.Client.Session.GameContext _idle = null!;
+    private TeenPatti.Client.GameContext _idle = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -38,7 +38,7 @@ public class TableFrameBenchmarks
         // Into the first hand's turns, so that timers and flights run from the first measured frame.
         _table.StepUntil(() => _master.Table!.managerInfo.totalPot > 0 && !_master.Table.managerInfo.isGivingCards, 30);
         _idleTime = new FakeTimeProvider();
-        _idle = TeenPatti.Client.Session.GameContext.CreateInMemory(_idleTime, 1);
+        _idle = TeenPatti.Client.GameContext.CreateInMemory(_idleTime, 1);
     }
 
     [GlobalCleanup]

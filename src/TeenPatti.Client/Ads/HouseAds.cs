@@ -1,5 +1,4 @@
 using Microsoft.Extensions.Logging;
-using TeenPatti.Client.Session;
 using TeenPatti.Framework.Threading;
 using TeenPatti.Framework.UI;
 

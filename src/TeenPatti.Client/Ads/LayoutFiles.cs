@@ -1,4 +1,3 @@
-using TeenPatti.Client.Session;
 using TeenPatti.Framework.UI;
 
 namespace TeenPatti.Client.Ads;

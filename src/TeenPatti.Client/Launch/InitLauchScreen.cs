@@ -1,9 +1,7 @@
 using Microsoft.Extensions.Logging;
 using TeenPatti.Client.Lobby;
-using TeenPatti.Client.Session;
 using TeenPatti.Client.SignIn;
 using TeenPatti.Framework;
-using TeenPatti.Framework.Preferences;
 using TeenPatti.Framework.UI;
 using TeenPatti.Game.Profile;
 

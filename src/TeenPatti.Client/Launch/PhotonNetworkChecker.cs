@@ -1,6 +1,5 @@
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
-using TeenPatti.Client.Session;
 using TeenPatti.Framework.UI;
 using TeenPatti.Rooms.Client;
 using TeenPatti.Rooms.Protocol;

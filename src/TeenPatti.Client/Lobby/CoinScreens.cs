@@ -1,9 +1,5 @@
 using TeenPatti.Client.Ads;
-using TeenPatti.Client.Launch;
-using TeenPatti.Client.Session;
 using TeenPatti.Client.Table;
-using TeenPatti.Framework;
-using TeenPatti.Framework.Preferences;
 using TeenPatti.Framework.UI;
 using TeenPatti.Game.Profile;
 

@@ -1,14 +1,9 @@
 using Microsoft.Extensions.Logging;
-using TeenPatti.Client.Launch;
 using TeenPatti.Client.Leaderboard;
-using TeenPatti.Client.Session;
 using TeenPatti.Client.Share;
 using TeenPatti.Client.SignIn;
-using TeenPatti.Framework;
-using TeenPatti.Framework.Preferences;
 using TeenPatti.Framework.UI;
 using TeenPatti.Game.Profile;
-using TeenPatti.Leaderboard;
 using TeenPatti.Rooms.Client;
 
 namespace TeenPatti.Client.Lobby;

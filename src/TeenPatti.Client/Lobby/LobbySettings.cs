@@ -1,5 +1,3 @@
-using TeenPatti.Client.Launch;
-using TeenPatti.Client.Session;
 using TeenPatti.Game.Profile;
 
 namespace TeenPatti.Client.Lobby;

@@ -1,9 +1,5 @@
 using System.Globalization;
 using Microsoft.Extensions.Logging;
-using TeenPatti.Client.Launch;
-using TeenPatti.Client.Session;
-using TeenPatti.Framework;
-using TeenPatti.Framework.Preferences;
 using TeenPatti.Framework.UI;
 using TeenPatti.Game.Profile;
 using TeenPatti.Game.Rules;

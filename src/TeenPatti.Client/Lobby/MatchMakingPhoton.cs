@@ -1,8 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Microsoft.Extensions.Logging;
-using TeenPatti.Client.Launch;
-using TeenPatti.Client.Session;
 using TeenPatti.Framework.UI;
 using TeenPatti.Game.Profile;
 using TeenPatti.Game.Rules;

@@ -1,7 +1,4 @@
-using TeenPatti.Client.Launch;
-using TeenPatti.Client.Session;
 using TeenPatti.Client.Share;
-using TeenPatti.Framework;
 using TeenPatti.Framework.Preferences;
 using TeenPatti.Framework.UI;
 using TeenPatti.Game.Profile;

@@ -1,6 +1,4 @@
 using System.Globalization;
-using TeenPatti.Client.Launch;
-using TeenPatti.Client.Session;
 using TeenPatti.Framework.UI;
 using TeenPatti.Game.Profile;
 

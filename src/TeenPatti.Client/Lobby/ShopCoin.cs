@@ -1,10 +1,6 @@
 using Microsoft.Extensions.Logging;
 using TeenPatti.Client.Ads;
-using TeenPatti.Client.Launch;
-using TeenPatti.Client.Session;
 using TeenPatti.Client.Table;
-using TeenPatti.Framework;
-using TeenPatti.Framework.Preferences;
 using TeenPatti.Framework.UI;
 using TeenPatti.Game.Profile;
 using TeenPatti.Game.Rules;

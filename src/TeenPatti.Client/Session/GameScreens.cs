@@ -1,9 +1,7 @@
 using Microsoft.Extensions.Logging;
 using TeenPatti.Client.Launch;
 using TeenPatti.Client.Lobby;
-using TeenPatti.Client.Session;
 using TeenPatti.Framework.UI;
-using TeenPatti.Game.Profile;
 
 namespace TeenPatti.Client.Session;
 

@@ -1,10 +1,8 @@
+using TeenPatti.Client;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using TeenPatti.Client.Session;
 using TeenPatti.Desktop.Art;
-using TeenPatti.Framework;
-using TeenPatti.Framework.Preferences;
 using TeenPatti.Framework.Threading;
 using TeenPatti.Framework.UI;
 

@@ -1,10 +1,8 @@
+using TeenPatti.Client;
 using Microsoft.Extensions.Logging;
-using TeenPatti.Client.Session;
 using TeenPatti.Desktop.Art;
 using TeenPatti.Desktop.Fonts;
 using TeenPatti.Desktop.Rendering;
-using TeenPatti.Framework;
-using TeenPatti.Framework.Preferences;
 
 namespace TeenPatti.Desktop.Hosting;
 

@@ -1,14 +1,11 @@
+using TeenPatti.Client;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Time.Testing;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using TeenPatti.Client.Session;
 using TeenPatti.Desktop.Art;
 using TeenPatti.Desktop.Fonts;
 using TeenPatti.Desktop.Rendering;
-using TeenPatti.Framework;
-using TeenPatti.Framework.Preferences;
-using TeenPatti.Framework.Threading;
 
 namespace TeenPatti.Desktop.Hosting;
 

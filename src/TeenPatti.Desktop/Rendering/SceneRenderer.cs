@@ -2,7 +2,6 @@ using Microsoft.Extensions.Logging;
 using TeenPatti.Desktop.Art;
 using TeenPatti.Framework.UI;
 using Matrix3x2 = System.Numerics.Matrix3x2;
-using NVector2 = System.Numerics.Vector2;
 using UiColor = TeenPatti.Framework.UI.Color;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaRectangle = Microsoft.Xna.Framework.Rectangle;

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Microsoft.AspNetCore.SignalR;
-using Microsoft.Extensions.Options;
 using TeenPatti.Leaderboard;
 
 namespace TeenPatti.RoomServer.Leaderboard;

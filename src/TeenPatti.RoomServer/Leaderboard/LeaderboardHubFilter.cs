@@ -18,7 +18,7 @@ public sealed class LeaderboardHubFilter : IHubFilter
     private readonly int _maxNickname;
     private readonly ILogger<LeaderboardHubFilter> _log;
 
-    public LeaderboardHubFilter(LeaderboardTokens tokens, TimeProvider time, Hosting.RoomServerOptions options, ILogger<LeaderboardHubFilter> log)
+    public LeaderboardHubFilter(LeaderboardTokens tokens, TimeProvider time, RoomServerOptions options, ILogger<LeaderboardHubFilter> log)
     {
         _tokens = tokens;
         _time = time;

@@ -1,7 +1,6 @@
 using Microsoft.AspNetCore.SignalR;
 using TeenPatti.Rooms.Protocol;
 using TeenPatti.Rooms.Server;
-using TeenPatti.RoomServer.Hosting;
 
 namespace TeenPatti.RoomServer.Relay;
 

@@ -8,7 +8,7 @@ public sealed class RoomTicker : BackgroundService
     private readonly TimeProvider _time;
     private readonly ILogger<RoomTicker> _logger;
 
-    public RoomTicker(RoomRelay relay, Hosting.RoomServerOptions options, TimeProvider time, ILogger<RoomTicker> logger)
+    public RoomTicker(RoomRelay relay, RoomServerOptions options, TimeProvider time, ILogger<RoomTicker> logger)
     {
         _relay = relay;
         _period = TimeSpan.FromMilliseconds(options.TickMilliseconds);

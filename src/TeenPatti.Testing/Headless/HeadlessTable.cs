@@ -1,3 +1,4 @@
+using TeenPatti.Client;
 using TeenPatti.Game.Table;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;

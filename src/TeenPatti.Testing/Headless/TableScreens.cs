@@ -1,3 +1,4 @@
+using TeenPatti.Client;
 using TeenPatti.Framework;
 using TeenPatti.Framework.Preferences;
 using TeenPatti.Client.Session;

@@ -1,5 +1,5 @@
-using TeenPatti.Rooms.InProcess;
 using TeenPatti.Rooms.Client;
+using TeenPatti.Rooms.InProcess;
 using TeenPatti.Rooms.Server;
 
 namespace TeenPatti.Testing.Rooms;

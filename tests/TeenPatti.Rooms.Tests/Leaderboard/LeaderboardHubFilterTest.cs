@@ -1,3 +1,4 @@
+using TeenPatti.RoomServer;
 using System.Security.Claims;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.SignalR;

@@ -1,3 +1,4 @@
+using TeenPatti.RoomServer;
 using Microsoft.Extensions.DependencyInjection;
 using TeenPatti.Rooms.Client;
 using TeenPatti.Rooms.SignalR;

@@ -1,3 +1,4 @@
+using TeenPatti.Client;
 using TeenPatti.Client.Launch;
 using TeenPatti.Client.Lobby;
 using TeenPatti.Client.Session;

@@ -1,3 +1,4 @@
+using TeenPatti.Client;
 using Microsoft.Extensions.Logging;
 using TeenPatti.Client.Launch;
 using TeenPatti.Client.Lobby;

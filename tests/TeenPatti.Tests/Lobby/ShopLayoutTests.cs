@@ -1,3 +1,4 @@
+using TeenPatti.Client;
 using Microsoft.Extensions.Time.Testing;
 using TeenPatti.Client.Ads;
 using TeenPatti.Client.Lobby;

@@ -1,3 +1,4 @@
+using TeenPatti.Client;
 using System.Net.Http.Json;
 using TeenPatti.Client.Leaderboard;
 using TeenPatti.Client.Lobby;

@@ -1,3 +1,4 @@
+using TeenPatti.Client;
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Testing;

@@ -1,3 +1,4 @@
+using TeenPatti.Client;
 using BenchmarkDotNet.Attributes;
 using Microsoft.Extensions.Time.Testing;
 using TeenPatti.Framework;

@@ -1,3 +1,4 @@
+using TeenPatti.Client;
 using TeenPatti.Client.Session;
 using TeenPatti.Framework.UI;
 

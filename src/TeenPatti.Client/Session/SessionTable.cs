@@ -1,3 +1,4 @@
+using TeenPatti.Client.Lobby;
 using Microsoft.Extensions.Logging;
 using TeenPatti.Client.Session;
 using TeenPatti.Client.Table;
@@ -5,7 +6,7 @@ using TeenPatti.Framework.UI;
 using TeenPatti.Game.Net;
 using TeenPatti.Game.Table;
 
-namespace TeenPatti.Client.Lobby;
+namespace TeenPatti.Client.Session;
 
 /// <summary>
 /// The table controller on one loaded table screen of a game session: the table screen's views, the room link,

@@ -1,4 +1,4 @@
-namespace TeenPatti.Client.Session;
+namespace TeenPatti.Client;
 
 /// <summary>The game's screens by index (0 launch, 1 lobby, 2 table) and the layout file of each.</summary>
 public static class GameScreenFiles

@@ -1,6 +1,6 @@
 using TeenPatti.Rooms.Server;
 
-namespace TeenPatti.RoomServer.Hosting;
+namespace TeenPatti.RoomServer;
 
 /// <summary>Connection-level settings of the room server (section "RoomServer" of appsettings.json).</summary>
 public sealed class RoomServerOptions

@@ -1,13 +1,11 @@
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
-using TeenPatti.Client.Launch;
-using TeenPatti.Client.Session;
 using TeenPatti.Framework;
 using TeenPatti.Framework.Preferences;
 using TeenPatti.Framework.Threading;
 using TeenPatti.Game.Profile;
 
-namespace TeenPatti.Client.Session;
+namespace TeenPatti.Client;
 
 /// <summary>
 /// The services of one game client. Several clients may live in one process (tests run a whole table), so
