@@ -26,33 +26,8 @@ public sealed partial class PlayerManagerPun
         _ => 0,
     };
 
-    private bool DispatchAndarBahar(string method, IReadOnlyList<RpcArg> a)
-    {
-        switch (method)
-        {
-            case "FirstBet":
-                if (!CallArgs.TryInt(a, 0, out var gameStep)) return false;
-                FirstBet(gameStep);
-                return true;
-            case "FinishedTurn":
-                if (!CallArgs.TryInt(a, 0, out var result) || !CallArgs.TryInt(a, 1, out var add)
-                    || !CallArgs.TryInt(a, 2, out var andar) || !CallArgs.TryInt(a, 3, out var bahar)) return false;
-                FinishedTurn(result, add, andar, bahar);
-                return true;
-            case "EndAndarBaharGame":
-                if (!CallArgs.TryInt(a, 0, out var end)) return false;
-                EndAndarBaharGame(end);
-                return true;
-            case "SkipBetByServer":
-                SkipBetByServer();
-                return true;
-            default:
-                return false;
-        }
-    }
-
     /// <summary>"FirstBet": a betting step begins; everybody bets at once, each on its own client.</summary>
-    private void FirstBet(int gameStep)
+    internal void FirstBet(int gameStep)
     {
         _log.LogDebug("-------------------------------------- [{Name}] --------------------------------------", playerData.NamePlayer);
         playerData.step++;
@@ -65,14 +40,14 @@ public sealed partial class PlayerManagerPun
     }
 
     /// <summary>"FinishedTurn": the turn ends everywhere; the master books the bet.</summary>
-    private void FinishedTurn(int result, int add, int andar, int bahar)
+    internal void FinishedTurn(int result, int add, int andar, int bahar)
     {
         StopStep();
         if (IsMaster) managerMain.FinishedTurn(this, result, add, andar, bahar);
     }
 
     /// <summary>"EndAndarBaharGame": the winning side's bets are paid twice; the owner sees the round's net.</summary>
-    private void EndAndarBaharGame(int result)
+    internal void EndAndarBaharGame(int result)
     {
         _log.LogDebug("-------------------------------------- [{Name}] --------------------------------------", playerData.NamePlayer);
         playerData.step++;
@@ -90,7 +65,7 @@ public sealed partial class PlayerManagerPun
     }
 
     /// <summary>"SkipBetByServer": the table refused a bet larger than the money; the participant is told why.</summary>
-    private void SkipBetByServer()
+    internal void SkipBetByServer()
     {
         if (IsMine) localPlayer?.SetLocalInfoText(NotEnoughCoinsMessage);
     }

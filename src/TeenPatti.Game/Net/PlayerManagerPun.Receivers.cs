@@ -33,7 +33,7 @@ public sealed partial class PlayerManagerPun
         }
         try
         {
-            if (!Dispatch(method, args))
+            if (!call.ArgsMatch(args) || !call.OnPlayer!(this, args))
                 _log.LogWarning("[{Name}]: {Method} with malformed arguments, dropped", playerData.NamePlayer, method);
         }
         catch (WireFormatException e)
@@ -48,88 +48,6 @@ public sealed partial class PlayerManagerPun
         CallSenders.Master => sender == _link.MasterActor,
         _ => sender == OwnerActor || sender == _link.MasterActor,
     };
-
-    private bool Dispatch(string method, IReadOnlyList<RpcArg> a)
-    {
-        switch (method)
-        {
-            case "InitPLayerInManager":
-                if (!CallArgs.TryString(a, 0, out var sync)) return false;
-                InitPLayerInManager(sync);
-                return true;
-            case "InitTableData":
-                if (!CallArgs.TryString(a, 0, out var ti) || !CallArgs.TryInt(a, 1, out var total)) return false;
-                InitTableData(ti, total);
-                return true;
-            case "InitUI":
-                if (!CallArgs.TryString(a, 0, out var uiName) || !CallArgs.TryString(a, 1, out var rec)) return false;
-                InitUI(uiName, rec);
-                return true;
-            case "Disconnect": Disconnect(); return true;
-            case "ClearFromGame": ClearFromGame(); return true;
-            case "SetInGame": SetInGame(); return true;
-            case "SetNewCards":
-                if (!CallArgs.TryString(a, 0, out var card) || !CallArgs.TryInt(a, 1, out var num) || num < 0 || num > 2) return false;
-                SetNewCards(card, num);
-                return true;
-            case "StartStep":
-                if (!CallArgs.TryInt(a, 0, out var boot)) return false;
-                StartStep(boot);
-                return true;
-            case "ChaalPlayer": ChaalPlayer(); return true;
-            case "IncreaseBet": IncreaseBet(); return true;
-            case "DecreaseBet": DecreaseBet(); return true;
-            case "PackPlayer": PackPlayer(); return true;
-            case "PackBot": PackBot(); return true;
-            case "ProceedPackOnServer": ProceedPackOnServer(); return true;
-            case "PackPlayerByServer": PackPlayerByServer(); return true;
-            case "GiveMoney":
-                if (!CallArgs.TryInt(a, 0, out var amount) || !CallArgs.TryInt(a, 1, out var result) || !CallArgs.TryInt(a, 2, out var current)) return false;
-                GiveMoney(amount, result, current);
-                return true;
-            case "SetTotal":
-                if (!CallArgs.TryInt(a, 0, out var pot)) return false;
-                SetTotal(pot);
-                return true;
-            case "WinHand":
-                if (!CallArgs.TryInt(a, 0, out var won)) return false;
-                WinHand(won);
-                return true;
-            case "SetSeenCardTrue": SetSeenCardTrue(); return true;
-            case "ShowCardForAll": ShowCardForAll(); return true;
-            case "CallSideShow": CallSideShow(); return true;
-            case "ProceedCallSideShowOnServer": ProceedCallSideShowOnServer(); return true;
-            case "StartSideShow":
-                if (!CallArgs.TryString(a, 0, out var asker)) return false;
-                StartSideShow(asker);
-                return true;
-            case "AcceptSideShow": AcceptSideShow(); return true;
-            case "DeclineSideShow": DeclineSideShow(); return true;
-            case "ShowCardsOpponet":
-                if (!CallArgs.TryString(a, 0, out var opp)) return false;
-                ShowCardsOpponet(opp);
-                return true;
-            case "GlobalInfo":
-                if (!CallArgs.TryString(a, 0, out var info)) return false;
-                GlobalInfo(info);
-                return true;
-            case "EndTypeChat":
-                if (!CallArgs.TryString(a, 0, out var line)) return false;
-                EndTypeChat(line);
-                return true;
-            case "NewChat":
-                if (!CallArgs.TryString(a, 0, out var chat) || !CallArgs.TryInt(a, 1, out var order)) return false;
-                NewChat(chat, order);
-                return true;
-            case "FirstBet":
-            case "FinishedTurn":
-            case "EndAndarBaharGame":
-            case "SkipBetByServer":
-                return DispatchAndarBahar(method, a);
-            default:
-                return false;
-        }
-    }
 
     // ---- common steps
 
@@ -180,7 +98,7 @@ public sealed partial class PlayerManagerPun
 
     // ---- arrival and leaving
 
-    private void InitPLayerInManager(string playerSync)
+    internal void InitPLayerInManager(string playerSync)
     {
         var parsed = WireJson.Deserialize<PlayerData>(playerSync);
         _log.LogWarning("InitPLayerInManager playerData = {Text}", playerSync);
@@ -188,7 +106,7 @@ public sealed partial class PlayerManagerPun
         managerMain.InitPlayer(this);
     }
 
-    private void InitTableData(string _tableInfo, int total)
+    internal void InitTableData(string _tableInfo, int total)
     {
         var parsed = WireJson.Deserialize<TableInfo>(_tableInfo);
         _log.LogWarning("InitTableData");
@@ -198,7 +116,7 @@ public sealed partial class PlayerManagerPun
         hud?.TotalBoot(total.ToString());
     }
 
-    private void InitUI(string uiName, string playerSync)
+    internal void InitUI(string uiName, string playerSync)
     {
         var parsed = WireJson.Deserialize<PlayerData>(playerSync);
         playerData = parsed;
@@ -214,13 +132,13 @@ public sealed partial class PlayerManagerPun
         else myUI?.SetInfoEmpty();
     }
 
-    private void Disconnect()
+    internal void Disconnect()
     {
         isDisconnect = true;
         if (IsMaster) managerMain.PlayerDisconnected(this);
     }
 
-    private void ClearFromGame()
+    internal void ClearFromGame()
     {
         playerData.playerType = ePlayerType.Empty;
         myUI?.ClearUI();
@@ -229,7 +147,7 @@ public sealed partial class PlayerManagerPun
 
     // ---- Teen Patti hand
 
-    private void SetInGame()
+    internal void SetInGame()
     {
         if (IsMine) localPlayer?.TextShowButtonToSeen();
         playerData.playerType = ePlayerType.PlayerStartGame;
@@ -251,7 +169,7 @@ public sealed partial class PlayerManagerPun
         playerData.BaharBet = 0;
     }
 
-    private void SetNewCards(string cardJson, int numCard)
+    internal void SetNewCards(string cardJson, int numCard)
     {
         var card = WireJson.Deserialize<CardData>(cardJson);
         if (playerData.currentCards.Length < 3) Array.Resize(ref playerData.currentCards, 3);
@@ -260,7 +178,7 @@ public sealed partial class PlayerManagerPun
         if (numCard == 2) LastCardInHand();
     }
 
-    private void StartStep(int newBoot)
+    internal void StartStep(int newBoot)
     {
         _log.LogDebug("-------------------------------------- [{Name}] --------------------------------------", playerData.NamePlayer);
         playerData.currentBootPlayer = newBoot;
@@ -289,20 +207,20 @@ public sealed partial class PlayerManagerPun
         myUI?.SetCurrentStep();
     }
 
-    private void ChaalPlayer()
+    internal void ChaalPlayer()
     {
         StopStep();
         if (IsMaster) managerMain.Chaal(this);
     }
 
-    private void IncreaseBet()
+    internal void IncreaseBet()
     {
         if (CanIncreaseBoot()) playerData.IsDoubleBoot = true;
     }
 
-    private void DecreaseBet() => playerData.IsDoubleBoot = false;
+    internal void DecreaseBet() => playerData.IsDoubleBoot = false;
 
-    private void PackPlayer()
+    internal void PackPlayer()
     {
         if (managerMain.typeTable == eTable.AndarBahar) return;
         PackPlayerUI();
@@ -313,16 +231,16 @@ public sealed partial class PlayerManagerPun
         }
     }
 
-    private void PackBot() => PackPlayerUI();
+    internal void PackBot() => PackPlayerUI();
 
-    private void ProceedPackOnServer()
+    internal void ProceedPackOnServer()
     {
         if (IsMaster) managerMain.PackPlayerFromClient();
     }
 
-    private void PackPlayerByServer() => PackPlayerUI();
+    internal void PackPlayerByServer() => PackPlayerUI();
 
-    private void GiveMoney(int bootAmount, int result, int currentValue)
+    internal void GiveMoney(int bootAmount, int result, int currentValue)
     {
         playerData.IsFinished = true;
         playerData.Money = SaturatingMath.Subtract(playerData.Money, bootAmount);
@@ -337,12 +255,12 @@ public sealed partial class PlayerManagerPun
         }
     }
 
-    private void SetTotal(int total)
+    internal void SetTotal(int total)
     {
         if (IsMine) hud?.TotalBoot(total.ToString());
     }
 
-    private void WinHand(int totalBet)
+    internal void WinHand(int totalBet)
     {
         myUI?.SetWinText();
         myUI?.ClearCards();
@@ -360,7 +278,7 @@ public sealed partial class PlayerManagerPun
         }
     }
 
-    private void SetSeenCardTrue()
+    internal void SetSeenCardTrue()
     {
         playerData.IsSeenCard = true;
         myUI?.SetInfoBlind(true);
@@ -371,7 +289,7 @@ public sealed partial class PlayerManagerPun
         }
     }
 
-    private void ShowCardForAll()
+    internal void ShowCardForAll()
     {
         playerData.IsSeenCard = true;
         // A show reveals every player object, packed ones too: their seat keeps saying "Packed".
@@ -382,30 +300,30 @@ public sealed partial class PlayerManagerPun
 
     // ---- side show
 
-    private void CallSideShow() => StopStep();
+    internal void CallSideShow() => StopStep();
 
-    private void ProceedCallSideShowOnServer()
+    internal void ProceedCallSideShowOnServer()
     {
         if (IsMaster) managerMain.StartSideShow(this);
     }
 
-    private void StartSideShow(string nameCalledPlayer)
+    internal void StartSideShow(string nameCalledPlayer)
     {
         if (IsMine) localPlayer?.StarSideShow();
         else if (playerData.IsBot) managerMain.Bots.OnReceiveSideShow(0, this, playerData, myUI, managerMain, hud, tableInfo);
     }
 
-    private void AcceptSideShow()
+    internal void AcceptSideShow()
     {
         if (IsMaster) managerMain.AcceptSideShow(this);
     }
 
-    private void DeclineSideShow()
+    internal void DeclineSideShow()
     {
         if (IsMaster) managerMain.DeclineSideShow(this);
     }
 
-    private void ShowCardsOpponet(string namePl)
+    internal void ShowCardsOpponet(string namePl)
     {
         if (!IsMine) return;
         managerMain.FindNetworkedPlayerByName(namePl)?.ShowCard();
@@ -413,17 +331,17 @@ public sealed partial class PlayerManagerPun
 
     // ---- information and chat
 
-    private void GlobalInfo(string _globalInfo)
+    internal void GlobalInfo(string _globalInfo)
     {
         if (IsMine) hud?.SetTextGlobalInfo(_globalInfo);
     }
 
-    private void EndTypeChat(string _text)
+    internal void EndTypeChat(string _text)
     {
         if (IsMaster) managerMain.AddChat(_text, GetIdOrderUI());
     }
 
-    private void NewChat(string _textAdd, int uiOrder)
+    internal void NewChat(string _textAdd, int uiOrder)
     {
         if (IsMine) localPlayer?.NewChatText(_textAdd, uiOrder);
     }

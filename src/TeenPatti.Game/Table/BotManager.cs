@@ -44,8 +44,8 @@ public sealed partial class BotManager
         _time = 0;
         _data = new Data { Id = id, Network = network, PlayerData = data, PlayerUI = ui, Main = main, HUD = hud, Table = table };
         int thinkTime = _random.Range(1, 5);
-        _scheduler.StopCoroutine(this, "_Calculate");
-        _scheduler.StartCoroutine(this, "_Calculate", _Calculate(thinkTime));
+        _scheduler.StopCoroutine(this, nameof(_Calculate));
+        _scheduler.StartCoroutine(this, nameof(_Calculate), _Calculate(thinkTime));
     }
 
     private IEnumerator _Calculate(float time)

@@ -21,9 +21,9 @@ public sealed partial class TeenPattiPhoton
     /// <summary>Seconds from the first seating to the first round, and from a result to the next round.</summary>
     public const double AndarBaharStartSeconds = 3, AndarBaharNextRoundSeconds = 5;
 
-    private const string GrabJokerCardName = "GrabJokerCard";
-    private const string GetJokerName = "GetJoker";
-    private const string FindJokerCardName = "_FindJokerCard";
+    private const string GrabJokerCardName = nameof(GrabJokerCard);
+    private const string GetJokerName = nameof(GetJoker);
+    private const string FindJokerCardName = nameof(_FindJokerCard);
 
     /// <summary>Master client: a round has begun, every participant in the list dealt in.</summary>
     public event Action? AndarBaharRoundStarted;

@@ -38,8 +38,8 @@ public sealed partial class TeenPattiPhoton
         managerInfo.isStartedGame = true;
         managerInfo.currentStake = tableInfo.startBoot;
         deckManager.NewDeck(typeTable);
-        _scheduler.StopCoroutine(this, "GiveMovingCards");
-        _scheduler.StartCoroutine(this, "GiveMovingCards", GiveMovingCards());
+        _scheduler.StopCoroutine(this, nameof(GiveMovingCards));
+        _scheduler.StartCoroutine(this, nameof(GiveMovingCards), GiveMovingCards());
     }
 
     /// <summary>The deal: the boot from everybody dealt in, then three rounds of one card per player.</summary>
@@ -161,7 +161,7 @@ public sealed partial class TeenPattiPhoton
         if (tableInfo.potLimit != 0 && managerInfo.totalPot >= tableInfo.potLimit)
         {
             SendSyncRoom();
-            _scheduler.StartCoroutine(this, "RisePotLimit", RisePotLimit());
+            _scheduler.StartCoroutine(this, nameof(RisePotLimit), RisePotLimit());
             return;
         }
         NextPlayerStep();
@@ -170,7 +170,7 @@ public sealed partial class TeenPattiPhoton
     /// <summary>A pack reached the engine: the hand is looked at again two seconds later.</summary>
     public void PackPlayerFromClient()
     {
-        _scheduler.Invoke(this, "CheckOnWin", 2, CheckOnWin);
+        _scheduler.Invoke(this, nameof(CheckOnWin), 2, CheckOnWin);
     }
 
     public void CheckOnWin()
@@ -183,10 +183,10 @@ public sealed partial class TeenPattiPhoton
     public void PlayerWinGame(PlayerManagerPun playerWin)
     {
         // A hand ends once: a pending look at the hand or a showdown must not decide it again.
-        _scheduler.CancelInvoke(this, "CheckOnWin");
-        _scheduler.StopCoroutine(this, "RisePotLimit");
-        _scheduler.StopCoroutine(this, "SideShowCorotine");
-        _scheduler.StopCoroutine(this, "AcceptShowCorotine");
+        _scheduler.CancelInvoke(this, nameof(CheckOnWin));
+        _scheduler.StopCoroutine(this, nameof(RisePotLimit));
+        _scheduler.StopCoroutine(this, nameof(SideShowCorotine));
+        _scheduler.StopCoroutine(this, nameof(AcceptShowCorotine));
         CancelSideShowTimeout();
         int pot = managerInfo.totalPot;
         playerWin.RPC(RemoteCalls.WinHand, pot);
@@ -203,8 +203,8 @@ public sealed partial class TeenPattiPhoton
         managerInfo.currentPlayerStepID = playerWin.ViewId;
         SetFirstPlayerStepByCurrentStepId();
         managerInfo.isStartedGame = true;
-        _scheduler.CancelInvoke(this, "GiveCardsToPlayers");
-        _scheduler.Invoke(this, "GiveCardsToPlayers", 5, GiveCardsToPlayers);
+        _scheduler.CancelInvoke(this, nameof(GiveCardsToPlayers));
+        _scheduler.Invoke(this, nameof(GiveCardsToPlayers), 5, GiveCardsToPlayers);
         SendSyncRoom();
         HandWon?.Invoke(playerWin, pot);
     }

@@ -56,7 +56,7 @@ public sealed partial class TeenPattiPhoton
             else if (players.Count >= 2)
             {
                 managerInfo.isStartedGame = true;
-                _scheduler.Invoke(this, "GiveCardsToPlayers", 3, GiveCardsToPlayers);
+                _scheduler.Invoke(this, nameof(GiveCardsToPlayers), 3, GiveCardsToPlayers);
                 SendSyncRoom();
             }
         }
@@ -163,7 +163,7 @@ public sealed partial class TeenPattiPhoton
 
     private void StopDealing()
     {
-        _scheduler.StopCoroutine(this, "GiveMovingCards");
+        _scheduler.StopCoroutine(this, nameof(GiveMovingCards));
         managerInfo.isGivingCards = false;
     }
 
@@ -228,7 +228,7 @@ public sealed partial class TeenPattiPhoton
         else if (!InTurns() && players.Count >= 2)
             ScheduleNextDeal(managerInfo.isStartedGame ? 5 : 3);
         else if (InTurns() && tableInfo.potLimit != 0 && managerInfo.totalPot >= tableInfo.potLimit)
-            _scheduler.StartCoroutine(this, "RisePotLimit", RisePotLimit());
+            _scheduler.StartCoroutine(this, nameof(RisePotLimit), RisePotLimit());
         else if (askerHoldsTurn && TurnHolderInterrupted() is { } asker)
             AwaitSideShowAnswerAfterHandover(asker);
         else
@@ -256,8 +256,8 @@ public sealed partial class TeenPattiPhoton
         if (asked is null || asked == asker) return;
         _log.LogInformation("side show of {0} with {1} taken over", asker.playerData.NamePlayer, asked.playerData.NamePlayer);
         _sideShowAsked = asked;
-        _scheduler.CancelInvoke(this, "SideShowTimeout");
-        _scheduler.Invoke(this, "SideShowTimeout", SideShowAnswerSeconds, () => OnSideShowTimeout(asked));
+        _scheduler.CancelInvoke(this, nameof(OnSideShowTimeout));
+        _scheduler.Invoke(this, nameof(OnSideShowTimeout), SideShowAnswerSeconds, () => OnSideShowTimeout(asked));
     }
 
     /// <summary>
@@ -289,8 +289,8 @@ public sealed partial class TeenPattiPhoton
     private void ScheduleNextDeal(double seconds)
     {
         managerInfo.isStartedGame = true;
-        _scheduler.CancelInvoke(this, "GiveCardsToPlayers");
-        _scheduler.Invoke(this, "GiveCardsToPlayers", seconds, GiveCardsToPlayers);
+        _scheduler.CancelInvoke(this, nameof(GiveCardsToPlayers));
+        _scheduler.Invoke(this, nameof(GiveCardsToPlayers), seconds, GiveCardsToPlayers);
         SendSyncRoom();
     }
 
@@ -337,31 +337,28 @@ public sealed partial class TeenPattiPhoton
             _log.LogWarning("{0} from actor {1}, who is not the master client, dropped", method, senderActor);
             return;
         }
-        if (args.Count != call.ArgCount || !args.All(a => a.IsString))
+        if (!call.ArgsMatch(args))
         {
             _log.LogWarning("{0} with malformed arguments dropped", method);
             return;
         }
-        string text = args[0].String;
-        switch (method)
+        try
         {
-            case "SyncRoom":
-                // The master's own copy is the state it just wrote.
-                if (senderActor == _link.LocalActor) return;
-                if (WireJson.TryDeserialize<ManagerInfo>(text, out var info, out var error)) managerInfo = info;
-                else _log.LogWarning("SyncRoom with a record that does not parse ({0}), dropped", error.Message);
-                _log.LogDebug("SyncRoom {0}", text);
-                break;
-            case "DealJoker":
-                DealJoker(text);
-                break;
-            case "DealAndarBahar":
-                DealAndarBahar(text, args[1].String);
-                break;
-            default:
-                _log.LogInformation("{0} not supported yet", method);
-                break;
+            if (!call.OnTable!(this, senderActor, args)) _log.LogWarning("{0} with malformed arguments dropped", method);
         }
+        catch (WireFormatException e)
+        {
+            _log.LogWarning("{0} with a record that does not parse ({1}), dropped", method, e.Message);
+        }
+    }
+
+    /// <summary>"SyncRoom": the round state a successor continues from.</summary>
+    internal void ReceiveSyncRoom(int senderActor, string text)
+    {
+        // The master's own copy is the state it just wrote.
+        if (senderActor == _link.LocalActor) return;
+        managerInfo = WireJson.Deserialize<ManagerInfo>(text);
+        _log.LogDebug("SyncRoom {0}", text);
     }
 
     /// <summary>Nothing to do: the leaver's objects go with him, and their removal repairs the table.</summary>

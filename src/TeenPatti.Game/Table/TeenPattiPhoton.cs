@@ -132,9 +132,9 @@ public sealed partial class TeenPattiPhoton : IRoomEvents
         _link.Instantiate(PlayerTemplate);
         _log.LogWarning("instantiating new player...");
         if (typeTable != eTable.Private && typeTable != eTable.AndarBahar && _services.GenerateBots)
-            _scheduler.StartCoroutine(this, "CheckAndGenerateBot", CheckAndGenerateBot());
+            _scheduler.StartCoroutine(this, nameof(CheckAndGenerateBot), CheckAndGenerateBot());
         else if (players.Count == 1)
-            _scheduler.Invoke(this, "Delay", 0.1, Delay);
+            _scheduler.Invoke(this, nameof(Delay), 0.1, Delay);
         _views?.ShowShareButton();
     }
 
@@ -293,7 +293,7 @@ public sealed partial class TeenPattiPhoton : IRoomEvents
     internal void LeaveTable()
     {
         // The leave runs next frame: the engine may still be sending the handover in this same step.
-        _scheduler.Invoke(this, "LeaveRoom", 0, () =>
+        _scheduler.Invoke(this, nameof(LeaveTable), 0, () =>
         {
             if (_link.InRoom) _link.LeaveRoom();
         });

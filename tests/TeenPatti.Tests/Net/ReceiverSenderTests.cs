@@ -89,4 +89,21 @@ public class ReceiverSenderTests
         Assert.All(bed.Copies(turn.Name()), copy => Assert.Equal(before, copy.Money));
         Assert.All(bed.Live, c => Assert.Equal(200, c.Table!.managerInfo.totalPot));
     }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(3)]
+    public void A_card_outside_the_three_of_a_hand_is_dropped(int position)
+    {
+        using var bed = TableBed.WithHumans(2);
+        var turn = bed.WaitForTurn();
+        var copy = bed.Client("P0").Table!.FindByViewId(turn.ViewId)!;
+        var before = TeenPatti.Testing.Headless.TableAudit.Comparable(copy.playerData);
+        string card = TeenPatti.Game.Json.WireJson.Serialize(turn.playerData.currentCards[0]);
+
+        bed.Act(() => bed.Master.Link.Rpc(turn.ViewId, "SetNewCards", RpcTarget.All, card, position));
+
+        Assert.Equal(before, TeenPatti.Testing.Headless.TableAudit.Comparable(copy.playerData));
+        Assert.Equal(3, copy.playerData.currentCards.Length);
+    }
 }
