@@ -34,9 +34,9 @@ public sealed partial class PlayerManagerPun
         playerData.IsFinished = false;
         AndarBaharSettled = false;
         // Andar Bahar tables get no bots, so only a human's own client has anything to enable.
-        if (IsMine) localPlayer?.AB_ActivateAllButtons(true, gameStep);
-        myUI?.StopStep();
-        myUI?.SetCurrentStep();
+        if (IsMine) _events.ControlsBettingOpened(this, gameStep);
+        _events.TurnStopped(this);
+        _events.TurnStarted(this);
     }
 
     /// <summary>"FinishedTurn": the turn ends everywhere; the master books the bet.</summary>
@@ -56,17 +56,17 @@ public sealed partial class PlayerManagerPun
         if (result > 0) playerData.Money = SaturatingMath.Add(playerData.Money, SaturatingMath.Multiply(playerData.AndarBet, 2));
         else if (result < 0) playerData.Money = SaturatingMath.Add(playerData.Money, SaturatingMath.Multiply(playerData.BaharBet, 2));
         int net = AndarBaharNet(result, playerData.AndarBet, playerData.BaharBet);
-        myUI?.EndAndarBaharGame(result);
+        _events.AndarBaharPaid(this, result);
         if (!IsMine) return;
         string amount = net.ToString(CultureInfo.InvariantCulture);
-        localPlayer?.SetLocalInfoText(net > 0 ? "Win: " + amount : "Lose: " + amount);
-        localPlayer?.SetTextMoneyTopBar(playerData.Money.ToString(CultureInfo.InvariantCulture));
+        _events.ControlsInfo(this, net > 0 ? "Win: " + amount : "Lose: " + amount);
+        _events.ControlsMoney(this, playerData.Money);
         _playerSave?.SaveNewMoney(playerData.Money);
     }
 
     /// <summary>"SkipBetByServer": the table refused a bet larger than the money; the participant is told why.</summary>
     internal void SkipBetByServer()
     {
-        if (IsMine) localPlayer?.SetLocalInfoText(NotEnoughCoinsMessage);
+        if (IsMine) _events.ControlsInfo(this, NotEnoughCoinsMessage);
     }
 }

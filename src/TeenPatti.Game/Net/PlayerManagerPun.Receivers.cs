@@ -45,8 +45,8 @@ public sealed partial class PlayerManagerPun
     private bool SenderAllowed(CallSenders senders, int sender) => senders switch
     {
         CallSenders.Owner => sender == OwnerActor,
-        CallSenders.Master => sender == _link.MasterActor,
-        _ => sender == OwnerActor || sender == _link.MasterActor,
+        CallSenders.Master => sender == _room.MasterActor,
+        _ => sender == OwnerActor || sender == _room.MasterActor,
     };
 
     // ---- common steps
@@ -56,24 +56,20 @@ public sealed partial class PlayerManagerPun
     {
         TurnRunning = false;
         _log.LogDebug("[{Name}]: End turn", playerData.NamePlayer);
-        myUI?.StopStep();
-        if (IsMine && localPlayer is not null)
-        {
-            localPlayer.DeactivateAllButtons();
-            localPlayer.AB_ActivateAllButtons(false, 0);
-        }
+        _events.TurnStopped(this);
+        if (IsMine) _events.ControlsTurnEnded(this);
     }
 
     private void PackPlayerUI()
     {
         StopStep();
         playerData.IsPacked = true;
-        myUI?.SetPacked();
+        _events.Packed(this);
     }
 
     private void LastCardInHand()
     {
-        myUI?.SetInfoBlind(playerData.IsSeenCard);
+        _events.BlindShown(this, playerData.IsSeenCard);
         SortByRank(playerData.currentCards);
         playerData.IsDoubleBoot = false;
         playerData.step = 0;
@@ -111,9 +107,8 @@ public sealed partial class PlayerManagerPun
         var parsed = WireJson.Deserialize<TableInfo>(_tableInfo);
         _log.LogWarning("InitTableData");
         tableInfo = parsed;
-        hud?.ShowLimits(tableInfo);
         playerData.playerType = ePlayerType.PlayerInRoom;
-        hud?.TotalBoot(total.ToString());
+        _events.TableDataShown(tableInfo, total);
     }
 
     internal void InitUI(string uiName, string playerSync)
@@ -121,15 +116,10 @@ public sealed partial class PlayerManagerPun
         var parsed = WireJson.Deserialize<PlayerData>(playerSync);
         playerData = parsed;
         if (_seatName.Length == 0) _seatName = uiName;
-        if (myUI is null && managerMain.HasSeatViews)
-        {
-            myUI = managerMain.FindSeatView(uiName);
-            if (myUI is null) _log.LogWarning("Error! Didn't find myUI for this player!");
-            else myUI.Init(this);
-        }
+        _events.SeatBound(this, uiName);
         if (IsMine) managerMain.ReorderChairsPositionsOnTable(GetIdOrderUI());
-        if (playerData.playerType == ePlayerType.PlayerStartGame) myUI?.SetInfoBlind(playerData.IsSeenCard);
-        else myUI?.SetInfoEmpty();
+        if (playerData.playerType == ePlayerType.PlayerStartGame) _events.BlindShown(this, playerData.IsSeenCard);
+        else _events.SeatWaiting(this);
     }
 
     internal void Disconnect()
@@ -141,7 +131,7 @@ public sealed partial class PlayerManagerPun
     internal void ClearFromGame()
     {
         playerData.playerType = ePlayerType.Empty;
-        myUI?.ClearUI();
+        _events.SeatCleared(this);
         if (IsMine) managerMain.LeaveTable();
     }
 
@@ -149,21 +139,15 @@ public sealed partial class PlayerManagerPun
 
     internal void SetInGame()
     {
-        if (IsMine) localPlayer?.TextShowButtonToSeen();
+        if (IsMine) _events.ControlsHandStarted(this);
         playerData.playerType = ePlayerType.PlayerStartGame;
         playerData.IsPacked = false;
         playerData.BlindCount = 0;
         playerData.IsSeenCard = false;
         playerData.currentCombination = eCombination.Empty;
-        myUI?.ReloadUI();
+        _events.SeatReloaded(this);
         if (!IsMaster) managerMain.ReloadPlayerList();
-        if (IsMine && localPlayer is not null)
-        {
-            localPlayer.AB_ActivateAllButtons(false, 0);
-            localPlayer.SetAndar("");
-            localPlayer.SetBahar("");
-            localPlayer.SetJoker("");
-        }
+        if (IsMine) _events.ControlsRoundCleared(this);
         playerData.IsFinished = false;
         playerData.AndarBet = 0;
         playerData.BaharBet = 0;
@@ -174,7 +158,7 @@ public sealed partial class PlayerManagerPun
         var card = WireJson.Deserialize<CardData>(cardJson);
         if (playerData.currentCards.Length < 3) Array.Resize(ref playerData.currentCards, 3);
         playerData.currentCards[numCard] = card;
-        myUI?.SetCard(card, numCard, false);
+        _events.CardDealt(this, card, numCard);
         if (numCard == 2) LastCardInHand();
     }
 
@@ -187,24 +171,21 @@ public sealed partial class PlayerManagerPun
         TurnRunning = true;
         if (IsMine)
         {
-            if (localPlayer is not null)
-            {
-                localPlayer.ActivateAllButtons(managerMain.CountPlayersInGame() == 2);
-                localPlayer.TextCurrebyBoot(playerData.currentBootPlayer);
-            }
+            if (managerMain.HasLocalControls)
+                _events.ControlsTurnStarted(this, managerMain.CountPlayersInGame() == 2, playerData.currentBootPlayer);
             if (managerMain.typeTable != eTable.PotBlind && tableInfo.blindLimit != 0
                 && playerData.step >= tableInfo.blindLimit && !playerData.IsSeenCard)
             {
                 RPC(RemoteCalls.SetSeenCardTrue);
-                localPlayer?.SeenCardText();
-                localPlayer?.SetLocalInfoText("blind Limit  4 turns");
+                _events.ControlsCardsSeen(this);
+                _events.ControlsInfo(this, "blind Limit  4 turns");
             }
         }
         else if (playerData.IsBot)
         {
-            managerMain.Bots.SetBotTurn(0, 30f, this, playerData, myUI, managerMain, hud, tableInfo);
+            managerMain.Bots.SetBotTurn(0, 30f, this, playerData, managerMain, tableInfo);
         }
-        myUI?.SetCurrentStep();
+        _events.TurnStarted(this);
     }
 
     internal void ChaalPlayer()
@@ -247,29 +228,27 @@ public sealed partial class PlayerManagerPun
         int newTotal = SaturatingMath.Add(currentValue, bootAmount);
         if (result > 0) playerData.AndarBet = newTotal;
         else if (result < 0) playerData.BaharBet = newTotal;
-        myUI?.GiveTextMoney(managerMain.typeTable, playerData.Money, bootAmount, result, newTotal);
+        _events.MoneyGiven(this, managerMain.typeTable, playerData.Money, bootAmount, result, newTotal);
         if (IsMine)
         {
-            localPlayer?.SetTextMoneyTopBar(playerData.Money.ToString());
+            _events.ControlsMoney(this, playerData.Money);
             _playerSave?.SaveNewMoney(playerData.Money);
         }
     }
 
     internal void SetTotal(int total)
     {
-        if (IsMine) hud?.TotalBoot(total.ToString());
+        if (IsMine) _events.PotShown(total);
     }
 
     internal void WinHand(int totalBet)
     {
-        myUI?.SetWinText();
-        myUI?.ClearCards();
         playerData.Money = SaturatingMath.Add(playerData.Money, totalBet);
-        myUI?.WinTextMoney(playerData.Money, totalBet);
+        _events.PotWon(this, playerData.Money, totalBet);
         StopStep();
         if (IsMine)
         {
-            localPlayer?.SetTextMoneyTopBar(playerData.Money.ToString());
+            _events.ControlsMoney(this, playerData.Money);
             if (_playerSave is not null)
             {
                 _playerSave.AddExp(totalBet);
@@ -281,10 +260,10 @@ public sealed partial class PlayerManagerPun
     internal void SetSeenCardTrue()
     {
         playerData.IsSeenCard = true;
-        myUI?.SetInfoBlind(true);
+        _events.BlindShown(this, true);
         if (IsMine)
         {
-            localPlayer?.SeenCardText();
+            _events.ControlsCardsSeen(this);
             ShowCard();
         }
     }
@@ -293,7 +272,7 @@ public sealed partial class PlayerManagerPun
     {
         playerData.IsSeenCard = true;
         // A show reveals every player object, packed ones too: their seat keeps saying "Packed".
-        if (!playerData.IsPacked) myUI?.SetInfoBlind(true);
+        if (!playerData.IsPacked) _events.BlindShown(this, true);
         StopStep();
         ShowCard();
     }
@@ -309,8 +288,8 @@ public sealed partial class PlayerManagerPun
 
     internal void StartSideShow(string nameCalledPlayer)
     {
-        if (IsMine) localPlayer?.StarSideShow();
-        else if (playerData.IsBot) managerMain.Bots.OnReceiveSideShow(0, this, playerData, myUI, managerMain, hud, tableInfo);
+        if (IsMine) _events.ControlsSideShowAsked(this);
+        else if (playerData.IsBot) managerMain.Bots.OnReceiveSideShow(0, this, playerData, managerMain, tableInfo);
     }
 
     internal void AcceptSideShow()
@@ -333,7 +312,7 @@ public sealed partial class PlayerManagerPun
 
     internal void GlobalInfo(string _globalInfo)
     {
-        if (IsMine) hud?.SetTextGlobalInfo(_globalInfo);
+        if (IsMine) _events.GlobalInfoShown(_globalInfo);
     }
 
     internal void EndTypeChat(string _text)
@@ -343,6 +322,6 @@ public sealed partial class PlayerManagerPun
 
     internal void NewChat(string _textAdd, int uiOrder)
     {
-        if (IsMine) localPlayer?.NewChatText(_textAdd, uiOrder);
+        if (IsMine) _events.ControlsChat(this, _textAdd, uiOrder);
     }
 }

@@ -15,7 +15,7 @@ public sealed record RemoteCall(string Name, CallReceiver Receiver, RpcTarget Ta
     public Func<PlayerManagerPun, IReadOnlyList<RpcArg>, bool>? OnPlayer { get; init; }
 
     /// <summary>The receiver on the table controller, with the sender's actor (for <see cref="CallReceiver.TableController"/> calls).</summary>
-    public Func<TeenPattiPhoton, int, IReadOnlyList<RpcArg>, bool>? OnTable { get; init; }
+    public Func<TableEngine, int, IReadOnlyList<RpcArg>, bool>? OnTable { get; init; }
 
     /// <summary>Whether the arguments have the count and the types this call takes.</summary>
     public bool ArgsMatch(IReadOnlyList<RpcArg> args)

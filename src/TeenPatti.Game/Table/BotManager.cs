@@ -20,29 +20,28 @@ public sealed partial class BotManager
 
     private readonly Scheduler _scheduler;
     private readonly IRandom _random;
-    private readonly IRoomLink _link;
+    private readonly IRoomState _room;
     private readonly ILogger _log;
 
-    public BotManager(Scheduler scheduler, IRandom random, IRoomLink link, ILogger log)
+    public BotManager(Scheduler scheduler, IRandom random, IRoomState room, ILogger log)
     {
         _scheduler = scheduler;
         _random = random;
-        _link = link;
+        _room = room;
         _log = log;
     }
 
     /// <summary>A bot's turn began: decide after a think time of one to four seconds.</summary>
-    public void SetBotTurn(int id, float totalTime, PlayerManagerPun network, PlayerData data, ISeatView? ui,
-        TeenPattiPhoton main, ITableTexts? hud, TableInfo table)
+    public void SetBotTurn(int id, float totalTime, PlayerManagerPun network, PlayerData data, TableEngine main, TableInfo table)
     {
-        if (!_link.IsMasterClient)
+        if (!_room.IsMasterClient)
         {
             _log.LogDebug("Only run bot system in MasterClient");
             return;
         }
         _totalTime = totalTime;
         _time = 0;
-        _data = new Data { Id = id, Network = network, PlayerData = data, PlayerUI = ui, Main = main, HUD = hud, Table = table };
+        _data = new Data { Id = id, Network = network, PlayerData = data, Main = main, Table = table };
         int thinkTime = _random.Range(1, 5);
         _scheduler.StopCoroutine(this, nameof(_Calculate));
         _scheduler.StartCoroutine(this, nameof(_Calculate), _Calculate(thinkTime));
@@ -84,17 +83,16 @@ public sealed partial class BotManager
     }
 
     /// <summary>A bot was asked for a side show: accept or decline at once, about half the time each.</summary>
-    public void OnReceiveSideShow(int id, PlayerManagerPun network, PlayerData data, ISeatView? ui,
-        TeenPattiPhoton main, ITableTexts? hud, TableInfo table)
+    public void OnReceiveSideShow(int id, PlayerManagerPun network, PlayerData data, TableEngine main, TableInfo table)
     {
-        if (!_link.IsMasterClient)
+        if (!_room.IsMasterClient)
         {
             _log.LogDebug("Only run bot system in MasterClient");
             return;
         }
         string name = network.playerData.NamePlayer;
         _log.LogDebug("[{0}]: OnReceiveRequestSideShow", name);
-        _data = new Data { Id = id, Network = network, PlayerData = data, PlayerUI = ui, Main = main, HUD = hud, Table = table };
+        _data = new Data { Id = id, Network = network, PlayerData = data, Main = main, Table = table };
         if (_random.Value < 0.5f)
         {
             _log.LogDebug("[{0}]: Accept SideShow", name);

@@ -5,7 +5,7 @@ using TeenPatti.Game.Rules;
 
 namespace TeenPatti.Game.Table;
 
-public sealed partial class TeenPattiPhoton
+public sealed partial class TableEngine
 {
     /// <summary>How long an asked human may take to answer a side show: as long as a turn.</summary>
     public const double SideShowAnswerSeconds = 84 * 0.6;
