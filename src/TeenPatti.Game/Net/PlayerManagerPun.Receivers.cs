@@ -16,7 +16,15 @@ public sealed partial class PlayerManagerPun
     /// </summary>
     internal void Receive(string method, int senderActor, IReadOnlyList<RpcArg> args)
     {
-        if (!RemoteCalls.ByName.TryGetValue(method, out var call) || call.Receiver != CallReceiver.NetworkedPlayer)
+        if (RemoteCalls.ByName.TryGetValue(method, out var call)) Receive(call, senderActor, args);
+        else _log.LogWarning("[{Name}]: unknown call {Method} dropped", playerData.NamePlayer, method);
+    }
+
+    /// <summary>A catalogued call that arrived on this object; see <see cref="Receive(string, int, IReadOnlyList{RpcArg})"/>.</summary>
+    internal void Receive(RemoteCall call, int senderActor, IReadOnlyList<RpcArg> args)
+    {
+        string method = call.Name;
+        if (call.Receiver != CallReceiver.NetworkedPlayer)
         {
             _log.LogWarning("[{Name}]: unknown call {Method} dropped", playerData.NamePlayer, method);
             return;
@@ -55,7 +63,7 @@ public sealed partial class PlayerManagerPun
     public void StopStep()
     {
         TurnRunning = false;
-        _log.LogDebug("[{Name}]: End turn", playerData.NamePlayer);
+        if (_log.IsEnabled(LogLevel.Debug)) _log.LogDebug("[{Name}]: End turn", playerData.NamePlayer);
         _events.TurnStopped(this);
         if (IsMine) _events.ControlsTurnEnded(this);
     }
@@ -164,7 +172,7 @@ public sealed partial class PlayerManagerPun
 
     internal void StartStep(int newBoot)
     {
-        _log.LogDebug("-------------------------------------- [{Name}] --------------------------------------", playerData.NamePlayer);
+        if (_log.IsEnabled(LogLevel.Debug)) _log.LogDebug("-------------------------------------- [{Name}] --------------------------------------", playerData.NamePlayer);
         playerData.currentBootPlayer = newBoot;
         playerData.IsDoubleBoot = false;
         playerData.step++;

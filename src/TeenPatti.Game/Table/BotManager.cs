@@ -54,14 +54,14 @@ public sealed partial class BotManager
         var network = data.Network!;
         if (main.typeTable != eTable.AndarBahar && network.playerData.IsPacked) yield break;
         string name = network.playerData.NamePlayer;
-        _log.LogDebug("[{0}]: Wait for {1}s", name, time);
+        if (_log.IsEnabled(LogLevel.Debug)) _log.LogDebug("[{0}]: Wait for {1}s", name, time);
         yield return new WaitForSeconds((int)time);
         if (main.typeTable == eTable.AndarBahar) yield break;
         // The record may have been replaced meanwhile ("InitUI"): decide on the current one.
         var record = network.playerData;
         if (_random.Value < 0.2f)
         {
-            _log.LogDebug("[{0}]: Decided to pack", name);
+            if (_log.IsEnabled(LogLevel.Debug)) _log.LogDebug("[{0}]: Decided to pack", name);
             network.RPC(RemoteCalls.PackBot);
             network.RPC(RemoteCalls.ProceedPackOnServer);
             yield break;
@@ -70,7 +70,7 @@ public sealed partial class BotManager
         {
             if (_random.Value < 0.6f || record.BlindCount >= 3)
             {
-                _log.LogDebug("[{0}]: Decided to see the cards", name);
+                if (_log.IsEnabled(LogLevel.Debug)) _log.LogDebug("[{0}]: Decided to see the cards", name);
                 network.OnSeenCard();
             }
             else
@@ -78,7 +78,7 @@ public sealed partial class BotManager
                 record.BlindCount++;
             }
         }
-        _log.LogDebug("[{0}]: Decided to chaal", name);
+        if (_log.IsEnabled(LogLevel.Debug)) _log.LogDebug("[{0}]: Decided to chaal", name);
         network.RPC(RemoteCalls.ChaalPlayerViaServer);
     }
 

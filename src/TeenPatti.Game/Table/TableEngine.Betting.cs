@@ -151,7 +151,7 @@ public sealed partial class TableEngine
 
     public void Chaal(PlayerManagerPun player)
     {
-        _log.LogInformation("[{0}]: Chaal", player.playerData.NamePlayer);
+        if (_log.IsEnabled(LogLevel.Information)) _log.LogInformation("[{0}]: Chaal", player.playerData.NamePlayer);
         if (player.playerData.IsDoubleBoot) managerInfo.currentStake = SaturatingMath.Multiply(managerInfo.currentStake, 2);
         int price = CalculatePlayersBoot(player);
         if (player.playerData.Money < price)

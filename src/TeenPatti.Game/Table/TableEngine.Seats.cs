@@ -325,9 +325,24 @@ public sealed partial class TableEngine
         else _log.LogWarning("{0} for unknown object {1} dropped", method, viewId);
     }
 
+    /// <summary>A catalogued call, for a sender that already holds it (no look-up by name).</summary>
+    public void Receive(int viewId, RemoteCall call, int senderActor, IReadOnlyList<RpcArg> args)
+    {
+        if (viewId == ControllerViewId) ReceiveOnController(call, senderActor, args);
+        else if (_byViewId.TryGetValue(viewId, out var player)) player.Receive(call, senderActor, args);
+        else _log.LogWarning("{0} for unknown object {1} dropped", call.Name, viewId);
+    }
+
     private void ReceiveOnController(string method, int senderActor, IReadOnlyList<RpcArg> args)
     {
-        if (!RemoteCalls.ByName.TryGetValue(method, out var call) || call.Receiver != CallReceiver.TableController)
+        if (RemoteCalls.ByName.TryGetValue(method, out var call)) ReceiveOnController(call, senderActor, args);
+        else _log.LogWarning("unknown table call {0} dropped", method);
+    }
+
+    private void ReceiveOnController(RemoteCall call, int senderActor, IReadOnlyList<RpcArg> args)
+    {
+        string method = call.Name;
+        if (call.Receiver != CallReceiver.TableController)
         {
             _log.LogWarning("unknown table call {0} dropped", method);
             return;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Microsoft.Extensions.Logging;
 using TeenPatti.Game.Net;
 using TeenPatti.Framework;
@@ -289,8 +290,19 @@ public sealed partial class TableEngine : IRoomEvents
 
     private void SendOnAll(RemoteCall call, params RpcArg[] args)
     {
-        // A snapshot: receivers running inside the send may change the list.
-        foreach (var p in players.ToArray())
-            if (!p.IsDestroyed) p.RPC(call, args);
+        // A snapshot: receivers running inside the send may change the list (and send to all again).
+        int count = players.Count;
+        var snapshot = ArrayPool<PlayerManagerPun>.Shared.Rent(count);
+        players.CopyTo(snapshot);
+        try
+        {
+            for (int i = 0; i < count; i++)
+                if (!snapshot[i].IsDestroyed) snapshot[i].RPC(call, args);
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            ArrayPool<PlayerManagerPun>.Shared.Return(snapshot);
+        }
     }
 }

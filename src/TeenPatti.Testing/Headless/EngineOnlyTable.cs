@@ -4,6 +4,7 @@ using TeenPatti.Client.Session;
 using TeenPatti.Game.Net;
 using TeenPatti.Game.Profile;
 using TeenPatti.Game.Rules;
+using TeenPatti.Framework.Threading;
 using TeenPatti.Game.Table;
 
 namespace TeenPatti.Testing.Headless;
@@ -26,7 +27,8 @@ public sealed class EngineOnlyTable
         _time = time;
         _advance = advance;
         loggers ??= NullLoggerFactory.Instance;
-        Context = GameContext.CreateInMemory(time, seed, loggers);
+        // The engine has no fixed-rate work: a jump of seconds need not run its empty steps.
+        Context = GameContext.CreateInMemory(time, seed, loggers, new GameLoopOptions { MaxFixedStepsPerFrame = 1 });
         Profile = new ProfileRegistry().Create(Context.Preferences, loggers.CreateLogger("PlayerSave"));
         Profile.SaveNewName("H1");
         Profile.SaveNewMoney(money);

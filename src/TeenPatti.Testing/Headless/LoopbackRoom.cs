@@ -16,7 +16,7 @@ public sealed class LoopbackRoom : IRoomState, ITableOutput
     private readonly Queue<(int ViewId, RemoteCall Call, RpcArg[] Args)> _viaServer = new();
     private readonly HashSet<int> _objects = new();
     private readonly int[] _actors = [Actor];
-    private IRoomEvents? _events;
+    private TableEngine? _events;
     private int _nextSlot = 1;
 
     public LoopbackRoom(string roomName = "loopback", int maxPlayers = 5)
@@ -26,7 +26,7 @@ public sealed class LoopbackRoom : IRoomState, ITableOutput
     }
 
     /// <summary>Where the room's reports go from now on.</summary>
-    public void Attach(IRoomEvents events) => _events = events;
+    public void Attach(TableEngine engine) => _events = engine;
 
     public int LocalActor => Actor;
     public int MasterActor => Actor;
@@ -66,7 +66,7 @@ public sealed class LoopbackRoom : IRoomState, ITableOutput
     {
         if (!_objects.Contains(viewId) && viewId != TableEngine.ControllerViewId) return;
         CallsReceived++;
-        _events?.OnRpc(viewId, call.Name, Actor, args);
+        _events?.Receive(viewId, call, Actor, args);
     }
 
     public int Instantiate(string template)
