@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using TeenPatti.Game.Rules;
 using TeenPatti.Game.Table;
 
@@ -13,35 +12,36 @@ internal static class FastWireText
 {
     private const string CardStart = "{\"suitCard\":";
 
+    // Longest texts: a card with every number at its longest, and the round state without its cards.
+    private const int CardLength = 125, RoundLength = 300;
+
     [ThreadStatic]
-    private static StringBuilder? t_builder;
+    private static Writer? t_writer;
 
     public static string Write(CardData card)
     {
-        var b = Builder();
-        Append(b, card);
-        return b.ToString();
+        var w = Writer.Start(CardLength);
+        w.Card(card);
+        return w.ToString();
     }
 
     public static string Write(ManagerInfo info)
     {
-        var b = Builder();
-        b.Append("{\"currentPlayerStep\":").AppendInt(info.currentPlayerStep)
-            .Append(",\"totalPot\":").AppendInt(info.totalPot)
-            .Append(",\"currentStake\":").AppendInt(info.currentStake)
-            .Append(",\"currentPlayerStepID\":").AppendInt(info.currentPlayerStepID)
-            .Append(",\"isStartedGame\":").Append(Bool(info.isStartedGame))
-            .Append(",\"isGivingCards\":").Append(Bool(info.isGivingCards))
-            .Append(",\"playerIdStartedSideShow\":").AppendInt(info.playerIdStartedSideShow)
-            .Append(",\"CurrentGameStep\":").AppendInt(info.CurrentGameStep)
-            .Append(",\"JokerCard\":");
-        Append(b, info.JokerCard);
-        b.Append(",\"AndarCards\":");
-        Append(b, info.AndarCards);
-        b.Append(",\"BaharCards\":");
-        Append(b, info.BaharCards);
-        b.Append('}');
-        return b.ToString();
+        int cards = 1 + (info.AndarCards?.Count ?? 0) + (info.BaharCards?.Count ?? 0);
+        var w = Writer.Start(RoundLength + (CardLength + 1) * cards);
+        w.Raw("{\"currentPlayerStep\":").Int(info.currentPlayerStep)
+            .Raw(",\"totalPot\":").Int(info.totalPot)
+            .Raw(",\"currentStake\":").Int(info.currentStake)
+            .Raw(",\"currentPlayerStepID\":").Int(info.currentPlayerStepID)
+            .Raw(",\"isStartedGame\":").Bool(info.isStartedGame)
+            .Raw(",\"isGivingCards\":").Bool(info.isGivingCards)
+            .Raw(",\"playerIdStartedSideShow\":").Int(info.playerIdStartedSideShow)
+            .Raw(",\"CurrentGameStep\":").Int(info.CurrentGameStep)
+            .Raw(",\"JokerCard\":").Card(info.JokerCard)
+            .Raw(",\"AndarCards\":").Cards(info.AndarCards)
+            .Raw(",\"BaharCards\":").Cards(info.BaharCards)
+            .Raw("}");
+        return w.ToString();
     }
 
     /// <summary>Reads a card written in exactly the form <see cref="Write(CardData)"/> gives; false for any other text.</summary>
@@ -60,45 +60,59 @@ internal static class FastWireText
         return true;
     }
 
-    private static StringBuilder Builder()
+    /// <summary>Appends to a buffer sized beforehand, one per thread.</summary>
+    private sealed class Writer
     {
-        var b = t_builder ??= new StringBuilder(512);
-        b.Clear();
-        return b;
-    }
+        private char[] _buffer = new char[512];
+        private int _length;
 
-    private static void Append(StringBuilder b, CardData card) =>
-        b.Append(CardStart).AppendInt((int)card.suitCard)
-            .Append(",\"rankCard\":").AppendInt(card.rankCard)
-            .Append(",\"isClose\":").Append(Bool(card.isClose))
-            .Append(",\"originalRankCard\":").AppendInt(card.originalRankCard)
-            .Append(",\"originalSuitCard\":").AppendInt((int)card.originalSuitCard)
-            .Append('}');
-
-    private static void Append(StringBuilder b, List<CardData>? cards)
-    {
-        if (cards is null)
+        /// <summary>The thread's writer, emptied, with room for <paramref name="length"/> characters.</summary>
+        public static Writer Start(int length)
         {
-            b.Append("null");
-            return;
+            var w = t_writer ??= new Writer();
+            if (w._buffer.Length < length) w._buffer = new char[length];
+            w._length = 0;
+            return w;
         }
-        b.Append('[');
-        for (int i = 0; i < cards.Count; i++)
+
+        public Writer Raw(string text)
         {
-            if (i > 0) b.Append(',');
-            Append(b, cards[i]);
+            text.CopyTo(0, _buffer, _length, text.Length);
+            _length += text.Length;
+            return this;
         }
-        b.Append(']');
-    }
 
-    private static StringBuilder AppendInt(this StringBuilder b, int value)
-    {
-        Span<char> digits = stackalloc char[11];
-        value.TryFormat(digits, out int written, default, CultureInfo.InvariantCulture);
-        return b.Append(digits[..written]);
-    }
+        public Writer Int(int value)
+        {
+            value.TryFormat(_buffer.AsSpan(_length), out int written, default, CultureInfo.InvariantCulture);
+            _length += written;
+            return this;
+        }
 
-    private static string Bool(bool value) => value ? "true" : "false";
+        public Writer Bool(bool value) => Raw(value ? "true" : "false");
+
+        public Writer Card(CardData card) =>
+            Raw(CardStart).Int((int)card.suitCard)
+                .Raw(",\"rankCard\":").Int(card.rankCard)
+                .Raw(",\"isClose\":").Bool(card.isClose)
+                .Raw(",\"originalRankCard\":").Int(card.originalRankCard)
+                .Raw(",\"originalSuitCard\":").Int((int)card.originalSuitCard)
+                .Raw("}");
+
+        public Writer Cards(List<CardData>? cards)
+        {
+            if (cards is null) return Raw("null");
+            Raw("[");
+            for (int i = 0; i < cards.Count; i++)
+            {
+                if (i > 0) Raw(",");
+                Card(cards[i]);
+            }
+            return Raw("]");
+        }
+
+        public override string ToString() => new(_buffer, 0, _length);
+    }
 
     private static bool Skip(ref ReadOnlySpan<char> s, string expected)
     {

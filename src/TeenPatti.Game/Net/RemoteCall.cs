@@ -21,6 +21,12 @@ public sealed record RemoteCall(string Name, CallReceiver Receiver, RpcTarget Ta
     public bool ArgsMatch(IReadOnlyList<RpcArg> args)
     {
         if (args.Count != Args.Count) return false;
+        if (args is RpcArg[] array)
+        {
+            for (int i = 0; i < array.Length; i++)
+                if (array[i].IsString != (Args[i] == ArgKind.String)) return false;
+            return true;
+        }
         for (int i = 0; i < args.Count; i++)
             if (args[i].IsString != (Args[i] == ArgKind.String)) return false;
         return true;

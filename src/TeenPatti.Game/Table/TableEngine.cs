@@ -1,4 +1,3 @@
-using System.Buffers;
 using Microsoft.Extensions.Logging;
 using TeenPatti.Game.Net;
 using TeenPatti.Framework;
@@ -45,6 +44,8 @@ public sealed partial class TableEngine : IRoomEvents
     /// <summary>Every networked player present on this client, in creation order.</summary>
     private readonly List<PlayerManagerPun> _present = new();
     private readonly Dictionary<int, PlayerManagerPun> _byViewId = new();
+    private readonly List<PlayerManagerPun[]> _snapshots = new();
+    private int _snapshotDepth;
 
     /// <param name="seats">Names and orders of the five seats, as this client's seat views have them.</param>
     public TableEngine(EngineServices services, IRoomState room, ITableOutput output, ITableEvents events,
@@ -290,10 +291,14 @@ public sealed partial class TableEngine : IRoomEvents
 
     private void SendOnAll(RemoteCall call, params RpcArg[] args)
     {
-        // A snapshot: receivers running inside the send may change the list (and send to all again).
+        // A snapshot: receivers running inside the send may change the list, and send to all again (one
+        // snapshot array per depth).
         int count = players.Count;
-        var snapshot = ArrayPool<PlayerManagerPun>.Shared.Rent(count);
+        if (_snapshotDepth == _snapshots.Count) _snapshots.Add(new PlayerManagerPun[Math.Max(count, TableSeat.SeatCount)]);
+        var snapshot = _snapshots[_snapshotDepth];
+        if (snapshot.Length < count) _snapshots[_snapshotDepth] = snapshot = new PlayerManagerPun[count];
         players.CopyTo(snapshot);
+        _snapshotDepth++;
         try
         {
             for (int i = 0; i < count; i++)
@@ -301,8 +306,8 @@ public sealed partial class TableEngine : IRoomEvents
         }
         finally
         {
+            _snapshotDepth--;
             Array.Clear(snapshot, 0, count);
-            ArrayPool<PlayerManagerPun>.Shared.Return(snapshot);
         }
     }
 }
