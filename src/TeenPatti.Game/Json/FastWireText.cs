@@ -10,17 +10,14 @@ namespace TeenPatti.Game.Json;
 /// </summary>
 internal static class FastWireText
 {
-    private const string CardStart = "{\"suitCard\":";
+    internal const string CardStart = "{\"suitCard\":";
 
     // Longest texts: a card with every number at its longest, and the round state without its cards.
     private const int CardLength = 125, RoundLength = 300;
 
-    [ThreadStatic]
-    private static Writer? t_writer;
-
     public static string Write(CardData card)
     {
-        var w = Writer.Start(CardLength);
+        var w = WireTextWriter.Start(CardLength);
         w.Card(card);
         return w.ToString();
     }
@@ -28,7 +25,7 @@ internal static class FastWireText
     public static string Write(ManagerInfo info)
     {
         int cards = 1 + (info.AndarCards?.Count ?? 0) + (info.BaharCards?.Count ?? 0);
-        var w = Writer.Start(RoundLength + (CardLength + 1) * cards);
+        var w = WireTextWriter.Start(RoundLength + (CardLength + 1) * cards);
         w.Raw("{\"currentPlayerStep\":").Int(info.currentPlayerStep)
             .Raw(",\"totalPot\":").Int(info.totalPot)
             .Raw(",\"currentStake\":").Int(info.currentStake)
@@ -58,60 +55,6 @@ internal static class FastWireText
             return false;
         card = new CardData { suitCard = (eCardSuit)suit, rankCard = rank, isClose = close, originalRankCard = originalRank, originalSuitCard = (eCardSuit)originalSuit };
         return true;
-    }
-
-    /// <summary>Appends to a buffer sized beforehand, one per thread.</summary>
-    private sealed class Writer
-    {
-        private char[] _buffer = new char[512];
-        private int _length;
-
-        /// <summary>The thread's writer, emptied, with room for <paramref name="length"/> characters.</summary>
-        public static Writer Start(int length)
-        {
-            var w = t_writer ??= new Writer();
-            if (w._buffer.Length < length) w._buffer = new char[length];
-            w._length = 0;
-            return w;
-        }
-
-        public Writer Raw(string text)
-        {
-            text.CopyTo(0, _buffer, _length, text.Length);
-            _length += text.Length;
-            return this;
-        }
-
-        public Writer Int(int value)
-        {
-            value.TryFormat(_buffer.AsSpan(_length), out int written, default, CultureInfo.InvariantCulture);
-            _length += written;
-            return this;
-        }
-
-        public Writer Bool(bool value) => Raw(value ? "true" : "false");
-
-        public Writer Card(CardData card) =>
-            Raw(CardStart).Int((int)card.suitCard)
-                .Raw(",\"rankCard\":").Int(card.rankCard)
-                .Raw(",\"isClose\":").Bool(card.isClose)
-                .Raw(",\"originalRankCard\":").Int(card.originalRankCard)
-                .Raw(",\"originalSuitCard\":").Int((int)card.originalSuitCard)
-                .Raw("}");
-
-        public Writer Cards(List<CardData>? cards)
-        {
-            if (cards is null) return Raw("null");
-            Raw("[");
-            for (int i = 0; i < cards.Count; i++)
-            {
-                if (i > 0) Raw(",");
-                Card(cards[i]);
-            }
-            return Raw("]");
-        }
-
-        public override string ToString() => new(_buffer, 0, _length);
     }
 
     private static bool Skip(ref ReadOnlySpan<char> s, string expected)
