@@ -28,7 +28,7 @@ public sealed class TeenPattiPhoton : IRoomEvents, ITableOutput
     {
         _link = services.Link;
         Views = new TableViewRouter(views, controls, services.LoggerFactory.CreateLogger("PlayerManagerPun"));
-        Engine = new TableEngine(services.ForEngine(), _link, this, Views, Views.SeatLayout());
+        Engine = new TableEngine(services.ForEngine(), new RoomLinkState(_link), this, Views, Views.SeatLayout());
     }
 
     /// <summary>The table's state and rules.</summary>
