@@ -21,6 +21,11 @@ var root = new RootCommand("Plays Teen Patti hands headless between scripted hum
 root.SetAction(parse =>
 {
     string name = parse.GetValue(variant)!;
+    if (parse.GetValue(engineOnly) && string.Equals(name, nameof(eTable.AndarBahar), StringComparison.OrdinalIgnoreCase))
+    {
+        Console.Error.WriteLine("--engine-only plays Teen Patti hands, not Andar Bahar rounds");
+        return 2;
+    }
     if (string.Equals(name, nameof(eTable.AndarBahar), StringComparison.OrdinalIgnoreCase))
         return AndarBaharCommand.Run(parse.GetValue(rounds), parse.GetValue(seed), parse.GetValue(humans), parse.GetValue(fast), parse.GetValue(noScreens), parse.GetValue(fps),
             parse.GetValue(serialize));
