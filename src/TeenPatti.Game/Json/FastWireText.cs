@@ -1,4 +1,5 @@
 using System.Globalization;
+using TeenPatti.Game.Profile;
 using TeenPatti.Game.Rules;
 using TeenPatti.Game.Table;
 
@@ -13,7 +14,7 @@ internal static class FastWireText
     internal const string CardStart = "{\"suitCard\":";
 
     // Longest texts: a card with every number at its longest, and the round state without its cards.
-    private const int CardLength = 125, RoundLength = 300;
+    private const int CardLength = 125, RoundLength = 300, ProfileLength = 200;
 
     public static string Write(CardData card)
     {
@@ -39,6 +40,34 @@ internal static class FastWireText
             .Raw(",\"BaharCards\":").Cards(info.BaharCards)
             .Raw("}");
         return w.ToString();
+    }
+
+    /// <summary>
+    /// The stored profile's text, when its texts need no escaping (letters, digits, space and "_.-" only); null
+    /// otherwise, for the serializer to write.
+    /// </summary>
+    public static string? TryWrite(PlayerSaveData data)
+    {
+        if (!Plain(data.namePlayer) || !Plain(data.idFacebook) || !Plain(data.location)) return null;
+        int texts = (data.namePlayer?.Length ?? 0) + (data.idFacebook?.Length ?? 0) + (data.location?.Length ?? 0);
+        return WireTextWriter.Start(ProfileLength + texts)
+            .Raw("{\"namePlayer\":\"").Raw(data.namePlayer ?? "")
+            .Raw("\",\"idFacebook\":\"").Raw(data.idFacebook ?? "")
+            .Raw("\",\"location\":\"").Raw(data.location ?? "")
+            .Raw("\",\"moneyPlayer\":").Int(data.moneyPlayer)
+            .Raw(",\"moneyPlayerBeforeGame\":").Int(data.moneyPlayerBeforeGame)
+            .Raw(",\"score\":").Int(data.score)
+            .Raw(",\"experience\":").Int(data.experience)
+            .Raw("}")
+            .ToString();
+    }
+
+    private static bool Plain(string? text)
+    {
+        if (text is null) return true;
+        foreach (char c in text)
+            if (!char.IsAsciiLetterOrDigit(c) && c is not (' ' or '_' or '.' or '-')) return false;
+        return true;
     }
 
     /// <summary>Reads a card written in exactly the form <see cref="Write(CardData)"/> gives; false for any other text.</summary>

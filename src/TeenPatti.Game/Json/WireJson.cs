@@ -3,6 +3,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
+using TeenPatti.Game.Profile;
 using TeenPatti.Game.Rules;
 using TeenPatti.Game.Table;
 
@@ -25,6 +26,7 @@ public static class WireJson
         // The records a hand sends most are written by hand, to the same text.
         if (typeof(T) == typeof(CardData)) return FastWireText.Write((CardData)(object)value!);
         if (typeof(T) == typeof(ManagerInfo) && value is ManagerInfo info) return FastWireText.Write(info);
+        if (typeof(T) == typeof(PlayerSaveData) && value is PlayerSaveData data && FastWireText.TryWrite(data) is { } text) return text;
         return JsonSerializer.Serialize(value, Metadata<T>());
     }
 

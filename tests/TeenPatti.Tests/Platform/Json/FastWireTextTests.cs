@@ -45,6 +45,28 @@ public class FastWireTextTests
         }
     }
 
+    [Fact]
+    public void Profiles_are_written_exactly_as_the_serializer_writes_them_whatever_their_texts()
+    {
+        string?[] texts = ["", null, "Asha", "new player", "B01", "a_b.c-d 9", "O'Neil", "a\"b", "back\\slash", "<b>&", "1+1",
+            "Zoë", "名前", "tab\there", "line\u2028sep", "😀"];
+        var r = new Random(5);
+        for (int i = 0; i < 400; i++)
+        {
+            var data = new TeenPatti.Game.Profile.PlayerSaveData
+            {
+                namePlayer = texts[r.Next(texts.Length)]!,
+                idFacebook = texts[r.Next(texts.Length)]!,
+                location = texts[r.Next(texts.Length)]!,
+                moneyPlayer = r.Next(int.MinValue, int.MaxValue),
+                moneyPlayerBeforeGame = r.Next(),
+                score = r.Next(-5, 5),
+                experience = r.Next(),
+            };
+            Assert.Equal(BySerializer(data), WireJson.Serialize(data));
+        }
+    }
+
     [Theory]
     [InlineData("{\"suitCard\":2,\"rankCard\":13,\"isClose\":true,\"originalRankCard\":13,\"originalSuitCard\":2}")]
     [InlineData("{\"suitCard\":-1,\"rankCard\":-2147483648,\"isClose\":false,\"originalRankCard\":0,\"originalSuitCard\":0}")]
