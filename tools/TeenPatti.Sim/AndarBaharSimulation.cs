@@ -37,7 +37,7 @@ public sealed class AndarBaharSimulation
         int added = 0;
         var first = table.AddClient("H1", _options.Money) ?? throw new InvalidOperationException("The first client could not open the table.");
         added++;
-        var master = first.Table!;
+        var master = first.Engine!;
         var audit = new AndarBaharAudit(master);
         var records = new TableAudit(master);
         int rounds = 0;
@@ -67,7 +67,7 @@ public sealed class AndarBaharSimulation
             // The result is out on the master; let every client take it in (the next round is five seconds off).
             table.Step(1);
             var live = table.Clients.Where(c => !c.HasLeft).ToList();
-            int d = records.CountDivergent(live.Select(c => c.Table!)) + UnsavedBalances(live);
+            int d = records.CountDivergent(live.Select(c => c.Engine!)) + UnsavedBalances(live);
             if (d > 0 && divergent == 0) _log.WriteLine($"round {rounds}: {d} divergent records");
             divergent += d;
         }

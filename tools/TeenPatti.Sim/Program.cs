@@ -12,14 +12,20 @@ var fps = new Option<double>("--fps") { Description = "Frames per virtual second
 var churn = new Option<int>("--churn") { Description = "Every N hands a human leaves (every other time the master) and another comes" };
 var serialize = new Option<bool>("--serialize") { Description = "Send every message through the wire serializer, as a real connection would" };
 var noScreens = new Option<bool>("--no-screens") { Description = "Draw no table screen at all: the engine and the protocol alone" };
+var engineOnly = new Option<bool>("--engine-only") { Description = "The master's table engine alone (its human and bots), no room service, no views; the clock jumps timer to timer" };
 
 var root = new RootCommand("Plays Teen Patti hands headless between scripted humans and bots on a virtual clock.")
 {
-    variant, hands, rounds, seed, humans, fast, noScreens, fps, churn, serialize,
+    variant, hands, rounds, seed, humans, fast, noScreens, fps, churn, serialize, engineOnly,
 };
 root.SetAction(parse =>
 {
     string name = parse.GetValue(variant)!;
+    if (parse.GetValue(engineOnly) && string.Equals(name, nameof(eTable.AndarBahar), StringComparison.OrdinalIgnoreCase))
+    {
+        Console.Error.WriteLine("--engine-only plays Teen Patti hands, not Andar Bahar rounds");
+        return 2;
+    }
     if (string.Equals(name, nameof(eTable.AndarBahar), StringComparison.OrdinalIgnoreCase))
         return AndarBaharCommand.Run(parse.GetValue(rounds), parse.GetValue(seed), parse.GetValue(humans), parse.GetValue(fast), parse.GetValue(noScreens), parse.GetValue(fps),
             parse.GetValue(serialize));
@@ -34,6 +40,17 @@ root.SetAction(parse =>
     {
         Console.Error.WriteLine("--humans must be 1 to 5");
         return 2;
+    }
+    if (parse.GetValue(engineOnly))
+    {
+        if (table == eTable.Private || k != 1 || parse.GetValue(churn) > 0)
+        {
+            Console.Error.WriteLine("--engine-only plays one client's table: one human, bots, no churn (not Private)");
+            return 2;
+        }
+        var alone = new EngineOnlySimulation(new SimOptions(table, parse.GetValue(hands), parse.GetValue(seed), 1, true), Console.Error).Run();
+        Console.WriteLine(alone.Line());
+        return alone.Conserved && alone.DivergentRecords == 0 && alone.Hands == parse.GetValue(hands) ? 0 : 1;
     }
     var options = new SimOptions(table, parse.GetValue(hands), parse.GetValue(seed), k, parse.GetValue(fast) || parse.GetValue(noScreens))
     {

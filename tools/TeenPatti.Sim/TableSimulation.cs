@@ -48,7 +48,7 @@ public sealed class TableSimulation
 
         TableAudit Watch(HeadlessTableClient client, bool fromNow)
         {
-            var engine = client.Table!;
+            var engine = client.Engine!;
             var watched = fromNow ? TableAudit.StartingNow(engine) : new TableAudit(engine);
             engine.TableFull += p => _log.WriteLine($"{p.playerData.NamePlayer} found the table full");
             engine.HandWon += (_, _) =>
@@ -68,7 +68,7 @@ public sealed class TableSimulation
 
         var masterClient = first;
         var audit = Watch(first, fromNow: false);
-        var master = first.Table!;
+        var master = first.Engine!;
         int leaves = 0;
 
         // Other humans come once the table is going (the bots sit down first), then whenever the room is open, as
@@ -106,7 +106,7 @@ public sealed class TableSimulation
                 checkPending = false;
                 // Let every client take in the last calls of the hand before comparing.
                 table.Step(1);
-                int d = audit.CountDivergent(table.Clients.Where(c => !c.HasLeft).Select(c => c.Table!));
+                int d = audit.CountDivergent(table.Clients.Where(c => !c.HasLeft).Select(c => c.Engine!));
                 if (d > 0 && divergent == 0) _log.WriteLine($"hand {handsPlayed}: {d} divergent records");
                 divergent += d;
                 if (_options.Churn > 0 && handsPlayed % _options.Churn == 0) LeaveOne(table, masterClient, ++leaves);
@@ -115,7 +115,7 @@ public sealed class TableSimulation
             {
                 // The table changed hands: the new master is watched from here on.
                 masterClient = now;
-                master = now.Table!;
+                master = now.Engine!;
                 audit = Watch(now, fromNow: true);
             }
         }

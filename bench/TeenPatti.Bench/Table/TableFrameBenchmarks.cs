@@ -36,7 +36,7 @@ public class TableFrameBenchmarks
         _other = _table.AddClient("H2", 100_000_000)!;
         if (_master.Screen is null) throw new InvalidOperationException("The table screen's layout file was not found.");
         // Into the first hand's turns, so that timers and flights run from the first measured frame.
-        _table.StepUntil(() => _master.Table!.managerInfo.totalPot > 0 && !_master.Table.managerInfo.isGivingCards, 30);
+        _table.StepUntil(() => _master.Engine!.managerInfo.totalPot > 0 && !_master.Engine!.managerInfo.isGivingCards, 30);
         _idleTime = new FakeTimeProvider();
         _idle = TeenPatti.Client.GameContext.CreateInMemory(_idleTime, 1);
     }

@@ -331,8 +331,8 @@ public sealed class MatchMakingPhoton : IDisposable
 
     private void StartRoomListWait()
     {
-        _services.Context.Scheduler.StopCoroutine(this, "WaitRoomList");
-        _services.Context.Scheduler.StartCoroutine(this, "WaitRoomList", WaitRoomList(PostStart));
+        _services.Context.Scheduler.StopCoroutine(this, nameof(WaitRoomList));
+        _services.Context.Scheduler.StartCoroutine(this, nameof(WaitRoomList), WaitRoomList(PostStart));
     }
 
     private IEnumerator WaitRoomList(Action continuation)

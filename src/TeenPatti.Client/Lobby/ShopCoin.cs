@@ -185,7 +185,7 @@ public sealed class ShopCoin : IDisposable
         if (controls?.playerManager is { } me)
         {
             me.playerData.Money = SaturatingMath.Add(me.playerData.Money, _addMoney);
-            if (me.myUI is PlayerUI seatView)
+            if (controls.SeatView() is PlayerUI seatView)
                 ShowSeatMoney(seatView, me.playerData.Money);
         }
         if (_mainMenu() is { } menu)

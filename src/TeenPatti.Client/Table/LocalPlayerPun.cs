@@ -85,6 +85,9 @@ public sealed class LocalPlayerPun : ILocalControls
     /// <summary>The atlas of the card pictures, or null when the platform has none.</summary>
     public SpriteAtlas? cardAtlas;
 
+    /// <summary>The seat view that shows the local player, once he is seated.</summary>
+    public Func<ISeatView?> SeatView { get; init; } = () => null;
+
     /// <summary>Finds and binds every control on the loaded table screen, then disables the turn buttons.</summary>
     /// <param name="context">The client's services: the scheduler for messages, the frame update for the keys.</param>
     /// <param name="screen">The table screen's root: home button, money bar and pile images are found on it.</param>

@@ -119,7 +119,7 @@ public sealed class TableScreen : ITableScreen
     public ILocalControls CreateLocalControls(PlayerManagerPun player)
     {
         LocalControls?.Destroy();
-        LocalControls = new LocalPlayerPun(_context, Root, HudView, player, _input, _atlases);
+        LocalControls = new LocalPlayerPun(_context, Root, HudView, player, _input, _atlases) { SeatView = () => FindSeatView(player.GetNameUI()) };
         return LocalControls;
     }
 

@@ -66,7 +66,7 @@ public sealed class DemoTable
         });
         SetControls(false);
         SetStake(100);
-        context.Scheduler.StartCoroutine(this, "Deal", Deal());
+        context.Scheduler.StartCoroutine(this, nameof(Deal), Deal());
     }
 
     private Element Find(string path) => Root.FindByName(path) ?? throw new InvalidOperationException("The demo layout has no " + path);
@@ -87,7 +87,7 @@ public sealed class DemoTable
         {
             int seat = k % 5, card = k / 5;
             if (card == 0) Pay(seat, 100);
-            _context.Scheduler.StartCoroutine(this, "MovingCloseCardToPlayer", Fly(seat, card));
+            _context.Scheduler.StartCoroutine(this, nameof(Fly), Fly(seat, card));
             yield return new WaitForSeconds(0.2);
         }
         yield return new WaitForSeconds(0.4);
@@ -98,7 +98,7 @@ public sealed class DemoTable
             Set(status, "Text", seat == 1 ? "Seen" : "Blind");
         }
         SetControls(true);
-        _context.Scheduler.StartCoroutine(this, "CurrentStep", Timer(Seat(TimedSeat)));
+        _context.Scheduler.StartCoroutine(this, nameof(Timer), Timer(Seat(TimedSeat)));
         // The demonstration player looks at the cards at once, so the faces show.
         yield return new WaitForSeconds(0.3);
         OnSeen();
@@ -215,8 +215,8 @@ public sealed class DemoTable
         var info = Find("TextGlobalInfo");
         info.GetComponent<Text>()!.Value = message;
         info.SetActive(true);
-        _context.Scheduler.CancelInvoke(this, "DeactivateTextInfo");
-        _context.Scheduler.Invoke(this, "DeactivateTextInfo", 3, () => info.SetActive(false));
+        _context.Scheduler.CancelInvoke(this, nameof(Info));
+        _context.Scheduler.Invoke(this, nameof(Info), 3, () => info.SetActive(false));
     }
 
     private void Leave()

@@ -83,6 +83,11 @@ public sealed class GameClock
 
     internal double ToSeconds(long ticks) => (double)ticks / _frequency;
 
+    /// <summary>Clock ticks as a time span, rounded up so that waiting it out always reaches them.</summary>
+    internal TimeSpan TimeSpanFromTicks(long ticks) =>
+        _frequency == TimeSpan.TicksPerSecond ? TimeSpan.FromTicks(ticks)
+            : TimeSpan.FromTicks((long)Math.Ceiling(ticks * ((double)TimeSpan.TicksPerSecond / _frequency)));
+
     /// <summary>Starts a frame: reads the provider and moves both times on.</summary>
     internal void BeginFrame()
     {

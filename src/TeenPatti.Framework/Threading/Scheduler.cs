@@ -145,6 +145,20 @@ public sealed class Scheduler
         }
     }
 
+    /// <summary>
+    /// Game time from now until the earliest pending call or coroutine wait is due (zero when one is due already),
+    /// or null when nothing waits: a driver on virtual time can jump the clock straight there.
+    /// </summary>
+    public TimeSpan? TimeToNextDue()
+    {
+        while (_timeline.TryPeek(out var entry, out var priority))
+        {
+            if (entry.Target.IsCurrent(entry.Seq)) return _clock.TimeSpanFromTicks(Math.Max(0, priority.Due - _clock.Ticks));
+            _timeline.Dequeue();
+        }
+        return null;
+    }
+
     /// <summary>Runs the calls and resumes the coroutines that are due; the loop calls this once per frame.</summary>
     public void Update()
     {

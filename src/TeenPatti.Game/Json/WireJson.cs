@@ -3,6 +3,9 @@ using System.Diagnostics.CodeAnalysis;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
+using TeenPatti.Game.Profile;
+using TeenPatti.Game.Rules;
+using TeenPatti.Game.Table;
 
 namespace TeenPatti.Game.Json;
 
@@ -18,7 +21,14 @@ public static class WireJson
 
     /// <summary>The JSON text of a record.</summary>
     /// <exception cref="InvalidOperationException">The type is not in <see cref="WireJsonContext"/>.</exception>
-    public static string Serialize<T>(T value) => JsonSerializer.Serialize(value, Metadata<T>());
+    public static string Serialize<T>(T value)
+    {
+        // The records a hand sends most are written by hand, to the same text.
+        if (typeof(T) == typeof(CardData)) return FastWireText.Write((CardData)(object)value!);
+        if (typeof(T) == typeof(ManagerInfo) && value is ManagerInfo info) return FastWireText.Write(info);
+        if (typeof(T) == typeof(PlayerSaveData) && value is PlayerSaveData data && FastWireText.TryWrite(data) is { } text) return text;
+        return JsonSerializer.Serialize(value, Metadata<T>());
+    }
 
     /// <summary>Writes the JSON text of a record as UTF-8.</summary>
     public static void Serialize<T>(Utf8JsonWriter writer, T value) => JsonSerializer.Serialize(writer, value, Metadata<T>());
@@ -30,6 +40,7 @@ public static class WireJson
         JsonTypeInfo<T> metadata = Metadata<T>();
         if (text is null)
             throw new WireFormatException(typeof(T), "no text.");
+        if (typeof(T) == typeof(CardData) && FastWireText.TryRead(text, out var card)) return (T)(object)card;
         T? value;
         try
         {

@@ -5,21 +5,8 @@ namespace TeenPatti.Game.Net;
 /// What the table needs from the room service, on one client. The room client's adapter implements it and feeds
 /// the service's reports to <see cref="IRoomEvents"/>.
 /// </summary>
-public interface IRoomLink
+public interface IRoomLink : IRoomState
 {
-    int LocalActor { get; }
-    int MasterActor { get; }
-    bool IsMasterClient { get; }
-    bool InRoom { get; }
-    string RoomName { get; }
-    int MaxPlayers { get; }
-
-    /// <summary>Actor numbers of everybody in the room, in join order.</summary>
-    IReadOnlyList<int> Actors { get; }
-
-    /// <summary>The owning actor of a networked object, or 0 when there is no such object.</summary>
-    int OwnerOf(int viewId);
-
     /// <summary>Sends a call to the object's copies. Arguments are ints and strings only.</summary>
     void Rpc(int viewId, string method, RpcTarget target, params RpcArg[] args);
 

@@ -26,53 +26,28 @@ public sealed partial class PlayerManagerPun
         _ => 0,
     };
 
-    private bool DispatchAndarBahar(string method, IReadOnlyList<RpcArg> a)
-    {
-        switch (method)
-        {
-            case "FirstBet":
-                if (!CallArgs.TryInt(a, 0, out var gameStep)) return false;
-                FirstBet(gameStep);
-                return true;
-            case "FinishedTurn":
-                if (!CallArgs.TryInt(a, 0, out var result) || !CallArgs.TryInt(a, 1, out var add)
-                    || !CallArgs.TryInt(a, 2, out var andar) || !CallArgs.TryInt(a, 3, out var bahar)) return false;
-                FinishedTurn(result, add, andar, bahar);
-                return true;
-            case "EndAndarBaharGame":
-                if (!CallArgs.TryInt(a, 0, out var end)) return false;
-                EndAndarBaharGame(end);
-                return true;
-            case "SkipBetByServer":
-                SkipBetByServer();
-                return true;
-            default:
-                return false;
-        }
-    }
-
     /// <summary>"FirstBet": a betting step begins; everybody bets at once, each on its own client.</summary>
-    private void FirstBet(int gameStep)
+    internal void FirstBet(int gameStep)
     {
         _log.LogDebug("-------------------------------------- [{Name}] --------------------------------------", playerData.NamePlayer);
         playerData.step++;
         playerData.IsFinished = false;
         AndarBaharSettled = false;
         // Andar Bahar tables get no bots, so only a human's own client has anything to enable.
-        if (IsMine) localPlayer?.AB_ActivateAllButtons(true, gameStep);
-        myUI?.StopStep();
-        myUI?.SetCurrentStep();
+        if (IsMine) _events.ControlsBettingOpened(this, gameStep);
+        _events.TurnStopped(this);
+        _events.TurnStarted(this);
     }
 
     /// <summary>"FinishedTurn": the turn ends everywhere; the master books the bet.</summary>
-    private void FinishedTurn(int result, int add, int andar, int bahar)
+    internal void FinishedTurn(int result, int add, int andar, int bahar)
     {
         StopStep();
         if (IsMaster) managerMain.FinishedTurn(this, result, add, andar, bahar);
     }
 
     /// <summary>"EndAndarBaharGame": the winning side's bets are paid twice; the owner sees the round's net.</summary>
-    private void EndAndarBaharGame(int result)
+    internal void EndAndarBaharGame(int result)
     {
         _log.LogDebug("-------------------------------------- [{Name}] --------------------------------------", playerData.NamePlayer);
         playerData.step++;
@@ -81,17 +56,17 @@ public sealed partial class PlayerManagerPun
         if (result > 0) playerData.Money = SaturatingMath.Add(playerData.Money, SaturatingMath.Multiply(playerData.AndarBet, 2));
         else if (result < 0) playerData.Money = SaturatingMath.Add(playerData.Money, SaturatingMath.Multiply(playerData.BaharBet, 2));
         int net = AndarBaharNet(result, playerData.AndarBet, playerData.BaharBet);
-        myUI?.EndAndarBaharGame(result);
+        _events.AndarBaharPaid(this, result);
         if (!IsMine) return;
         string amount = net.ToString(CultureInfo.InvariantCulture);
-        localPlayer?.SetLocalInfoText(net > 0 ? "Win: " + amount : "Lose: " + amount);
-        localPlayer?.SetTextMoneyTopBar(playerData.Money.ToString(CultureInfo.InvariantCulture));
+        _events.ControlsInfo(this, net > 0 ? "Win: " + amount : "Lose: " + amount);
+        _events.ControlsMoney(this, playerData.Money);
         _playerSave?.SaveNewMoney(playerData.Money);
     }
 
     /// <summary>"SkipBetByServer": the table refused a bet larger than the money; the participant is told why.</summary>
-    private void SkipBetByServer()
+    internal void SkipBetByServer()
     {
-        if (IsMine) localPlayer?.SetLocalInfoText(NotEnoughCoinsMessage);
+        if (IsMine) _events.ControlsInfo(this, NotEnoughCoinsMessage);
     }
 }

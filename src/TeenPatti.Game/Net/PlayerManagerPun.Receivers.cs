@@ -16,7 +16,15 @@ public sealed partial class PlayerManagerPun
     /// </summary>
     internal void Receive(string method, int senderActor, IReadOnlyList<RpcArg> args)
     {
-        if (!RemoteCalls.ByName.TryGetValue(method, out var call) || call.Receiver != CallReceiver.NetworkedPlayer)
+        if (RemoteCalls.ByName.TryGetValue(method, out var call)) Receive(call, senderActor, args);
+        else _log.LogWarning("[{Name}]: unknown call {Method} dropped", playerData.NamePlayer, method);
+    }
+
+    /// <summary>A catalogued call that arrived on this object; see <see cref="Receive(string, int, IReadOnlyList{RpcArg})"/>.</summary>
+    internal void Receive(RemoteCall call, int senderActor, IReadOnlyList<RpcArg> args)
+    {
+        string method = call.Name;
+        if (call.Receiver != CallReceiver.NetworkedPlayer)
         {
             _log.LogWarning("[{Name}]: unknown call {Method} dropped", playerData.NamePlayer, method);
             return;
@@ -33,7 +41,7 @@ public sealed partial class PlayerManagerPun
         }
         try
         {
-            if (!Dispatch(method, args))
+            if (!call.ArgsMatch(args) || !call.OnPlayer!(this, args))
                 _log.LogWarning("[{Name}]: {Method} with malformed arguments, dropped", playerData.NamePlayer, method);
         }
         catch (WireFormatException e)
@@ -45,91 +53,9 @@ public sealed partial class PlayerManagerPun
     private bool SenderAllowed(CallSenders senders, int sender) => senders switch
     {
         CallSenders.Owner => sender == OwnerActor,
-        CallSenders.Master => sender == _link.MasterActor,
-        _ => sender == OwnerActor || sender == _link.MasterActor,
+        CallSenders.Master => sender == _room.MasterActor,
+        _ => sender == OwnerActor || sender == _room.MasterActor,
     };
-
-    private bool Dispatch(string method, IReadOnlyList<RpcArg> a)
-    {
-        switch (method)
-        {
-            case "InitPLayerInManager":
-                if (!CallArgs.TryString(a, 0, out var sync)) return false;
-                InitPLayerInManager(sync);
-                return true;
-            case "InitTableData":
-                if (!CallArgs.TryString(a, 0, out var ti) || !CallArgs.TryInt(a, 1, out var total)) return false;
-                InitTableData(ti, total);
-                return true;
-            case "InitUI":
-                if (!CallArgs.TryString(a, 0, out var uiName) || !CallArgs.TryString(a, 1, out var rec)) return false;
-                InitUI(uiName, rec);
-                return true;
-            case "Disconnect": Disconnect(); return true;
-            case "ClearFromGame": ClearFromGame(); return true;
-            case "SetInGame": SetInGame(); return true;
-            case "SetNewCards":
-                if (!CallArgs.TryString(a, 0, out var card) || !CallArgs.TryInt(a, 1, out var num) || num < 0 || num > 2) return false;
-                SetNewCards(card, num);
-                return true;
-            case "StartStep":
-                if (!CallArgs.TryInt(a, 0, out var boot)) return false;
-                StartStep(boot);
-                return true;
-            case "ChaalPlayer": ChaalPlayer(); return true;
-            case "IncreaseBet": IncreaseBet(); return true;
-            case "DecreaseBet": DecreaseBet(); return true;
-            case "PackPlayer": PackPlayer(); return true;
-            case "PackBot": PackBot(); return true;
-            case "ProceedPackOnServer": ProceedPackOnServer(); return true;
-            case "PackPlayerByServer": PackPlayerByServer(); return true;
-            case "GiveMoney":
-                if (!CallArgs.TryInt(a, 0, out var amount) || !CallArgs.TryInt(a, 1, out var result) || !CallArgs.TryInt(a, 2, out var current)) return false;
-                GiveMoney(amount, result, current);
-                return true;
-            case "SetTotal":
-                if (!CallArgs.TryInt(a, 0, out var pot)) return false;
-                SetTotal(pot);
-                return true;
-            case "WinHand":
-                if (!CallArgs.TryInt(a, 0, out var won)) return false;
-                WinHand(won);
-                return true;
-            case "SetSeenCardTrue": SetSeenCardTrue(); return true;
-            case "ShowCardForAll": ShowCardForAll(); return true;
-            case "CallSideShow": CallSideShow(); return true;
-            case "ProceedCallSideShowOnServer": ProceedCallSideShowOnServer(); return true;
-            case "StartSideShow":
-                if (!CallArgs.TryString(a, 0, out var asker)) return false;
-                StartSideShow(asker);
-                return true;
-            case "AcceptSideShow": AcceptSideShow(); return true;
-            case "DeclineSideShow": DeclineSideShow(); return true;
-            case "ShowCardsOpponet":
-                if (!CallArgs.TryString(a, 0, out var opp)) return false;
-                ShowCardsOpponet(opp);
-                return true;
-            case "GlobalInfo":
-                if (!CallArgs.TryString(a, 0, out var info)) return false;
-                GlobalInfo(info);
-                return true;
-            case "EndTypeChat":
-                if (!CallArgs.TryString(a, 0, out var line)) return false;
-                EndTypeChat(line);
-                return true;
-            case "NewChat":
-                if (!CallArgs.TryString(a, 0, out var chat) || !CallArgs.TryInt(a, 1, out var order)) return false;
-                NewChat(chat, order);
-                return true;
-            case "FirstBet":
-            case "FinishedTurn":
-            case "EndAndarBaharGame":
-            case "SkipBetByServer":
-                return DispatchAndarBahar(method, a);
-            default:
-                return false;
-        }
-    }
 
     // ---- common steps
 
@@ -137,25 +63,21 @@ public sealed partial class PlayerManagerPun
     public void StopStep()
     {
         TurnRunning = false;
-        _log.LogDebug("[{Name}]: End turn", playerData.NamePlayer);
-        myUI?.StopStep();
-        if (IsMine && localPlayer is not null)
-        {
-            localPlayer.DeactivateAllButtons();
-            localPlayer.AB_ActivateAllButtons(false, 0);
-        }
+        if (_log.IsEnabled(LogLevel.Debug)) _log.LogDebug("[{Name}]: End turn", playerData.NamePlayer);
+        _events.TurnStopped(this);
+        if (IsMine) _events.ControlsTurnEnded(this);
     }
 
     private void PackPlayerUI()
     {
         StopStep();
         playerData.IsPacked = true;
-        myUI?.SetPacked();
+        _events.Packed(this);
     }
 
     private void LastCardInHand()
     {
-        myUI?.SetInfoBlind(playerData.IsSeenCard);
+        _events.BlindShown(this, playerData.IsSeenCard);
         SortByRank(playerData.currentCards);
         playerData.IsDoubleBoot = false;
         playerData.step = 0;
@@ -180,7 +102,7 @@ public sealed partial class PlayerManagerPun
 
     // ---- arrival and leaving
 
-    private void InitPLayerInManager(string playerSync)
+    internal void InitPLayerInManager(string playerSync)
     {
         var parsed = WireJson.Deserialize<PlayerData>(playerSync);
         _log.LogWarning("InitPLayerInManager playerData = {Text}", playerSync);
@@ -188,121 +110,106 @@ public sealed partial class PlayerManagerPun
         managerMain.InitPlayer(this);
     }
 
-    private void InitTableData(string _tableInfo, int total)
+    internal void InitTableData(string _tableInfo, int total)
     {
         var parsed = WireJson.Deserialize<TableInfo>(_tableInfo);
         _log.LogWarning("InitTableData");
         tableInfo = parsed;
-        hud?.ShowLimits(tableInfo);
         playerData.playerType = ePlayerType.PlayerInRoom;
-        hud?.TotalBoot(total.ToString());
+        _events.TableDataShown(tableInfo, total);
     }
 
-    private void InitUI(string uiName, string playerSync)
+    internal void InitUI(string uiName, string playerSync)
     {
         var parsed = WireJson.Deserialize<PlayerData>(playerSync);
         playerData = parsed;
         if (_seatName.Length == 0) _seatName = uiName;
-        if (myUI is null && managerMain.HasSeatViews)
-        {
-            myUI = managerMain.FindSeatView(uiName);
-            if (myUI is null) _log.LogWarning("Error! Didn't find myUI for this player!");
-            else myUI.Init(this);
-        }
+        _events.SeatBound(this, uiName);
         if (IsMine) managerMain.ReorderChairsPositionsOnTable(GetIdOrderUI());
-        if (playerData.playerType == ePlayerType.PlayerStartGame) myUI?.SetInfoBlind(playerData.IsSeenCard);
-        else myUI?.SetInfoEmpty();
+        if (playerData.playerType == ePlayerType.PlayerStartGame) _events.BlindShown(this, playerData.IsSeenCard);
+        else _events.SeatWaiting(this);
     }
 
-    private void Disconnect()
+    internal void Disconnect()
     {
         isDisconnect = true;
         if (IsMaster) managerMain.PlayerDisconnected(this);
     }
 
-    private void ClearFromGame()
+    internal void ClearFromGame()
     {
         playerData.playerType = ePlayerType.Empty;
-        myUI?.ClearUI();
+        _events.SeatCleared(this);
         if (IsMine) managerMain.LeaveTable();
     }
 
     // ---- Teen Patti hand
 
-    private void SetInGame()
+    internal void SetInGame()
     {
-        if (IsMine) localPlayer?.TextShowButtonToSeen();
+        if (IsMine) _events.ControlsHandStarted(this);
         playerData.playerType = ePlayerType.PlayerStartGame;
         playerData.IsPacked = false;
         playerData.BlindCount = 0;
         playerData.IsSeenCard = false;
         playerData.currentCombination = eCombination.Empty;
-        myUI?.ReloadUI();
+        _events.SeatReloaded(this);
         if (!IsMaster) managerMain.ReloadPlayerList();
-        if (IsMine && localPlayer is not null)
-        {
-            localPlayer.AB_ActivateAllButtons(false, 0);
-            localPlayer.SetAndar("");
-            localPlayer.SetBahar("");
-            localPlayer.SetJoker("");
-        }
+        if (IsMine) _events.ControlsRoundCleared(this);
         playerData.IsFinished = false;
         playerData.AndarBet = 0;
         playerData.BaharBet = 0;
     }
 
-    private void SetNewCards(string cardJson, int numCard)
+    internal void SetNewCards(string cardJson, int numCard)
     {
         var card = WireJson.Deserialize<CardData>(cardJson);
         if (playerData.currentCards.Length < 3) Array.Resize(ref playerData.currentCards, 3);
         playerData.currentCards[numCard] = card;
-        myUI?.SetCard(card, numCard, false);
+        _events.CardDealt(this, card, numCard);
         if (numCard == 2) LastCardInHand();
     }
 
-    private void StartStep(int newBoot)
+    internal void StartStep(int newBoot)
     {
-        _log.LogDebug("-------------------------------------- [{Name}] --------------------------------------", playerData.NamePlayer);
+        if (_log.IsEnabled(LogLevel.Debug)) _log.LogDebug("-------------------------------------- [{Name}] --------------------------------------", playerData.NamePlayer);
         playerData.currentBootPlayer = newBoot;
         playerData.IsDoubleBoot = false;
         playerData.step++;
         TurnRunning = true;
         if (IsMine)
         {
-            if (localPlayer is not null)
-            {
-                localPlayer.ActivateAllButtons(managerMain.CountPlayersInGame() == 2);
-                localPlayer.TextCurrebyBoot(playerData.currentBootPlayer);
-            }
+            if (managerMain.HasLocalControls)
+                _events.ControlsTurnStarted(this, managerMain.CountPlayersInGame() == 2, playerData.currentBootPlayer);
             if (managerMain.typeTable != eTable.PotBlind && tableInfo.blindLimit != 0
                 && playerData.step >= tableInfo.blindLimit && !playerData.IsSeenCard)
             {
                 RPC(RemoteCalls.SetSeenCardTrue);
-                localPlayer?.SeenCardText();
-                localPlayer?.SetLocalInfoText("blind Limit  4 turns");
+                _events.ControlsCardsSeen(this);
+                _events.ControlsInfo(this, "blind Limit  4 turns");
             }
         }
         else if (playerData.IsBot)
         {
-            managerMain.Bots.SetBotTurn(0, 30f, this, playerData, myUI, managerMain, hud, tableInfo);
+            managerMain.Bots.SetBotTurn(0, 30f, this, playerData, managerMain, tableInfo);
         }
-        myUI?.SetCurrentStep();
+        _events.TurnStarted(this);
     }
 
-    private void ChaalPlayer()
+    internal void ChaalPlayer()
     {
         StopStep();
         if (IsMaster) managerMain.Chaal(this);
     }
 
-    private void IncreaseBet()
+    internal void IncreaseBet()
     {
         if (CanIncreaseBoot()) playerData.IsDoubleBoot = true;
     }
 
-    private void DecreaseBet() => playerData.IsDoubleBoot = false;
+    internal void DecreaseBet() => playerData.IsDoubleBoot = false;
 
-    private void PackPlayer()
+    internal void PackPlayer()
     {
         if (managerMain.typeTable == eTable.AndarBahar) return;
         PackPlayerUI();
@@ -313,45 +220,43 @@ public sealed partial class PlayerManagerPun
         }
     }
 
-    private void PackBot() => PackPlayerUI();
+    internal void PackBot() => PackPlayerUI();
 
-    private void ProceedPackOnServer()
+    internal void ProceedPackOnServer()
     {
         if (IsMaster) managerMain.PackPlayerFromClient();
     }
 
-    private void PackPlayerByServer() => PackPlayerUI();
+    internal void PackPlayerByServer() => PackPlayerUI();
 
-    private void GiveMoney(int bootAmount, int result, int currentValue)
+    internal void GiveMoney(int bootAmount, int result, int currentValue)
     {
         playerData.IsFinished = true;
         playerData.Money = SaturatingMath.Subtract(playerData.Money, bootAmount);
         int newTotal = SaturatingMath.Add(currentValue, bootAmount);
         if (result > 0) playerData.AndarBet = newTotal;
         else if (result < 0) playerData.BaharBet = newTotal;
-        myUI?.GiveTextMoney(managerMain.typeTable, playerData.Money, bootAmount, result, newTotal);
+        _events.MoneyGiven(this, managerMain.typeTable, playerData.Money, bootAmount, result, newTotal);
         if (IsMine)
         {
-            localPlayer?.SetTextMoneyTopBar(playerData.Money.ToString());
+            _events.ControlsMoney(this, playerData.Money);
             _playerSave?.SaveNewMoney(playerData.Money);
         }
     }
 
-    private void SetTotal(int total)
+    internal void SetTotal(int total)
     {
-        if (IsMine) hud?.TotalBoot(total.ToString());
+        if (IsMine) _events.PotShown(total);
     }
 
-    private void WinHand(int totalBet)
+    internal void WinHand(int totalBet)
     {
-        myUI?.SetWinText();
-        myUI?.ClearCards();
         playerData.Money = SaturatingMath.Add(playerData.Money, totalBet);
-        myUI?.WinTextMoney(playerData.Money, totalBet);
+        _events.PotWon(this, playerData.Money, totalBet);
         StopStep();
         if (IsMine)
         {
-            localPlayer?.SetTextMoneyTopBar(playerData.Money.ToString());
+            _events.ControlsMoney(this, playerData.Money);
             if (_playerSave is not null)
             {
                 _playerSave.AddExp(totalBet);
@@ -360,52 +265,52 @@ public sealed partial class PlayerManagerPun
         }
     }
 
-    private void SetSeenCardTrue()
+    internal void SetSeenCardTrue()
     {
         playerData.IsSeenCard = true;
-        myUI?.SetInfoBlind(true);
+        _events.BlindShown(this, true);
         if (IsMine)
         {
-            localPlayer?.SeenCardText();
+            _events.ControlsCardsSeen(this);
             ShowCard();
         }
     }
 
-    private void ShowCardForAll()
+    internal void ShowCardForAll()
     {
         playerData.IsSeenCard = true;
         // A show reveals every player object, packed ones too: their seat keeps saying "Packed".
-        if (!playerData.IsPacked) myUI?.SetInfoBlind(true);
+        if (!playerData.IsPacked) _events.BlindShown(this, true);
         StopStep();
         ShowCard();
     }
 
     // ---- side show
 
-    private void CallSideShow() => StopStep();
+    internal void CallSideShow() => StopStep();
 
-    private void ProceedCallSideShowOnServer()
+    internal void ProceedCallSideShowOnServer()
     {
         if (IsMaster) managerMain.StartSideShow(this);
     }
 
-    private void StartSideShow(string nameCalledPlayer)
+    internal void StartSideShow(string nameCalledPlayer)
     {
-        if (IsMine) localPlayer?.StarSideShow();
-        else if (playerData.IsBot) managerMain.Bots.OnReceiveSideShow(0, this, playerData, myUI, managerMain, hud, tableInfo);
+        if (IsMine) _events.ControlsSideShowAsked(this);
+        else if (playerData.IsBot) managerMain.Bots.OnReceiveSideShow(0, this, playerData, managerMain, tableInfo);
     }
 
-    private void AcceptSideShow()
+    internal void AcceptSideShow()
     {
         if (IsMaster) managerMain.AcceptSideShow(this);
     }
 
-    private void DeclineSideShow()
+    internal void DeclineSideShow()
     {
         if (IsMaster) managerMain.DeclineSideShow(this);
     }
 
-    private void ShowCardsOpponet(string namePl)
+    internal void ShowCardsOpponet(string namePl)
     {
         if (!IsMine) return;
         managerMain.FindNetworkedPlayerByName(namePl)?.ShowCard();
@@ -413,18 +318,18 @@ public sealed partial class PlayerManagerPun
 
     // ---- information and chat
 
-    private void GlobalInfo(string _globalInfo)
+    internal void GlobalInfo(string _globalInfo)
     {
-        if (IsMine) hud?.SetTextGlobalInfo(_globalInfo);
+        if (IsMine) _events.GlobalInfoShown(_globalInfo);
     }
 
-    private void EndTypeChat(string _text)
+    internal void EndTypeChat(string _text)
     {
         if (IsMaster) managerMain.AddChat(_text, GetIdOrderUI());
     }
 
-    private void NewChat(string _textAdd, int uiOrder)
+    internal void NewChat(string _textAdd, int uiOrder)
     {
-        if (IsMine) localPlayer?.NewChatText(_textAdd, uiOrder);
+        if (IsMine) _events.ControlsChat(this, _textAdd, uiOrder);
     }
 }

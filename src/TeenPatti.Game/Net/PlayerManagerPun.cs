@@ -10,29 +10,28 @@ namespace TeenPatti.Game.Net;
 
 /// <summary>
 /// A participant's networked player on one client: carries this client's copy of the participant's record and
-/// receives the table's remote calls for him. Views are optional: a client without a drawn table has none.
+/// receives the table's remote calls for him. What the views should show goes out as the engine's events.
 /// </summary>
 public sealed partial class PlayerManagerPun
 {
     public PlayerData playerData = new();
     public bool isDisconnect;
-    public ISeatView? myUI;
-    public ILocalControls? localPlayer;
-    public TeenPattiPhoton managerMain;
-    public ITableTexts? hud;
+    public TableEngine managerMain;
     public PlayerSave? _playerSave;
     public TableInfo tableInfo;
 
-    private readonly IRoomLink _link;
+    private readonly IRoomState _room;
+    private readonly ITableEvents _events;
     private readonly ILogger _log;
 
     /// <summary>The seat's name as the master client sent it with "InitUI"; kept for clients without seat views.</summary>
     private string _seatName = "";
 
-    internal PlayerManagerPun(TeenPattiPhoton main, IRoomLink link, ILogger log, int viewId, int ownerActor)
+    internal PlayerManagerPun(TableEngine main, ILogger log, int viewId, int ownerActor)
     {
         managerMain = main;
-        _link = link;
+        _room = main.Room;
+        _events = main.Events;
         _log = log;
         ViewId = viewId;
         OwnerActor = ownerActor;
@@ -51,16 +50,22 @@ public sealed partial class PlayerManagerPun
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>This client owns the object and it is a human's.</summary>
-    public bool IsMine => OwnerActor == _link.LocalActor && !playerData.IsBot;
+    public bool IsMine => OwnerActor == _room.LocalActor && !playerData.IsBot;
 
     /// <summary>This client owns the object (a human's own, or a bot on the client that made it).</summary>
-    public bool IsOwnedHere => OwnerActor == _link.LocalActor;
+    public bool IsOwnedHere => OwnerActor == _room.LocalActor;
 
-    public bool IsMaster => _link.IsMasterClient;
+    public bool IsMaster => _room.IsMasterClient;
 
-    public int GetIdOrderUI() => myUI?.IdOrder ?? managerMain.SeatOrderOf(_seatName);
+    public int GetIdOrderUI() => managerMain.SeatOrderOf(_seatName);
 
-    public string GetNameUI() => myUI?.Name ?? _seatName;
+    public string GetNameUI() => _seatName;
+
+    /// <summary>A seat view shows this player without "InitUI" (views under test): he sits in its seat.</summary>
+    internal void TakeSeatName(string seatName)
+    {
+        if (_seatName.Length == 0) _seatName = seatName;
+    }
 
     public CardData[] GetCurrentCards() => playerData.currentCards;
 
@@ -74,22 +79,15 @@ public sealed partial class PlayerManagerPun
     }
 
     /// <summary>Sends a catalogued call on this object, to the call's own target set.</summary>
-    public void RPC(RemoteCall call, params RpcArg[] args) => _link.Rpc(ViewId, call.Name, call.Target, args);
-
-    /// <summary>Sends a call by name on this object.</summary>
-    public void RPC(string method, RpcTarget target, params RpcArg[] args) => _link.Rpc(ViewId, method, target, args);
+    public void RPC(RemoteCall call, params RpcArg[] args) => managerMain.Send(ViewId, call, args);
 
     /// <summary>Turns the participant's cards face up on this client.</summary>
     public void ShowCard()
     {
         if (playerData.IsPacked) return;
         var cards = playerData.currentCards;
-        for (int i = 0; i < cards.Length; i++)
-        {
-            cards[i].isClose = false;
-            myUI?.SetCard(cards[i], i, false);
-        }
-        myUI?.SetCardCombinationText(playerData.currentCombination);
+        for (int i = 0; i < cards.Length; i++) cards[i].isClose = false;
+        _events.CardsShown(this);
     }
 
     /// <summary>The see-cards control: look at the cards, or, once seen (or blind at Pot Blind), ask for a show.</summary>
@@ -114,13 +112,11 @@ public sealed partial class PlayerManagerPun
         // A client that arrives later never gets "InitTableData" for the players already seated; they play by the
         // table's limits all the same, so every client's copies judge a raise alike.
         tableInfo = managerMain.tableInfo;
-        hud = managerMain.hud;
-        hud?.ClearTextGlobalInfo();
+        _events.GlobalInfoCleared();
         if (!IsOwnedHere) return;
 
         if (managerMain.botIndex < 0)
         {
-            managerMain.ApplyTableBackground();
             if (_playerSave is not null)
             {
                 playerData.FacebookId = _playerSave.GetFacebookId();
@@ -129,10 +125,10 @@ public sealed partial class PlayerManagerPun
                 playerData.experience = _playerSave.GetExp();
                 playerData.Location = _playerSave.GetLocation();
             }
-            playerData.ID = (uint)_link.LocalActor;
+            playerData.ID = (uint)_room.LocalActor;
             playerData.IsVideo = managerMain.Preferences.GetInt("UseVideo", 0) != 0;
-            localPlayer = managerMain.CreateLocalControls(this);
-            localPlayer?.SetTextMoneyTopBar(playerData.Money.ToString());
+            managerMain.LocalPlayer = this;
+            managerMain.HasLocalControls = _events.LocalPlayerCreated(this);
         }
         else
         {
@@ -153,6 +149,6 @@ public sealed partial class PlayerManagerPun
     internal void OnLeftRoomOrDisconnected()
     {
         playerData.playerType = ePlayerType.Empty;
-        myUI?.ClearUI();
+        _events.SeatCleared(this);
     }
 }

@@ -1,68 +1,120 @@
 using TeenPatti.Rooms.Protocol;
 namespace TeenPatti.Game.Net;
 
-/// <summary>The table's wire protocol: every remote call with its target set and its allowed senders.</summary>
+/// <summary>The table's wire protocol: every remote call with its target set, allowed senders, argument types and receiver.</summary>
 public static class RemoteCalls
 {
     private const CallReceiver NP = CallReceiver.NetworkedPlayer;
     private const CallReceiver TC = CallReceiver.TableController;
 
+    private static readonly ArgKind[] None = [];
+    private static readonly ArgKind[] S = [ArgKind.String];
+    private static readonly ArgKind[] I = [ArgKind.Int];
+    private static readonly ArgKind[] SI = [ArgKind.String, ArgKind.Int];
+    private static readonly ArgKind[] SS = [ArgKind.String, ArgKind.String];
+    private static readonly ArgKind[] III = [ArgKind.Int, ArgKind.Int, ArgKind.Int];
+    private static readonly ArgKind[] IIII = [ArgKind.Int, ArgKind.Int, ArgKind.Int, ArgKind.Int];
+
     // Arrival and leaving
-    public static readonly RemoteCall InitPLayerInManager = new("InitPLayerInManager", NP, RpcTarget.MasterClient, CallSenders.Owner, 1);
-    public static readonly RemoteCall InitTableData = new("InitTableData", NP, RpcTarget.All, CallSenders.Master, 2);
-    public static readonly RemoteCall InitUI = new("InitUI", NP, RpcTarget.All, CallSenders.Master, 2);
-    public static readonly RemoteCall Disconnect = new("Disconnect", NP, RpcTarget.All, CallSenders.Owner, 0);
-    public static readonly RemoteCall ClearFromGame = new("ClearFromGame", NP, RpcTarget.All, CallSenders.Master, 0);
-    public static readonly RemoteCall SyncRoom = new("SyncRoom", TC, RpcTarget.All, CallSenders.Master, 1);
+    public static readonly RemoteCall InitPLayerInManager = new("InitPLayerInManager", NP, RpcTarget.MasterClient, CallSenders.Owner, S)
+        { OnPlayer = (p, a) => { p.InitPLayerInManager(a[0].String); return true; } };
+    public static readonly RemoteCall InitTableData = new("InitTableData", NP, RpcTarget.All, CallSenders.Master, SI)
+        { OnPlayer = (p, a) => { p.InitTableData(a[0].String, a[1].Int); return true; } };
+    public static readonly RemoteCall InitUI = new("InitUI", NP, RpcTarget.All, CallSenders.Master, SS)
+        { OnPlayer = (p, a) => { p.InitUI(a[0].String, a[1].String); return true; } };
+    public static readonly RemoteCall Disconnect = new("Disconnect", NP, RpcTarget.All, CallSenders.Owner, None)
+        { OnPlayer = (p, a) => { p.Disconnect(); return true; } };
+    public static readonly RemoteCall ClearFromGame = new("ClearFromGame", NP, RpcTarget.All, CallSenders.Master, None)
+        { OnPlayer = (p, a) => { p.ClearFromGame(); return true; } };
+    public static readonly RemoteCall SyncRoom = new("SyncRoom", TC, RpcTarget.All, CallSenders.Master, S)
+        { OnTable = (t, sender, a) => { t.ReceiveSyncRoom(sender, a[0].String); return true; } };
 
     // Teen Patti hand
-    public static readonly RemoteCall SetInGame = new("SetInGame", NP, RpcTarget.All, CallSenders.Master, 0);
-    public static readonly RemoteCall SetNewCards = new("SetNewCards", NP, RpcTarget.All, CallSenders.Master, 2);
-    public static readonly RemoteCall StartStep = new("StartStep", NP, RpcTarget.All, CallSenders.Master, 1);
+    public static readonly RemoteCall SetInGame = new("SetInGame", NP, RpcTarget.All, CallSenders.Master, None)
+        { OnPlayer = (p, a) => { p.SetInGame(); return true; } };
+    public static readonly RemoteCall SetNewCards = new("SetNewCards", NP, RpcTarget.All, CallSenders.Master, SI)
+    {
+        OnPlayer = (p, a) =>
+        {
+            // Three cards a hand: a position outside them is malformed.
+            if (a[1].Int is < 0 or > 2) return false;
+            p.SetNewCards(a[0].String, a[1].Int);
+            return true;
+        },
+    };
+    public static readonly RemoteCall StartStep = new("StartStep", NP, RpcTarget.All, CallSenders.Master, I)
+        { OnPlayer = (p, a) => { p.StartStep(a[0].Int); return true; } };
 
     /// <summary>A human's chaal goes to all clients; a bot's goes via the server (<see cref="ChaalPlayerViaServer"/>).</summary>
-    public static readonly RemoteCall ChaalPlayer = new("ChaalPlayer", NP, RpcTarget.All, CallSenders.Owner, 0);
+    public static readonly RemoteCall ChaalPlayer = new("ChaalPlayer", NP, RpcTarget.All, CallSenders.Owner, None)
+        { OnPlayer = (p, a) => { p.ChaalPlayer(); return true; } };
     public static readonly RemoteCall ChaalPlayerViaServer = ChaalPlayer with { Target = RpcTarget.AllViaServer };
-    public static readonly RemoteCall IncreaseBet = new("IncreaseBet", NP, RpcTarget.All, CallSenders.Owner, 0);
-    public static readonly RemoteCall DecreaseBet = new("DecreaseBet", NP, RpcTarget.All, CallSenders.Owner, 0);
+    public static readonly RemoteCall IncreaseBet = new("IncreaseBet", NP, RpcTarget.All, CallSenders.Owner, None)
+        { OnPlayer = (p, a) => { p.IncreaseBet(); return true; } };
+    public static readonly RemoteCall DecreaseBet = new("DecreaseBet", NP, RpcTarget.All, CallSenders.Owner, None)
+        { OnPlayer = (p, a) => { p.DecreaseBet(); return true; } };
 
     /// <summary>From the owner's pack control, or from the master client when the turn timer runs out.</summary>
-    public static readonly RemoteCall PackPlayer = new("PackPlayer", NP, RpcTarget.All, CallSenders.OwnerOrMaster, 0);
-    public static readonly RemoteCall PackBot = new("PackBot", NP, RpcTarget.AllViaServer, CallSenders.Owner, 0);
-    public static readonly RemoteCall ProceedPackOnServer = new("ProceedPackOnServer", NP, RpcTarget.MasterClient, CallSenders.Owner, 0);
-    public static readonly RemoteCall PackPlayerByServer = new("PackPlayerByServer", NP, RpcTarget.All, CallSenders.Master, 0);
-    public static readonly RemoteCall GiveMoney = new("GiveMoney", NP, RpcTarget.All, CallSenders.Master, 3);
-    public static readonly RemoteCall SetTotal = new("SetTotal", NP, RpcTarget.All, CallSenders.Master, 1);
-    public static readonly RemoteCall WinHand = new("WinHand", NP, RpcTarget.All, CallSenders.Master, 1);
+    public static readonly RemoteCall PackPlayer = new("PackPlayer", NP, RpcTarget.All, CallSenders.OwnerOrMaster, None)
+        { OnPlayer = (p, a) => { p.PackPlayer(); return true; } };
+    public static readonly RemoteCall PackBot = new("PackBot", NP, RpcTarget.AllViaServer, CallSenders.Owner, None)
+        { OnPlayer = (p, a) => { p.PackBot(); return true; } };
+    public static readonly RemoteCall ProceedPackOnServer = new("ProceedPackOnServer", NP, RpcTarget.MasterClient, CallSenders.Owner, None)
+        { OnPlayer = (p, a) => { p.ProceedPackOnServer(); return true; } };
+    public static readonly RemoteCall PackPlayerByServer = new("PackPlayerByServer", NP, RpcTarget.All, CallSenders.Master, None)
+        { OnPlayer = (p, a) => { p.PackPlayerByServer(); return true; } };
+    public static readonly RemoteCall GiveMoney = new("GiveMoney", NP, RpcTarget.All, CallSenders.Master, III)
+        { OnPlayer = (p, a) => { p.GiveMoney(a[0].Int, a[1].Int, a[2].Int); return true; } };
+    public static readonly RemoteCall SetTotal = new("SetTotal", NP, RpcTarget.All, CallSenders.Master, I)
+        { OnPlayer = (p, a) => { p.SetTotal(a[0].Int); return true; } };
+    public static readonly RemoteCall WinHand = new("WinHand", NP, RpcTarget.All, CallSenders.Master, I)
+        { OnPlayer = (p, a) => { p.WinHand(a[0].Int); return true; } };
 
     /// <summary>From the owner (see cards, blind limit) or from the engine when a side show is accepted.</summary>
-    public static readonly RemoteCall SetSeenCardTrue = new("SetSeenCardTrue", NP, RpcTarget.All, CallSenders.OwnerOrMaster, 0);
-    public static readonly RemoteCall ShowCardForAll = new("ShowCardForAll", NP, RpcTarget.All, CallSenders.Master, 0);
+    public static readonly RemoteCall SetSeenCardTrue = new("SetSeenCardTrue", NP, RpcTarget.All, CallSenders.OwnerOrMaster, None)
+        { OnPlayer = (p, a) => { p.SetSeenCardTrue(); return true; } };
+    public static readonly RemoteCall ShowCardForAll = new("ShowCardForAll", NP, RpcTarget.All, CallSenders.Master, None)
+        { OnPlayer = (p, a) => { p.ShowCardForAll(); return true; } };
 
     // Side show
-    public static readonly RemoteCall CallSideShow = new("CallSideShow", NP, RpcTarget.All, CallSenders.Owner, 0);
-    public static readonly RemoteCall ProceedCallSideShowOnServer = new("ProceedCallSideShowOnServer", NP, RpcTarget.MasterClient, CallSenders.Owner, 0);
-    public static readonly RemoteCall StartSideShow = new("StartSideShow", NP, RpcTarget.All, CallSenders.Master, 1);
-    public static readonly RemoteCall AcceptSideShow = new("AcceptSideShow", NP, RpcTarget.MasterClient, CallSenders.Owner, 0);
+    public static readonly RemoteCall CallSideShow = new("CallSideShow", NP, RpcTarget.All, CallSenders.Owner, None)
+        { OnPlayer = (p, a) => { p.CallSideShow(); return true; } };
+    public static readonly RemoteCall ProceedCallSideShowOnServer = new("ProceedCallSideShowOnServer", NP, RpcTarget.MasterClient, CallSenders.Owner, None)
+        { OnPlayer = (p, a) => { p.ProceedCallSideShowOnServer(); return true; } };
+    public static readonly RemoteCall StartSideShow = new("StartSideShow", NP, RpcTarget.All, CallSenders.Master, S)
+        { OnPlayer = (p, a) => { p.StartSideShow(a[0].String); return true; } };
+    public static readonly RemoteCall AcceptSideShow = new("AcceptSideShow", NP, RpcTarget.MasterClient, CallSenders.Owner, None)
+        { OnPlayer = (p, a) => { p.AcceptSideShow(); return true; } };
 
     /// <summary>From the asked player, or from the master client when he lets his turn time run out.</summary>
-    public static readonly RemoteCall DeclineSideShow = new("DeclineSideShow", NP, RpcTarget.MasterClient, CallSenders.OwnerOrMaster, 0);
-    public static readonly RemoteCall ShowCardsOpponet = new("ShowCardsOpponet", NP, RpcTarget.All, CallSenders.Master, 1);
+    public static readonly RemoteCall DeclineSideShow = new("DeclineSideShow", NP, RpcTarget.MasterClient, CallSenders.OwnerOrMaster, None)
+        { OnPlayer = (p, a) => { p.DeclineSideShow(); return true; } };
+    public static readonly RemoteCall ShowCardsOpponet = new("ShowCardsOpponet", NP, RpcTarget.All, CallSenders.Master, S)
+        { OnPlayer = (p, a) => { p.ShowCardsOpponet(a[0].String); return true; } };
 
     // Information and chat
-    public static readonly RemoteCall GlobalInfo = new("GlobalInfo", NP, RpcTarget.All, CallSenders.Master, 1);
-    public static readonly RemoteCall EndTypeChat = new("EndTypeChat", NP, RpcTarget.MasterClient, CallSenders.Owner, 1);
-    public static readonly RemoteCall NewChat = new("NewChat", NP, RpcTarget.All, CallSenders.Master, 2);
+    public static readonly RemoteCall GlobalInfo = new("GlobalInfo", NP, RpcTarget.All, CallSenders.Master, S)
+        { OnPlayer = (p, a) => { p.GlobalInfo(a[0].String); return true; } };
+    public static readonly RemoteCall EndTypeChat = new("EndTypeChat", NP, RpcTarget.MasterClient, CallSenders.Owner, S)
+        { OnPlayer = (p, a) => { p.EndTypeChat(a[0].String); return true; } };
+    public static readonly RemoteCall NewChat = new("NewChat", NP, RpcTarget.All, CallSenders.Master, SI)
+        { OnPlayer = (p, a) => { p.NewChat(a[0].String, a[1].Int); return true; } };
 
     // Andar Bahar
-    public static readonly RemoteCall DealJoker = new("DealJoker", TC, RpcTarget.All, CallSenders.Master, 1);
-    public static readonly RemoteCall DealAndarBahar = new("DealAndarBahar", TC, RpcTarget.All, CallSenders.Master, 2);
-    public static readonly RemoteCall FirstBet = new("FirstBet", NP, RpcTarget.All, CallSenders.Master, 1);
+    public static readonly RemoteCall DealJoker = new("DealJoker", TC, RpcTarget.All, CallSenders.Master, S)
+        { OnTable = (t, _, a) => { t.DealJoker(a[0].String); return true; } };
+    public static readonly RemoteCall DealAndarBahar = new("DealAndarBahar", TC, RpcTarget.All, CallSenders.Master, SS)
+        { OnTable = (t, _, a) => { t.DealAndarBahar(a[0].String, a[1].String); return true; } };
+    public static readonly RemoteCall FirstBet = new("FirstBet", NP, RpcTarget.All, CallSenders.Master, I)
+        { OnPlayer = (p, a) => { p.FirstBet(a[0].Int); return true; } };
 
     /// <summary>From the owner's bet controls, or from the master client when the turn timer runs out.</summary>
-    public static readonly RemoteCall FinishedTurn = new("FinishedTurn", NP, RpcTarget.All, CallSenders.OwnerOrMaster, 4);
-    public static readonly RemoteCall EndAndarBaharGame = new("EndAndarBaharGame", NP, RpcTarget.All, CallSenders.Master, 1);
-    public static readonly RemoteCall SkipBetByServer = new("SkipBetByServer", NP, RpcTarget.All, CallSenders.Master, 0);
+    public static readonly RemoteCall FinishedTurn = new("FinishedTurn", NP, RpcTarget.All, CallSenders.OwnerOrMaster, IIII)
+        { OnPlayer = (p, a) => { p.FinishedTurn(a[0].Int, a[1].Int, a[2].Int, a[3].Int); return true; } };
+    public static readonly RemoteCall EndAndarBaharGame = new("EndAndarBaharGame", NP, RpcTarget.All, CallSenders.Master, I)
+        { OnPlayer = (p, a) => { p.EndAndarBaharGame(a[0].Int); return true; } };
+    public static readonly RemoteCall SkipBetByServer = new("SkipBetByServer", NP, RpcTarget.All, CallSenders.Master, None)
+        { OnPlayer = (p, a) => { p.SkipBetByServer(); return true; } };
 
     /// <summary>Every call by name. The bot's via-server chaal shares its name with the human's.</summary>
     public static IReadOnlyDictionary<string, RemoteCall> ByName { get; } = new[]

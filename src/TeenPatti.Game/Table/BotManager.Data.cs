@@ -11,9 +11,7 @@ public sealed partial class BotManager
         public int Id;
         public PlayerManagerPun? Network;
         public PlayerData? PlayerData;
-        public ISeatView? PlayerUI;
-        public TeenPattiPhoton? Main;
-        public ITableTexts? HUD;
+        public TableEngine? Main;
         public TableInfo Table;
     }
 }

@@ -20,32 +20,31 @@ public sealed partial class BotManager
 
     private readonly Scheduler _scheduler;
     private readonly IRandom _random;
-    private readonly IRoomLink _link;
+    private readonly IRoomState _room;
     private readonly ILogger _log;
 
-    public BotManager(Scheduler scheduler, IRandom random, IRoomLink link, ILogger log)
+    public BotManager(Scheduler scheduler, IRandom random, IRoomState room, ILogger log)
     {
         _scheduler = scheduler;
         _random = random;
-        _link = link;
+        _room = room;
         _log = log;
     }
 
     /// <summary>A bot's turn began: decide after a think time of one to four seconds.</summary>
-    public void SetBotTurn(int id, float totalTime, PlayerManagerPun network, PlayerData data, ISeatView? ui,
-        TeenPattiPhoton main, ITableTexts? hud, TableInfo table)
+    public void SetBotTurn(int id, float totalTime, PlayerManagerPun network, PlayerData data, TableEngine main, TableInfo table)
     {
-        if (!_link.IsMasterClient)
+        if (!_room.IsMasterClient)
         {
             _log.LogDebug("Only run bot system in MasterClient");
             return;
         }
         _totalTime = totalTime;
         _time = 0;
-        _data = new Data { Id = id, Network = network, PlayerData = data, PlayerUI = ui, Main = main, HUD = hud, Table = table };
+        _data = new Data { Id = id, Network = network, PlayerData = data, Main = main, Table = table };
         int thinkTime = _random.Range(1, 5);
-        _scheduler.StopCoroutine(this, "_Calculate");
-        _scheduler.StartCoroutine(this, "_Calculate", _Calculate(thinkTime));
+        _scheduler.StopCoroutine(this, nameof(_Calculate));
+        _scheduler.StartCoroutine(this, nameof(_Calculate), _Calculate(thinkTime));
     }
 
     private IEnumerator _Calculate(float time)
@@ -55,14 +54,14 @@ public sealed partial class BotManager
         var network = data.Network!;
         if (main.typeTable != eTable.AndarBahar && network.playerData.IsPacked) yield break;
         string name = network.playerData.NamePlayer;
-        _log.LogDebug("[{0}]: Wait for {1}s", name, time);
+        if (_log.IsEnabled(LogLevel.Debug)) _log.LogDebug("[{0}]: Wait for {1}s", name, time);
         yield return new WaitForSeconds((int)time);
         if (main.typeTable == eTable.AndarBahar) yield break;
         // The record may have been replaced meanwhile ("InitUI"): decide on the current one.
         var record = network.playerData;
         if (_random.Value < 0.2f)
         {
-            _log.LogDebug("[{0}]: Decided to pack", name);
+            if (_log.IsEnabled(LogLevel.Debug)) _log.LogDebug("[{0}]: Decided to pack", name);
             network.RPC(RemoteCalls.PackBot);
             network.RPC(RemoteCalls.ProceedPackOnServer);
             yield break;
@@ -71,7 +70,7 @@ public sealed partial class BotManager
         {
             if (_random.Value < 0.6f || record.BlindCount >= 3)
             {
-                _log.LogDebug("[{0}]: Decided to see the cards", name);
+                if (_log.IsEnabled(LogLevel.Debug)) _log.LogDebug("[{0}]: Decided to see the cards", name);
                 network.OnSeenCard();
             }
             else
@@ -79,22 +78,21 @@ public sealed partial class BotManager
                 record.BlindCount++;
             }
         }
-        _log.LogDebug("[{0}]: Decided to chaal", name);
+        if (_log.IsEnabled(LogLevel.Debug)) _log.LogDebug("[{0}]: Decided to chaal", name);
         network.RPC(RemoteCalls.ChaalPlayerViaServer);
     }
 
     /// <summary>A bot was asked for a side show: accept or decline at once, about half the time each.</summary>
-    public void OnReceiveSideShow(int id, PlayerManagerPun network, PlayerData data, ISeatView? ui,
-        TeenPattiPhoton main, ITableTexts? hud, TableInfo table)
+    public void OnReceiveSideShow(int id, PlayerManagerPun network, PlayerData data, TableEngine main, TableInfo table)
     {
-        if (!_link.IsMasterClient)
+        if (!_room.IsMasterClient)
         {
             _log.LogDebug("Only run bot system in MasterClient");
             return;
         }
         string name = network.playerData.NamePlayer;
         _log.LogDebug("[{0}]: OnReceiveRequestSideShow", name);
-        _data = new Data { Id = id, Network = network, PlayerData = data, PlayerUI = ui, Main = main, HUD = hud, Table = table };
+        _data = new Data { Id = id, Network = network, PlayerData = data, Main = main, Table = table };
         if (_random.Value < 0.5f)
         {
             _log.LogDebug("[{0}]: Accept SideShow", name);

@@ -1,9 +1,6 @@
-using TeenPatti.Game.Net;
-
-
 namespace TeenPatti.Game.Table;
 
-/// <summary>One of the five seats: its name (the same on every client), order, occupied flag and seat view.</summary>
+/// <summary>One of the five seats: its place in the list, name (the same on every client), order and occupied flag.</summary>
 public sealed class TableSeat
 {
     /// <summary>Seats at a table.</summary>
@@ -12,27 +9,17 @@ public sealed class TableSeat
     /// <summary>The seat names of a client without seat views; the table screen's seats carry the same names.</summary>
     public static string DefaultSeatName(int index) => "Player" + index;
 
-    public TableSeat(string name, int idOrder, ISeatView? view)
+    public TableSeat(int index, string name, int idOrder)
     {
+        Index = index;
         Name = name;
         IdOrder = idOrder;
-        View = view;
     }
 
+    public int Index { get; }
     public string Name { get; }
     public int IdOrder { get; }
-    public ISeatView? View { get; }
 
-    /// <summary>Taken, as the master client sees it; mirrored on the seat view.</summary>
-    public bool IsFull
-    {
-        get => View?.IsFull ?? _isFull;
-        set
-        {
-            _isFull = value;
-            View?.SetIsFull(value);
-        }
-    }
-
-    private bool _isFull;
+    /// <summary>Taken, as the master client sees it.</summary>
+    public bool IsFull { get; internal set; }
 }

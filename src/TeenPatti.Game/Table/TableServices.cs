@@ -18,4 +18,7 @@ public sealed record TableServices(
 {
     /// <summary>Whether public tables get their bots; off only where a table of humans alone is wanted.</summary>
     public bool GenerateBots { get; init; } = true;
+
+    /// <summary>The part the table engine runs on: everything but the room link.</summary>
+    public EngineServices ForEngine() => new(Scheduler, Random, Preferences, Profile, LoggerFactory) { GenerateBots = GenerateBots };
 }

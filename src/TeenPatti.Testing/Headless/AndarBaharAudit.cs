@@ -10,10 +10,10 @@ namespace TeenPatti.Testing.Headless;
 /// </summary>
 public sealed class AndarBaharAudit
 {
-    private readonly TeenPattiPhoton _master;
+    private readonly TableEngine _master;
     private readonly Dictionary<int, Entry> _round = new();
 
-    public AndarBaharAudit(TeenPattiPhoton master)
+    public AndarBaharAudit(TableEngine master)
     {
         _master = master;
         master.AndarBaharRoundStarted += OnRoundStarted;

@@ -38,6 +38,9 @@ public sealed class HeadlessTableClient : IDisposable
     /// <summary>The table controller, once the table screen is up.</summary>
     public TeenPattiPhoton? Table { get; internal set; }
 
+    /// <summary>The table engine behind the controller.</summary>
+    public TableEngine? Engine => Table?.Engine;
+
     /// <summary>The table screen, when this client draws one.</summary>
     public ITableScreen? Screen { get; internal set; }
 

@@ -62,11 +62,11 @@ public sealed class ScriptedAndarBaharControls : ILocalControls
         int side, amount;
         if (_step != 1 && _random.Value < SkipChance)
         {
-            (side, amount) = (TeenPattiPhoton.NoSide, 0);
+            (side, amount) = (TableEngine.NoSide, 0);
         }
         else
         {
-            side = _random.Value < 0.5f ? TeenPattiPhoton.AndarSide : TeenPattiPhoton.BaharSide;
+            side = _random.Value < 0.5f ? TableEngine.AndarSide : TableEngine.BaharSide;
             amount = _random.Value < OverBetChance
                 ? (record.Money == int.MaxValue ? int.MaxValue : record.Money + 1)
                 : Math.Min(record.Money, 100 * _random.Range(1, MaxSteps + 1));

@@ -49,7 +49,7 @@ public sealed class ScriptedControls : ILocalControls
     public void ActivateAllButtons(bool changeToShowButton)
     {
         _canShow = changeToShowButton;
-        _scheduler.Invoke(this, "Decide", ThinkSeconds, Decide);
+        _scheduler.Invoke(this, nameof(Decide), ThinkSeconds, Decide);
     }
 
     private void Decide()
@@ -78,13 +78,13 @@ public sealed class ScriptedControls : ILocalControls
 
     public void StarSideShow()
     {
-        _scheduler.Invoke(this, "Answer", ThinkSeconds, () =>
+        _scheduler.Invoke(this, nameof(StarSideShow), ThinkSeconds, () =>
         {
             _player.RPC(_random.Value < AcceptChance ? RemoteCalls.AcceptSideShow : RemoteCalls.DeclineSideShow);
         });
     }
 
-    public void DeactivateAllButtons() => _scheduler.CancelInvoke(this, "Decide");
+    public void DeactivateAllButtons() => _scheduler.CancelInvoke(this, nameof(Decide));
 
     public void AB_ActivateAllButtons(bool flag, int step)
     {

@@ -12,12 +12,12 @@ namespace TeenPatti.Testing.Headless;
 /// </summary>
 public sealed class TableAudit
 {
-    private readonly TeenPattiPhoton _master;
+    private readonly TableEngine _master;
     private readonly Dictionary<int, int> _brought = new();
     private long _takenAway;
     private long _opening;
 
-    public TableAudit(TeenPattiPhoton master)
+    public TableAudit(TableEngine master)
     {
         _master = master;
         master.PlayerSeated += p => _brought.TryAdd(p.ViewId, p.playerData.Money);
@@ -26,7 +26,7 @@ public sealed class TableAudit
     }
 
     /// <summary>An audit from this moment on: what the table holds now counts as brought (after a master change).</summary>
-    public static TableAudit StartingNow(TeenPattiPhoton master)
+    public static TableAudit StartingNow(TableEngine master)
     {
         var audit = new TableAudit(master);
         audit._opening = master.managerInfo.totalPot;
@@ -34,7 +34,7 @@ public sealed class TableAudit
     }
 
     /// <summary>The master this audit watches.</summary>
-    public TeenPattiPhoton Master => _master;
+    public TableEngine Master => _master;
 
     /// <summary>Everything the participants brought to the table.</summary>
     public long Brought
@@ -62,7 +62,7 @@ public sealed class TableAudit
     public bool Conserved => Brought == Accounted;
 
     /// <summary>Records of other clients that differ from the master's copy (cards compared face up).</summary>
-    public int CountDivergent(IEnumerable<TeenPattiPhoton> clients)
+    public int CountDivergent(IEnumerable<TableEngine> clients)
     {
         int divergent = 0;
         foreach (var client in clients)

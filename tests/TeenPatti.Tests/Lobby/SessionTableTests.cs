@@ -36,7 +36,7 @@ public sealed class SessionTableTests : IDisposable
         _session.TableScreenLoaded += screen =>
         {
             _table = _session.Table ?? throw new InvalidOperationException("the session opened no table");
-            _table.Controller.HandWon += (_, pot) => _pots.Add(pot);
+            _table.Controller.Engine.HandWon += (_, pot) => _pots.Add(pot);
         };
     }
 
@@ -68,7 +68,7 @@ public sealed class SessionTableTests : IDisposable
         Click("PanelDailyReward/Panel/ButtonCollect");
 
         Click("Tables/ButtonStart");
-        StepUntil(() => _table?.Controller.PresentPlayers.Count == 4, "Asha and three bots at the table");
+        StepUntil(() => _table?.Controller.Engine.PresentPlayers.Count == 4, "Asha and three bots at the table");
         Assert.NotNull(_session.Coins.Shop); // the table has its own coin shop
         StepUntil(() => _pots.Count > 0, "a hand won", frame: 0.1);
 

@@ -35,7 +35,7 @@ public class ShopCoinAtTableTests
         int afterReward = client.Profile.GetCurrentMoney();
         Assert.Equal(afterReward.ToString(), topBar.Value);
         Assert.Equal(afterReward, client.Me!.playerData.Money);
-        var seatView = Assert.IsType<PlayerUI>(client.Me.myUI);
+        var seatView = Assert.IsType<PlayerUI>(client.Table!.Views.SeatViewOf(client.Me));
         Assert.All(Enumerable.Range(0, PlayerUI.SlotCount), k => Assert.Equal(afterReward.ToString(), seatView.GetMoney(k).Value));
         Assert.True(video.CloseButton.Press());
         Assert.True(shop.closeButton.Press());

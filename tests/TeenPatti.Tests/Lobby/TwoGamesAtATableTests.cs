@@ -75,7 +75,7 @@ public sealed class TwoGamesAtATableTests : IAsyncLifetime
             var link = new RoomClientLink(session.Rooms, TeenPattiPhoton.ControllerViewId);
             var services = new TableServices(link, context.Scheduler, context.Random, context.Preferences, session.Services.Profile, context.LoggerFactory);
             var table = new TeenPattiPhoton(services, new TableScreen(screen.Root, context));
-            table.HandWon += (_, pot) => game.Wins.Add(pot);
+            table.Engine.HandWon += (_, pot) => game.Wins.Add(pot);
             game.Link = link;
             game.Table = table;
             link.Attach(table);
@@ -124,8 +124,8 @@ public sealed class TwoGamesAtATableTests : IAsyncLifetime
         await Until(() => ravi.Table is not null, "Ravi's table");
 
         Assert.Equal(asha.Session.Rooms.Room!.Name, ravi.Session.Rooms.Room!.Name);
-        Assert.True(asha.Table!.IsMasterClient);
-        static string[] Humans(Game g) => g.Table!.PresentPlayers.Where(p => !p.playerData.IsBot).Select(p => p.playerData.NamePlayer).Order().ToArray();
+        Assert.True(asha.Table!.Engine.IsMasterClient);
+        static string[] Humans(Game g) => g.Table!.Engine.PresentPlayers.Where(p => !p.playerData.IsBot).Select(p => p.playerData.NamePlayer).Order().ToArray();
         await Until(() => Humans(asha).Length == 2 && Humans(ravi).Length == 2, "both players seated on both games");
         Assert.Equal(["Asha", "Ravi"], Humans(ravi));
 

@@ -61,7 +61,7 @@ public class ReceiverSenderTests
     {
         using var bed = TableBed.WithHumans(2);
         var turn = bed.WaitForTurn();
-        var before = TeenPatti.Testing.Headless.TableAudit.Comparable(bed.Client("P0").Table!.FindByViewId(turn.ViewId)!.playerData);
+        var before = TeenPatti.Testing.Headless.TableAudit.Comparable(bed.Client("P0").Engine!.FindByViewId(turn.ViewId)!.playerData);
         RpcArg[] args = call switch
         {
             "InitUI" => [first, second!],
@@ -71,7 +71,7 @@ public class ReceiverSenderTests
 
         bed.Act(() => bed.Master.Link.Rpc(turn.ViewId, call, RpcTarget.All, args));
 
-        Assert.Equal(before, TeenPatti.Testing.Headless.TableAudit.Comparable(bed.Client("P0").Table!.FindByViewId(turn.ViewId)!.playerData));
+        Assert.Equal(before, TeenPatti.Testing.Headless.TableAudit.Comparable(bed.Client("P0").Engine!.FindByViewId(turn.ViewId)!.playerData));
         bed.Chaal(turn.Name());
         Assert.NotNull(bed.WaitForTurn());
     }
@@ -87,6 +87,23 @@ public class ReceiverSenderTests
         bed.Act(() => bed.Master.Link.Rpc(turn.ViewId, "StealEverything", RpcTarget.All));
         bed.Act(() => bed.Client("P1").Link.Rpc(TeenPatti.Game.Table.TeenPattiPhoton.ControllerViewId, "SyncRoom", RpcTarget.All, "{\"totalPot\":1}"));
         Assert.All(bed.Copies(turn.Name()), copy => Assert.Equal(before, copy.Money));
-        Assert.All(bed.Live, c => Assert.Equal(200, c.Table!.managerInfo.totalPot));
+        Assert.All(bed.Live, c => Assert.Equal(200, c.Engine!.managerInfo.totalPot));
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(3)]
+    public void A_card_outside_the_three_of_a_hand_is_dropped(int position)
+    {
+        using var bed = TableBed.WithHumans(2);
+        var turn = bed.WaitForTurn();
+        var copy = bed.Client("P0").Engine!.FindByViewId(turn.ViewId)!;
+        var before = TeenPatti.Testing.Headless.TableAudit.Comparable(copy.playerData);
+        string card = TeenPatti.Game.Json.WireJson.Serialize(turn.playerData.currentCards[0]);
+
+        bed.Act(() => bed.Master.Link.Rpc(turn.ViewId, "SetNewCards", RpcTarget.All, card, position));
+
+        Assert.Equal(before, TeenPatti.Testing.Headless.TableAudit.Comparable(copy.playerData));
+        Assert.Equal(3, copy.playerData.currentCards.Length);
     }
 }

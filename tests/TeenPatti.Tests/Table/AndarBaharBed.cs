@@ -23,7 +23,7 @@ internal sealed class AndarBaharBed : IDisposable
     public TableBed Bed { get; }
     public Dictionary<string, AndarBaharControls> Controls { get; } = new();
     public TimeSpan Now => Bed.Time.GetUtcNow() - _start;
-    public TeenPattiPhoton Engine => Bed.Engine;
+    public TableEngine Engine => Bed.Engine;
     public ManagerInfo Info => Engine.managerInfo;
 
     public HeadlessTableClient Join(string name, int money = 10_000) => Bed.Join(name, money);

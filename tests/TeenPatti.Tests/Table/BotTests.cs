@@ -39,7 +39,7 @@ public class BotTests
         var late = bed.Join("H1", 5000);
         bed.Step(1);
         Assert.Equal(5, bed.Engine.players.Count);
-        Assert.Empty(late.Table!.botsData);
+        Assert.Empty(late.Engine!.botsData);
         Assert.Equal(3, bed.Engine.players.Count(p => p.playerData.IsBot));
     }
 

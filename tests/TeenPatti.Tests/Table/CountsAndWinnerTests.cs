@@ -11,7 +11,7 @@ public class CountsAndWinnerTests
 {
     private static PlayerManagerPun Player(TableBed bed, int viewId, ePlayerType type, bool packed, params CardData[] cards)
     {
-        var p = new PlayerManagerPun(bed.Engine, bed.Master.Link, NullLogger.Instance, viewId, 1);
+        var p = new PlayerManagerPun(bed.Engine, NullLogger.Instance, viewId, 1);
         p.playerData.playerType = type;
         p.playerData.IsPacked = packed;
         p.playerData.currentCards = cards.OrderBy(c => c.rankCard).ToArray();

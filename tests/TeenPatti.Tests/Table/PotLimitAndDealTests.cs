@@ -75,7 +75,7 @@ public class PotLimitAndDealTests
     }
 
     private static int FaceUpHands(TableBed bed) =>
-        bed.Client("P0").Table!.players.Count(p => p.playerData.currentCards.All(c => !c.isClose) && p.playerData.IsSeenCard && p.Name() != "P0");
+        bed.Client("P0").Engine!.players.Count(p => p.playerData.currentCards.All(c => !c.isClose) && p.playerData.IsSeenCard && p.Name() != "P0");
 
     [Fact]
     public void At_a_No_Limit_table_the_pot_never_ends_the_hand()
@@ -99,7 +99,7 @@ public class PotLimitAndDealTests
         {
             bed.WaitForTurn();
             foreach (var client in bed.Live)
-            foreach (var p in client.Table!.players)
+            foreach (var p in client.Engine!.players)
             {
                 var cards = p.playerData.currentCards;
                 Assert.Equal(Joker, cards[2].suitCard);
@@ -155,7 +155,7 @@ public class PotLimitAndDealTests
         foreach (var p in bed.Engine.players)
             Assert.All(bed.Live, c => Assert.Equal(
                 p.playerData.currentCards.Select(x => (x.suitCard, x.rankCard)),
-                c.Table!.FindByViewId(p.ViewId)!.playerData.currentCards.Select(x => (x.suitCard, x.rankCard))));
+                c.Engine!.FindByViewId(p.ViewId)!.playerData.currentCards.Select(x => (x.suitCard, x.rankCard))));
     }
 
     private static int Dealt(PlayerManagerPun p) => p.playerData.currentCards.Count(c => c.rankCard != 0);

@@ -12,7 +12,7 @@ public class SeatArrangementTests
     public void Each_seat_view_goes_to_the_place_that_puts_the_given_seat_at_place_2(int seat, int[] placeOfSeat)
     {
         for (int i = 0; i < 5; i++)
-            Assert.Equal(placeOfSeat[i], TeenPattiPhoton.PlaceOf(i, seat));
-        Assert.Equal(2, TeenPattiPhoton.PlaceOf(seat, seat));
+            Assert.Equal(placeOfSeat[i], TableViewRouter.PlaceOf(i, seat));
+        Assert.Equal(2, TableViewRouter.PlaceOf(seat, seat));
     }
 }

@@ -18,10 +18,10 @@ public class SeatsAndMigrationTests
         Assert.Equal(ePlayerType.PlayerInRoom, me.playerData.playerType);
         Assert.Equal(TableInfo.Standard, me.tableInfo);
         // The newcomer knows every seat, with the master's copies of the records.
-        Assert.Equal(3, late.Table!.PresentPlayers.Count);
+        Assert.Equal(3, late.Engine!.PresentPlayers.Count);
         foreach (var p in bed.Engine.players)
             Assert.Equal(TeenPatti.Testing.Headless.TableAudit.Comparable(p.playerData),
-                TeenPatti.Testing.Headless.TableAudit.Comparable(late.Table.FindByViewId(p.ViewId)!.playerData));
+                TeenPatti.Testing.Headless.TableAudit.Comparable(late.Engine!.FindByViewId(p.ViewId)!.playerData));
         Assert.Equal(3, bed.Engine.Seats.Count(s => s.IsFull));
 
         for (int i = 0; i < 4; i++) Assert.NotEqual("P2", bed.Chaal2(bed.WaitForTurn().Name()));
@@ -44,7 +44,7 @@ public class SeatsAndMigrationTests
         Assert.Equal("P2", bed.TurnHolder?.Name());
         Assert.Equal(2, bed.Engine.Seats.Count(s => s.IsFull));
         Assert.DoesNotContain(bed.Engine.players, p => p.Name() == leaver);
-        Assert.All(bed.Live, c => Assert.DoesNotContain(c.Table!.PresentPlayers, p => p.Name() == leaver));
+        Assert.All(bed.Live, c => Assert.DoesNotContain(c.Engine!.PresentPlayers, p => p.Name() == leaver));
     }
 
     [Fact]
@@ -158,17 +158,17 @@ public class SeatsAndMigrationTests
     public void Every_client_holds_the_masters_round_state_at_each_turn_and_after_each_win()
     {
         using var bed = TableBed.WithHumans(3);
-        string State(TeenPatti.Game.Table.TeenPattiPhoton t) => TeenPatti.Game.Json.WireJson.Serialize(t.managerInfo);
+        string State(TeenPatti.Game.Table.TableEngine t) => TeenPatti.Game.Json.WireJson.Serialize(t.managerInfo);
         for (int i = 0; i < 8; i++)
         {
             var turn = bed.WaitForTurn();
             bed.Deliver();
-            Assert.All(bed.Live, c => Assert.Equal(State(bed.Engine), State(c.Table!)));
+            Assert.All(bed.Live, c => Assert.Equal(State(bed.Engine), State(c.Engine!)));
             if (i % 3 == 2) bed.Pack(turn.Name());
             else bed.Chaal(turn.Name());
             bed.Step(2.1);
         }
-        Assert.All(bed.Live, c => Assert.Equal(State(bed.Engine), State(c.Table!)));
+        Assert.All(bed.Live, c => Assert.Equal(State(bed.Engine), State(c.Engine!)));
     }
 
     [Fact]
@@ -186,7 +186,7 @@ public class SeatsAndMigrationTests
         Assert.True(bed.PlayHand());
         bed.Deliver();
         Assert.DoesNotContain(bed.Engine.players, p => p.Name() == "B03");
-        Assert.All(bed.Live, c => Assert.Null(c.Table!.FindByViewId(b03)));
+        Assert.All(bed.Live, c => Assert.Null(c.Engine!.FindByViewId(b03)));
         Assert.Equal(4, bed.Engine.Seats.Count(s => s.IsFull));
         Assert.True(bed.Master.Room.Room!.IsOpen);
         Assert.Equal(["B01", "B02"], bed.Engine.botsData.Select(b => b.NamePlayer));

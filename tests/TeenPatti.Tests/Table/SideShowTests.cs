@@ -52,8 +52,8 @@ public class SideShowTests
 
         bed.Act(() => bed.Own("P1").RPC(RemoteCalls.AcceptSideShow));
         // The two see each other's cards; the third sees neither.
-        Assert.All(bed.Client("P1").Table!.FindByViewId(bed.Seat("P2").ViewId)!.playerData.currentCards, c => Assert.False(c.isClose));
-        Assert.All(bed.Client("P0").Table!.FindByViewId(bed.Seat("P2").ViewId)!.playerData.currentCards, c => Assert.True(c.isClose));
+        Assert.All(bed.Client("P1").Engine!.FindByViewId(bed.Seat("P2").ViewId)!.playerData.currentCards, c => Assert.False(c.isClose));
+        Assert.All(bed.Client("P0").Engine!.FindByViewId(bed.Seat("P2").ViewId)!.playerData.currentCards, c => Assert.True(c.isClose));
         Assert.True(bed.Seat("P1").playerData.IsSeenCard);
 
         bed.Step(2.9);
@@ -78,7 +78,7 @@ public class SideShowTests
         bed.See("P1");
         bed.See("P1");
         // Both hands are shown to everybody at once.
-        Assert.All(bed.Live, c => Assert.All(c.Table!.players, p => Assert.All(p.playerData.currentCards, card => Assert.False(card.isClose))));
+        Assert.All(bed.Live, c => Assert.All(c.Engine!.players, p => Assert.All(p.playerData.currentCards, card => Assert.False(card.isClose))));
         bed.Step(3.9);
         Assert.Equal(300, bed.Engine.managerInfo.totalPot);
         bed.Step(0.2);
@@ -104,7 +104,7 @@ public class SideShowTests
     {
         using var bed = SideShowAsked();
         int p1 = bed.Seat("P1").playerData.Money;
-        bed.Step(TeenPatti.Game.Table.TeenPattiPhoton.SideShowAnswerSeconds - 1);
+        bed.Step(TeenPatti.Game.Table.TableEngine.SideShowAnswerSeconds - 1);
         Assert.Null(bed.TurnHolder is { } t && t.playerData.NamePlayer == "P0" ? t : null);
         bed.Step(1.5);
         Assert.Equal(100, p1 - bed.Seat("P1").playerData.Money);
@@ -143,7 +143,7 @@ public class SideShowTests
         Assert.Equal("P1", bed.Master.Name);
         int p1 = bed.Seat("P1").playerData.Money;
 
-        bed.Step(TeenPatti.Game.Table.TeenPattiPhoton.SideShowAnswerSeconds);
+        bed.Step(TeenPatti.Game.Table.TableEngine.SideShowAnswerSeconds);
 
         Assert.Equal(100, p1 - bed.Seat("P1").playerData.Money);
         Assert.Equal("P3", bed.WaitForTurn().Name());
@@ -157,7 +157,7 @@ public class SideShowTests
         Assert.True(bed.Controls["P1"].ShowOption);
         bed.See("P1");
         Assert.All(bed.Copies("P1"), copy => Assert.True(copy.IsSeenCard));
-        Assert.All(bed.Live, c => Assert.All(c.Table!.FindByViewId(bed.Seat("P1").ViewId)!.playerData.currentCards, card => Assert.False(card.isClose)));
+        Assert.All(bed.Live, c => Assert.All(c.Engine!.FindByViewId(bed.Seat("P1").ViewId)!.playerData.currentCards, card => Assert.False(card.isClose)));
         bed.Step(4.1);
         Assert.Equal(0, bed.Engine.managerInfo.totalPot);
     }

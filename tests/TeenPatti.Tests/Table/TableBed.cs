@@ -38,14 +38,14 @@ internal sealed class TableBed : IDisposable
 
     public HeadlessTableClient Master => Table.Master ?? throw new InvalidOperationException("no master client");
 
-    public TeenPattiPhoton Engine => Master.Table!;
+    public TableEngine Engine => Master.Table!.Engine;
 
     /// <summary>The master's networked player of a participant, by name.</summary>
     public PlayerManagerPun Seat(string name) => Engine.players.First(p => p.playerData.NamePlayer == name);
 
     /// <summary>Every live client's copy of a participant's record.</summary>
     public IEnumerable<PlayerData> Copies(string name) =>
-        Live.Select(c => c.Table!.PresentPlayers.First(p => p.playerData.NamePlayer == name || p.ViewId == Seat(name).ViewId).playerData);
+        Live.Select(c => c.Engine!.PresentPlayers.First(p => p.playerData.NamePlayer == name || p.ViewId == Seat(name).ViewId).playerData);
 
     public IEnumerable<HeadlessTableClient> Live => Table.Clients.Where(c => !c.HasLeft);
 
@@ -141,7 +141,7 @@ internal sealed class TableBed : IDisposable
         int viewId = Seat(name).ViewId;
         foreach (var c in Live)
         {
-            var copy = c.Table!.FindByViewId(viewId);
+            var copy = c.Engine!.FindByViewId(viewId);
             if (copy is null) continue;
             copy.playerData.currentCards = sorted.ToArray();
             copy.playerData.currentCombination = CardCombination.GetCombinationFromCard(sorted);

@@ -15,7 +15,7 @@ public class TableScreenScenarioTests
     }
 
     private static LocalPlayerPun Panel(TableBed bed, string name) =>
-        Assert.IsType<LocalPlayerPun>(bed.Client(name).Me!.localPlayer);
+        Assert.IsType<LocalPlayerPun>(bed.Client(name).Table!.Views.ControlsOf(bed.Client(name).Me!));
 
     [Fact]
     public void A_turn_that_times_out_packs_the_player_once_and_the_hand_is_decided_once()
@@ -55,9 +55,9 @@ public class TableScreenScenarioTests
 
         foreach (var client in bed.Live)
         {
-            var seat = Assert.IsType<PlayerUI>(client.Table!.players.First(p => p.Name() == "P1").myUI);
+            var seat = Assert.IsType<PlayerUI>(client.Table!.Views.SeatViewOf(client.Engine!.players.First(p => p.Name() == "P1")));
             Assert.All(Enumerable.Range(0, 5), slot => Assert.Equal("Packed", seat.GetInfoText(slot).Value));
-            var shown = Assert.IsType<PlayerUI>(client.Table!.players.First(p => p.Name() == "P2").myUI);
+            var shown = Assert.IsType<PlayerUI>(client.Table!.Views.SeatViewOf(client.Engine!.players.First(p => p.Name() == "P2")));
             Assert.All(Enumerable.Range(0, 5), slot => Assert.Equal("Seen", shown.GetInfoText(slot).Value));
         }
     }
@@ -95,7 +95,7 @@ public class TableScreenScenarioTests
         bed.Step(0.1);
 
         Assert.True(leaver.HasLeft);
-        Assert.All(leaver.Table!.PresentPlayers, p => Assert.Equal(ePlayerType.Empty, p.playerData.playerType));
+        Assert.All(leaver.Engine!.PresentPlayers, p => Assert.Equal(ePlayerType.Empty, p.playerData.playerType));
         Assert.All(screen.SeatViews, s => Assert.Null(s.currentPlayer));
         Assert.All(screen.SeatViews, s => Assert.All(s.Element.Children, layout => Assert.False(layout.ActiveSelf)));
         // The others play on without him.

@@ -27,10 +27,10 @@ public class WholeHandTests
         };
         table.ScreenFactory = client => table.Clients[0] == client ? TableScreens.TryLoad(client.Context) : null;
         var first = table.AddClient("H1", 1_000_000)!;
-        var audit = new TableAudit(first.Table!);
+        var audit = new TableAudit(first.Engine!);
         int hands = 0, divergent = 0;
         bool conserved = true;
-        first.Table!.HandWon += (_, _) =>
+        first.Engine!.HandWon += (_, _) =>
         {
             hands++;
             conserved &= audit.Conserved;
@@ -44,7 +44,7 @@ public class WholeHandTests
             int before = hands;
             Assert.True(table.StepUntil(() => hands > before, 600), $"hand {i + 1} did not end");
             table.Step(1);
-            divergent += audit.CountDivergent(table.Clients.Select(c => c.Table!));
+            divergent += audit.CountDivergent(table.Clients.Select(c => c.Engine!));
         }
 
         Assert.True(conserved);
@@ -53,9 +53,9 @@ public class WholeHandTests
         Assert.Contains(log.Lines, l => l.Contains("instantiating new player"));
         Assert.DoesNotContain(log.Lines, l => l.Contains("dropped") || l.StartsWith("Error"));
         // Two humans and three bots fill a public table: B03 made room after the first hand.
-        Assert.Equal(variant == eTable.Private ? 0 : 2, first.Table.players.Count(p => p.playerData.IsBot));
+        Assert.Equal(variant == eTable.Private ? 0 : 2, first.Engine!.players.Count(p => p.playerData.IsBot));
         // Each human's profile holds the money his record shows.
         foreach (var c in table.Clients)
-            Assert.Equal(c.Profile.GetCurrentMoney(), first.Table.FindByViewId(c.Me!.ViewId)!.playerData.Money);
+            Assert.Equal(c.Profile.GetCurrentMoney(), first.Engine!.FindByViewId(c.Me!.ViewId)!.playerData.Money);
     }
 }

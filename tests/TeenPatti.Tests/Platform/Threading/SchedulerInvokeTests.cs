@@ -224,4 +224,31 @@ public class SchedulerInvokeTests
         Assert.Contains("boom", error?.Message);
         Assert.Equal(["good"], _ran);
     }
+
+    [Fact]
+    public void The_time_to_the_next_due_entry_skips_cancelled_ones_and_jumping_there_runs_it()
+    {
+        Assert.Null(Scheduler.TimeToNextDue());
+        Scheduler.Invoke(_owner, "gone", 0.5, Log("gone"));
+        Scheduler.Invoke(_owner, "kept", 1.25, Log("kept"));
+        _loop.Scheduler.StartCoroutine(_owner, "wait", Wait());
+        Scheduler.CancelInvoke(_owner, "gone");
+
+        Assert.Equal(TimeSpan.FromSeconds(1.25), Scheduler.TimeToNextDue());
+        _time.Advance(Scheduler.TimeToNextDue()!.Value);
+        _loop.RunFrame();
+        Assert.Equal(["kept"], _ran);
+
+        Assert.Equal(TimeSpan.FromSeconds(0.75), Scheduler.TimeToNextDue());
+        _time.Advance(TimeSpan.FromSeconds(0.75));
+        _loop.RunFrame();
+        Assert.Equal(["kept", "waited"], _ran);
+        Assert.Null(Scheduler.TimeToNextDue());
+
+        System.Collections.IEnumerator Wait()
+        {
+            yield return new WaitForSeconds(2);
+            _ran.Add("waited");
+        }
+    }
 }

@@ -40,7 +40,7 @@ public sealed class AndarBaharScreenTests : IDisposable
 
     private HeadlessTableClient Ana => _table.Clients[0];
     private HeadlessTableClient Ben => _table.Clients[1];
-    private TeenPatti.Game.Table.TeenPattiPhoton Engine => _table.Master!.Table!;
+    private TeenPatti.Game.Table.TableEngine Engine => _table.Master!.Engine!;
 
     private static Element Root(HeadlessTableClient c) => ((TableScreen)c.Screen!).Root;
 
@@ -57,7 +57,7 @@ public sealed class AndarBaharScreenTests : IDisposable
         && Engine.players.All(p => !p.playerData.IsFinished);
 
     private static PlayerUI SeatOf(HeadlessTableClient viewer, HeadlessTableClient of) =>
-        (PlayerUI)viewer.Table!.FindByViewId(of.Me!.ViewId)!.myUI!;
+        (PlayerUI)viewer.Table!.Views.SeatViewOf(viewer.Engine!.FindByViewId(of.Me!.ViewId)!)!;
 
     [Fact]
     public void The_screen_shows_the_Andar_Bahar_layout_and_the_bet_controls_for_each_step()

@@ -23,9 +23,9 @@ public class LocalPlayerPunTests
             });
             if (limits is { } l)
                 Me.tableInfo = l;
-            F.Main.players.Add(Me);
+            F.Main.Engine.players.Add(Me);
             for (var i = 1; i < inHand; i++)
-                F.Main.players.Add(F.Player(new PlayerData { playerType = ePlayerType.PlayerStartGame }, owner: 2));
+                F.Main.Engine.players.Add(F.Player(new PlayerData { playerType = ePlayerType.PlayerStartGame }, owner: 2));
             Controls = F.LocalControls(Me);
         }
 
@@ -169,7 +169,7 @@ public class LocalPlayerPunTests
         t.Me.playerData.IsSeenCard = true;
         t.Controls.SeenCardText();
         Assert.Equal("Side Show", t.Label("ButtonShow"));
-        t.F.Main.players[2].playerData.IsPacked = true;
+        t.F.Main.Engine.players[2].playerData.IsPacked = true;
         t.Controls.SeenCardText();
         Assert.Equal("Show", t.Label("ButtonShow"));
     }

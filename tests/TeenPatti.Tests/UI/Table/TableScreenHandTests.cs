@@ -28,9 +28,9 @@ public sealed class TableScreenHandTests : IDisposable
 
     private static TableScreen Screen(HeadlessTableClient c) => (TableScreen)c.Screen!;
 
-    private static PlayerUI SeatOf(HeadlessTableClient c, PlayerManagerPun p) => (PlayerUI)p.myUI!;
+    private static PlayerUI SeatOf(HeadlessTableClient c, PlayerManagerPun p) => (PlayerUI)c.Table!.Views.SeatViewOf(p)!;
 
-    private TeenPatti.Game.Table.TeenPattiPhoton Engine => _table.Master!.Table!;
+    private TeenPatti.Game.Table.TableEngine Engine => _table.Master!.Engine!;
 
     private PlayerManagerPun? TurnHolder
     {
@@ -57,7 +57,7 @@ public sealed class TableScreenHandTests : IDisposable
             Assert.Equal(Engine.managerInfo.totalPot.ToString(), screen.Root.FindByName("PanelPot/TextTotalBet")!.GetComponent<Text>()!.Value);
             Assert.Equal("4", screen.Root.FindByName("TextBlindLimit")!.GetComponent<Text>()!.Value);
             Assert.Equal(me.playerData.Money.ToString(), screen.Root.FindByName("CoinBarPlayer/Text")!.GetComponent<Text>()!.Value);
-            foreach (var p in c.Table!.PresentPlayers)
+            foreach (var p in c.Engine!.PresentPlayers)
             {
                 var seat = SeatOf(c, p);
                 var shown = seat.SlotIndex;
@@ -90,7 +90,7 @@ public sealed class TableScreenHandTests : IDisposable
         foreach (var c in _table.Clients)
         {
             Assert.Equal(Engine.managerInfo.totalPot.ToString(), Screen(c).Root.FindByName("PanelPot/TextTotalBet")!.GetComponent<Text>()!.Value);
-            var payer = c.Table!.PresentPlayers.First(p => p.ViewId == turn.ViewId);
+            var payer = c.Engine!.PresentPlayers.First(p => p.ViewId == turn.ViewId);
             Assert.False(SeatOf(c, payer).IsStepRunning);
             Assert.Equal(payer.playerData.Money.ToString(), SeatOf(c, payer).GetMoney(0).Value);
         }

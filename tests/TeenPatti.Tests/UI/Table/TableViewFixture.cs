@@ -61,11 +61,11 @@ internal sealed class TableViewFixture
     /// <summary>A networked player owned by <paramref name="owner"/> with the given record, not yet shown.</summary>
     public PlayerManagerPun Player(PlayerData? data = null, int owner = 1)
     {
-        var player = new PlayerManagerPun(Main, Link, NullLogger.Instance, _nextViewId++, owner);
+        var player = new PlayerManagerPun(Main.Engine, NullLogger.Instance, _nextViewId++, owner);
         player.playerData = data ?? new PlayerData { NamePlayer = "Asha", Money = 1000, experience = 250 };
         if (player.playerData.currentCards.Length == 0)
             player.playerData.currentCards = new CardData[3];
-        player.tableInfo = Main.tableInfo;
+        player.tableInfo = Main.Engine.tableInfo;
         return player;
     }
 
@@ -75,7 +75,7 @@ internal sealed class TableViewFixture
         var player = Player(data, owner);
         Main.ReorderChairsPositionsOnTable(2);
         Seat(seat).SetIsFull(true);
-        player.myUI = Seat(seat);
+        Main.Views.Bind(player, Seat(seat));
         Seat(seat).Init(player);
         return player;
     }
@@ -84,7 +84,7 @@ internal sealed class TableViewFixture
     public LocalPlayerPun LocalControls(PlayerManagerPun player)
     {
         var controls = (LocalPlayerPun)Screen.CreateLocalControls(player);
-        player.localPlayer = controls;
+        Main.Views.Bind(player, controls);
         return controls;
     }
 

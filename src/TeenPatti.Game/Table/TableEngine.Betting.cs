@@ -8,7 +8,7 @@ using TeenPatti.Game.Rules;
 
 namespace TeenPatti.Game.Table;
 
-public sealed partial class TeenPattiPhoton
+public sealed partial class TableEngine
 {
     /// <summary>Starts a hand: everybody is dealt in, and with two players who can pay the boot the deal begins.</summary>
     public void GiveCardsToPlayers()
@@ -38,8 +38,8 @@ public sealed partial class TeenPattiPhoton
         managerInfo.isStartedGame = true;
         managerInfo.currentStake = tableInfo.startBoot;
         deckManager.NewDeck(typeTable);
-        _scheduler.StopCoroutine(this, "GiveMovingCards");
-        _scheduler.StartCoroutine(this, "GiveMovingCards", GiveMovingCards());
+        _scheduler.StopCoroutine(this, nameof(GiveMovingCards));
+        _scheduler.StartCoroutine(this, nameof(GiveMovingCards), GiveMovingCards());
     }
 
     /// <summary>The deal: the boot from everybody dealt in, then three rounds of one card per player.</summary>
@@ -48,11 +48,10 @@ public sealed partial class TeenPattiPhoton
         managerInfo.isGivingCards = true;
         SendSyncRoom();
         yield return new WaitForSeconds(1);
-        _holdSync = true;
+        // One round-state update for all the boots.
         foreach (var p in players.ToArray())
             if (!p.IsDestroyed && p.playerData.playerType == ePlayerType.PlayerStartGame)
-                MoneyPlayerToTable(p, managerInfo.currentStake, 0, 0);
-        _holdSync = false;
+                PayToTable(p, managerInfo.currentStake, 0, 0);
         SendSyncRoom();
         yield return new WaitForSeconds(1);
         var cacheCards = WildCards.NewCacheCards(players.Count);
@@ -75,19 +74,27 @@ public sealed partial class TeenPattiPhoton
         NextPlayerStep();
     }
 
-    /// <summary>Money from a player to the table: "GiveMoney" on his object and, at Teen Patti, into the pot.</summary>
+    /// <summary>
+    /// Money from a player to the table, then the round state: a successor must hold the pot that the players'
+    /// money went into.
+    /// </summary>
     public void MoneyPlayerToTable(PlayerManagerPun playerGiveMoney, int calculatedBoot, int result, int currentValue)
     {
-        playerGiveMoney.RPC(RemoteCalls.GiveMoney, calculatedBoot, result, currentValue);
-        if (typeTable == eTable.AndarBahar) return;
-        managerInfo.totalPot = SaturatingMath.Add(managerInfo.totalPot, calculatedBoot);
-        SendOnAll(RemoteCalls.SetTotal, managerInfo.totalPot);
-        // A successor must hold the pot that the players' money went into.
-        if (!_holdSync) SendSyncRoom();
+        if (PayToTable(playerGiveMoney, calculatedBoot, result, currentValue)) SendSyncRoom();
     }
 
-    /// <summary>A step that moves money and then sends the round state itself (the boots, a chaal).</summary>
-    private bool _holdSync;
+    /// <summary>
+    /// Money from a player to the table: "GiveMoney" on his object and, at Teen Patti, into the pot. True when the
+    /// pot changed; the caller sends the round state (steps that move money more than once send it once).
+    /// </summary>
+    private bool PayToTable(PlayerManagerPun playerGiveMoney, int calculatedBoot, int result, int currentValue)
+    {
+        playerGiveMoney.RPC(RemoteCalls.GiveMoney, calculatedBoot, result, currentValue);
+        if (typeTable == eTable.AndarBahar) return false;
+        managerInfo.totalPot = SaturatingMath.Add(managerInfo.totalPot, calculatedBoot);
+        SendOnAll(RemoteCalls.SetTotal, managerInfo.totalPot);
+        return true;
+    }
 
     /// <summary>The next turn, or the win when only one player is left in the hand.</summary>
     public void NextPlayerStep()
@@ -144,7 +151,7 @@ public sealed partial class TeenPattiPhoton
 
     public void Chaal(PlayerManagerPun player)
     {
-        _log.LogInformation("[{0}]: Chaal", player.playerData.NamePlayer);
+        if (_log.IsEnabled(LogLevel.Information)) _log.LogInformation("[{0}]: Chaal", player.playerData.NamePlayer);
         if (player.playerData.IsDoubleBoot) managerInfo.currentStake = SaturatingMath.Multiply(managerInfo.currentStake, 2);
         int price = CalculatePlayersBoot(player);
         if (player.playerData.Money < price)
@@ -155,13 +162,11 @@ public sealed partial class TeenPattiPhoton
             return;
         }
         // The next turn (or the showdown) sends the round state with the new pot in it.
-        _holdSync = true;
-        MoneyPlayerToTable(player, price, 0, 0);
-        _holdSync = false;
+        PayToTable(player, price, 0, 0);
         if (tableInfo.potLimit != 0 && managerInfo.totalPot >= tableInfo.potLimit)
         {
             SendSyncRoom();
-            _scheduler.StartCoroutine(this, "RisePotLimit", RisePotLimit());
+            _scheduler.StartCoroutine(this, nameof(RisePotLimit), RisePotLimit());
             return;
         }
         NextPlayerStep();
@@ -170,7 +175,7 @@ public sealed partial class TeenPattiPhoton
     /// <summary>A pack reached the engine: the hand is looked at again two seconds later.</summary>
     public void PackPlayerFromClient()
     {
-        _scheduler.Invoke(this, "CheckOnWin", 2, CheckOnWin);
+        _scheduler.Invoke(this, nameof(CheckOnWin), 2, CheckOnWin);
     }
 
     public void CheckOnWin()
@@ -183,10 +188,10 @@ public sealed partial class TeenPattiPhoton
     public void PlayerWinGame(PlayerManagerPun playerWin)
     {
         // A hand ends once: a pending look at the hand or a showdown must not decide it again.
-        _scheduler.CancelInvoke(this, "CheckOnWin");
-        _scheduler.StopCoroutine(this, "RisePotLimit");
-        _scheduler.StopCoroutine(this, "SideShowCorotine");
-        _scheduler.StopCoroutine(this, "AcceptShowCorotine");
+        _scheduler.CancelInvoke(this, nameof(CheckOnWin));
+        _scheduler.StopCoroutine(this, nameof(RisePotLimit));
+        _scheduler.StopCoroutine(this, nameof(SideShowCorotine));
+        _scheduler.StopCoroutine(this, nameof(AcceptShowCorotine));
         CancelSideShowTimeout();
         int pot = managerInfo.totalPot;
         playerWin.RPC(RemoteCalls.WinHand, pot);
@@ -199,12 +204,12 @@ public sealed partial class TeenPattiPhoton
             HandWon?.Invoke(playerWin, pot);
             return;
         }
-        if (players.Count >= _link.MaxPlayers && botsData.Count > 0) RemoveLastBot();
+        if (players.Count >= _room.MaxPlayers && botsData.Count > 0) RemoveLastBot();
         managerInfo.currentPlayerStepID = playerWin.ViewId;
         SetFirstPlayerStepByCurrentStepId();
         managerInfo.isStartedGame = true;
-        _scheduler.CancelInvoke(this, "GiveCardsToPlayers");
-        _scheduler.Invoke(this, "GiveCardsToPlayers", 5, GiveCardsToPlayers);
+        _scheduler.CancelInvoke(this, nameof(GiveCardsToPlayers));
+        _scheduler.Invoke(this, nameof(GiveCardsToPlayers), 5, GiveCardsToPlayers);
         SendSyncRoom();
         HandWon?.Invoke(playerWin, pot);
     }

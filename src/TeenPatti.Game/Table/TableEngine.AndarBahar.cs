@@ -13,7 +13,7 @@ namespace TeenPatti.Game.Table;
 /// The Andar Bahar round on the master client: the joker card, two betting steps in which every participant bets
 /// for itself against the table, the matching deal and the payout, then the next round five seconds later.
 /// </summary>
-public sealed partial class TeenPattiPhoton
+public sealed partial class TableEngine
 {
     /// <summary>Side values in the Andar Bahar calls.</summary>
     public const int AndarSide = 1, BaharSide = -1, NoSide = 0;
@@ -21,9 +21,9 @@ public sealed partial class TeenPattiPhoton
     /// <summary>Seconds from the first seating to the first round, and from a result to the next round.</summary>
     public const double AndarBaharStartSeconds = 3, AndarBaharNextRoundSeconds = 5;
 
-    private const string GrabJokerCardName = "GrabJokerCard";
-    private const string GetJokerName = "GetJoker";
-    private const string FindJokerCardName = "_FindJokerCard";
+    private const string GrabJokerCardName = nameof(GrabJokerCard);
+    private const string GetJokerName = nameof(GetJoker);
+    private const string FindJokerCardName = nameof(_FindJokerCard);
 
     /// <summary>Master client: a round has begun, every participant in the list dealt in.</summary>
     public event Action? AndarBaharRoundStarted;
@@ -50,7 +50,7 @@ public sealed partial class TeenPattiPhoton
     /// <summary>Starts a round: everybody is dealt in; a participant who cannot cover the boot keeps the table idle.</summary>
     public void GrabJokerCard()
     {
-        if (!_link.IsMasterClient) return;
+        if (!_room.IsMasterClient) return;
         SendOnAll(RemoteCalls.SetInGame);
         if (players.Count == 0)
         {
@@ -84,12 +84,12 @@ public sealed partial class TeenPattiPhoton
         managerInfo.CurrentGameStep = 0;
         SendSyncRoom();
         yield return new WaitForSeconds(1);
-        if (!_link.IsMasterClient) yield break;
+        if (!_room.IsMasterClient) yield break;
         managerInfo.JokerCard = DrawOpenCard();
         SendOnController(RemoteCalls.DealJoker, WireJson.Serialize(managerInfo.JokerCard));
         SendSyncRoom();
         yield return new WaitForSeconds(1);
-        if (!_link.IsMasterClient) yield break;
+        if (!_room.IsMasterClient) yield break;
         OpenBettingStep(1);
     }
 
@@ -112,7 +112,7 @@ public sealed partial class TeenPattiPhoton
     {
         var data = player.playerData;
         _log.LogInformation("[{0}]: Finished bet {1} {2} {3} {4}", data.NamePlayer, result, add, andar, bahar);
-        if (typeTable != eTable.AndarBahar || !_link.IsMasterClient) return;
+        if (typeTable != eTable.AndarBahar || !_room.IsMasterClient) return;
         if (managerInfo.CurrentGameStep is not (1 or 2) || !players.Contains(player)
             || data.playerType != ePlayerType.PlayerStartGame || data.IsFinished)
         {
@@ -147,7 +147,7 @@ public sealed partial class TeenPattiPhoton
     /// <summary>Closes the betting step once every participant dealt in has finished; leavers are out of the list.</summary>
     private void CheckBettingStepOver()
     {
-        if (!_link.IsMasterClient || !managerInfo.isStartedGame) return;
+        if (!_room.IsMasterClient || !managerInfo.isStartedGame) return;
         int step = managerInfo.CurrentGameStep;
         if (step is not (1 or 2)) return;
         foreach (var p in players)
@@ -190,14 +190,14 @@ public sealed partial class TeenPattiPhoton
         int result;
         while (true)
         {
-            if (!_link.IsMasterClient) yield break;
+            if (!_room.IsMasterClient) yield break;
             if (DealMatchingCard(AndarSide))
             {
                 result = AndarSide;
                 break;
             }
             yield return new WaitForSeconds(1);
-            if (!_link.IsMasterClient) yield break;
+            if (!_room.IsMasterClient) yield break;
             if (DealMatchingCard(BaharSide))
             {
                 result = BaharSide;
@@ -235,8 +235,7 @@ public sealed partial class TeenPattiPhoton
         return card;
     }
 
-    private void SendOnController(RemoteCall call, params RpcArg[] args) =>
-        _link.Rpc(ControllerViewId, call.Name, call.Target, args);
+    private void SendOnController(RemoteCall call, params RpcArg[] args) => _out.Send(ControllerViewId, call, args);
 
     /// <summary>
     /// The master is handing the table over: the piles are left out of the round state it sends, since the successor
@@ -257,7 +256,7 @@ public sealed partial class TeenPattiPhoton
     private void AndarBaharAfterLeave()
     {
         if (managerInfo.isStartedGame) CheckBettingStepOver();
-        else if (_link.IsMasterClient) StartAndarBaharPlay();
+        else if (_room.IsMasterClient) StartAndarBaharPlay();
     }
 
     /// <summary>
@@ -271,7 +270,7 @@ public sealed partial class TeenPattiPhoton
         bool refunded = false;
         foreach (var p in players.ToArray())
         {
-            p.myUI?.StopStep();
+            _events.TurnStopped(p);
             var data = p.playerData;
             if (p.IsDestroyed || data.playerType != ePlayerType.PlayerStartGame || p.AndarBaharSettled) continue;
             if (data.AndarBet > 0)
@@ -312,14 +311,8 @@ public sealed partial class TeenPattiPhoton
     // ---- receivers of the table controller
 
     /// <summary>"DealJoker": the local controls show the joker card.</summary>
-    public void DealJoker(string jokerStr) => LocalPlayer?.localPlayer?.SetJoker(jokerStr);
+    internal void DealJoker(string jokerStr) => _events.JokerDealt(jokerStr);
 
-    /// <summary>"DealAndarBahar": the latest Andar and/or Bahar card; an empty side keeps its picture.</summary>
-    public void DealAndarBahar(string andarStr, string baharStr)
-    {
-        var controls = LocalPlayer?.localPlayer;
-        if (controls is null) return;
-        if (!string.IsNullOrEmpty(andarStr)) controls.SetAndar(andarStr);
-        if (!string.IsNullOrEmpty(baharStr)) controls.SetBahar(baharStr);
-    }
+    /// <summary>"DealAndarBahar": the latest Andar and/or Bahar card.</summary>
+    internal void DealAndarBahar(string andarStr, string baharStr) => _events.AndarBaharDealt(andarStr, baharStr);
 }

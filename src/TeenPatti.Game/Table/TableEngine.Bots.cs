@@ -6,7 +6,7 @@ using TeenPatti.Game.Rules;
 
 namespace TeenPatti.Game.Table;
 
-public sealed partial class TeenPattiPhoton
+public sealed partial class TableEngine
 {
     /// <summary>How many bots sit down with the player who opens a public table.</summary>
     public const int BotCount = 3;
@@ -22,7 +22,7 @@ public sealed partial class TeenPattiPhoton
 
     private IEnumerator GenerateBots(int playerMoney, int playerExp, string playerLocation)
     {
-        if (!_link.IsMasterClient) yield break;
+        if (!_room.IsMasterClient) yield break;
         _log.LogInformation("MasterClient, generating bot data...");
         botsData = new List<PlayerData>();
         botIndex = 0;
@@ -31,7 +31,7 @@ public sealed partial class TeenPattiPhoton
         while (made < BotCount)
         {
             // Humans may have filled the table meanwhile: a bot without a seat would only be sent back.
-            if (players.Count >= _link.MaxPlayers) break;
+            if (players.Count >= _room.MaxPlayers) break;
             int upper = SaturatingMath.Add(playerMoney, 50000);
             int lower = Math.Min(playerMoney, SaturatingMath.Add(playerMoney, 1000));
             var record = new PlayerData
@@ -46,7 +46,7 @@ public sealed partial class TeenPattiPhoton
             };
             botsData.Add(record);
             botIndex = botsData.Count - 1;
-            _link.Instantiate(PlayerTemplate);
+            _out.Instantiate(PlayerTemplate);
             yield return new WaitForSeconds(0.2);
             made++;
             botIndex = made;
@@ -76,6 +76,6 @@ public sealed partial class TeenPattiPhoton
         bot.RPC(RemoteCalls.ClearFromGame);
         botsData.RemoveAt(botsData.Count - 1);
         botIndex = botsData.Count - 1;
-        _link.Destroy(bot.ViewId);
+        _out.Destroy(bot.ViewId);
     }
 }

@@ -5,7 +5,7 @@ using TeenPatti.Game.Rules;
 
 namespace TeenPatti.Game.Table;
 
-public sealed partial class TeenPattiPhoton
+public sealed partial class TableEngine
 {
     /// <summary>How long an asked human may take to answer a side show: as long as a turn.</summary>
     public const double SideShowAnswerSeconds = 84 * 0.6;
@@ -17,14 +17,14 @@ public sealed partial class TeenPattiPhoton
     {
         if (firstPlayer is null) return;
         managerInfo.playerIdStartedSideShow = players.IndexOf(firstPlayer);
-        _scheduler.StartCoroutine(this, "SideShowCorotine", SideShowCorotine(firstPlayer));
+        _scheduler.StartCoroutine(this, nameof(SideShowCorotine), SideShowCorotine(firstPlayer));
     }
 
     public void AcceptSideShow(PlayerManagerPun callPlayer)
     {
         if (callPlayer is null || callPlayer.IsDestroyed) return;
         if (!AnswerIsFromAsked(callPlayer)) return;
-        _scheduler.StartCoroutine(this, "AcceptShowCorotine", AcceptShowCorotine(callPlayer));
+        _scheduler.StartCoroutine(this, nameof(AcceptShowCorotine), AcceptShowCorotine(callPlayer));
     }
 
     public void DeclineSideShow(PlayerManagerPun firstPlayer)
@@ -65,7 +65,7 @@ public sealed partial class TeenPattiPhoton
     private void CancelSideShowTimeout()
     {
         _sideShowAsked = null;
-        _scheduler.CancelInvoke(this, "SideShowTimeout");
+        _scheduler.CancelInvoke(this, nameof(OnSideShowTimeout));
     }
 
     private IEnumerator SideShowCorotine(PlayerManagerPun asker)
@@ -96,7 +96,7 @@ public sealed partial class TeenPattiPhoton
         other.RPC(RemoteCalls.StartSideShow, asker.playerData.NamePlayer);
         // An absent human must not hold the table: his answer times out like a turn and is a decline.
         if (_sideShowAsked == other && !other.playerData.IsBot)
-            _scheduler.Invoke(this, "SideShowTimeout", SideShowAnswerSeconds, () => OnSideShowTimeout(other));
+            _scheduler.Invoke(this, nameof(OnSideShowTimeout), SideShowAnswerSeconds, () => OnSideShowTimeout(other));
     }
 
     private void DecideShow(PlayerManagerPun winner, PlayerManagerPun loser)

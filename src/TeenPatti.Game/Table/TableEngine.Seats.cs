@@ -7,7 +7,7 @@ using TeenPatti.Rooms.Protocol;
 
 namespace TeenPatti.Game.Table;
 
-public sealed partial class TeenPattiPhoton
+public sealed partial class TableEngine
 {
     private const int SeatTryLimitExtra = 1;
 
@@ -33,12 +33,12 @@ public sealed partial class TeenPattiPhoton
             if (connectedPlayer.playerData.IsBot && connectedPlayer.IsOwnedHere)
             {
                 botsData.RemoveAll(b => b.NamePlayer == connectedPlayer.playerData.NamePlayer);
-                _link.Destroy(connectedPlayer.ViewId);
+                _out.Destroy(connectedPlayer.ViewId);
             }
             TableFull?.Invoke(connectedPlayer);
             return;
         }
-        seat.IsFull = true;
+        SetSeatTaken(seat, true);
         PlayerSeated?.Invoke(connectedPlayer);
         connectedPlayer.RPC(RemoteCalls.InitTableData, WireJson.Serialize(tableInfo), managerInfo.totalPot);
         connectedPlayer.RPC(RemoteCalls.InitUI, seat.Name, WireJson.Serialize(connectedPlayer.playerData));
@@ -47,7 +47,7 @@ public sealed partial class TeenPattiPhoton
             if (other == connectedPlayer || other.IsDestroyed || other.isDisconnect) continue;
             other.RPC(RemoteCalls.InitUI, other.GetNameUI(), WireJson.Serialize(other.playerData));
         }
-        if (_link.IsMasterClient && !managerInfo.isStartedGame)
+        if (_room.IsMasterClient && !managerInfo.isStartedGame)
         {
             if (typeTable == eTable.AndarBahar)
             {
@@ -56,7 +56,7 @@ public sealed partial class TeenPattiPhoton
             else if (players.Count >= 2)
             {
                 managerInfo.isStartedGame = true;
-                _scheduler.Invoke(this, "GiveCardsToPlayers", 3, GiveCardsToPlayers);
+                _scheduler.Invoke(this, nameof(GiveCardsToPlayers), 3, GiveCardsToPlayers);
                 SendSyncRoom();
             }
         }
@@ -90,14 +90,14 @@ public sealed partial class TeenPattiPhoton
         var (wasDealing, turnWasHis) = Unseat(player);
         player.RPC(RemoteCalls.ClearFromGame);
 
-        if (!player.playerData.IsBot && player.IsOwnedHere && _link.IsMasterClient && _link.Actors.Count >= 2)
+        if (!player.playerData.IsBot && player.IsOwnedHere && _room.IsMasterClient && _room.Actors.Count >= 2)
         {
             ForgetAndarBaharPiles();
             SendSyncRoom();
-            foreach (int actor in _link.Actors)
+            foreach (int actor in _room.Actors)
             {
-                if (actor == _link.LocalActor) continue;
-                _link.SetMasterClient(actor);
+                if (actor == _room.LocalActor) continue;
+                _out.SetMasterClient(actor);
                 break;
             }
             return;
@@ -163,14 +163,14 @@ public sealed partial class TeenPattiPhoton
 
     private void StopDealing()
     {
-        _scheduler.StopCoroutine(this, "GiveMovingCards");
+        _scheduler.StopCoroutine(this, nameof(GiveMovingCards));
         managerInfo.isGivingCards = false;
     }
 
     private void FreeSeat(string seatName)
     {
         var seat = SeatByName(seatName);
-        if (seat is not null) seat.IsFull = false;
+        if (seat is not null) SetSeatTaken(seat, false);
     }
 
     /// <summary>The room service named a new master client: every client rebuilds its list; the new one takes over.</summary>
@@ -179,20 +179,20 @@ public sealed partial class TeenPattiPhoton
         _log.LogWarning("#$#$#$#$ OnMasterClientSwitched - name: {0}", newMasterActor);
         var previousOrder = players.ToArray();
         ReloadPlayerList();
-        if (newMasterActor != _link.LocalActor) return;
+        if (newMasterActor != _room.LocalActor) return;
         _log.LogInformation("migration on manager");
         // Positions in the round state count in the old master's list; they are put back by identity below.
         bool askerHoldsTurn = managerInfo.playerIdStartedSideShow == managerInfo.currentPlayerStep;
 
         bool turnWasWithRemoved = false;
-        foreach (var s in _seats) s.IsFull = false;
+        foreach (var s in _seats) SetSeatTaken(s, false);
         for (int i = 0; i < players.Count;)
         {
             var p = players[i];
             if (!p.isDisconnect)
             {
                 var seat = SeatByName(p.GetNameUI());
-                if (seat is not null) seat.IsFull = true;
+                if (seat is not null) SetSeatTaken(seat, true);
                 i++;
                 continue;
             }
@@ -203,7 +203,7 @@ public sealed partial class TeenPattiPhoton
             PlayerRemoved?.Invoke(p);
         }
         foreach (var s in _seats)
-            if (!s.IsFull) s.View?.ClearUI();
+            if (!s.IsFull) _events.EmptySeatCleared(s.Index);
         if (typeTable == eTable.AndarBahar)
         {
             TakeOverAndarBahar();
@@ -228,7 +228,7 @@ public sealed partial class TeenPattiPhoton
         else if (!InTurns() && players.Count >= 2)
             ScheduleNextDeal(managerInfo.isStartedGame ? 5 : 3);
         else if (InTurns() && tableInfo.potLimit != 0 && managerInfo.totalPot >= tableInfo.potLimit)
-            _scheduler.StartCoroutine(this, "RisePotLimit", RisePotLimit());
+            _scheduler.StartCoroutine(this, nameof(RisePotLimit), RisePotLimit());
         else if (askerHoldsTurn && TurnHolderInterrupted() is { } asker)
             AwaitSideShowAnswerAfterHandover(asker);
         else
@@ -256,8 +256,8 @@ public sealed partial class TeenPattiPhoton
         if (asked is null || asked == asker) return;
         _log.LogInformation("side show of {0} with {1} taken over", asker.playerData.NamePlayer, asked.playerData.NamePlayer);
         _sideShowAsked = asked;
-        _scheduler.CancelInvoke(this, "SideShowTimeout");
-        _scheduler.Invoke(this, "SideShowTimeout", SideShowAnswerSeconds, () => OnSideShowTimeout(asked));
+        _scheduler.CancelInvoke(this, nameof(OnSideShowTimeout));
+        _scheduler.Invoke(this, nameof(OnSideShowTimeout), SideShowAnswerSeconds, () => OnSideShowTimeout(asked));
     }
 
     /// <summary>
@@ -289,8 +289,8 @@ public sealed partial class TeenPattiPhoton
     private void ScheduleNextDeal(double seconds)
     {
         managerInfo.isStartedGame = true;
-        _scheduler.CancelInvoke(this, "GiveCardsToPlayers");
-        _scheduler.Invoke(this, "GiveCardsToPlayers", seconds, GiveCardsToPlayers);
+        _scheduler.CancelInvoke(this, nameof(GiveCardsToPlayers));
+        _scheduler.Invoke(this, nameof(GiveCardsToPlayers), seconds, GiveCardsToPlayers);
         SendSyncRoom();
     }
 
@@ -299,7 +299,7 @@ public sealed partial class TeenPattiPhoton
     public void OnObjectCreated(int viewId, int ownerActor, string template)
     {
         if (template != PlayerTemplate || _byViewId.ContainsKey(viewId)) return;
-        var player = new PlayerManagerPun(this, _link, _playerLog, viewId, ownerActor);
+        var player = new PlayerManagerPun(this, _playerLog, viewId, ownerActor);
         _present.Add(player);
         _byViewId[viewId] = player;
         player.OnInstantiated();
@@ -310,8 +310,8 @@ public sealed partial class TeenPattiPhoton
         if (!_byViewId.Remove(viewId, out var player)) return;
         _present.Remove(player);
         player.IsDestroyed = true;
-        player.myUI?.ClearUI();
-        if (_link.IsMasterClient) PlayerVanished(player);
+        _events.SeatCleared(player);
+        if (_room.IsMasterClient) PlayerVanished(player);
     }
 
     public void OnRpc(int viewId, string method, int senderActor, IReadOnlyList<RpcArg> args)
@@ -325,43 +325,55 @@ public sealed partial class TeenPattiPhoton
         else _log.LogWarning("{0} for unknown object {1} dropped", method, viewId);
     }
 
+    /// <summary>A catalogued call, for a sender that already holds it (no look-up by name).</summary>
+    public void Receive(int viewId, RemoteCall call, int senderActor, IReadOnlyList<RpcArg> args)
+    {
+        if (viewId == ControllerViewId) ReceiveOnController(call, senderActor, args);
+        else if (_byViewId.TryGetValue(viewId, out var player)) player.Receive(call, senderActor, args);
+        else _log.LogWarning("{0} for unknown object {1} dropped", call.Name, viewId);
+    }
+
     private void ReceiveOnController(string method, int senderActor, IReadOnlyList<RpcArg> args)
     {
-        if (!RemoteCalls.ByName.TryGetValue(method, out var call) || call.Receiver != CallReceiver.TableController)
+        if (RemoteCalls.ByName.TryGetValue(method, out var call)) ReceiveOnController(call, senderActor, args);
+        else _log.LogWarning("unknown table call {0} dropped", method);
+    }
+
+    private void ReceiveOnController(RemoteCall call, int senderActor, IReadOnlyList<RpcArg> args)
+    {
+        string method = call.Name;
+        if (call.Receiver != CallReceiver.TableController)
         {
             _log.LogWarning("unknown table call {0} dropped", method);
             return;
         }
-        if (senderActor != _link.MasterActor)
+        if (senderActor != _room.MasterActor)
         {
             _log.LogWarning("{0} from actor {1}, who is not the master client, dropped", method, senderActor);
             return;
         }
-        if (args.Count != call.ArgCount || !args.All(a => a.IsString))
+        if (!call.ArgsMatch(args))
         {
             _log.LogWarning("{0} with malformed arguments dropped", method);
             return;
         }
-        string text = args[0].String;
-        switch (method)
+        try
         {
-            case "SyncRoom":
-                // The master's own copy is the state it just wrote.
-                if (senderActor == _link.LocalActor) return;
-                if (WireJson.TryDeserialize<ManagerInfo>(text, out var info, out var error)) managerInfo = info;
-                else _log.LogWarning("SyncRoom with a record that does not parse ({0}), dropped", error.Message);
-                _log.LogDebug("SyncRoom {0}", text);
-                break;
-            case "DealJoker":
-                DealJoker(text);
-                break;
-            case "DealAndarBahar":
-                DealAndarBahar(text, args[1].String);
-                break;
-            default:
-                _log.LogInformation("{0} not supported yet", method);
-                break;
+            if (!call.OnTable!(this, senderActor, args)) _log.LogWarning("{0} with malformed arguments dropped", method);
         }
+        catch (WireFormatException e)
+        {
+            _log.LogWarning("{0} with a record that does not parse ({1}), dropped", method, e.Message);
+        }
+    }
+
+    /// <summary>"SyncRoom": the round state a successor continues from.</summary>
+    internal void ReceiveSyncRoom(int senderActor, string text)
+    {
+        // The master's own copy is the state it just wrote.
+        if (senderActor == _room.LocalActor) return;
+        managerInfo = WireJson.Deserialize<ManagerInfo>(text);
+        _log.LogDebug("SyncRoom {0}", text);
     }
 
     /// <summary>Nothing to do: the leaver's objects go with him, and their removal repairs the table.</summary>

@@ -1,0 +1,22 @@
+using TeenPatti.Game.Net;
+using TeenPatti.Rooms.Protocol;
+
+namespace TeenPatti.Game.Table;
+
+/// <summary>
+/// What the table engine sends out: remote calls and room operations. A call to all clients runs its receiver on
+/// this client inside <see cref="Send"/>, and a creation report inside <see cref="Instantiate"/>, as the room
+/// service does.
+/// </summary>
+public interface ITableOutput
+{
+    void Send(int viewId, RemoteCall call, RpcArg[] args);
+
+    /// <summary>Creates a networked object; returns its view id, or 0 when it could not be made.</summary>
+    int Instantiate(string template);
+
+    void Destroy(int viewId);
+    void SetMasterClient(int actor);
+    void SetRoomOpen(bool open, bool visible);
+    void LeaveRoom();
+}
