@@ -1,6 +1,6 @@
-using TeenPatti.Client;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Time.Testing;
+using TeenPatti.Client;
 using TeenPatti.Client.Lobby;
 using TeenPatti.Client.Session;
 using TeenPatti.Desktop.Demo;

@@ -1,6 +1,5 @@
-using TeenPatti.Client.Lobby;
 using Microsoft.Extensions.Logging;
-using TeenPatti.Client.Session;
+using TeenPatti.Client.Lobby;
 using TeenPatti.Client.Table;
 using TeenPatti.Framework.UI;
 using TeenPatti.Game.Net;

@@ -1,14 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Microsoft.Extensions.Logging;
-using TeenPatti.Game.Net;
-using TeenPatti.Framework;
-using TeenPatti.Framework.Preferences;
-using TeenPatti.Client.Session;
-using TeenPatti.Framework.Json;
-using TeenPatti.Game.Json;
 using TeenPatti.Framework.Threading;
 using TeenPatti.Framework.UI;
+using TeenPatti.Game.Json;
+using TeenPatti.Game.Net;
 using TeenPatti.Game.Rules;
 
 namespace TeenPatti.Client.Table;

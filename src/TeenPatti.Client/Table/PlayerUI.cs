@@ -1,13 +1,10 @@
-using TeenPatti.Framework.Threading;
 using System.Globalization;
 using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
-using TeenPatti.Game.Net;
-using TeenPatti.Framework;
-using TeenPatti.Framework.Preferences;
-using TeenPatti.Client.Session;
+using TeenPatti.Framework.Threading;
 using TeenPatti.Framework.UI;
+using TeenPatti.Game.Net;
 using TeenPatti.Game.Rules;
 
 namespace TeenPatti.Client.Table;
@@ -325,8 +322,10 @@ public sealed class PlayerUI : Component, ISeatView
     public void ClearCards()
     {
         foreach (var row in cards)
+        {
             foreach (var image in row)
                 image.Enabled = false;
+        }
     }
 
     /// <summary>Resets the seat for a new hand.</summary>
@@ -562,8 +561,11 @@ public sealed class PlayerUI : Component, ISeatView
     private int ShownSlot()
     {
         for (var k = 0; k < SlotCount; k++)
+        {
             if (Element.Find(SlotNames[k]) is { ActiveSelf: true })
                 return k;
+        }
+
         return -1;
     }
 

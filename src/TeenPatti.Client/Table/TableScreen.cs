@@ -1,9 +1,6 @@
 using System.Numerics;
-using TeenPatti.Game.Net;
-using TeenPatti.Framework;
-using TeenPatti.Framework.Preferences;
-using TeenPatti.Client.Session;
 using TeenPatti.Framework.UI;
+using TeenPatti.Game.Net;
 using TeenPatti.Game.Rules;
 using TeenPatti.Game.Table;
 
@@ -73,8 +70,11 @@ public sealed class TableScreen : ITableScreen
     public ISeatView? FindSeatView(string name)
     {
         foreach (var seat in _seats)
+        {
             if (seat.Name == name)
                 return seat;
+        }
+
         return null;
     }
 

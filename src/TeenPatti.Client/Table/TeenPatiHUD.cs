@@ -1,10 +1,7 @@
 using System.Globalization;
 using Microsoft.Extensions.Logging;
-using TeenPatti.Game.Net;
-using TeenPatti.Framework;
-using TeenPatti.Framework.Preferences;
-using TeenPatti.Client.Session;
 using TeenPatti.Framework.UI;
+using TeenPatti.Game.Net;
 using TeenPatti.Game.Rules;
 
 namespace TeenPatti.Client.Table;

@@ -1,7 +1,7 @@
-using TeenPatti.Client;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using TeenPatti.Client;
 using TeenPatti.Desktop.Art;
 using TeenPatti.Framework.Threading;
 using TeenPatti.Framework.UI;

@@ -1,5 +1,5 @@
-using TeenPatti.Client;
 using Microsoft.Extensions.Logging;
+using TeenPatti.Client;
 using TeenPatti.Desktop.Art;
 using TeenPatti.Desktop.Fonts;
 using TeenPatti.Desktop.Rendering;

@@ -1,8 +1,8 @@
-using TeenPatti.Client;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Time.Testing;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using TeenPatti.Client;
 using TeenPatti.Desktop.Art;
 using TeenPatti.Desktop.Fonts;
 using TeenPatti.Desktop.Rendering;

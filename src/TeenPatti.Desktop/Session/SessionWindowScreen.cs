@@ -1,5 +1,4 @@
 using Microsoft.Extensions.Logging;
-using TeenPatti.Client.Lobby;
 using TeenPatti.Client.Session;
 using TeenPatti.Desktop.Hosting;
 using TeenPatti.Desktop.Input;

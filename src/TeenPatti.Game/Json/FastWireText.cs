@@ -81,7 +81,10 @@ internal static class FastWireText
             || !Skip(ref s, ",\"isClose\":") || !TryBool(ref s, out bool close)
             || !Skip(ref s, ",\"originalRankCard\":") || !TryInt(ref s, out int originalRank)
             || !Skip(ref s, ",\"originalSuitCard\":") || !TryInt(ref s, out int originalSuit) || s is not "}")
+        {
             return false;
+        }
+
         card = new CardData { suitCard = (eCardSuit)suit, rankCard = rank, isClose = close, originalRankCard = originalRank, originalSuitCard = (eCardSuit)originalSuit };
         return true;
     }

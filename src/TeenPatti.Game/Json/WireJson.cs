@@ -1,8 +1,8 @@
-using TeenPatti.Framework.Json;
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
+using TeenPatti.Framework.Json;
 using TeenPatti.Game.Profile;
 using TeenPatti.Game.Rules;
 using TeenPatti.Game.Table;

@@ -1,5 +1,5 @@
-using TeenPatti.Framework.Json;
 using System.Text.Json.Serialization;
+using TeenPatti.Framework.Json;
 using TeenPatti.Game.Net;
 using TeenPatti.Game.Profile;
 using TeenPatti.Game.Rules;

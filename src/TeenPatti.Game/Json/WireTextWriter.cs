@@ -7,7 +7,7 @@ namespace TeenPatti.Game.Json;
 internal sealed class WireTextWriter
 {
     [ThreadStatic]
-    private static WireTextWriter? t_writer;
+    private static WireTextWriter? _threadWriter;
 
     private char[] _buffer = new char[512];
     private int _length;
@@ -15,7 +15,7 @@ internal sealed class WireTextWriter
     /// <summary>The thread's writer, emptied, with room for <paramref name="length"/> characters.</summary>
     public static WireTextWriter Start(int length)
     {
-        var w = t_writer ??= new WireTextWriter();
+        var w = _threadWriter ??= new WireTextWriter();
         if (w._buffer.Length < length) w._buffer = new char[length];
         w._length = 0;
         return w;

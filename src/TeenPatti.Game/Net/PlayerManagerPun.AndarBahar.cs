@@ -1,7 +1,6 @@
 using System.Globalization;
 using Microsoft.Extensions.Logging;
 using TeenPatti.Game.Rules;
-using TeenPatti.Rooms.Protocol;
 
 namespace TeenPatti.Game.Net;
 

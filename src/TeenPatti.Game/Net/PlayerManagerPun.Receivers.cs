@@ -1,9 +1,7 @@
 using Microsoft.Extensions.Logging;
 using TeenPatti.Framework.Json;
 using TeenPatti.Game.Json;
-using TeenPatti.Game.Profile;
 using TeenPatti.Game.Rules;
-using TeenPatti.Game.Table;
 using TeenPatti.Rooms.Protocol;
 
 namespace TeenPatti.Game.Net;

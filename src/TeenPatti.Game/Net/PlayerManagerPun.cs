@@ -1,5 +1,4 @@
 using Microsoft.Extensions.Logging;
-using TeenPatti.Framework.Json;
 using TeenPatti.Game.Json;
 using TeenPatti.Game.Profile;
 using TeenPatti.Game.Rules;

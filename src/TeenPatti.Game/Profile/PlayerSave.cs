@@ -1,7 +1,6 @@
 using Microsoft.Extensions.Logging;
-using TeenPatti.Framework;
-using TeenPatti.Framework.Preferences;
 using TeenPatti.Framework.Json;
+using TeenPatti.Framework.Preferences;
 using TeenPatti.Game.Json;
 using TeenPatti.Game.Rules;
 
@@ -22,7 +21,7 @@ public sealed class PlayerSave
 
     private readonly IPreferences _preferences;
     private readonly ILogger _logger;
-    private PlayerSaveData playerSaveData = NewProfile();
+    private PlayerSaveData _playerSaveData = NewProfile();
 
     /// <summary>The variant of the table being entered; not stored.</summary>
     public eTable currentTable { get; set; } = eTable.None;
@@ -33,54 +32,54 @@ public sealed class PlayerSave
         _logger = logger ?? throw new ArgumentNullException(nameof(logger));
     }
 
-    public int GetCurrentMoney() => playerSaveData.moneyPlayer;
+    public int GetCurrentMoney() => _playerSaveData.moneyPlayer;
 
-    public int GetMoneyBeforeGame() => playerSaveData.moneyPlayerBeforeGame;
+    public int GetMoneyBeforeGame() => _playerSaveData.moneyPlayerBeforeGame;
 
     /// <summary>The display name.</summary>
-    public string GetCurrentNamey() => playerSaveData.namePlayer;
+    public string GetCurrentNamey() => _playerSaveData.namePlayer;
 
-    public string GetFacebookId() => playerSaveData.idFacebook;
+    public string GetFacebookId() => _playerSaveData.idFacebook;
 
-    public string GetLocation() => playerSaveData.location;
+    public string GetLocation() => _playerSaveData.location;
 
-    public int GetExp() => playerSaveData.experience;
+    public int GetExp() => _playerSaveData.experience;
 
     /// <summary>Sets the balance; stores.</summary>
     public void SaveNewMoney(int newCountMoney)
     {
-        playerSaveData.moneyPlayer = newCountMoney;
+        _playerSaveData.moneyPlayer = newCountMoney;
         Store();
     }
 
     /// <summary>Sets the display name; stores.</summary>
     public void SaveNewName(string newName)
     {
-        playerSaveData.namePlayer = newName ?? "";
+        _playerSaveData.namePlayer = newName ?? "";
         Store();
     }
 
     /// <summary>Sets the sign-in id, empty for a guest; memory only.</summary>
-    public void SaveFacebookId(string fcID) => playerSaveData.idFacebook = fcID ?? "";
+    public void SaveFacebookId(string fcID) => _playerSaveData.idFacebook = fcID ?? "";
 
     /// <summary>Sets the location text; memory only.</summary>
-    public void Savelocation(string _location) => playerSaveData.location = _location ?? "";
+    public void Savelocation(string _location) => _playerSaveData.location = _location ?? "";
 
     /// <summary>Remembers the balance on entering a room; memory only.</summary>
-    public void SaveMoneyBeforeGame() => playerSaveData.moneyPlayerBeforeGame = playerSaveData.moneyPlayer;
+    public void SaveMoneyBeforeGame() => _playerSaveData.moneyPlayerBeforeGame = _playerSaveData.moneyPlayer;
 
     /// <summary>Forgets the balance on entering a room; memory only.</summary>
-    public void ClearMoneyBeforeGame() => playerSaveData.moneyPlayerBeforeGame = 0;
+    public void ClearMoneyBeforeGame() => _playerSaveData.moneyPlayerBeforeGame = 0;
 
     /// <summary>Adds experience for a won pot: a tenth of it below 1000 points, a hundredth up to 19999, a
     /// five-hundredth from 20000; nothing when that comes to less than one point. Memory only.</summary>
     public void AddExp(int totalBet)
     {
-        int experience = playerSaveData.experience;
+        int experience = _playerSaveData.experience;
         int divisor = experience < 1000 ? 10 : experience < 20000 ? 100 : 500;
         int gain = totalBet / divisor;
         if (gain >= 1)
-            playerSaveData.experience = SaturatingMath.Add(experience, gain);
+            _playerSaveData.experience = SaturatingMath.Add(experience, gain);
     }
 
     /// <summary>Reads the stored profile; a first-time player, or a text that cannot be read, gets a fresh one.</summary>
@@ -89,25 +88,25 @@ public sealed class PlayerSave
         string text = _preferences.GetString(PreferenceKeys.SavePlayer, "");
         if (text.Length == 0)
         {
-            playerSaveData = NewProfile();
-            _logger.LogWarning("moneyPlayer: {Money}", playerSaveData.moneyPlayer);
+            _playerSaveData = NewProfile();
+            _logger.LogWarning("moneyPlayer: {Money}", _playerSaveData.moneyPlayer);
             return;
         }
         try
         {
-            playerSaveData = WireJson.Deserialize<PlayerSaveData>(text);
+            _playerSaveData = WireJson.Deserialize<PlayerSaveData>(text);
         }
         catch (WireFormatException e)
         {
             string backupKey = KeepUnreadableText(text);
-            playerSaveData = NewProfile();
+            _playerSaveData = NewProfile();
             _logger.LogWarning(e, "The stored profile could not be read; it is kept under \"{BackupKey}\" and a fresh profile starts.", backupKey);
         }
     }
 
     private void Store()
     {
-        _preferences.SetString(PreferenceKeys.SavePlayer, WireJson.Serialize(playerSaveData));
+        _preferences.SetString(PreferenceKeys.SavePlayer, WireJson.Serialize(_playerSaveData));
     }
 
     /// <summary>Copies an unreadable profile text aside, never over an older, different one.</summary>

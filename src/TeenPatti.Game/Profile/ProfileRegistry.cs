@@ -1,7 +1,5 @@
-using TeenPatti.Game.Profile;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
-using TeenPatti.Framework;
 using TeenPatti.Framework.Preferences;
 
 namespace TeenPatti.Game.Profile;

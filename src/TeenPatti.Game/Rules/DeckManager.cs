@@ -1,5 +1,4 @@
 using TeenPatti.Framework;
-using TeenPatti.Framework.Preferences;
 
 namespace TeenPatti.Game.Rules;
 

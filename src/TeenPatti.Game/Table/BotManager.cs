@@ -1,9 +1,8 @@
 using System.Collections;
 using Microsoft.Extensions.Logging;
-using TeenPatti.Game.Net;
 using TeenPatti.Framework;
-using TeenPatti.Framework.Preferences;
 using TeenPatti.Framework.Threading;
+using TeenPatti.Game.Net;
 using TeenPatti.Game.Rules;
 
 namespace TeenPatti.Game.Table;

@@ -1,11 +1,10 @@
 using System.Collections;
 using Microsoft.Extensions.Logging;
-using TeenPatti.Game.Net;
-using TeenPatti.Framework.Json;
-using TeenPatti.Game.Json;
 using TeenPatti.Framework.Threading;
-using TeenPatti.Rooms.Protocol;
+using TeenPatti.Game.Json;
+using TeenPatti.Game.Net;
 using TeenPatti.Game.Rules;
+using TeenPatti.Rooms.Protocol;
 
 namespace TeenPatti.Game.Table;
 
@@ -98,8 +97,10 @@ public sealed partial class TableEngine
         managerInfo.CurrentGameStep = step;
         SendSyncRoom();
         foreach (var p in players.ToArray())
+        {
             if (!p.IsDestroyed && p.playerData.playerType == ePlayerType.PlayerStartGame)
                 p.RPC(RemoteCalls.FirstBet, step);
+        }
         // Nobody left to wait for (everybody dealt in has gone): the step is over at once.
         CheckBettingStepOver();
     }
@@ -151,8 +152,11 @@ public sealed partial class TableEngine
         int step = managerInfo.CurrentGameStep;
         if (step is not (1 or 2)) return;
         foreach (var p in players)
+        {
             if (!p.IsDestroyed && p.playerData.playerType == ePlayerType.PlayerStartGame && !p.playerData.IsFinished)
                 return;
+        }
+
         if (step == 1)
         {
             GrabAndarBaharCard();
@@ -208,8 +212,11 @@ public sealed partial class TableEngine
         // No round-state update here: the piles of a long deal would not fit one message, and a successor calls a
         // round off by the participants' records, not by the cards.
         foreach (var p in players.ToArray())
+        {
             if (!p.IsDestroyed && p.playerData.playerType == ePlayerType.PlayerStartGame)
                 p.RPC(RemoteCalls.EndAndarBaharGame, result);
+        }
+
         _scheduler.CancelInvoke(this, GrabJokerCardName);
         _scheduler.Invoke(this, GrabJokerCardName, AndarBaharNextRoundSeconds, GrabJokerCard);
         AndarBaharRoundEnded?.Invoke(result);

@@ -1,9 +1,8 @@
 using System.Collections;
 using Microsoft.Extensions.Logging;
-using TeenPatti.Game.Net;
-using TeenPatti.Framework.Json;
-using TeenPatti.Game.Json;
 using TeenPatti.Framework.Threading;
+using TeenPatti.Game.Json;
+using TeenPatti.Game.Net;
 using TeenPatti.Game.Rules;
 
 namespace TeenPatti.Game.Table;
@@ -50,8 +49,11 @@ public sealed partial class TableEngine
         yield return new WaitForSeconds(1);
         // One round-state update for all the boots.
         foreach (var p in players.ToArray())
+        {
             if (!p.IsDestroyed && p.playerData.playerType == ePlayerType.PlayerStartGame)
                 PayToTable(p, managerInfo.currentStake, 0, 0);
+        }
+
         SendSyncRoom();
         yield return new WaitForSeconds(1);
         var cacheCards = WildCards.NewCacheCards(players.Count);

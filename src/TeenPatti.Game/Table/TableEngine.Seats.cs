@@ -1,7 +1,7 @@
 using Microsoft.Extensions.Logging;
-using TeenPatti.Game.Net;
 using TeenPatti.Framework.Json;
 using TeenPatti.Game.Json;
+using TeenPatti.Game.Net;
 using TeenPatti.Game.Rules;
 using TeenPatti.Rooms.Protocol;
 
@@ -240,8 +240,11 @@ public sealed partial class TableEngine
     private PlayerManagerPun? TurnHolderInterrupted()
     {
         foreach (var p in players)
+        {
             if (p.ViewId == managerInfo.currentPlayerStepID)
                 return p.playerData.IsStillInHand && !p.TurnRunning ? p : null;
+        }
+
         return null;
     }
 

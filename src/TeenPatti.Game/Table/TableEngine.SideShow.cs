@@ -1,6 +1,6 @@
 using System.Collections;
-using TeenPatti.Game.Net;
 using TeenPatti.Framework.Threading;
+using TeenPatti.Game.Net;
 using TeenPatti.Game.Rules;
 
 namespace TeenPatti.Game.Table;

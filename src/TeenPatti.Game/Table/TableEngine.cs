@@ -1,10 +1,8 @@
 using Microsoft.Extensions.Logging;
-using TeenPatti.Game.Net;
-using TeenPatti.Framework;
 using TeenPatti.Framework.Preferences;
-using TeenPatti.Framework.Json;
-using TeenPatti.Game.Json;
 using TeenPatti.Framework.Threading;
+using TeenPatti.Game.Json;
+using TeenPatti.Game.Net;
 using TeenPatti.Game.Profile;
 using TeenPatti.Game.Rules;
 using TeenPatti.Rooms.Protocol;
@@ -47,6 +45,10 @@ public sealed partial class TableEngine : IRoomEvents
     private readonly List<PlayerManagerPun[]> _snapshots = new();
     private int _snapshotDepth;
 
+    /// <param name="services">The client's scheduler, random source, profile and loggers.</param>
+    /// <param name="room">What the engine may read of the room: actors, master, owners.</param>
+    /// <param name="output">Where the engine's calls and room operations go.</param>
+    /// <param name="events">Where the engine's events for the views go.</param>
     /// <param name="seats">Names and orders of the five seats, as this client's seat views have them.</param>
     public TableEngine(EngineServices services, IRoomState room, ITableOutput output, ITableEvents events,
         IReadOnlyList<(string Name, int IdOrder)>? seats = null)

@@ -1,8 +1,8 @@
 using Microsoft.Extensions.Logging;
-using TeenPatti.Game.Net;
 using TeenPatti.Framework;
 using TeenPatti.Framework.Preferences;
 using TeenPatti.Framework.Threading;
+using TeenPatti.Game.Net;
 using TeenPatti.Game.Profile;
 
 namespace TeenPatti.Game.Table;

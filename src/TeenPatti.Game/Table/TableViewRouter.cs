@@ -20,6 +20,7 @@ public sealed class TableViewRouter : ITableEvents
 
     /// <param name="screen">The drawn table, or null on a client whose table is not drawn.</param>
     /// <param name="controls">Makes the local player's controls in place of the screen's, when given.</param>
+    /// <param name="log">Where a missing seat view is reported.</param>
     public TableViewRouter(ITableScreen? screen, Func<PlayerManagerPun, ILocalControls?>? controls, ILogger log)
     {
         _screen = screen;

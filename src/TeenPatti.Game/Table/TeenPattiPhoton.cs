@@ -1,4 +1,3 @@
-using Microsoft.Extensions.Logging;
 using TeenPatti.Game.Net;
 using TeenPatti.Game.Rules;
 using TeenPatti.Rooms.Protocol;

@@ -1,5 +1,5 @@
-using TeenPatti.Game.Table;
 using TeenPatti.Game.Net;
+using TeenPatti.Game.Table;
 
 namespace TeenPatti.Testing.Headless;
 
@@ -34,8 +34,10 @@ public sealed class AndarBaharAudit
     {
         _round.Clear();
         foreach (var p in _master.players)
+        {
             if (!p.IsDestroyed && p.playerData.playerType == ePlayerType.PlayerStartGame)
                 _round[p.ViewId] = new Entry(p.playerData.Money);
+        }
     }
 
     private void OnBetBooked(PlayerManagerPun player, int side, int amount)

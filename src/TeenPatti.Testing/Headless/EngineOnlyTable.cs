@@ -1,11 +1,10 @@
-using TeenPatti.Client;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
-using TeenPatti.Client.Session;
+using TeenPatti.Client;
+using TeenPatti.Framework.Threading;
 using TeenPatti.Game.Net;
 using TeenPatti.Game.Profile;
 using TeenPatti.Game.Rules;
-using TeenPatti.Framework.Threading;
 using TeenPatti.Game.Table;
 
 namespace TeenPatti.Testing.Headless;

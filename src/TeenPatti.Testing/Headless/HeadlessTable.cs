@@ -1,18 +1,13 @@
-using TeenPatti.Client;
-using TeenPatti.Game.Table;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
+using TeenPatti.Client;
 using TeenPatti.Game.Net;
-using TeenPatti.Framework;
-using TeenPatti.Framework.Preferences;
-using TeenPatti.Client.Session;
-using TeenPatti.Framework.Threading;
 using TeenPatti.Game.Profile;
-using TeenPatti.Client.Launch;
+using TeenPatti.Game.Rules;
+using TeenPatti.Game.Table;
 using TeenPatti.Rooms.Client;
 using TeenPatti.Rooms.InProcess;
 using TeenPatti.Rooms.Protocol;
-using TeenPatti.Game.Rules;
 
 namespace TeenPatti.Testing.Headless;
 

@@ -1,12 +1,7 @@
 using TeenPatti.Client;
-using TeenPatti.Game.Table;
-using Microsoft.Extensions.Logging;
 using TeenPatti.Game.Net;
-using TeenPatti.Framework;
-using TeenPatti.Framework.Preferences;
-using TeenPatti.Client.Session;
 using TeenPatti.Game.Profile;
-using TeenPatti.Client.Launch;
+using TeenPatti.Game.Table;
 using TeenPatti.Rooms.Client;
 using TeenPatti.Rooms.InProcess;
 

@@ -1,9 +1,7 @@
-using TeenPatti.Game.Table;
-using TeenPatti.Game.Net;
 using TeenPatti.Framework;
-using TeenPatti.Framework.Preferences;
-using TeenPatti.Client.Session;
 using TeenPatti.Framework.Threading;
+using TeenPatti.Game.Net;
+using TeenPatti.Game.Table;
 
 namespace TeenPatti.Testing.Headless;
 

@@ -1,8 +1,6 @@
-using TeenPatti.Game.Net;
 using TeenPatti.Framework;
-using TeenPatti.Framework.Preferences;
-using TeenPatti.Client.Session;
 using TeenPatti.Framework.Threading;
+using TeenPatti.Game.Net;
 using TeenPatti.Game.Rules;
 
 namespace TeenPatti.Testing.Headless;

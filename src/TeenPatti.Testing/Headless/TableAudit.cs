@@ -1,7 +1,6 @@
-using TeenPatti.Game.Table;
-using TeenPatti.Game.Net;
-using TeenPatti.Framework.Json;
 using TeenPatti.Game.Json;
+using TeenPatti.Game.Net;
+using TeenPatti.Game.Table;
 
 namespace TeenPatti.Testing.Headless;
 

@@ -1,9 +1,6 @@
 using TeenPatti.Client;
-using TeenPatti.Framework;
-using TeenPatti.Framework.Preferences;
-using TeenPatti.Client.Session;
-using TeenPatti.Framework.UI;
 using TeenPatti.Client.Table;
+using TeenPatti.Framework.UI;
 
 namespace TeenPatti.Testing.Headless;
 
