@@ -133,7 +133,7 @@ public sealed class TableSimulation
         var humans = table.Clients.Where(c => !c.HasLeft && c.Me is not null).ToList();
         if (humans.Count < 2) return;
         var leaver = count % 2 == 0 ? master : humans.First(c => c != master);
-        leaver.Me!.RPC(TeenPatti.Game.Net.RemoteCalls.Disconnect);
+        leaver.Me!.RPC(TeenPatti.Game.Table.RemoteCalls.Disconnect);
     }
 
     private static int Present(HeadlessTable table)

@@ -4,8 +4,9 @@ using Microsoft.Extensions.Logging;
 using TeenPatti.Framework.Threading;
 using TeenPatti.Framework.UI;
 using TeenPatti.Game.Json;
-using TeenPatti.Game.Net;
+using TeenPatti.Game.Records;
 using TeenPatti.Game.Rules;
+using TeenPatti.Game.Table;
 
 namespace TeenPatti.Client.Table;
 

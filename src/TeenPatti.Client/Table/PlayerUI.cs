@@ -4,8 +4,8 @@ using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using TeenPatti.Framework.Threading;
 using TeenPatti.Framework.UI;
-using TeenPatti.Game.Net;
 using TeenPatti.Game.Rules;
+using TeenPatti.Game.Table;
 
 namespace TeenPatti.Client.Table;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using TeenPatti.Framework.UI;
-using TeenPatti.Game.Net;
 using TeenPatti.Game.Rules;
 using TeenPatti.Game.Table;
 

@@ -1,8 +1,8 @@
 using System.Globalization;
 using Microsoft.Extensions.Logging;
 using TeenPatti.Framework.UI;
-using TeenPatti.Game.Net;
 using TeenPatti.Game.Rules;
+using TeenPatti.Game.Table;
 
 namespace TeenPatti.Client.Table;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
-using TeenPatti.Game.Profile;
+using TeenPatti.Game.Records;
 using TeenPatti.Game.Rules;
-using TeenPatti.Game.Table;
 
 namespace TeenPatti.Game.Json;
 

@@ -3,9 +3,8 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 using TeenPatti.Framework.Json;
-using TeenPatti.Game.Profile;
+using TeenPatti.Game.Records;
 using TeenPatti.Game.Rules;
-using TeenPatti.Game.Table;
 
 namespace TeenPatti.Game.Json;
 

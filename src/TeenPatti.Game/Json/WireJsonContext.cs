@@ -1,9 +1,7 @@
 using System.Text.Json.Serialization;
 using TeenPatti.Framework.Json;
-using TeenPatti.Game.Net;
-using TeenPatti.Game.Profile;
+using TeenPatti.Game.Records;
 using TeenPatti.Game.Rules;
-using TeenPatti.Game.Table;
 
 namespace TeenPatti.Game.Json;
 

@@ -2,6 +2,7 @@ using Microsoft.Extensions.Logging;
 using TeenPatti.Framework.Json;
 using TeenPatti.Framework.Preferences;
 using TeenPatti.Game.Json;
+using TeenPatti.Game.Records;
 using TeenPatti.Game.Rules;
 
 namespace TeenPatti.Game.Profile;

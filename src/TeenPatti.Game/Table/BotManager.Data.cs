@@ -1,4 +1,4 @@
-using TeenPatti.Game.Net;
+using TeenPatti.Game.Records;
 using TeenPatti.Game.Rules;
 
 namespace TeenPatti.Game.Table;

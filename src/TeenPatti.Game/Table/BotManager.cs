@@ -3,6 +3,7 @@ using Microsoft.Extensions.Logging;
 using TeenPatti.Framework;
 using TeenPatti.Framework.Threading;
 using TeenPatti.Game.Net;
+using TeenPatti.Game.Records;
 using TeenPatti.Game.Rules;
 
 namespace TeenPatti.Game.Table;

@@ -1,4 +1,3 @@
-using TeenPatti.Game.Net;
 using TeenPatti.Rooms.Protocol;
 
 namespace TeenPatti.Game.Table;

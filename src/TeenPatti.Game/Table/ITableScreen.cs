@@ -1,4 +1,3 @@
-using TeenPatti.Game.Net;
 using TeenPatti.Game.Rules;
 
 namespace TeenPatti.Game.Table;

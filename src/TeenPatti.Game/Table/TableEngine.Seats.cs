@@ -2,6 +2,7 @@ using Microsoft.Extensions.Logging;
 using TeenPatti.Framework.Json;
 using TeenPatti.Game.Json;
 using TeenPatti.Game.Net;
+using TeenPatti.Game.Records;
 using TeenPatti.Game.Rules;
 using TeenPatti.Rooms.Protocol;
 

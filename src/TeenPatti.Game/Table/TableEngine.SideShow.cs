@@ -1,6 +1,5 @@
 using System.Collections;
 using TeenPatti.Framework.Threading;
-using TeenPatti.Game.Net;
 using TeenPatti.Game.Rules;
 
 namespace TeenPatti.Game.Table;

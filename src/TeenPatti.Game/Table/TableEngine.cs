@@ -4,6 +4,7 @@ using TeenPatti.Framework.Threading;
 using TeenPatti.Game.Json;
 using TeenPatti.Game.Net;
 using TeenPatti.Game.Profile;
+using TeenPatti.Game.Records;
 using TeenPatti.Game.Rules;
 using TeenPatti.Rooms.Protocol;
 

@@ -1,5 +1,4 @@
 using Microsoft.Extensions.Logging;
-using TeenPatti.Game.Net;
 using TeenPatti.Game.Rules;
 
 namespace TeenPatti.Game.Table;

@@ -1,4 +1,4 @@
-using TeenPatti.Game.Net;
+using TeenPatti.Game.Records;
 using TeenPatti.Game.Table;
 
 namespace TeenPatti.Testing.Headless;

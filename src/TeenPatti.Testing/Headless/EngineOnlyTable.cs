@@ -2,7 +2,6 @@ using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using TeenPatti.Client;
 using TeenPatti.Framework.Threading;
-using TeenPatti.Game.Net;
 using TeenPatti.Game.Profile;
 using TeenPatti.Game.Rules;
 using TeenPatti.Game.Table;

@@ -1,6 +1,6 @@
 using TeenPatti.Framework;
 using TeenPatti.Framework.Threading;
-using TeenPatti.Game.Net;
+using TeenPatti.Game.Records;
 using TeenPatti.Game.Table;
 
 namespace TeenPatti.Testing.Headless;

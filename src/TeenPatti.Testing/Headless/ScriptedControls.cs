@@ -1,7 +1,7 @@
 using TeenPatti.Framework;
 using TeenPatti.Framework.Threading;
-using TeenPatti.Game.Net;
 using TeenPatti.Game.Rules;
+using TeenPatti.Game.Table;
 
 namespace TeenPatti.Testing.Headless;
 

@@ -1,5 +1,5 @@
 using TeenPatti.Game.Json;
-using TeenPatti.Game.Net;
+using TeenPatti.Game.Records;
 using TeenPatti.Game.Table;
 
 namespace TeenPatti.Testing.Headless;

@@ -1,3 +1,5 @@
+using TeenPatti.Game.Records;
+using TeenPatti.Game.Table;
 using TeenPatti.Game.Net;
 using TeenPatti.Framework.Json;
 using TeenPatti.Game.Json;

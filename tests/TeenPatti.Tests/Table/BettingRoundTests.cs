@@ -1,3 +1,5 @@
+using TeenPatti.Game.Records;
+using TeenPatti.Game.Table;
 using TeenPatti.Game.Net;
 using TeenPatti.Game.Rules;
 
@@ -121,7 +123,7 @@ public class BettingRoundTests
         Assert.Equal([200, 400, 800, 1600, 3200, 6400, 12800, 12800, 12800], stakes);
         // The refused raise was refused on every client alike.
         var turn = bed.WaitForTurn().Name();
-        bed.Act(() => bed.Own(turn).RPC(TeenPatti.Game.Net.RemoteCalls.IncreaseBet));
+        bed.Act(() => bed.Own(turn).RPC(TeenPatti.Game.Table.RemoteCalls.IncreaseBet));
         Assert.All(bed.Copies(turn), copy => Assert.False(copy.IsDoubleBoot));
     }
 

@@ -1,3 +1,4 @@
+using TeenPatti.Game.Records;
 using Microsoft.Extensions.Logging.Abstractions;
 using TeenPatti.Game.Net;
 using TeenPatti.Game.Rules;

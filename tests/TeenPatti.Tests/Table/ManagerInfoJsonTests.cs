@@ -1,3 +1,4 @@
+using TeenPatti.Game.Records;
 using TeenPatti.Framework.Json;
 using TeenPatti.Game.Json;
 using TeenPatti.Game.Rules;

@@ -1,3 +1,4 @@
+using TeenPatti.Game.Table;
 using TeenPatti.Game.Net;
 
 namespace TeenPatti.Tests.Table;

@@ -1,3 +1,4 @@
+using TeenPatti.Game.Records;
 using TeenPatti.Game.Net;
 using TeenPatti.Game.Rules;
 using TeenPatti.Game.Table;

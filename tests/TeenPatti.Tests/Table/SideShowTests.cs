@@ -1,3 +1,4 @@
+using TeenPatti.Game.Table;
 using TeenPatti.Game.Net;
 using TeenPatti.Game.Rules;
 using static TeenPatti.Game.Rules.eCardSuit;

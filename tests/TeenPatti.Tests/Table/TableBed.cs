@@ -1,3 +1,4 @@
+using TeenPatti.Game.Records;
 using Microsoft.Extensions.Time.Testing;
 using TeenPatti.Game.Net;
 using TeenPatti.Game.Rules;

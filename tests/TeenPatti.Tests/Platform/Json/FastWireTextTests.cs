@@ -1,3 +1,4 @@
+using TeenPatti.Game.Records;
 using System.Text.Json;
 using TeenPatti.Framework.Json;
 using TeenPatti.Game.Json;
@@ -53,7 +54,7 @@ public class FastWireTextTests
         var r = new Random(5);
         for (int i = 0; i < 400; i++)
         {
-            var data = new TeenPatti.Game.Profile.PlayerSaveData
+            var data = new TeenPatti.Game.Records.PlayerSaveData
             {
                 namePlayer = texts[r.Next(texts.Length)]!,
                 idFacebook = texts[r.Next(texts.Length)]!,

@@ -1,3 +1,4 @@
+using TeenPatti.Game.Records;
 using TeenPatti.Client.Launch;
 using TeenPatti.Client.Session;
 using TeenPatti.Framework.Json;

@@ -1,3 +1,4 @@
+using TeenPatti.Game.Table;
 using Microsoft.Extensions.Time.Testing;
 using TeenPatti.Client.Table;
 using TeenPatti.Framework.UI;

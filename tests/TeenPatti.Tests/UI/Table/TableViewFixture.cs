@@ -1,3 +1,4 @@
+using TeenPatti.Game.Records;
 using TeenPatti.Client;
 using Microsoft.Extensions.Logging.Abstractions;
 using Microsoft.Extensions.Time.Testing;

@@ -1,3 +1,5 @@
+using TeenPatti.Game.Records;
+using TeenPatti.Game.Table;
 using TeenPatti.Client.Table;
 using TeenPatti.Framework.UI;
 using TeenPatti.Game.Net;

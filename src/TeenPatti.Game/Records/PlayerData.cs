@@ -1,7 +1,7 @@
 using System.Text.Json.Serialization;
 using TeenPatti.Game.Rules;
 
-namespace TeenPatti.Game.Net;
+namespace TeenPatti.Game.Records;
 
 /// <summary>
 /// One participant's record as one client holds it. Public fields in wire order: the JSON form names every

@@ -1,6 +1,6 @@
-using TeenPatti.Game.Table;
+using TeenPatti.Game.Net;
 using TeenPatti.Rooms.Protocol;
-namespace TeenPatti.Game.Net;
+namespace TeenPatti.Game.Table;
 
 /// <summary>
 /// One entry of the wire protocol: the call's name, where it goes, who may send it, its argument types and the

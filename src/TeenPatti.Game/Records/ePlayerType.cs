@@ -1,4 +1,4 @@
-namespace TeenPatti.Game.Net;
+namespace TeenPatti.Game.Records;
 
 /// <summary>Participant kind carried by a player record.</summary>
 public enum ePlayerType

@@ -2,7 +2,7 @@ using System.Globalization;
 using Microsoft.Extensions.Logging;
 using TeenPatti.Game.Rules;
 
-namespace TeenPatti.Game.Net;
+namespace TeenPatti.Game.Table;
 
 public sealed partial class PlayerManagerPun
 {

@@ -1,4 +1,4 @@
-namespace TeenPatti.Game.Profile;
+namespace TeenPatti.Game.Records;
 
 /// <summary>The stored profile. Field order is the stored order; a missing key reads as an empty or zero field.</summary>
 public sealed class PlayerSaveData

@@ -1,5 +1,6 @@
+using TeenPatti.Game.Net;
 using TeenPatti.Rooms.Protocol;
-namespace TeenPatti.Game.Net;
+namespace TeenPatti.Game.Table;
 
 /// <summary>The table's wire protocol: every remote call with its target set, allowed senders, argument types and receiver.</summary>
 public static class RemoteCalls

@@ -1,6 +1,6 @@
 using TeenPatti.Game.Rules;
 
-namespace TeenPatti.Game.Net;
+namespace TeenPatti.Game.Table;
 
 /// <summary>What the receivers write into the table's information texts.</summary>
 public interface ITableTexts

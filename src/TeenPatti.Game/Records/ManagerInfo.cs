@@ -1,6 +1,6 @@
 using TeenPatti.Game.Rules;
 
-namespace TeenPatti.Game.Table;
+namespace TeenPatti.Game.Records;
 
 /// <summary>
 /// The table engine's round state. Public fields in wire order ("SyncRoom" carries it as JSON named by field).

@@ -1,6 +1,6 @@
 using TeenPatti.Game.Rules;
 
-namespace TeenPatti.Game.Net;
+namespace TeenPatti.Game.Table;
 
 /// <summary>What the receivers and the engine do to a seat view.</summary>
 public interface ISeatView

@@ -1,11 +1,12 @@
 using Microsoft.Extensions.Logging;
 using TeenPatti.Game.Json;
+using TeenPatti.Game.Net;
 using TeenPatti.Game.Profile;
+using TeenPatti.Game.Records;
 using TeenPatti.Game.Rules;
-using TeenPatti.Game.Table;
 using TeenPatti.Rooms.Protocol;
 
-namespace TeenPatti.Game.Net;
+namespace TeenPatti.Game.Table;
 
 /// <summary>
 /// A participant's networked player on one client: carries this client's copy of the participant's record and

@@ -1,4 +1,4 @@
-namespace TeenPatti.Game.Net;
+namespace TeenPatti.Game.Table;
 
 /// <summary>What the receivers do to the local player's controls.</summary>
 public interface ILocalControls

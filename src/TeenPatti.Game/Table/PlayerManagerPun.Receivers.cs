@@ -1,10 +1,12 @@
 using Microsoft.Extensions.Logging;
 using TeenPatti.Framework.Json;
 using TeenPatti.Game.Json;
+using TeenPatti.Game.Net;
+using TeenPatti.Game.Records;
 using TeenPatti.Game.Rules;
 using TeenPatti.Rooms.Protocol;
 
-namespace TeenPatti.Game.Net;
+namespace TeenPatti.Game.Table;
 
 public sealed partial class PlayerManagerPun
 {
