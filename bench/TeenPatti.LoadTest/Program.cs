@@ -49,6 +49,8 @@ static async Task<int> Serve(string kind, int port)
         {
             ["Logging:LogLevel:Default"] = "Warning",
             ["Logging:LogLevel:Microsoft.AspNetCore"] = "Warning",
+            // Every simulated client comes from this one machine.
+            ["RoomServer:MaxConnectionsPerAddress"] = "0",
         }),
         _ => throw new ArgumentException($"unknown server kind {kind}"),
     };

@@ -32,6 +32,16 @@ public sealed class RoomServerOptions
     /// <summary>How often the core's time-based work runs, in milliseconds; also the longest a room-list change waits for the lobby.</summary>
     public int TickMilliseconds { get; set; } = 200;
 
+    /// <summary>
+    /// Room hub connections at once, over all clients; 0 derives it from the process's open-file limit (three
+    /// quarters of 80% of it, less a reserve). Never more than the descriptors allow, whatever is set here or in
+    /// Kestrel:Limits:MaxConcurrentUpgradedConnections.
+    /// </summary>
+    public int MaxConnections { get; set; }
+
+    /// <summary>Room hub connections at once from one remote address; 0 for no cap (a load test from one machine).</summary>
+    public int MaxConnectionsPerAddress { get; set; } = 16;
+
     /// <summary>What the room service accepts from a client: sizes, counts, rate.</summary>
     public RoomServiceLimits Limits { get; set; } = new();
 }

@@ -32,6 +32,19 @@ public static class RoomServerApp
         var options = builder.Configuration.GetSection(RoomServerOptions.Section).Get<RoomServerOptions>()
                       ?? new RoomServerOptions();
         builder.Services.AddSingleton(options);
+
+        long budget = DescriptorBudget.ForThisProcess();
+        var caps = ConnectionCaps.From(builder.Configuration, options, budget);
+        var admission = new HubAdmission(caps.Hub, options.MaxConnectionsPerAddress);
+        builder.Services.AddSingleton(caps);
+        builder.Services.AddSingleton(admission);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            // The rest of Kestrel:Limits as set (time-outs, sizes); the connection counts as worked out above.
+            builder.Configuration.GetSection(ConnectionCaps.KestrelLimits).Bind(kestrel.Limits);
+            kestrel.Limits.MaxConcurrentConnections = caps.Http;
+            kestrel.Limits.MaxConcurrentUpgradedConnections = caps.Hub;
+        });
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<RoomRelay>();
         builder.Services.AddHostedService<RoomTicker>();
@@ -54,6 +67,16 @@ public static class RoomServerApp
         builder.Services.AddSingleton<IHubProtocol, StrictHubProtocol>();
 
         var app = builder.Build();
+        if (caps.Clamped)
+        {
+            app.Logger.LogWarning(
+                "Connection caps lowered to fit {Budget} sockets (the open-file limit): {Hub} room connections, {Http} HTTP",
+                budget, caps.Hub, caps.Http);
+        }
+
+        // Counted before the upgrade, so a refusal is a plain 503 rather than a failed upgrade.
+        app.UseWhen(context => context.Request.Path.StartsWithSegments(HubPath),
+            branch => branch.Use(admission.InvokeAsync));
         app.MapGet("/health", () => Results.Text("ok"));
         app.MapHub<RoomHub>(HubPath);
         app.MapLeaderboard();

@@ -1,0 +1,101 @@
+using System.Net;
+using System.Net.WebSockets;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Options;
+using TeenPatti.RoomServer;
+using TeenPatti.RoomServer.Hosting;
+using TeenPatti.Rooms.Protocol;
+using TeenPatti.Rooms.SignalR;
+
+namespace TeenPatti.Rooms.Tests.Server;
+
+/// <summary>Connections past a cap are refused at once, and the server goes on serving the ones it holds.</summary>
+public sealed class ConnectionCapTest
+{
+    [Theory]
+    [InlineData("RoomServer:MaxConnectionsPerAddress", "3")]
+    [InlineData("RoomServer:MaxConnections", "3")]
+    [InlineData("Kestrel:Limits:MaxConcurrentUpgradedConnections", "3")]
+    public async Task A_connection_past_a_cap_is_refused_with_503_and_the_server_serves_on(string setting, string cap)
+    {
+        await using var server = await LoopbackRoomServer.StartAsync(new Dictionary<string, string?> { [setting] = cap });
+        var held = new List<RawHubSocket>();
+        try
+        {
+            for (var i = 0; i < int.Parse(cap); i++)
+                held.Add(await RawHubSocket.ConnectAsync(server.Url));
+            await held[0].EnterRoomAsync("cap-room", create: true);
+
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, await RefusalAsync(server.Url));
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, await RefusalAsync(server.Url));
+
+            // One goes; its place is free again, and the ones held still work.
+            await held[^1].DisposeAsync();
+            held.RemoveAt(held.Count - 1);
+            await using var next = await ConnectWhenFreeAsync(server.Url);
+            await next.EnterRoomAsync("cap-room", create: false);
+            await held[0].WaitForAsync<PlayerEntered>();
+            Assert.False(held[0].Closed);
+        }
+        finally
+        {
+            foreach (var socket in held)
+                await socket.DisposeAsync();
+        }
+    }
+
+    [Theory]
+    [InlineData(1024L, 755L)]
+    [InlineData(20_000L, 15_936L)]
+    [InlineData(50L, 16L)]
+    public void The_socket_budget_stays_below_the_open_file_limit(long descriptors, long budget)
+    {
+        Assert.Equal(budget, DescriptorBudget.ForLimit(descriptors));
+        var caps = ConnectionCaps.From(new ConfigurationBuilder().Build(), new RoomServerOptions(), budget);
+        Assert.True(caps.Hub + caps.Http <= budget);
+        Assert.True(caps.Hub > 0 && caps.Http > 0);
+    }
+
+    [Fact]
+    public async Task Kestrel_limits_above_the_descriptors_are_lowered_to_fit_them()
+    {
+        await using var server = await LoopbackRoomServer.StartAsync(new Dictionary<string, string?>
+        {
+            ["Kestrel:Limits:MaxConcurrentConnections"] = "100000000",
+            ["Kestrel:Limits:MaxConcurrentUpgradedConnections"] = "100000000",
+        });
+        var limits = server.Services.GetRequiredService<IOptions<KestrelServerOptions>>().Value.Limits;
+        var descriptors = DescriptorBudget.ProcessLimit() ?? DescriptorBudget.UnlimitedFallback;
+        Assert.True(limits.MaxConcurrentConnections + limits.MaxConcurrentUpgradedConnections < descriptors,
+            $"{limits.MaxConcurrentConnections} + {limits.MaxConcurrentUpgradedConnections} sockets for {descriptors} descriptors");
+    }
+
+    private static async Task<HttpStatusCode> RefusalAsync(Uri server)
+    {
+        using var socket = new ClientWebSocket();
+        socket.Options.CollectHttpResponseDetails = true;
+        var ws = new UriBuilder(new Uri(server, SignalRTransportOptions.Default.HubPath)) { Scheme = "ws" }.Uri;
+        using var timeout = new CancellationTokenSource(Poll.DefaultLimit);
+        await Assert.ThrowsAsync<WebSocketException>(() => socket.ConnectAsync(ws, timeout.Token));
+        return socket.HttpStatusCode;
+    }
+
+    // The server counts a connection out once its request has ended, a moment after the client closed it.
+    private static async Task<RawHubSocket> ConnectWhenFreeAsync(Uri server)
+    {
+        var deadline = DateTime.UtcNow + Poll.DefaultLimit;
+        while (true)
+        {
+            try
+            {
+                return await RawHubSocket.ConnectAsync(server);
+            }
+            catch (WebSocketException) when (DateTime.UtcNow < deadline)
+            {
+                await Task.Delay(20);
+            }
+        }
+    }
+}
