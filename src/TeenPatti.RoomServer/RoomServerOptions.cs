@@ -43,5 +43,5 @@ public sealed class RoomServerOptions
     public int MaxConnectionsPerAddress { get; set; } = 16;
 
     /// <summary>What the room service accepts from a client: sizes, counts, rate.</summary>
-    public RoomServiceLimits Limits { get; set; } = new();
+    public RoomServiceLimits Limits { get; set; } = new() { UniqueNicknames = true };
 }

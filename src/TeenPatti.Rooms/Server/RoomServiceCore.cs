@@ -17,6 +17,8 @@ public sealed class RoomServiceCore
     private readonly ConcurrentDictionary<ConnectionId, ClientConnection> _connections = new();
     private readonly ConcurrentDictionary<string, VersionLobby> _lobbies = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<Room, byte> _timedRooms = new();
+    // Who holds each nickname now: a name is one player's while that player is connected.
+    private readonly ConcurrentDictionary<string, ConnectionId> _nicknames = new(StringComparer.Ordinal);
     // Ticks run a few times a second on every host, most often with nothing to do: each part of the work is
     // skipped cheaply until it can be due.
     private int _timedRoomCount;
@@ -225,6 +227,23 @@ public sealed class RoomServiceCore
         }
     }
 
+    /// <summary>
+    /// The nickname <paramref name="connection"/> was accepted with, in the form others see; null while it has not
+    /// been accepted, and once it is closed.
+    /// </summary>
+    public string? AcceptedNickname(ConnectionId connection) =>
+        _connections.TryGetValue(connection, out var client) && client.Lobby is not null && !client.IsClosed
+            ? client.Nickname
+            : null;
+
+    private void ReleaseNickname(ClientConnection client)
+    {
+        if (client.Nickname.Length > 0)
+        {
+            _nicknames.TryRemove(new KeyValuePair<string, ConnectionId>(client.Nickname, client.Id));
+        }
+    }
+
     internal void WatchTimers(Room room)
     {
         if (_timedRooms.TryAdd(room, 0))
@@ -261,6 +280,7 @@ public sealed class RoomServiceCore
     private void TearDown(ClientConnection client, LeaveReason reason)
     {
         client.IsClosed = true;
+        ReleaseNickname(client);
         _connections.TryRemove(new KeyValuePair<ConnectionId, ClientConnection>(client.Id, client));
         if (client.Room is { } room && client.Actor is { } actor)
         {
@@ -354,9 +374,17 @@ public sealed class RoomServiceCore
         {
             error = RoomError.InvalidVersion;
         }
-        else if (hello.Nickname is null || hello.Nickname.Length > Limits.MaxNicknameLength)
+        else if (Nicknames.Normalize(hello.Nickname, Limits.MaxNicknameLength) is not { } nickname)
         {
             error = RoomError.InvalidArguments;
+        }
+        else if (Limits.UniqueNicknames && nickname.Length > 0 && !_nicknames.TryAdd(nickname, client.Id))
+        {
+            error = RoomError.NicknameTaken;
+        }
+        else
+        {
+            client.Nickname = nickname;
         }
 
         if (error != RoomError.None)
@@ -382,11 +410,11 @@ public sealed class RoomServiceCore
 
         if (lobby is null)
         {
+            ReleaseNickname(client);
             Sink.Send(client.Id, new ServerFrame(new ConnectRejected(RoomError.InvalidVersion)));
             return DisconnectCause.Rejected;
         }
 
-        client.Nickname = hello.Nickname!;
         client.Lobby = lobby;
         Sink.Send(client.Id, new ServerFrame(new ConnectAccepted(version)));
         client.Lobby.Enter(client);

@@ -21,6 +21,12 @@ public sealed record RoomServiceLimits
     /// <summary>Longest nickname.</summary>
     public int MaxNicknameLength { get; init; } = 64;
 
+    /// <summary>
+    /// A nickname is held by one connection at a time: a connect with a name another open connection holds is
+    /// refused. A blank name is never held. The room server sets it; a game on its own may let bots share a name.
+    /// </summary>
+    public bool UniqueNicknames { get; init; }
+
     /// <summary>Longest game version string.</summary>
     public int MaxVersionLength { get; init; } = 32;
 
