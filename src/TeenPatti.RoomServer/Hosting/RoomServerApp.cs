@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Protocol;
 using TeenPatti.RoomServer.Leaderboard;
@@ -74,11 +75,26 @@ public static class RoomServerApp
                 budget, caps.Hub, caps.Http);
         }
 
-        // Counted before the upgrade, so a refusal is a plain 503 rather than a failed upgrade.
-        app.UseWhen(context => context.Request.Path.StartsWithSegments(HubPath),
-            branch => branch.Use(admission.InvokeAsync));
+        app.UseWebSockets();
+        app.UseWhen(context => context.Request.Path.StartsWithSegments(HubPath), branch =>
+        {
+            // The game connects by WebSocket and skips negotiation: a negotiate or long-polling request would only
+            // make SignalR hold a connection for whoever asks.
+            branch.Use((context, next) =>
+            {
+                if (context.WebSockets.IsWebSocketRequest && context.Request.Path == HubPath)
+                {
+                    return next(context);
+                }
+
+                context.Response.StatusCode = StatusCodes.Status404NotFound;
+                return Task.CompletedTask;
+            });
+            // Counted before the upgrade, so a refusal is a plain 503 rather than a failed upgrade.
+            branch.Use(admission.InvokeAsync);
+        });
         app.MapGet("/health", () => Results.Text("ok"));
-        app.MapHub<RoomHub>(HubPath);
+        app.MapHub<RoomHub>(HubPath, hub => hub.Transports = HttpTransportType.WebSockets);
         app.MapLeaderboard();
         var relay = app.Services.GetRequiredService<RoomRelay>();
         app.Lifetime.ApplicationStopping.Register(relay.ShutDown);

@@ -72,6 +72,25 @@ public sealed class ConnectionCapTest
             $"{limits.MaxConcurrentConnections} + {limits.MaxConcurrentUpgradedConnections} sockets for {descriptors} descriptors");
     }
 
+    [Theory]
+    [InlineData("POST", "/rooms/negotiate?negotiateVersion=1")]
+    [InlineData("POST", "/rooms/negotiate")]
+    [InlineData("GET", "/rooms?id=made-up")]
+    [InlineData("GET", "/rooms")]
+    public async Task The_hub_answers_nothing_but_a_websocket_so_nobody_gets_a_connection_without_one(string method, string path)
+    {
+        await using var server = await LoopbackRoomServer.StartAsync();
+        using var http = new HttpClient { BaseAddress = server.Url };
+        for (var i = 0; i < 50; i++)
+        {
+            using var response = await http.SendAsync(new HttpRequestMessage(new HttpMethod(method), path));
+            Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
+        }
+
+        await using var game = await RawHubSocket.ConnectAsync(server.Url);
+        await game.EnterRoomAsync("ws-room", create: true);
+    }
+
     private static async Task<HttpStatusCode> RefusalAsync(Uri server)
     {
         using var socket = new ClientWebSocket();
