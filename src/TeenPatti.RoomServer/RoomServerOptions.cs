@@ -29,6 +29,9 @@ public sealed class RoomServerOptions
     /// <summary>Writes a connection may leave unfinished before it is closed as too slow a reader.</summary>
     public int MaxPendingWritesPerConnection { get; set; } = 1024;
 
+    /// <summary>Bytes a connection may leave unwritten before it is closed as too slow a reader.</summary>
+    public long MaxPendingBytesPerConnection { get; set; } = 4 * 1024 * 1024;
+
     /// <summary>How often the core's time-based work runs, in milliseconds; also the longest a room-list change waits for the lobby.</summary>
     public int TickMilliseconds { get; set; } = 200;
 

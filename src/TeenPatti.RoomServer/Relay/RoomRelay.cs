@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR;
 using TeenPatti.Rooms.Protocol;
 using TeenPatti.Rooms.Server;
@@ -19,7 +20,7 @@ public sealed class RoomRelay
     public RoomRelay(RoomServerOptions options, TimeProvider time, ILoggerFactory logs)
     {
         _silenceBeforeTimeout = TimeSpan.FromSeconds(options.ClientTimeoutSeconds / 2);
-        _sink = new SignalRConnectionSink(options.MaxPendingWritesPerConnection,
+        _sink = new SignalRConnectionSink(options.MaxPendingWritesPerConnection, options.MaxPendingBytesPerConnection,
             logs.CreateLogger<SignalRConnectionSink>());
         Core = new RoomServiceCore(_sink, time, options.Limits, logs.CreateLogger<RoomServiceCore>());
     }
@@ -39,7 +40,9 @@ public sealed class RoomRelay
         }
         var id = new ConnectionId(context.ConnectionId);
         _sink.Add(new ClientLink(id, connection));
-        try { Core.Connect(id); }
+        // Quotas of rooms are per address: a client's connections share them.
+        var address = context.GetHttpContext()?.Connection.RemoteIpAddress;
+        try { Core.Connect(id, address is null ? null : "ip:" + address); }
         finally { _sink.Flush(); }
     }
 

@@ -22,11 +22,13 @@ public sealed class SignalRConnectionSink : IConnectionSink
     private readonly ConcurrentDictionary<ConnectionId, ClientLink> _links = new();
     private readonly ThreadLocal<List<ClientLink>> _touched = new(() => new List<ClientLink>());
     private readonly int _maxPendingWrites;
+    private readonly long _maxPendingBytes;
     private readonly ILogger _logger;
 
-    public SignalRConnectionSink(int maxPendingWrites, ILogger logger)
+    public SignalRConnectionSink(int maxPendingWrites, long maxPendingBytes, ILogger logger)
     {
         _maxPendingWrites = maxPendingWrites;
+        _maxPendingBytes = maxPendingBytes;
         _logger = logger;
     }
 
@@ -87,7 +89,7 @@ public sealed class SignalRConnectionSink : IConnectionSink
     private void Write(ClientLink link, ServerFrame frame)
     {
         if (link.IsClosing) return;
-        if (link.PendingWrites >= _maxPendingWrites)
+        if (link.PendingWrites >= _maxPendingWrites || link.PendingBytes >= _maxPendingBytes)
         {
             // A client that does not read would otherwise make us buffer without bound.
             _logger.LogWarning("Connection {Connection} reads too slowly; closing it", link.Id);
@@ -114,8 +116,9 @@ public sealed class SignalRConnectionSink : IConnectionSink
             return;
         }
         link.LastWrite = write;
-        link.WriteStarted();
-        write.ContinueWith(static (t, state) => ((ClientLink)state!).WriteEnded(), link,
+        var bytes = frame.Payload.Length;
+        link.WriteStarted(bytes);
+        write.ContinueWith((t, state) => ((ClientLink)state!).WriteEnded(bytes), link,
             CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 

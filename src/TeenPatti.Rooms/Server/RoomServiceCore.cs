@@ -19,6 +19,8 @@ public sealed class RoomServiceCore
     private readonly ConcurrentDictionary<Room, byte> _timedRooms = new();
     // Who holds each nickname now: a name is one player's while that player is connected.
     private readonly ConcurrentDictionary<string, ConnectionId> _nicknames = new(StringComparer.Ordinal);
+    // Rooms alive per client that created them; a client with none is not kept.
+    private readonly ConcurrentDictionary<string, int> _roomsByClient = new(StringComparer.Ordinal);
     // Ticks run a few times a second on every host, most often with nothing to do: each part of the work is
     // skipped cheaply until it can be due.
     private int _timedRoomCount;
@@ -54,10 +56,17 @@ public sealed class RoomServiceCore
     internal ILogger Logger { get; }
 
     /// <summary>A transport accepted a connection; the client's first message must be a <see cref="ConnectRequest"/>.</summary>
-    public void Connect(ConnectionId connection)
+    /// <param name="connection">The new connection.</param>
+    /// <param name="client">
+    /// Who is behind it, as far as the transport can tell (a network transport passes the remote address): the
+    /// quota of rooms alive is per client. Null counts the connection as a client of its own.
+    /// </param>
+    public void Connect(ConnectionId connection, string? client = null)
     {
         var now = Time.GetTimestamp();
-        _connections.TryAdd(connection, new ClientConnection(connection, new TokenBucket(Limits.RateBurst, Limits.RatePerSecond, now), now));
+        _connections.TryAdd(connection, new ClientConnection(connection, client ?? "connection:" + connection.Value,
+            new TokenBucket(Limits.RateBurst, Limits.RatePerSecond, now),
+            new TokenBucket(Limits.RoomCreateBurst, Limits.RoomCreatesPerMinute / 60.0, now), now));
         // A scan running now may miss the new connection; make sure the next one comes in time for it.
         var due = SaturatingAdd(now, _keepAliveTimeoutTicks);
         for (var next = Volatile.Read(ref _nextKeepAliveScan); due < next;)
@@ -252,7 +261,47 @@ public sealed class RoomServiceCore
         }
     }
 
-    internal void RoomRemoved() => Interlocked.Decrement(ref _roomCount);
+    internal void RoomRemoved(Room room)
+    {
+        Interlocked.Decrement(ref _roomCount);
+        UncountRoom(room.Creator);
+    }
+
+    /// <summary>Counts one more room alive for <paramref name="client"/>; false when its quota is used up.</summary>
+    private bool TryCountRoom(string client)
+    {
+        while (true)
+        {
+            if (!_roomsByClient.TryGetValue(client, out var alive))
+            {
+                if (_roomsByClient.TryAdd(client, 1))
+                {
+                    return true;
+                }
+            }
+            else if (alive >= Limits.MaxRoomsPerClient)
+            {
+                return false;
+            }
+            else if (_roomsByClient.TryUpdate(client, alive + 1, alive))
+            {
+                return true;
+            }
+        }
+    }
+
+    private void UncountRoom(string client)
+    {
+        while (_roomsByClient.TryGetValue(client, out var alive))
+        {
+            if (alive <= 1
+                ? _roomsByClient.TryRemove(new KeyValuePair<string, int>(client, alive))
+                : _roomsByClient.TryUpdate(client, alive - 1, alive))
+            {
+                return;
+            }
+        }
+    }
 
     private void Kick(ConnectionId connection, DisconnectCause cause, LeaveReason reason)
     {
@@ -429,14 +478,22 @@ public sealed class RoomServiceCore
             : RoomError.None;
         if (error == RoomError.None)
         {
-            if (Interlocked.Increment(ref _roomCount) > Limits.MaxRooms)
+            // One client's quotas (creates per minute, rooms alive, hidden or empty ones too) come before the
+            // global cap, so no client can use that up for everyone.
+            if (!client.Creates.TryTake(Time, Time.GetTimestamp()) || !TryCountRoom(client.Client))
+            {
+                error = RoomError.TooLarge;
+            }
+            else if (Interlocked.Increment(ref _roomCount) > Limits.MaxRooms)
             {
                 Interlocked.Decrement(ref _roomCount);
+                UncountRoom(client.Client);
                 error = RoomError.TooLarge;
             }
             else if (Room.Create(this, client.Lobby!, client, request) is null)
             {
                 Interlocked.Decrement(ref _roomCount);
+                UncountRoom(client.Client);
                 error = RoomError.NameTaken;
             }
         }
