@@ -26,6 +26,16 @@ public sealed class RoomServerOptions
     /// <summary>Send hub errors in detail to the client (development only).</summary>
     public bool EnableDetailedErrors { get; set; }
 
+    /// <summary>
+    /// Messages of any kind (room frames, leave calls, pings) a connection may send in one burst; past it and
+    /// <see cref="MessagesPerSecond"/> the connection is closed. Kept above the room service's own limit on room
+    /// frames (Limits:RateBurst), which answers a flood of those with a goodbye first.
+    /// </summary>
+    public int MessageBurst { get; set; } = 400;
+
+    /// <summary>Messages of any kind per second a connection may keep up.</summary>
+    public double MessagesPerSecond { get; set; } = 200;
+
     /// <summary>Writes a connection may leave unfinished before it is closed as too slow a reader.</summary>
     public int MaxPendingWritesPerConnection { get; set; } = 1024;
 

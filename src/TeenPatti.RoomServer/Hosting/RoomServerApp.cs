@@ -61,6 +61,8 @@ public static class RoomServerApp
                 hub.EnableDetailedErrors = options.EnableDetailedErrors;
                 // Frames of one connection are handled in the order they came.
                 hub.MaximumParallelInvocationsPerClient = 1;
+                // MessagePack only: SignalR would otherwise also speak JSON, which no game client uses.
+                hub.SupportedProtocols = [StrictHubProtocol.ProtocolName];
             });
         // The relay writes to the hub's connections itself.
         builder.Services.AddSingleton<HubLifetimeManager<RoomHub>, RoomHubConnections>();

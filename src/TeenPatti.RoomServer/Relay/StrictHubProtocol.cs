@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Protocol;
@@ -9,11 +10,29 @@ namespace TeenPatti.RoomServer.Relay;
 /// <summary>
 /// SignalR's MessagePack protocol, except that a message naming no hub method or carrying the wrong arguments is
 /// a malformed frame: SignalR would only answer it with an error and read on, and such frames never reach the
-/// room service's rate limit. Throwing here makes SignalR close that connection.
+/// room service's rate limit. Throwing here makes SignalR close that connection. Every message a connection sends
+/// (room frames, leave calls, pings, anything) also takes from one allowance per connection; a connection past it
+/// is closed the same way. The room service's own, tighter limit on room frames comes on top and says goodbye.
 /// </summary>
 public sealed class StrictHubProtocol : IHubProtocol
 {
+    /// <summary>The protocol's name in the handshake; the only one the hub speaks.</summary>
+    public const string ProtocolName = "messagepack";
+
     private readonly MessagePackHubProtocol _inner = new();
+    // SignalR parses each connection's messages with a binder of its own, one message at a time: the binder
+    // stands for the connection here, and its allowance goes when it does.
+    private readonly ConditionalWeakTable<IInvocationBinder, Allowance> _allowances = new();
+    private readonly TimeProvider _time;
+    private readonly double _burst;
+    private readonly double _perTick;
+
+    public StrictHubProtocol(RoomServerOptions options, TimeProvider time)
+    {
+        _time = time;
+        _burst = options.MessageBurst;
+        _perTick = options.MessagesPerSecond / time.TimestampFrequency;
+    }
 
     public string Name => _inner.Name;
 
@@ -24,6 +43,8 @@ public sealed class StrictHubProtocol : IHubProtocol
     public bool TryParseMessage(ref ReadOnlySequence<byte> input, IInvocationBinder binder, [NotNullWhen(true)] out HubMessage? message)
     {
         if (!_inner.TryParseMessage(ref input, binder, out message)) return false;
+        if (!_allowances.GetValue(binder, _ => new Allowance(_burst, _time.GetTimestamp())).TryTake(_time.GetTimestamp(), _burst, _perTick))
+            throw new InvalidDataException("A client sent messages faster than it may.");
         return message switch
         {
             InvocationBindingFailureMessage failure => throw new InvalidDataException(
@@ -40,4 +61,26 @@ public sealed class StrictHubProtocol : IHubProtocol
     public ReadOnlyMemory<byte> GetMessageBytes(HubMessage message) => _inner.GetMessageBytes(message);
 
     public bool IsVersionSupported(int version) => _inner.IsVersionSupported(version);
+
+    /// <summary>A token bucket; one connection's messages are parsed one at a time, so it needs no lock.</summary>
+    private sealed class Allowance
+    {
+        private double _tokens;
+        private long _last;
+
+        public Allowance(double burst, long now)
+        {
+            _tokens = burst;
+            _last = now;
+        }
+
+        public bool TryTake(long now, double burst, double perTick)
+        {
+            _tokens = Math.Min(burst, _tokens + ((now - _last) * perTick));
+            _last = now;
+            if (_tokens < 1) return false;
+            _tokens -= 1;
+            return true;
+        }
+    }
 }
