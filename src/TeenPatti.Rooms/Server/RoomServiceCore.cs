@@ -227,12 +227,43 @@ public sealed class RoomServiceCore
         }
     }
 
-    /// <summary>Closes every connection, for a shutdown: each client hears it as a disconnection.</summary>
+    /// <summary>
+    /// Closes every connection, for a shutdown: each client hears it as a disconnection. Everyone is told first and
+    /// only then do the rooms empty, so no client sees others leave before its own goodbye.
+    /// </summary>
     public void CloseAll(DisconnectCause cause)
     {
-        foreach (var (id, _) in _connections)
+        var clients = new List<ClientConnection>(_connections.Count);
+        foreach (var (_, client) in _connections)
         {
-            Kick(id, cause, LeaveReason.ConnectionLost);
+            clients.Add(client);
+        }
+
+        foreach (var client in clients)
+        {
+            lock (client.Gate)
+            {
+                if (client.IsClosed)
+                {
+                    continue;
+                }
+
+                Sink.Send(client.Id, new ServerFrame(new Goodbye(cause)));
+            }
+
+            // The sink sends a closing connection nothing more: what the rooms say below reaches nobody.
+            Sink.Close(client.Id, cause);
+        }
+
+        foreach (var client in clients)
+        {
+            lock (client.Gate)
+            {
+                if (!client.IsClosed)
+                {
+                    TearDown(client, LeaveReason.ConnectionLost);
+                }
+            }
         }
     }
 

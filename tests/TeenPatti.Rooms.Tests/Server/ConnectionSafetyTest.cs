@@ -173,6 +173,39 @@ public sealed class ConnectionSafetyTest
     }
 
     [Fact]
+    public async Task On_shutdown_everyone_hears_it_before_seeing_anyone_leave()
+    {
+        var server = await LoopbackRoomServer.StartAsync();
+        var table = Enumerable.Range(0, 4).Select(_ => new TransportProbe(server.Url)).ToArray();
+        try
+        {
+            await table[0].EnterRoomAsync("shutdown-room", create: true);
+            foreach (var seat in table.Skip(1))
+                await seat.EnterRoomAsync("shutdown-room", create: false);
+            using var lobby = new TransportProbe(server.Url);
+            await lobby.OpenAsync();
+            lobby.Send(new ConnectRequest("v-test", RawHubSocket.UniqueName("lobby")));
+            await lobby.WaitForAsync<LobbyJoined>();
+
+            await server.DisposeAsync();
+
+            foreach (var probe in table.Append(lobby))
+            {
+                Assert.Equal(DisconnectCause.ServerShutdown, await probe.WaitClosedAsync());
+                var seen = probe.Received.SkipWhile(m => m is not RoomJoined and not LobbyJoined).ToList();
+                var goodbye = seen.FindIndex(m => m is Goodbye);
+                Assert.True(goodbye >= 0, "a goodbye came");
+                Assert.DoesNotContain(seen.Take(goodbye), m => m is PlayerLeft or MasterClientSwitched or RoomListUpdate { IsFullList: false });
+            }
+        }
+        finally
+        {
+            foreach (var probe in table)
+                probe.Dispose();
+        }
+    }
+
+    [Fact]
     public async Task A_server_restart_reaches_the_client_as_a_disconnection_and_it_does_not_come_back_by_itself()
     {
         var server = await LoopbackRoomServer.StartAsync();
