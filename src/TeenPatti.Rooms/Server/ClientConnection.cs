@@ -33,6 +33,12 @@ internal sealed class ClientConnection
 
     public bool InLobby { get; set; }
 
+    /// <summary>The client keeps the room list while in a room (it said so on connecting).</summary>
+    public bool KeepsRoomList { get; set; }
+
+    /// <summary>The lobby's list version this client last heard in full or by changes; -1 before its first list.</summary>
+    public long HeardListVersion { get; set; } = -1;
+
     public Room? Room { get; set; }
 
     public RoomActor? Actor { get; set; }

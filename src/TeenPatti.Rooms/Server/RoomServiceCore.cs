@@ -496,6 +496,7 @@ public sealed class RoomServiceCore
         }
 
         client.Lobby = lobby;
+        client.KeepsRoomList = hello.KeepsRoomList;
         Sink.Send(client.Id, new ServerFrame(new ConnectAccepted(version)));
         client.Lobby.Enter(client);
         return null;

@@ -53,8 +53,7 @@ public sealed class NicknameTest
             name = [.. Encoding.UTF8.GetBytes(nickname[..1]), 0xED, 0xA0, 0x80, .. Encoding.UTF8.GetBytes(nickname[2..])];
         }
 
-        return RoomWire.Serialize(new ConnectRequest("v-test", "x")) is var template
-            ? [.. template[..^2], (byte)(0xA0 | name.Length), .. name]
-            : [];
+        // [0, ["v-test", name]]: a connect request as an older client writes it.
+        return [0x92, 0x00, 0x92, 0xA6, .. "v-test"u8, (byte)(0xA0 | name.Length), .. name];
     }
 }
