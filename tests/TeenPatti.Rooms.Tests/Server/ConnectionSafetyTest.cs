@@ -185,17 +185,21 @@ public sealed class ConnectionSafetyTest
             using var lobby = new TransportProbe(server.Url);
             await lobby.OpenAsync();
             lobby.Send(new ConnectRequest("v-test", RawHubSocket.UniqueName("lobby")));
-            await lobby.WaitForAsync<LobbyJoined>();
+            await lobby.WaitForAsync<RoomListUpdate>();
+            var probes = table.Append(lobby).ToArray();
+            var heardBefore = probes.Select(p => p.Received.Count).ToArray();
 
             await server.DisposeAsync();
 
-            foreach (var probe in table.Append(lobby))
+            for (var i = 0; i < probes.Length; i++)
             {
-                Assert.Equal(DisconnectCause.ServerShutdown, await probe.WaitClosedAsync());
-                var seen = probe.Received.SkipWhile(m => m is not RoomJoined and not LobbyJoined).ToList();
+                Assert.Equal(DisconnectCause.ServerShutdown, await probes[i].WaitClosedAsync());
+                var seen = probes[i].Received.Skip(heardBefore[i]).ToList();
                 var goodbye = seen.FindIndex(m => m is Goodbye);
                 Assert.True(goodbye >= 0, "a goodbye came");
-                Assert.DoesNotContain(seen.Take(goodbye), m => m is PlayerLeft or MasterClientSwitched or RoomListUpdate { IsFullList: false });
+                Assert.DoesNotContain(seen.Take(goodbye), m => m is PlayerLeft or MasterClientSwitched
+                    || (m is RoomListUpdate u && (u.Removed.Contains("shutdown-room")
+                        || u.Rooms.Any(r => r.Name == "shutdown-room" && r.PlayerCount < table.Length))));
             }
         }
         finally
