@@ -77,14 +77,13 @@ public static class RoomServerApp
                 budget, caps.Hub, caps.Http);
         }
 
-        app.UseWebSockets();
         app.UseWhen(context => context.Request.Path.StartsWithSegments(HubPath), branch =>
         {
             // The game connects by WebSocket and skips negotiation: a negotiate or long-polling request would only
             // make SignalR hold a connection for whoever asks.
             branch.Use((context, next) =>
             {
-                if (context.WebSockets.IsWebSocketRequest && context.Request.Path == HubPath)
+                if (IsWebSocketUpgrade(context.Request) && context.Request.Path == HubPath)
                 {
                     return next(context);
                 }
@@ -99,7 +98,14 @@ public static class RoomServerApp
         app.MapHub<RoomHub>(HubPath, hub => hub.Transports = HttpTransportType.WebSockets);
         app.MapLeaderboard();
         var relay = app.Services.GetRequiredService<RoomRelay>();
-        app.Lifetime.ApplicationStopping.Register(relay.ShutDown);
+        // Stopping callbacks run last registered first: registered once everything has started, the goodbyes go
+        // out before SignalR closes its connections on the same signal.
+        app.Lifetime.ApplicationStarted.Register(() => app.Lifetime.ApplicationStopping.Register(relay.ShutDown));
         return app;
     }
+
+    // SignalR accepts the socket itself, further on; here it is enough to know the request asks for one.
+    private static bool IsWebSocketUpgrade(HttpRequest request) =>
+        HttpMethods.IsGet(request.Method)
+        && string.Equals(request.Headers.Upgrade, "websocket", StringComparison.OrdinalIgnoreCase);
 }

@@ -34,6 +34,8 @@ public static class LeaderboardEndpoints
             return new SqliteLeaderboardStore(path);
         });
         services.AddSingleton(new ScorePostLimiter(options.PostsPerMinute));
+        services.AddSingleton<LeaderboardWriter>();
+        services.AddHostedService(provider => provider.GetRequiredService<LeaderboardWriter>());
         services.AddSingleton<LeaderboardHubFilter>();
         services.Configure<HubOptions>(hub => hub.AddFilter<LeaderboardHubFilter>());
         return services;
@@ -54,7 +56,7 @@ public static class LeaderboardEndpoints
     // A score post is a dozen bytes; anything much longer is not one.
     private const int MaxPostBytes = 256;
 
-    private static async Task<IResult> PostScore(string board, HttpContext context, LeaderboardTokens tokens, SqliteLeaderboardStore store,
+    private static async Task<IResult> PostScore(string board, HttpContext context, LeaderboardTokens tokens, LeaderboardWriter writer,
         ScorePostLimiter limiter, TimeProvider time, RoomRelay relay)
     {
         var request = context.Request;
@@ -82,9 +84,12 @@ public static class LeaderboardEndpoints
         {
             return Results.BadRequest();
         }
-        if (score is not { } value)
+        if (score is not { } value || !SqliteLeaderboardStore.IsValidName(board, SqliteLeaderboardStore.MaxBoardLength))
             return Results.BadRequest();
-        return store.Post(board, player, value, now) ? Results.NoContent() : Results.BadRequest();
+        if (writer.PostAsync(new ScoreWrite(board, player, value, now)) is not { } written)
+            return Results.StatusCode(StatusCodes.Status503ServiceUnavailable);
+        await written.ConfigureAwait(false);
+        return Results.NoContent();
     }
 
     /// <summary>The score of a body that is exactly <c>{"score": n}</c> with n a whole number the game can reach; null otherwise.</summary>

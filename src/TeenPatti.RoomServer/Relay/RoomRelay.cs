@@ -83,7 +83,11 @@ public sealed class RoomRelay
     {
         try { Core.CloseAll(DisconnectCause.ServerShutdown); }
         finally { _sink.Flush(); }
+        // Before the server cuts the connections: each goodbye out, each client gone by itself.
+        _sink.WaitForGoodbyes(ShutdownGrace);
     }
+
+    private static readonly TimeSpan ShutdownGrace = TimeSpan.FromSeconds(3);
 
     internal void Tick()
     {

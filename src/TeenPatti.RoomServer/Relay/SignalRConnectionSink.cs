@@ -20,6 +20,7 @@ public sealed class SignalRConnectionSink : IConnectionSink
     private static readonly TimeSpan GoodbyeGrace = TimeSpan.FromSeconds(1);
 
     private readonly ConcurrentDictionary<ConnectionId, ClientLink> _links = new();
+    private readonly TaskCompletionSource _empty = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly ThreadLocal<List<ClientLink>> _touched = new(() => new List<ClientLink>());
     private readonly int _maxPendingWrites;
     private readonly long _maxPendingBytes;
@@ -37,7 +38,32 @@ public sealed class SignalRConnectionSink : IConnectionSink
 
     internal void Add(ClientLink link) => _links[link.Id] = link;
 
-    internal void Remove(ConnectionId id) => _links.TryRemove(id, out _);
+    internal void Remove(ConnectionId id)
+    {
+        _links.TryRemove(id, out _);
+        if (_links.IsEmpty)
+        {
+            _empty.TrySetResult();
+        }
+    }
+
+    /// <summary>
+    /// Waits, up to <paramref name="limit"/>, until every goodbye queued has been written and the clients have
+    /// closed; a shutdown that cut the connections before would reach clients as a lost connection.
+    /// </summary>
+    internal void WaitForGoodbyes(TimeSpan limit)
+    {
+        var writes = _links.Values.Select(l => l.LastWrite).ToArray();
+        var empty = _links.IsEmpty ? Task.CompletedTask : _empty.Task;
+        try
+        {
+            Task.WhenAll(Task.WhenAll(writes), empty).Wait(limit);
+        }
+        catch (AggregateException)
+        {
+            // A failed write is a connection gone already.
+        }
+    }
 
     internal bool TryGet(ConnectionId id, out ClientLink link) => _links.TryGetValue(id, out link!);
 

@@ -1,6 +1,8 @@
 using System.Net;
 using System.Net.Http.Headers;
+using System.Net.Http.Json;
 using System.Text;
+using Microsoft.Extensions.DependencyInjection;
 using TeenPatti.Leaderboard;
 using TeenPatti.Rooms.Protocol;
 using TeenPatti.Rooms.Tests.Server;
@@ -66,6 +68,42 @@ public sealed class LeaderboardIdentityTest
         await Poll.UntilAsync(() => player.Tokens.Count > 0, "a token");
 
         Assert.Equal(expected, await PostAsync(http, player.Tokens[0], body));
+    }
+
+    [Fact]
+    public async Task A_burst_of_posts_is_written_in_few_transactions_and_every_post_is_kept()
+    {
+        const int players = 20, postsEach = 10;
+        var settings = Settings();
+        settings["RoomServer:MaxConnectionsPerAddress"] = "0";
+        await using var server = await LoopbackRoomServer.StartAsync(settings);
+        using var http = new HttpClient { BaseAddress = server.Url };
+        var sockets = new List<RawHubSocket>();
+        try
+        {
+            for (var i = 0; i < players; i++)
+            {
+                var socket = await RawHubSocket.ConnectAsync(server.Url);
+                sockets.Add(socket);
+                await socket.SendAsync(new ConnectRequest("v-test", $"burst-{i}"));
+            }
+
+            await Poll.UntilAsync(() => sockets.All(s => s.Tokens.Count > 0), "every player's token");
+            var posts = sockets.SelectMany((s, i) => Enumerable.Range(1, postsEach)
+                .Select(n => PostAsync(http, s.Tokens[0], $$"""{"score":{{i * 1000 + n}}}""")));
+            var statuses = await Task.WhenAll(posts);
+
+            Assert.All(statuses, status => Assert.Equal(HttpStatusCode.NoContent, status));
+            var writer = server.Services.GetRequiredService<TeenPatti.RoomServer.Leaderboard.LeaderboardWriter>();
+            Assert.InRange(writer.Batches, 1, players * postsEach / 2);
+            var top = await http.GetFromJsonAsync<LeaderboardEntry[]>(LeaderboardPaths.Top("money", players));
+            Assert.Equal(Enumerable.Range(0, players).Reverse().Select(i => (long)(i * 1000 + postsEach)), top!.Select(e => e.Score));
+        }
+        finally
+        {
+            foreach (var socket in sockets)
+                await socket.DisposeAsync();
+        }
     }
 
     private static async Task<HttpStatusCode> PostAsync(HttpClient http, string token, string body)
