@@ -49,8 +49,9 @@ static async Task<int> Serve(string kind, int port)
         {
             ["Logging:LogLevel:Default"] = "Warning",
             ["Logging:LogLevel:Microsoft.AspNetCore"] = "Warning",
-            // Every simulated client comes from this one machine.
+            // Every simulated client comes from this one machine: the per-address caps would stop it early.
             ["RoomServer:MaxConnectionsPerAddress"] = "0",
+            ["RoomServer:Limits:MaxRoomsPerClient"] = "100000",
         }),
         _ => throw new ArgumentException($"unknown server kind {kind}"),
     };
