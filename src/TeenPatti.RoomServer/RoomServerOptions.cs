@@ -55,6 +55,12 @@ public sealed class RoomServerOptions
     /// <summary>Room hub connections at once from one remote address; 0 for no cap (a load test from one machine).</summary>
     public int MaxConnectionsPerAddress { get; set; } = 16;
 
+    /// <summary>
+    /// Plain HTTP connections (leaderboard, requests under way) one address may hold beside its room connections;
+    /// a socket past both is closed at once. 0 for no cap; no cap either when the room connections have none.
+    /// </summary>
+    public int MaxHttpConnectionsPerAddress { get; set; } = 16;
+
     /// <summary>What the room service accepts from a client: sizes, counts, rate.</summary>
     public RoomServiceLimits Limits { get; set; } = new() { UniqueNicknames = true };
 }

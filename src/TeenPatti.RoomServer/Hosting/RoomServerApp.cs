@@ -36,15 +36,24 @@ public static class RoomServerApp
 
         long budget = DescriptorBudget.ForThisProcess();
         var caps = ConnectionCaps.From(builder.Configuration, options, budget);
-        var admission = new HubAdmission(caps.Hub, options.MaxConnectionsPerAddress);
+        var admission = new ConnectionAdmission(caps.Hub, options.MaxConnectionsPerAddress);
         builder.Services.AddSingleton(caps);
         builder.Services.AddSingleton(admission);
+        // Every socket from one address, upgraded or not: half-sent requests from one place cannot take them all.
+        var sockets = new ConnectionAdmission(int.MaxValue,
+            options.MaxConnectionsPerAddress > 0 && options.MaxHttpConnectionsPerAddress > 0
+                ? options.MaxConnectionsPerAddress + options.MaxHttpConnectionsPerAddress
+                : 0);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             // The rest of Kestrel:Limits as set (time-outs, sizes); the connection counts as worked out above.
             builder.Configuration.GetSection(ConnectionCaps.KestrelLimits).Bind(kestrel.Limits);
             kestrel.Limits.MaxConcurrentConnections = caps.Http;
             kestrel.Limits.MaxConcurrentUpgradedConnections = caps.Hub;
+            if (sockets.MaxPerAddress > 0)
+            {
+                kestrel.ConfigureEndpointDefaults(listen => listen.Use(next => connection => sockets.OnConnectionAsync(connection, next)));
+            }
         });
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<RoomRelay>();

@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Sockets;
 using System.Net.WebSockets;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.Configuration;
@@ -43,6 +44,71 @@ public sealed class ConnectionCapTest
         {
             foreach (var socket in held)
                 await socket.DisposeAsync();
+        }
+    }
+
+    [Fact]
+    public async Task Half_sent_requests_from_one_address_past_its_share_are_closed_at_once_and_the_server_serves_on()
+    {
+        await using var server = await LoopbackRoomServer.StartAsync(new Dictionary<string, string?>
+        {
+            ["RoomServer:MaxConnectionsPerAddress"] = "2",
+            ["RoomServer:MaxHttpConnectionsPerAddress"] = "2",
+            ["Kestrel:Limits:RequestHeadersTimeout"] = "00:01:00",
+        });
+        var held = new List<TcpClient>();
+        try
+        {
+            for (var i = 0; i < 4; i++)
+                held.Add(await HalfSentRequestAsync(server.Url));
+            using var refused = await HalfSentRequestAsync(server.Url);
+
+            Assert.True(await ClosedByServerAsync(refused), "the socket past the cap was closed");
+            Assert.All(held, socket => Assert.True(socket.Connected));
+
+            foreach (var socket in held)
+                socket.Dispose();
+            held.Clear();
+            using var http = new HttpClient { BaseAddress = server.Url };
+            await Poll.UntilAsync(() => Healthy(http), "the server answering again");
+        }
+        finally
+        {
+            foreach (var socket in held)
+                socket.Dispose();
+        }
+    }
+
+    private static async Task<TcpClient> HalfSentRequestAsync(Uri server)
+    {
+        var socket = new TcpClient();
+        await socket.ConnectAsync(server.Host, server.Port);
+        await socket.GetStream().WriteAsync("GET /health HTTP/1.1\r\nHost: x\r\n"u8.ToArray());
+        return socket;
+    }
+
+    private static async Task<bool> ClosedByServerAsync(TcpClient socket)
+    {
+        using var timeout = new CancellationTokenSource(Poll.DefaultLimit);
+        try
+        {
+            return await socket.GetStream().ReadAsync(new byte[16], timeout.Token) == 0;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+    }
+
+    private static bool Healthy(HttpClient http)
+    {
+        try
+        {
+            return http.GetStringAsync("/health").GetAwaiter().GetResult() == "ok";
+        }
+        catch (HttpRequestException)
+        {
+            return false;
         }
     }
 

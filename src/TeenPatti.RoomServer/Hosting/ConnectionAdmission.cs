@@ -1,30 +1,31 @@
 using System.Collections.Concurrent;
 using System.Net;
+using Microsoft.AspNetCore.Connections;
 
 namespace TeenPatti.RoomServer.Hosting;
 
 /// <summary>
-/// Counts the room hub's connections, over all and per remote address, and refuses one more with 503 at a cap,
-/// before it is upgraded: a refused client learns it at once, and the server's descriptors are never used up.
-/// A WebSocket request lasts as long as its connection, so the count is the requests in flight.
+/// Counts connections, over all and per remote address, and refuses one more at a cap. As middleware before the
+/// room hub it answers 503 before the upgrade (a WebSocket request lasts as long as its connection, so the count is
+/// the requests in flight); as Kestrel connection middleware it closes a socket past the cap for its address.
 /// </summary>
-public sealed class HubAdmission
+public sealed class ConnectionAdmission
 {
     private readonly ConcurrentDictionary<IPAddress, int> _perAddress = new();
     private readonly int _max;
     private readonly int _maxPerAddress;
     private int _count;
 
-    public HubAdmission(int max, int maxPerAddress)
+    public ConnectionAdmission(int max, int maxPerAddress)
     {
         _max = max;
         _maxPerAddress = maxPerAddress;
     }
 
-    /// <summary>Room hub connections at once, over all addresses.</summary>
+    /// <summary>Connections at once, over all addresses.</summary>
     public int Max => _max;
 
-    /// <summary>Room hub connections at once from one address; 0 for no cap.</summary>
+    /// <summary>Connections at once from one address; 0 for no cap.</summary>
     public int MaxPerAddress => _maxPerAddress;
 
     /// <summary>Connections admitted and still open.</summary>
@@ -43,6 +44,25 @@ public sealed class HubAdmission
         try
         {
             await next(context);
+        }
+        finally
+        {
+            Exit(address);
+        }
+    }
+
+    /// <summary>Kestrel connection middleware: a connection past its address's cap is closed before it is read.</summary>
+    public async Task OnConnectionAsync(ConnectionContext connection, ConnectionDelegate next)
+    {
+        var address = (connection.RemoteEndPoint as IPEndPoint)?.Address ?? IPAddress.None;
+        if (!TryEnter(address))
+        {
+            return;
+        }
+
+        try
+        {
+            await next(connection);
         }
         finally
         {
