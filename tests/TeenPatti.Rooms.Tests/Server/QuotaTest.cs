@@ -97,4 +97,46 @@ public sealed class QuotaTest
         Assert.DoesNotContain(bystander.Received, m => m is CreateRoomFailed or OperationFailed);
         Assert.True(bystander.IsOpen);
     }
+
+    [Fact]
+    public async Task A_client_that_stops_reading_is_closed_once_its_unsent_bytes_pass_the_cap()
+    {
+        await using var server = await LoopbackRoomServer.StartAsync(new Dictionary<string, string?>
+        {
+            ["RoomServer:MaxPendingBytesPerConnection"] = "262144",
+            ["RoomServer:Limits:RateBurst"] = "5000",
+            ["RoomServer:MessageBurst"] = "10000",
+            ["RoomServer:MaximumReceiveMessageSize"] = "131072",
+            ["RoomServer:Limits:MaxFrameBytes"] = "131072",
+            ["RoomServer:Limits:MaxStringBytes"] = "131072",
+            // Only the unsent bytes may explain a close here: no time-out comes within the test.
+            ["RoomServer:Limits:KeepAliveTimeout"] = "00:02:00",
+            ["RoomServer:ClientTimeoutSeconds"] = "120",
+        });
+        using var sender = new TransportProbe(server.Url);
+        await sender.EnterRoomAsync("unread", create: true);
+
+        // Joins, then never reads again.
+        using var stalled = new System.Net.WebSockets.ClientWebSocket();
+        var ws = new UriBuilder(new Uri(server.Url, TeenPatti.Rooms.SignalR.SignalRTransportOptions.Default.HubPath)) { Scheme = "ws" }.Uri;
+        await stalled.ConnectAsync(ws, CancellationToken.None);
+        await stalled.SendAsync("{\"protocol\":\"messagepack\",\"version\":1}\u001e"u8.ToArray(),
+            System.Net.WebSockets.WebSocketMessageType.Text, true, CancellationToken.None);
+        var protocol = new Microsoft.AspNetCore.SignalR.Protocol.MessagePackHubProtocol();
+        foreach (var message in new ClientMessage[] { new ConnectRequest("v-test", RawHubSocket.UniqueName()), new JoinRoomRequest("unread", AutoCleanUp: true) })
+        {
+            var call = new Microsoft.AspNetCore.SignalR.Protocol.InvocationMessage(TeenPatti.Rooms.SignalR.SignalRRoomTransport.ServerMethod, [RoomWire.Serialize(message)]);
+            await stalled.SendAsync(protocol.GetMessageBytes(call), System.Net.WebSockets.WebSocketMessageType.Binary, true, CancellationToken.None);
+        }
+
+        var actor = (await sender.WaitForAsync<PlayerEntered>()).Player.ActorNumber;
+        // Fewer frames than the cap on unfinished writes (1024), many more bytes than the socket buffers hold.
+        var big = RpcArg.Of(new string('x', 60_000));
+        for (var i = 0; i < 1000; i++)
+            sender.Send(new RpcRequest(1, "Big", RpcTarget.All, [big]));
+
+        var left = await sender.WaitForAsync<PlayerLeft>(p => p.Actor == actor);
+        Assert.Equal(LeaveReason.ConnectionLost, left.Reason);
+        Assert.True(sender.IsOpen);
+    }
 }
