@@ -55,6 +55,12 @@ public sealed class RoomRelay
         finally { _sink.Flush(); }
     }
 
+    internal void RateLimited(string connectionId)
+    {
+        try { Core.Kick(new ConnectionId(connectionId), DisconnectCause.RateLimited); }
+        finally { _sink.Flush(); }
+    }
+
     internal void Leaving(string connectionId)
     {
         if (_sink.TryGet(new ConnectionId(connectionId), out var link)) link.Leaving = true;

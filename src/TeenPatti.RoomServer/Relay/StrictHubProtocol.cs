@@ -11,8 +11,9 @@ namespace TeenPatti.RoomServer.Relay;
 /// SignalR's MessagePack protocol, except that a message naming no hub method or carrying the wrong arguments is
 /// a malformed frame: SignalR would only answer it with an error and read on, and such frames never reach the
 /// room service's rate limit. Throwing here makes SignalR close that connection. Every message a connection sends
-/// (room frames, leave calls, pings, anything) also takes from one allowance per connection; a connection past it
-/// is closed the same way. The room service's own, tighter limit on room frames comes on top and says goodbye.
+/// (room frames, leave calls, pings, anything) also takes from one allowance per connection. The first message past
+/// it is handed on as a call of <see cref="RoomHub.RateLimited"/>, so the client is told why it is closed; one that
+/// goes on sending after that is cut off at once. The room service's own limit on room frames comes on top.
 /// </summary>
 public sealed class StrictHubProtocol : IHubProtocol
 {
@@ -43,8 +44,14 @@ public sealed class StrictHubProtocol : IHubProtocol
     public bool TryParseMessage(ref ReadOnlySequence<byte> input, IInvocationBinder binder, [NotNullWhen(true)] out HubMessage? message)
     {
         if (!_inner.TryParseMessage(ref input, binder, out message)) return false;
-        if (!_allowances.GetValue(binder, _ => new Allowance(_burst, _time.GetTimestamp())).TryTake(_time.GetTimestamp(), _burst, _perTick))
-            throw new InvalidDataException("A client sent messages faster than it may.");
+        var allowance = _allowances.GetValue(binder, _ => new Allowance(_burst, _time.GetTimestamp()));
+        if (!allowance.TryTake(_time.GetTimestamp(), _burst, _perTick))
+        {
+            if (allowance.Exceeded++ > 0)
+                throw new InvalidDataException("A client sent messages faster than it may.");
+            message = new InvocationMessage(nameof(RoomHub.RateLimited), []);
+            return true;
+        }
         return message switch
         {
             InvocationBindingFailureMessage failure => throw new InvalidDataException(
@@ -67,6 +74,9 @@ public sealed class StrictHubProtocol : IHubProtocol
     {
         private double _tokens;
         private long _last;
+
+        /// <summary>Messages past the allowance so far.</summary>
+        public int Exceeded { get; set; }
 
         public Allowance(double burst, long now)
         {

@@ -334,6 +334,12 @@ public sealed class RoomServiceCore
         }
     }
 
+    /// <summary>
+    /// Closes a connection the transport gave up on (say, it sent past the transport's own limits): the client is
+    /// told <paramref name="cause"/> and its actor is removed from its room.
+    /// </summary>
+    public void Kick(ConnectionId connection, DisconnectCause cause) => Kick(connection, cause, LeaveReason.Removed);
+
     private void Kick(ConnectionId connection, DisconnectCause cause, LeaveReason reason)
     {
         if (!_connections.TryGetValue(connection, out var client))

@@ -40,8 +40,8 @@ public sealed class ConnectionSafetyTest
     [InlineData(Misbehaviour.CallFlood, DisconnectCause.RateLimited)]
     [InlineData(Misbehaviour.UnknownHubMethod, null)]
     [InlineData(Misbehaviour.WrongArgumentType, null)]
-    [InlineData(Misbehaviour.LeaveFlood, null)]
-    [InlineData(Misbehaviour.PingFlood, null)]
+    [InlineData(Misbehaviour.LeaveFlood, DisconnectCause.RateLimited)]
+    [InlineData(Misbehaviour.PingFlood, DisconnectCause.RateLimited)]
     public async Task A_misbehaving_connection_is_closed_and_only_it(Misbehaviour misbehaviour, DisconnectCause? told)
     {
         await using var server = await LoopbackRoomServer.StartAsync(TightLimits);
