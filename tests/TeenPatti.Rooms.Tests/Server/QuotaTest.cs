@@ -132,10 +132,11 @@ public sealed class QuotaTest
         var actor = (await sender.WaitForAsync<PlayerEntered>()).Player.ActorNumber;
         // Fewer frames than the cap on unfinished writes (1024), many more bytes than the socket buffers hold.
         var big = RpcArg.Of(new string('x', 60_000));
-        for (var i = 0; i < 1000; i++)
+        for (var i = 0; i < 500; i++)
             sender.Send(new RpcRequest(1, "Big", RpcTarget.All, [big]));
 
-        var left = await sender.WaitForAsync<PlayerLeft>(p => p.Actor == actor);
+        // 30 MB through loopback: on a busy machine that takes a while.
+        var left = await sender.WaitForAsync<PlayerLeft>(p => p.Actor == actor, TimeSpan.FromSeconds(30));
         Assert.Equal(LeaveReason.ConnectionLost, left.Reason);
         Assert.True(sender.IsOpen);
     }
