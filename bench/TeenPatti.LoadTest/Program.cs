@@ -8,12 +8,14 @@ var clientsOption = new Option<int>("--clients") { Description = "Simulated clie
 var secondsOption = new Option<double>("--seconds") { Description = "Traffic time per server, warm-up included", DefaultValueFactory = _ => 20 };
 var targetOption = new Option<string>("--target") { Description = "Which servers to load: both, rooms or baseline", DefaultValueFactory = _ => "both" };
 var roundsOption = new Option<int>("--rounds") { Description = "Alternating runs of each server; figures are the medians", DefaultValueFactory = _ => 1 };
+var floodOption = new Option<string>("--flood") { Description = "Abuse beside the rooms run: none, negotiate, leave, lobby or posts", DefaultValueFactory = _ => "none" };
+var floodWorkersOption = new Option<int>("--flood-workers") { Description = "Concurrent abusers", DefaultValueFactory = _ => 40 };
 var serveOption = new Option<string?>("--serve") { Description = "Internal: run as the server process (rooms or baseline)", Hidden = true };
 var portOption = new Option<int>("--port") { Description = "Internal: port of the server process", Hidden = true };
 
 var root = new RootCommand("Room server load generator: relayed-call latency against a bare SignalR broadcast baseline")
 {
-    clientsOption, secondsOption, targetOption, roundsOption, serveOption, portOption,
+    clientsOption, secondsOption, targetOption, roundsOption, floodOption, floodWorkersOption, serveOption, portOption,
 };
 root.SetAction(async (parse, cancel) =>
 {
@@ -35,7 +37,13 @@ root.SetAction(async (parse, cancel) =>
         Console.Error.WriteLine("--target is both, rooms or baseline");
         return 2;
     }
-    return await Measure(clients, seconds, target, rounds);
+    var flood = parse.GetValue(floodOption)!;
+    if (!Flood.Kinds.Contains(flood))
+    {
+        Console.Error.WriteLine("--flood is " + string.Join(", ", Flood.Kinds));
+        return 2;
+    }
+    return await Measure(clients, seconds, target, rounds, flood, parse.GetValue(floodWorkersOption));
 });
 return await root.Parse(args).InvokeAsync();
 
@@ -82,7 +90,7 @@ static async Task<int> Serve(string kind, int port)
     return 0;
 }
 
-static async Task<int> Measure(int clients, double seconds, string target, int rounds)
+static async Task<int> Measure(int clients, double seconds, string target, int rounds, string flood, int floodWorkers)
 {
     ThreadPool.SetMinThreads(Math.Max(64, Environment.ProcessorCount * 8), Environment.ProcessorCount * 8);
     var log = Console.Out;
@@ -104,7 +112,11 @@ static async Task<int> Measure(int clients, double seconds, string target, int r
         if (target != "baseline")
         {
             await using var server = await ServerProcess.StartAsync("rooms", log);
+            using var stopFlood = new CancellationTokenSource();
+            var abuse = Flood.RunAsync(flood, server.Url, floodWorkers, stopFlood.Token);
             var result = await new LoadRun("rooms", clients, seconds, i => new RoomLoadClient(server.Url, i), server, log).RunAsync();
+            await stopFlood.CancelAsync();
+            log.WriteLine($"flood={flood} requests={await abuse}");
             log.WriteLine(result);
             roomRuns.Add(result);
         }
