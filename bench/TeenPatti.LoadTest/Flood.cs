@@ -47,6 +47,37 @@ public static class Flood
         return made;
     }
 
+    /// <summary>
+    /// Starts this executable as the abuser, apart from the measured clients so that its own work does not show as
+    /// their latency; it floods <paramref name="server"/> until its standard input closes.
+    /// </summary>
+    public static System.Diagnostics.Process StartProcess(string kind, Uri server, int workers)
+    {
+        var info = new System.Diagnostics.ProcessStartInfo
+        {
+            FileName = Environment.ProcessPath!,
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        if (Path.GetFileNameWithoutExtension(info.FileName) == "dotnet")
+            info.ArgumentList.Add(typeof(Flood).Assembly.Location);
+        foreach (var a in new[] { "--flood-at", server.ToString(), "--flood", kind, "--flood-workers", workers.ToString() })
+            info.ArgumentList.Add(a);
+        return System.Diagnostics.Process.Start(info) ?? throw new InvalidOperationException("could not start the flood process");
+    }
+
+    /// <summary>The abuser's side of <see cref="StartProcess"/>: prints the requests made when told to stop.</summary>
+    public static async Task<int> ServeAsync(string kind, Uri server, int workers)
+    {
+        using var stop = new CancellationTokenSource();
+        var abuse = RunAsync(kind, server, workers, stop.Token);
+        await Task.Run(() => { while (Console.In.ReadLine() is not null) { } });
+        await stop.CancelAsync();
+        Console.WriteLine($"requests={await abuse}");
+        return 0;
+    }
+
     private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(5) };
 
     private static async Task<long> NegotiateAsync(Uri server, CancellationToken stop)

@@ -10,15 +10,18 @@ var targetOption = new Option<string>("--target") { Description = "Which servers
 var roundsOption = new Option<int>("--rounds") { Description = "Alternating runs of each server; figures are the medians", DefaultValueFactory = _ => 1 };
 var floodOption = new Option<string>("--flood") { Description = "Abuse beside the rooms run: none, negotiate, leave, lobby or posts", DefaultValueFactory = _ => "none" };
 var floodWorkersOption = new Option<int>("--flood-workers") { Description = "Concurrent abusers", DefaultValueFactory = _ => 40 };
+var floodAtOption = new Option<string?>("--flood-at") { Description = "Internal: run as the flood process against this server", Hidden = true };
 var serveOption = new Option<string?>("--serve") { Description = "Internal: run as the server process (rooms or baseline)", Hidden = true };
 var portOption = new Option<int>("--port") { Description = "Internal: port of the server process", Hidden = true };
 
 var root = new RootCommand("Room server load generator: relayed-call latency against a bare SignalR broadcast baseline")
 {
-    clientsOption, secondsOption, targetOption, roundsOption, floodOption, floodWorkersOption, serveOption, portOption,
+    clientsOption, secondsOption, targetOption, roundsOption, floodOption, floodWorkersOption, floodAtOption, serveOption, portOption,
 };
 root.SetAction(async (parse, cancel) =>
 {
+    if (parse.GetValue(floodAtOption) is { } floodAt)
+        return await Flood.ServeAsync(parse.GetValue(floodOption)!, new Uri(floodAt), parse.GetValue(floodWorkersOption));
     var serve = parse.GetValue(serveOption);
     if (serve is not null)
         return await Serve(serve, parse.GetValue(portOption));
@@ -112,11 +115,14 @@ static async Task<int> Measure(int clients, double seconds, string target, int r
         if (target != "baseline")
         {
             await using var server = await ServerProcess.StartAsync("rooms", log);
-            using var stopFlood = new CancellationTokenSource();
-            var abuse = Flood.RunAsync(flood, server.Url, floodWorkers, stopFlood.Token);
+            using var abuser = flood == "none" ? null : Flood.StartProcess(flood, server.Url, floodWorkers);
             var result = await new LoadRun("rooms", clients, seconds, i => new RoomLoadClient(server.Url, i), server, log).RunAsync();
-            await stopFlood.CancelAsync();
-            log.WriteLine($"flood={flood} requests={await abuse}");
+            if (abuser is not null)
+            {
+                abuser.StandardInput.Close();
+                log.WriteLine($"flood={flood} {await abuser.StandardOutput.ReadToEndAsync()}".TrimEnd());
+                await abuser.WaitForExitAsync();
+            }
             log.WriteLine(result);
             roomRuns.Add(result);
         }
