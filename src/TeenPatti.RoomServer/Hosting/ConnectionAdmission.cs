@@ -11,6 +11,9 @@ namespace TeenPatti.RoomServer.Hosting;
 /// </summary>
 public sealed class ConnectionAdmission
 {
+    /// <summary>Service key of the instance that counts every socket at Kestrel's door.</summary>
+    public const string SocketsKey = "sockets";
+
     private readonly ConcurrentDictionary<IPAddress, int> _perAddress = new();
     private readonly int _max;
     private readonly int _maxPerAddress;

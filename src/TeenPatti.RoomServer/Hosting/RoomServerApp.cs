@@ -44,6 +44,7 @@ public static class RoomServerApp
             options.MaxConnectionsPerAddress > 0 && options.MaxHttpConnectionsPerAddress > 0
                 ? options.MaxConnectionsPerAddress + options.MaxHttpConnectionsPerAddress
                 : 0);
+        builder.Services.AddKeyedSingleton(ConnectionAdmission.SocketsKey, sockets);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             // The rest of Kestrel:Limits as set (time-outs, sizes); the connection counts as worked out above.

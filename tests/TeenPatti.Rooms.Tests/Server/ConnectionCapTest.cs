@@ -56,11 +56,17 @@ public sealed class ConnectionCapTest
             ["RoomServer:MaxHttpConnectionsPerAddress"] = "2",
             ["Kestrel:Limits:RequestHeadersTimeout"] = "00:01:00",
         });
+        var counted = server.Services.GetRequiredKeyedService<ConnectionAdmission>(ConnectionAdmission.SocketsKey);
         var held = new List<TcpClient>();
         try
         {
+            // One at a time: the server takes sockets in on parallel tasks, and the last one is meant to be refused.
             for (var i = 0; i < 4; i++)
+            {
                 held.Add(await HalfSentRequestAsync(server.Url));
+                await Poll.UntilAsync(() => counted.Count == held.Count, "the socket counted");
+            }
+
             using var refused = await HalfSentRequestAsync(server.Url);
 
             Assert.True(await ClosedByServerAsync(refused), "the socket past the cap was closed");

@@ -39,9 +39,11 @@ public sealed class LobbyReturnTest
 
         await visitor.SendAsync(new KeepAlive());
         await visitor.WaitForAsync<KeepAliveAck>();
-        var lists = visitor.Received.OfType<RoomListUpdate>().ToList();
-        Assert.Equal(fullLists, lists.Count(u => u.IsFullList));
+        var heard = visitor.Received;
+        Assert.Equal(fullLists, heard.OfType<RoomListUpdate>().Count(u => u.IsFullList));
+        // What each return brought: the list that follows its lobby entry (the lobby's batched changes come apart).
+        var onReturn = heard.Zip(heard.Skip(1)).Where(p => p.First is LobbyJoined).Select(p => p.Second).Skip(1).OfType<RoomListUpdate>();
         if (keepsList)
-            Assert.True(lists.Where(u => !u.IsFullList).Sum(u => u.Rooms.Count + u.Removed.Count) <= 2 * Returns);
+            Assert.All(onReturn, u => Assert.True(!u.IsFullList && u.Rooms.Count + u.Removed.Count <= 2, $"{u.Rooms.Count} rooms on a return"));
     }
 }
