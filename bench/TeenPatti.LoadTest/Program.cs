@@ -8,15 +8,20 @@ var clientsOption = new Option<int>("--clients") { Description = "Simulated clie
 var secondsOption = new Option<double>("--seconds") { Description = "Traffic time per server, warm-up included", DefaultValueFactory = _ => 20 };
 var targetOption = new Option<string>("--target") { Description = "Which servers to load: both, rooms or baseline", DefaultValueFactory = _ => "both" };
 var roundsOption = new Option<int>("--rounds") { Description = "Alternating runs of each server; figures are the medians", DefaultValueFactory = _ => 1 };
+var floodOption = new Option<string>("--flood") { Description = "Abuse beside the rooms run: none, negotiate, leave, lobby or posts", DefaultValueFactory = _ => "none" };
+var floodWorkersOption = new Option<int>("--flood-workers") { Description = "Concurrent abusers", DefaultValueFactory = _ => 40 };
+var floodAtOption = new Option<string?>("--flood-at") { Description = "Internal: run as the flood process against this server", Hidden = true };
 var serveOption = new Option<string?>("--serve") { Description = "Internal: run as the server process (rooms or baseline)", Hidden = true };
 var portOption = new Option<int>("--port") { Description = "Internal: port of the server process", Hidden = true };
 
 var root = new RootCommand("Room server load generator: relayed-call latency against a bare SignalR broadcast baseline")
 {
-    clientsOption, secondsOption, targetOption, roundsOption, serveOption, portOption,
+    clientsOption, secondsOption, targetOption, roundsOption, floodOption, floodWorkersOption, floodAtOption, serveOption, portOption,
 };
 root.SetAction(async (parse, cancel) =>
 {
+    if (parse.GetValue(floodAtOption) is { } floodAt)
+        return await Flood.ServeAsync(parse.GetValue(floodOption)!, new Uri(floodAt), parse.GetValue(floodWorkersOption));
     var serve = parse.GetValue(serveOption);
     if (serve is not null)
         return await Serve(serve, parse.GetValue(portOption));
@@ -35,7 +40,13 @@ root.SetAction(async (parse, cancel) =>
         Console.Error.WriteLine("--target is both, rooms or baseline");
         return 2;
     }
-    return await Measure(clients, seconds, target, rounds);
+    var flood = parse.GetValue(floodOption)!;
+    if (!Flood.Kinds.Contains(flood))
+    {
+        Console.Error.WriteLine("--flood is " + string.Join(", ", Flood.Kinds));
+        return 2;
+    }
+    return await Measure(clients, seconds, target, rounds, flood, parse.GetValue(floodWorkersOption));
 });
 return await root.Parse(args).InvokeAsync();
 
@@ -49,6 +60,9 @@ static async Task<int> Serve(string kind, int port)
         {
             ["Logging:LogLevel:Default"] = "Warning",
             ["Logging:LogLevel:Microsoft.AspNetCore"] = "Warning",
+            // Every simulated client comes from this one machine: the per-address caps would stop it early.
+            ["RoomServer:MaxConnectionsPerAddress"] = "0",
+            ["RoomServer:Limits:MaxRoomsPerClient"] = "100000",
         }),
         _ => throw new ArgumentException($"unknown server kind {kind}"),
     };
@@ -79,7 +93,7 @@ static async Task<int> Serve(string kind, int port)
     return 0;
 }
 
-static async Task<int> Measure(int clients, double seconds, string target, int rounds)
+static async Task<int> Measure(int clients, double seconds, string target, int rounds, string flood, int floodWorkers)
 {
     ThreadPool.SetMinThreads(Math.Max(64, Environment.ProcessorCount * 8), Environment.ProcessorCount * 8);
     var log = Console.Out;
@@ -101,7 +115,14 @@ static async Task<int> Measure(int clients, double seconds, string target, int r
         if (target != "baseline")
         {
             await using var server = await ServerProcess.StartAsync("rooms", log);
+            using var abuser = flood == "none" ? null : Flood.StartProcess(flood, server.Url, floodWorkers);
             var result = await new LoadRun("rooms", clients, seconds, i => new RoomLoadClient(server.Url, i), server, log).RunAsync();
+            if (abuser is not null)
+            {
+                abuser.StandardInput.Close();
+                log.WriteLine($"flood={flood} {await abuser.StandardOutput.ReadToEndAsync()}".TrimEnd());
+                await abuser.WaitForExitAsync();
+            }
             log.WriteLine(result);
             roomRuns.Add(result);
         }

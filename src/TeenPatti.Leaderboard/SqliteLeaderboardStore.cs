@@ -2,15 +2,26 @@ using Microsoft.Data.Sqlite;
 
 namespace TeenPatti.Leaderboard;
 
-/// <summary>Leaderboards in one SQLite file: each player's best score per board. Every statement is parameterized.</summary>
+/// <summary>
+/// Leaderboards in one SQLite file: each player's best score per board. Every statement is parameterized. Writes
+/// and reads go through connections of their own: in WAL mode a read never waits for a write under way.
+/// </summary>
 public sealed class SqliteLeaderboardStore : IDisposable
 {
     public const int MaxPlayerLength = 64;
     public const int MaxBoardLength = 64;
     public const int MaxCount = 100;
 
+    private const string Upsert = """
+        INSERT INTO scores (board, player, score, posted) VALUES ($board, $player, $score, $posted)
+        ON CONFLICT (board, player) DO UPDATE SET score = excluded.score, posted = excluded.posted
+        WHERE excluded.score > scores.score;
+        """;
+
     private readonly SqliteConnection _connection;
+    private readonly SqliteConnection _reads;
     private readonly object _gate = new();
+    private readonly object _readGate = new();
 
     /// <param name="path">The database file (from settings); created when missing.</param>
     public SqliteLeaderboardStore(string path)
@@ -32,6 +43,8 @@ public sealed class SqliteLeaderboardStore : IDisposable
                 PRIMARY KEY (board, player));
             CREATE INDEX IF NOT EXISTS scores_by_rank ON scores (board, score DESC, posted, player);
             """);
+        _reads = new SqliteConnection(builder.ToString());
+        _reads.Open();
     }
 
     /// <summary>Keeps <paramref name="score"/> when it beats the player's best; false for a name the board refuses.</summary>
@@ -39,21 +52,41 @@ public sealed class SqliteLeaderboardStore : IDisposable
     {
         if (!IsValidName(board, MaxBoardLength) || !IsValidName(player, MaxPlayerLength))
             return false;
+        PostAll([new ScoreWrite(board, player, score, at)]);
+        return true;
+    }
+
+    /// <summary>
+    /// Keeps each score that beats its player's best, all in one transaction (one sync to disk for the lot);
+    /// posts naming a board or player the store refuses are left out. Returns how many were valid.
+    /// </summary>
+    public int PostAll(IReadOnlyList<ScoreWrite> posts)
+    {
+        int valid = 0;
         lock (_gate)
         {
+            using var transaction = _connection.BeginTransaction();
             using var command = _connection.CreateCommand();
-            command.CommandText = """
-                INSERT INTO scores (board, player, score, posted) VALUES ($board, $player, $score, $posted)
-                ON CONFLICT (board, player) DO UPDATE SET score = excluded.score, posted = excluded.posted
-                WHERE excluded.score > scores.score;
-                """;
-            command.Parameters.AddWithValue("$board", board);
-            command.Parameters.AddWithValue("$player", player);
-            command.Parameters.AddWithValue("$score", score);
-            command.Parameters.AddWithValue("$posted", at.ToUnixTimeMilliseconds());
-            command.ExecuteNonQuery();
+            command.Transaction = transaction;
+            command.CommandText = Upsert;
+            var board = command.Parameters.Add("$board", SqliteType.Text);
+            var player = command.Parameters.Add("$player", SqliteType.Text);
+            var score = command.Parameters.Add("$score", SqliteType.Integer);
+            var posted = command.Parameters.Add("$posted", SqliteType.Integer);
+            foreach (var post in posts)
+            {
+                if (!IsValidName(post.Board, MaxBoardLength) || !IsValidName(post.Player, MaxPlayerLength))
+                    continue;
+                board.Value = post.Board;
+                player.Value = post.Player;
+                score.Value = post.Score;
+                posted.Value = post.At.ToUnixTimeMilliseconds();
+                command.ExecuteNonQuery();
+                valid++;
+            }
+            transaction.Commit();
         }
-        return true;
+        return valid;
     }
 
     /// <summary>The best <paramref name="count"/> lines (at most <see cref="MaxCount"/>); ties by who got there first.</summary>
@@ -63,9 +96,9 @@ public sealed class SqliteLeaderboardStore : IDisposable
         var entries = new List<LeaderboardEntry>(count);
         if (count == 0 || !IsValidName(board, MaxBoardLength))
             return entries;
-        lock (_gate)
+        lock (_readGate)
         {
-            using var command = _connection.CreateCommand();
+            using var command = _reads.CreateCommand();
             command.CommandText = """
                 SELECT player, score,
                        (SELECT COUNT(*) FROM scores AS better WHERE better.board = s.board AND better.score > s.score) + 1
@@ -86,9 +119,9 @@ public sealed class SqliteLeaderboardStore : IDisposable
     {
         if (!IsValidName(board, MaxBoardLength) || !IsValidName(player, MaxPlayerLength))
             return null;
-        lock (_gate)
+        lock (_readGate)
         {
-            using var command = _connection.CreateCommand();
+            using var command = _reads.CreateCommand();
             command.CommandText = """
                 SELECT s.score,
                        (SELECT COUNT(*) FROM scores AS better WHERE better.board = s.board AND better.score > s.score) + 1
@@ -103,6 +136,8 @@ public sealed class SqliteLeaderboardStore : IDisposable
 
     public void Dispose()
     {
+        lock (_readGate)
+            _reads.Dispose();
         lock (_gate)
             _connection.Dispose();
     }

@@ -26,12 +26,41 @@ public sealed class RoomServerOptions
     /// <summary>Send hub errors in detail to the client (development only).</summary>
     public bool EnableDetailedErrors { get; set; }
 
+    /// <summary>
+    /// Messages of any kind (room frames, leave calls, pings) a connection may send in one burst; past it and
+    /// <see cref="MessagesPerSecond"/> the connection is closed. Kept above the room service's own limit on room
+    /// frames (Limits:RateBurst), which answers a flood of those with a goodbye first.
+    /// </summary>
+    public int MessageBurst { get; set; } = 400;
+
+    /// <summary>Messages of any kind per second a connection may keep up.</summary>
+    public double MessagesPerSecond { get; set; } = 200;
+
     /// <summary>Writes a connection may leave unfinished before it is closed as too slow a reader.</summary>
     public int MaxPendingWritesPerConnection { get; set; } = 1024;
+
+    /// <summary>Bytes a connection may leave unwritten before it is closed as too slow a reader.</summary>
+    public long MaxPendingBytesPerConnection { get; set; } = 4 * 1024 * 1024;
 
     /// <summary>How often the core's time-based work runs, in milliseconds; also the longest a room-list change waits for the lobby.</summary>
     public int TickMilliseconds { get; set; } = 200;
 
+    /// <summary>
+    /// Room hub connections at once, over all clients; 0 derives it from the process's open-file limit (three
+    /// quarters of 80% of it, less a reserve). Never more than the descriptors allow, whatever is set here or in
+    /// Kestrel:Limits:MaxConcurrentUpgradedConnections.
+    /// </summary>
+    public int MaxConnections { get; set; }
+
+    /// <summary>Room hub connections at once from one remote address; 0 for no cap (a load test from one machine).</summary>
+    public int MaxConnectionsPerAddress { get; set; } = 16;
+
+    /// <summary>
+    /// Plain HTTP connections (leaderboard, requests under way) one address may hold beside its room connections;
+    /// a socket past both is closed at once. 0 for no cap; no cap either when the room connections have none.
+    /// </summary>
+    public int MaxHttpConnectionsPerAddress { get; set; } = 16;
+
     /// <summary>What the room service accepts from a client: sizes, counts, rate.</summary>
-    public RoomServiceLimits Limits { get; set; } = new();
+    public RoomServiceLimits Limits { get; set; } = new() { UniqueNicknames = true };
 }

@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Protocol;
 using TeenPatti.RoomServer.Leaderboard;
@@ -32,6 +33,29 @@ public static class RoomServerApp
         var options = builder.Configuration.GetSection(RoomServerOptions.Section).Get<RoomServerOptions>()
                       ?? new RoomServerOptions();
         builder.Services.AddSingleton(options);
+
+        long budget = DescriptorBudget.ForThisProcess();
+        var caps = ConnectionCaps.From(builder.Configuration, options, budget);
+        var admission = new ConnectionAdmission(caps.Hub, options.MaxConnectionsPerAddress);
+        builder.Services.AddSingleton(caps);
+        builder.Services.AddSingleton(admission);
+        // Every socket from one address, upgraded or not: half-sent requests from one place cannot take them all.
+        var sockets = new ConnectionAdmission(int.MaxValue,
+            options.MaxConnectionsPerAddress > 0 && options.MaxHttpConnectionsPerAddress > 0
+                ? options.MaxConnectionsPerAddress + options.MaxHttpConnectionsPerAddress
+                : 0);
+        builder.Services.AddKeyedSingleton(ConnectionAdmission.SocketsKey, sockets);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            // The rest of Kestrel:Limits as set (time-outs, sizes); the connection counts as worked out above.
+            builder.Configuration.GetSection(ConnectionCaps.KestrelLimits).Bind(kestrel.Limits);
+            kestrel.Limits.MaxConcurrentConnections = caps.Http;
+            kestrel.Limits.MaxConcurrentUpgradedConnections = caps.Hub;
+            if (sockets.MaxPerAddress > 0)
+            {
+                kestrel.ConfigureEndpointDefaults(listen => listen.Use(next => connection => sockets.OnConnectionAsync(connection, next)));
+            }
+        });
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<RoomRelay>();
         builder.Services.AddHostedService<RoomTicker>();
@@ -47,6 +71,8 @@ public static class RoomServerApp
                 hub.EnableDetailedErrors = options.EnableDetailedErrors;
                 // Frames of one connection are handled in the order they came.
                 hub.MaximumParallelInvocationsPerClient = 1;
+                // MessagePack only: SignalR would otherwise also speak JSON, which no game client uses.
+                hub.SupportedProtocols = [StrictHubProtocol.ProtocolName];
             });
         // The relay writes to the hub's connections itself.
         builder.Services.AddSingleton<HubLifetimeManager<RoomHub>, RoomHubConnections>();
@@ -54,11 +80,42 @@ public static class RoomServerApp
         builder.Services.AddSingleton<IHubProtocol, StrictHubProtocol>();
 
         var app = builder.Build();
+        if (caps.Clamped)
+        {
+            app.Logger.LogWarning(
+                "Connection caps lowered to fit {Budget} sockets (the open-file limit): {Hub} room connections, {Http} HTTP",
+                budget, caps.Hub, caps.Http);
+        }
+
+        app.UseWhen(context => context.Request.Path.StartsWithSegments(HubPath), branch =>
+        {
+            // The game connects by WebSocket and skips negotiation: a negotiate or long-polling request would only
+            // make SignalR hold a connection for whoever asks.
+            branch.Use((context, next) =>
+            {
+                if (IsWebSocketUpgrade(context.Request) && context.Request.Path == HubPath)
+                {
+                    return next(context);
+                }
+
+                context.Response.StatusCode = StatusCodes.Status404NotFound;
+                return Task.CompletedTask;
+            });
+            // Counted before the upgrade, so a refusal is a plain 503 rather than a failed upgrade.
+            branch.Use(admission.InvokeAsync);
+        });
         app.MapGet("/health", () => Results.Text("ok"));
-        app.MapHub<RoomHub>(HubPath);
+        app.MapHub<RoomHub>(HubPath, hub => hub.Transports = HttpTransportType.WebSockets);
         app.MapLeaderboard();
         var relay = app.Services.GetRequiredService<RoomRelay>();
-        app.Lifetime.ApplicationStopping.Register(relay.ShutDown);
+        // Stopping callbacks run last registered first: registered once everything has started, the goodbyes go
+        // out before SignalR closes its connections on the same signal.
+        app.Lifetime.ApplicationStarted.Register(() => app.Lifetime.ApplicationStopping.Register(relay.ShutDown));
         return app;
     }
+
+    // SignalR accepts the socket itself, further on; here it is enough to know the request asks for one.
+    private static bool IsWebSocketUpgrade(HttpRequest request) =>
+        HttpMethods.IsGet(request.Method)
+        && string.Equals(request.Headers.Upgrade, "websocket", StringComparison.OrdinalIgnoreCase);
 }

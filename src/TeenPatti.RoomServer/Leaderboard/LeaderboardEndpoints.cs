@@ -1,6 +1,9 @@
 using System.Text.Json;
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.SignalR;
 using TeenPatti.Leaderboard;
+using TeenPatti.Rooms.Server;
+using TeenPatti.RoomServer.Relay;
 
 namespace TeenPatti.RoomServer.Leaderboard;
 
@@ -31,6 +34,8 @@ public static class LeaderboardEndpoints
             return new SqliteLeaderboardStore(path);
         });
         services.AddSingleton(new ScorePostLimiter(options.PostsPerMinute));
+        services.AddSingleton<LeaderboardWriter>();
+        services.AddHostedService(provider => provider.GetRequiredService<LeaderboardWriter>());
         services.AddSingleton<LeaderboardHubFilter>();
         services.Configure<HubOptions>(hub => hub.AddFilter<LeaderboardHubFilter>());
         return services;
@@ -45,29 +50,64 @@ public static class LeaderboardEndpoints
         return app;
     }
 
-    private static async Task<IResult> PostScore(string board, HttpRequest request, LeaderboardTokens tokens, SqliteLeaderboardStore store,
-        ScorePostLimiter limiter, TimeProvider time)
+    /// <summary>Largest score a board keeps: the game's money and experience are 32-bit counts that never go below zero.</summary>
+    public const long MaxScore = int.MaxValue;
+
+    // A score post is a dozen bytes; anything much longer is not one.
+    private const int MaxPostBytes = 256;
+
+    private static async Task<IResult> PostScore(string board, HttpContext context, LeaderboardTokens tokens, LeaderboardWriter writer,
+        ScorePostLimiter limiter, TimeProvider time, RoomRelay relay)
     {
+        var request = context.Request;
         string header = request.Headers.Authorization.ToString();
         const string scheme = "Bearer ";
         string? token = header.StartsWith(scheme, StringComparison.Ordinal) ? header[scheme.Length..].Trim() : null;
         var now = time.GetUtcNow();
-        if (!tokens.TryValidate(token, now, out string player))
+        // The token is only good while the connection it was handed to is open under that name.
+        if (!tokens.TryValidate(token, now, out string player, out string connection)
+            || relay.Core.AcceptedNickname(new ConnectionId(connection)) != player)
+        {
             return Results.Unauthorized();
+        }
         if (!limiter.TryTake(player, now))
             return Results.StatusCode(StatusCodes.Status429TooManyRequests);
-        ScorePost? post;
+        if (context.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } size)
+            size.MaxRequestBodySize = MaxPostBytes;
+        long? score;
         try
         {
-            post = await request.ReadFromJsonAsync(LeaderboardServerJson.Default.ScorePost).ConfigureAwait(false);
+            using var body = await JsonDocument.ParseAsync(request.Body).ConfigureAwait(false);
+            score = ScoreOf(body.RootElement);
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or BadHttpRequestException)
+        catch (Exception e) when (e is JsonException or BadHttpRequestException)
         {
             return Results.BadRequest();
         }
-        if (post is null || post.Score < 0)
+        if (score is not { } value || !SqliteLeaderboardStore.IsValidName(board, SqliteLeaderboardStore.MaxBoardLength))
             return Results.BadRequest();
-        return store.Post(board, player, post.Score, now) ? Results.NoContent() : Results.BadRequest();
+        if (writer.PostAsync(new ScoreWrite(board, player, value, now)) is not { } written)
+            return Results.StatusCode(StatusCodes.Status503ServiceUnavailable);
+        await written.ConfigureAwait(false);
+        return Results.NoContent();
+    }
+
+    /// <summary>The score of a body that is exactly <c>{"score": n}</c> with n a whole number the game can reach; null otherwise.</summary>
+    internal static long? ScoreOf(JsonElement body)
+    {
+        if (body.ValueKind != JsonValueKind.Object)
+            return null;
+        long? score = null;
+        foreach (var property in body.EnumerateObject())
+        {
+            if (score is not null || !property.NameEquals("score") || property.Value.ValueKind != JsonValueKind.Number
+                || !property.Value.TryGetInt64(out long value) || value is < 0 or > MaxScore)
+            {
+                return null;
+            }
+            score = value;
+        }
+        return score;
     }
 
     private static IResult Top(string board, int? count, SqliteLeaderboardStore store, LeaderboardOptions options)

@@ -1,29 +1,29 @@
 using Microsoft.AspNetCore.SignalR;
 using TeenPatti.Leaderboard;
-using TeenPatti.Rooms.Protocol;
+using TeenPatti.Rooms.Server;
 using TeenPatti.Rooms.SignalR;
+using TeenPatti.RoomServer.Relay;
 
 namespace TeenPatti.RoomServer.Leaderboard;
 
 /// <summary>
-/// Hands each room connection a leaderboard token for the name it connected as, and a fresh one once half its
-/// life has passed while the connection is still sending. Only a connection's first frame is read (it must be the
-/// connect request); later frames cost a dictionary look-up and a clock read.
+/// Hands each room connection a leaderboard token for the name the room service accepted it with (after its first
+/// frame, which must be the connect request), and a fresh one once half its life has passed while the connection
+/// is still sending. A refused connect gets none, and neither does a name another connection holds: the service
+/// refuses those. Later frames cost a dictionary look-up and a clock read.
 /// </summary>
 public sealed class LeaderboardHubFilter : IHubFilter
 {
     private static readonly object StateKey = new();
     private readonly LeaderboardTokens _tokens;
     private readonly TimeProvider _time;
-    private readonly int _maxNickname;
-    private readonly ILogger<LeaderboardHubFilter> _log;
+    private readonly RoomRelay _relay;
 
-    public LeaderboardHubFilter(LeaderboardTokens tokens, TimeProvider time, RoomServerOptions options, ILogger<LeaderboardHubFilter> log)
+    public LeaderboardHubFilter(LeaderboardTokens tokens, TimeProvider time, RoomRelay relay)
     {
         _tokens = tokens;
         _time = time;
-        _maxNickname = options.Limits.MaxNicknameLength;
-        _log = log;
+        _relay = relay;
     }
 
     public async ValueTask<object?> InvokeMethodAsync(HubInvocationContext invocationContext, Func<HubInvocationContext, ValueTask<object?>> next)
@@ -36,7 +36,9 @@ public sealed class LeaderboardHubFilter : IHubFilter
         string? nickname;
         if (!items.TryGetValue(StateKey, out var state))
         {
-            nickname = invocationContext.HubMethodArguments is [byte[] frame] ? ConnectingName(frame) : null;
+            nickname = _relay.Core.AcceptedNickname(new ConnectionId(invocationContext.Context.ConnectionId));
+            if (!SqliteLeaderboardStore.IsValidName(nickname, SqliteLeaderboardStore.MaxPlayerLength))
+                nickname = null;
             items[StateKey] = nickname is null ? null : new TokenState(nickname, now);
             if (nickname is null)
                 return result;
@@ -51,26 +53,9 @@ public sealed class LeaderboardHubFilter : IHubFilter
             return result;
         }
 
-        await invocationContext.Hub.Clients.Caller.SendAsync(LeaderboardTokenSlot.ClientMethod, _tokens.Issue(nickname, now)).ConfigureAwait(false);
+        string token = _tokens.Issue(nickname, invocationContext.Context.ConnectionId, now);
+        await invocationContext.Hub.Clients.Caller.SendAsync(LeaderboardTokenSlot.ClientMethod, token).ConfigureAwait(false);
         return result;
-    }
-
-    private string? ConnectingName(byte[] frame)
-    {
-        try
-        {
-            if (RoomWire.DeserializeClient(frame) is ConnectRequest { Nickname: { } nickname }
-                && nickname.Length <= _maxNickname
-                && SqliteLeaderboardStore.IsValidName(nickname, SqliteLeaderboardStore.MaxPlayerLength))
-            {
-                return nickname;
-            }
-        }
-        catch (Exception e) when (e is MessagePack.MessagePackSerializationException or InvalidOperationException or ArgumentException)
-        {
-            _log.LogDebug(e, "A connection's first frame is not a connect request; no leaderboard token");
-        }
-        return null;
     }
 
     private sealed record TokenState(string Nickname, DateTimeOffset IssuedAt);

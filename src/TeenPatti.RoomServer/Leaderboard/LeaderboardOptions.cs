@@ -18,6 +18,12 @@ public sealed class LeaderboardOptions
     /// <summary>Score posts a player may make in a minute; more are refused (429).</summary>
     public int PostsPerMinute { get; set; } = 10;
 
+    /// <summary>Score posts waiting for the writer; past it a post is refused (503) until the writer catches up.</summary>
+    public int MaxQueuedPosts { get; set; } = 10_000;
+
+    /// <summary>Most score posts written in one transaction.</summary>
+    public int MaxWriteBatch { get; set; } = 512;
+
     /// <summary>Longest list the top query returns.</summary>
     public int MaxTop { get; set; } = 100;
 }

@@ -6,12 +6,13 @@ using Microsoft.AspNetCore.WebUtilities;
 namespace TeenPatti.RoomServer.Leaderboard;
 
 /// <summary>
-/// Short-lived tokens naming the player a room connection connected as, signed with the server's key (HMAC-SHA256).
-/// A score post needs one, so nobody posts for a player the room service does not know them as.
+/// Short-lived tokens naming the player a room connection connected as, and that connection, signed with the
+/// server's key (HMAC-SHA256). A score post needs one whose connection is still open under that name, so nobody
+/// posts for a player the room service does not know them as, nor after they have gone.
 /// </summary>
 public sealed class LeaderboardTokens
 {
-    private const string Version = "v1";
+    private const string Version = "v2";
     private readonly byte[] _key;
     private readonly TimeSpan _lifetime;
 
@@ -39,19 +40,20 @@ public sealed class LeaderboardTokens
     /// <summary>How long a token may be used.</summary>
     public TimeSpan Lifetime => _lifetime;
 
-    public string Issue(string player, DateTimeOffset now)
+    public string Issue(string player, string connection, DateTimeOffset now)
     {
         long expires = (now + _lifetime).ToUnixTimeSeconds();
         string payload = string.Join('|', Version, expires.ToString(CultureInfo.InvariantCulture),
-            WebEncoders.Base64UrlEncode(Encoding.UTF8.GetBytes(player)));
+            WebEncoders.Base64UrlEncode(Encoding.UTF8.GetBytes(player)), WebEncoders.Base64UrlEncode(Encoding.UTF8.GetBytes(connection)));
         byte[] payloadBytes = Encoding.UTF8.GetBytes(payload);
         return WebEncoders.Base64UrlEncode(payloadBytes) + "." + WebEncoders.Base64UrlEncode(HMACSHA256.HashData(_key, payloadBytes));
     }
 
-    /// <summary>The player a valid, unexpired token names; false for anything else.</summary>
-    public bool TryValidate(string? token, DateTimeOffset now, out string player)
+    /// <summary>The player and connection a valid, unexpired token names; false for anything else.</summary>
+    public bool TryValidate(string? token, DateTimeOffset now, out string player, out string connection)
     {
         player = "";
+        connection = "";
         if (string.IsNullOrEmpty(token) || token.Length > 1024)
             return false;
         int dot = token.IndexOf('.');
@@ -70,7 +72,7 @@ public sealed class LeaderboardTokens
         if (!CryptographicOperations.FixedTimeEquals(mac, HMACSHA256.HashData(_key, payloadBytes)))
             return false;
         string[] parts = Encoding.UTF8.GetString(payloadBytes).Split('|');
-        if (parts.Length != 3 || parts[0] != Version
+        if (parts.Length != 4 || parts[0] != Version
             || !long.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out long expires)
             || now.ToUnixTimeSeconds() >= expires)
         {
@@ -80,6 +82,7 @@ public sealed class LeaderboardTokens
         try
         {
             player = Encoding.UTF8.GetString(WebEncoders.Base64UrlDecode(parts[2]));
+            connection = Encoding.UTF8.GetString(WebEncoders.Base64UrlDecode(parts[3]));
         }
         catch (FormatException)
         {

@@ -12,6 +12,7 @@ internal sealed class ClientLink
 {
     private int _draining;
     private int _pendingWrites;
+    private long _pendingBytes;
     private int _closing;
     private long _lastFrameTicks = Environment.TickCount64;
 
@@ -47,9 +48,20 @@ internal sealed class ClientLink
 
     public void EndDrain() => Volatile.Write(ref _draining, 0);
 
-    public void WriteStarted() => Interlocked.Increment(ref _pendingWrites);
+    /// <summary>Bytes of the writes SignalR has not finished.</summary>
+    public long PendingBytes => Interlocked.Read(ref _pendingBytes);
 
-    public void WriteEnded() => Interlocked.Decrement(ref _pendingWrites);
+    public void WriteStarted(int bytes)
+    {
+        Interlocked.Increment(ref _pendingWrites);
+        Interlocked.Add(ref _pendingBytes, bytes);
+    }
+
+    public void WriteEnded(int bytes)
+    {
+        Interlocked.Decrement(ref _pendingWrites);
+        Interlocked.Add(ref _pendingBytes, -bytes);
+    }
 
     /// <summary>True for the one caller that marks the link closing.</summary>
     public bool TryMarkClosing() => Interlocked.Exchange(ref _closing, 1) == 0;

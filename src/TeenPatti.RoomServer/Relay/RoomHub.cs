@@ -24,6 +24,12 @@ public sealed class RoomHub : Hub
     /// <summary>The client is about to close on purpose.</summary>
     public void Leave() => _relay.Leaving(Context.ConnectionId);
 
+    /// <summary>
+    /// Not for clients: the protocol puts this call in place of the first message a connection sends past its
+    /// allowance (a client calling it closes only itself).
+    /// </summary>
+    public void RateLimited() => _relay.RateLimited(Context.ConnectionId);
+
     public override Task OnDisconnectedAsync(Exception? exception)
     {
         _relay.Disconnected(Context.ConnectionId, exception);

@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR;
 using TeenPatti.Rooms.Protocol;
 using TeenPatti.Rooms.Server;
@@ -19,7 +20,7 @@ public sealed class RoomRelay
     public RoomRelay(RoomServerOptions options, TimeProvider time, ILoggerFactory logs)
     {
         _silenceBeforeTimeout = TimeSpan.FromSeconds(options.ClientTimeoutSeconds / 2);
-        _sink = new SignalRConnectionSink(options.MaxPendingWritesPerConnection,
+        _sink = new SignalRConnectionSink(options.MaxPendingWritesPerConnection, options.MaxPendingBytesPerConnection,
             logs.CreateLogger<SignalRConnectionSink>());
         Core = new RoomServiceCore(_sink, time, options.Limits, logs.CreateLogger<RoomServiceCore>());
     }
@@ -39,7 +40,9 @@ public sealed class RoomRelay
         }
         var id = new ConnectionId(context.ConnectionId);
         _sink.Add(new ClientLink(id, connection));
-        try { Core.Connect(id); }
+        // Quotas of rooms are per address: a client's connections share them.
+        var address = context.GetHttpContext()?.Connection.RemoteIpAddress;
+        try { Core.Connect(id, address is null ? null : "ip:" + address); }
         finally { _sink.Flush(); }
     }
 
@@ -49,6 +52,12 @@ public sealed class RoomRelay
         if (!_sink.TryGet(id, out var link) || link.IsClosing) return;
         link.FrameArrived();
         try { Core.ReceiveFrame(id, frame); }
+        finally { _sink.Flush(); }
+    }
+
+    internal void RateLimited(string connectionId)
+    {
+        try { Core.Kick(new ConnectionId(connectionId), DisconnectCause.RateLimited); }
         finally { _sink.Flush(); }
     }
 
@@ -80,7 +89,11 @@ public sealed class RoomRelay
     {
         try { Core.CloseAll(DisconnectCause.ServerShutdown); }
         finally { _sink.Flush(); }
+        // Before the server cuts the connections: each goodbye out, each client gone by itself.
+        _sink.WaitForGoodbyes(ShutdownGrace);
     }
+
+    private static readonly TimeSpan ShutdownGrace = TimeSpan.FromSeconds(3);
 
     internal void Tick()
     {

@@ -20,13 +20,16 @@ public sealed class SignalRConnectionSink : IConnectionSink
     private static readonly TimeSpan GoodbyeGrace = TimeSpan.FromSeconds(1);
 
     private readonly ConcurrentDictionary<ConnectionId, ClientLink> _links = new();
+    private readonly TaskCompletionSource _empty = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly ThreadLocal<List<ClientLink>> _touched = new(() => new List<ClientLink>());
     private readonly int _maxPendingWrites;
+    private readonly long _maxPendingBytes;
     private readonly ILogger _logger;
 
-    public SignalRConnectionSink(int maxPendingWrites, ILogger logger)
+    public SignalRConnectionSink(int maxPendingWrites, long maxPendingBytes, ILogger logger)
     {
         _maxPendingWrites = maxPendingWrites;
+        _maxPendingBytes = maxPendingBytes;
         _logger = logger;
     }
 
@@ -35,7 +38,32 @@ public sealed class SignalRConnectionSink : IConnectionSink
 
     internal void Add(ClientLink link) => _links[link.Id] = link;
 
-    internal void Remove(ConnectionId id) => _links.TryRemove(id, out _);
+    internal void Remove(ConnectionId id)
+    {
+        _links.TryRemove(id, out _);
+        if (_links.IsEmpty)
+        {
+            _empty.TrySetResult();
+        }
+    }
+
+    /// <summary>
+    /// Waits, up to <paramref name="limit"/>, until every goodbye queued has been written and the clients have
+    /// closed; a shutdown that cut the connections before would reach clients as a lost connection.
+    /// </summary>
+    internal void WaitForGoodbyes(TimeSpan limit)
+    {
+        var writes = _links.Values.Select(l => l.LastWrite).ToArray();
+        var empty = _links.IsEmpty ? Task.CompletedTask : _empty.Task;
+        try
+        {
+            Task.WhenAll(Task.WhenAll(writes), empty).Wait(limit);
+        }
+        catch (AggregateException)
+        {
+            // A failed write is a connection gone already.
+        }
+    }
 
     internal bool TryGet(ConnectionId id, out ClientLink link) => _links.TryGetValue(id, out link!);
 
@@ -87,7 +115,7 @@ public sealed class SignalRConnectionSink : IConnectionSink
     private void Write(ClientLink link, ServerFrame frame)
     {
         if (link.IsClosing) return;
-        if (link.PendingWrites >= _maxPendingWrites)
+        if (link.PendingWrites >= _maxPendingWrites || link.PendingBytes >= _maxPendingBytes)
         {
             // A client that does not read would otherwise make us buffer without bound.
             _logger.LogWarning("Connection {Connection} reads too slowly; closing it", link.Id);
@@ -114,8 +142,9 @@ public sealed class SignalRConnectionSink : IConnectionSink
             return;
         }
         link.LastWrite = write;
-        link.WriteStarted();
-        write.ContinueWith(static (t, state) => ((ClientLink)state!).WriteEnded(), link,
+        var bytes = frame.Payload.Length;
+        link.WriteStarted(bytes);
+        write.ContinueWith((t, state) => ((ClientLink)state!).WriteEnded(bytes), link,
             CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Protocol;
@@ -9,11 +10,30 @@ namespace TeenPatti.RoomServer.Relay;
 /// <summary>
 /// SignalR's MessagePack protocol, except that a message naming no hub method or carrying the wrong arguments is
 /// a malformed frame: SignalR would only answer it with an error and read on, and such frames never reach the
-/// room service's rate limit. Throwing here makes SignalR close that connection.
+/// room service's rate limit. Throwing here makes SignalR close that connection. Every message a connection sends
+/// (room frames, leave calls, pings, anything) also takes from one allowance per connection. The first message past
+/// it is handed on as a call of <see cref="RoomHub.RateLimited"/>, so the client is told why it is closed; one that
+/// goes on sending after that is cut off at once. The room service's own limit on room frames comes on top.
 /// </summary>
 public sealed class StrictHubProtocol : IHubProtocol
 {
+    /// <summary>The protocol's name in the handshake; the only one the hub speaks.</summary>
+    public const string ProtocolName = "messagepack";
+
     private readonly MessagePackHubProtocol _inner = new();
+    // SignalR parses each connection's messages with a binder of its own, one message at a time: the binder
+    // stands for the connection here, and its allowance goes when it does.
+    private readonly ConditionalWeakTable<IInvocationBinder, Allowance> _allowances = new();
+    private readonly TimeProvider _time;
+    private readonly double _burst;
+    private readonly double _perTick;
+
+    public StrictHubProtocol(RoomServerOptions options, TimeProvider time)
+    {
+        _time = time;
+        _burst = options.MessageBurst;
+        _perTick = options.MessagesPerSecond / time.TimestampFrequency;
+    }
 
     public string Name => _inner.Name;
 
@@ -24,6 +44,14 @@ public sealed class StrictHubProtocol : IHubProtocol
     public bool TryParseMessage(ref ReadOnlySequence<byte> input, IInvocationBinder binder, [NotNullWhen(true)] out HubMessage? message)
     {
         if (!_inner.TryParseMessage(ref input, binder, out message)) return false;
+        var allowance = _allowances.GetValue(binder, _ => new Allowance(_burst, _time.GetTimestamp()));
+        if (!allowance.TryTake(_time.GetTimestamp(), _burst, _perTick))
+        {
+            if (allowance.Exceeded++ > 0)
+                throw new InvalidDataException("A client sent messages faster than it may.");
+            message = new InvocationMessage(nameof(RoomHub.RateLimited), []);
+            return true;
+        }
         return message switch
         {
             InvocationBindingFailureMessage failure => throw new InvalidDataException(
@@ -40,4 +68,29 @@ public sealed class StrictHubProtocol : IHubProtocol
     public ReadOnlyMemory<byte> GetMessageBytes(HubMessage message) => _inner.GetMessageBytes(message);
 
     public bool IsVersionSupported(int version) => _inner.IsVersionSupported(version);
+
+    /// <summary>A token bucket; one connection's messages are parsed one at a time, so it needs no lock.</summary>
+    private sealed class Allowance
+    {
+        private double _tokens;
+        private long _last;
+
+        /// <summary>Messages past the allowance so far.</summary>
+        public int Exceeded { get; set; }
+
+        public Allowance(double burst, long now)
+        {
+            _tokens = burst;
+            _last = now;
+        }
+
+        public bool TryTake(long now, double burst, double perTick)
+        {
+            _tokens = Math.Min(burst, _tokens + ((now - _last) * perTick));
+            _last = now;
+            if (_tokens < 1) return false;
+            _tokens -= 1;
+            return true;
+        }
+    }
 }

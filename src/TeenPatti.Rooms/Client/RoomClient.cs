@@ -25,6 +25,8 @@ public sealed class RoomClient : IDisposable
     private readonly OrderedDictionary<int, NetworkObject> _objects = new();
     private readonly SortedDictionary<int, string> _players = [];
     private readonly List<RoomInfo> _roomList = [];
+    // The lobby's list as it was when this client went into a room: the service sends only what changed on return.
+    private List<RoomInfo>? _keptRoomList;
 
     private IRoomTransport? _transport;
     private volatile bool _closePending;
@@ -468,7 +470,7 @@ public sealed class RoomClient : IDisposable
         {
             case InboundKind.Opened:
                 Volatile.Write(ref _lastHeard, _time.GetTimestamp());
-                Send(new ConnectRequest(GameVersion, Nickname));
+                Send(new ConnectRequest(GameVersion, Nickname, KeepsRoomList: true));
                 break;
             case InboundKind.Message:
                 Dispatch(item.Message!);
@@ -570,6 +572,7 @@ public sealed class RoomClient : IDisposable
         _phase = RoomPhase.None;
         _joinBacklog.Clear();
         _roomList.Clear();
+        _keptRoomList = null;
         _logger.LogInformation("Disconnected from the room service: {Cause}", cause);
         Disconnected?.Invoke(cause);
         if (wasInRoom || Room is not null)
@@ -591,6 +594,13 @@ public sealed class RoomClient : IDisposable
                 break;
             case LobbyJoined:
                 _inLobby = true;
+                if (_keptRoomList is { } kept)
+                {
+                    _roomList.Clear();
+                    _roomList.AddRange(kept);
+                    _keptRoomList = null;
+                }
+
                 JoinedLobby?.Invoke();
                 break;
             case RoomListUpdate update:
@@ -677,6 +687,7 @@ public sealed class RoomClient : IDisposable
     {
         _phase = RoomPhase.InRoom;
         _inLobby = false;
+        _keptRoomList = [.. _roomList];
         _roomList.Clear();
         _objects.Clear();
         _players.Clear();

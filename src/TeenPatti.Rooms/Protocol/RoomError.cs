@@ -47,4 +47,7 @@ public enum RoomError
     AlreadyConnected = 20,
     /// <summary>The link to the service could not be set up.</summary>
     ConnectFailed = 21,
+
+    /// <summary>Another connection holds that nickname now.</summary>
+    NicknameTaken = 22,
 }

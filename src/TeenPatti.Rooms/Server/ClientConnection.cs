@@ -3,10 +3,12 @@ namespace TeenPatti.Rooms.Server;
 /// <summary>The core's state of one connection. Its own lock orders everything that one client does.</summary>
 internal sealed class ClientConnection
 {
-    public ClientConnection(ConnectionId id, TokenBucket rate, long now)
+    public ClientConnection(ConnectionId id, string client, TokenBucket rate, TokenBucket creates, long now)
     {
         Id = id;
+        Client = client;
         Rate = rate;
+        Creates = creates;
         _lastHeard = now;
     }
 
@@ -16,7 +18,13 @@ internal sealed class ClientConnection
 
     public object Gate { get; } = new();
 
+    /// <summary>Who the transport says is behind the connection (say, its address); quotas of rooms are per client.</summary>
+    public string Client { get; }
+
     public TokenBucket Rate { get; }
+
+    /// <summary>Rooms the connection may still create now.</summary>
+    public TokenBucket Creates { get; }
 
     /// <summary>Set once the connect request was accepted.</summary>
     public VersionLobby? Lobby { get; set; }
@@ -24,6 +32,12 @@ internal sealed class ClientConnection
     public string Nickname { get; set; } = "";
 
     public bool InLobby { get; set; }
+
+    /// <summary>The client keeps the room list while in a room (it said so on connecting).</summary>
+    public bool KeepsRoomList { get; set; }
+
+    /// <summary>The lobby's list version this client last heard in full or by changes; -1 before its first list.</summary>
+    public long HeardListVersion { get; set; } = -1;
 
     public Room? Room { get; set; }
 

@@ -14,7 +14,8 @@ public interface IConnectionSink
 
     /// <summary>
     /// Close a connection the core gave up on (after it sent a <see cref="Goodbye"/>). Called with no core lock
-    /// held; the core has already forgotten the connection, so a later <see cref="RoomServiceCore.Disconnect"/> is a no-op.
+    /// held; the core has already forgotten the connection (in a shutdown, forgets it right after), so a later
+    /// <see cref="RoomServiceCore.Disconnect"/> is a no-op. Frames sent to the connection after this must not reach it.
     /// </summary>
     void Close(ConnectionId connection, DisconnectCause cause);
 }

@@ -14,10 +14,13 @@ internal sealed class Room
     private readonly OrderedDictionary<int, NetworkObjectInfo> _objects = new();
     private int _nextActor = 1;
     private long _emptyUntil;
+    // What the room keeps of its objects; every joiner is sent all of it at once.
+    private long _objectBytes;
 
-    public Room(RoomServiceCore core, VersionLobby lobby, string name, RoomOptions options)
+    public Room(RoomServiceCore core, VersionLobby lobby, string name, RoomOptions options, string creator)
     {
         _core = core;
+        Creator = creator;
         Lobby = lobby;
         Name = name;
         Options = options;
@@ -27,6 +30,9 @@ internal sealed class Room
     }
 
     public object Gate { get; } = new();
+
+    /// <summary>The client (as the transport names clients) whose quota of rooms this one counts against.</summary>
+    public string Creator { get; }
 
     public VersionLobby Lobby { get; }
 
@@ -50,7 +56,7 @@ internal sealed class Room
     /// <summary>Creates the room with its creator as actor 1 and master; null when the name is taken.</summary>
     public static Room? Create(RoomServiceCore core, VersionLobby lobby, ClientConnection creator, CreateRoomRequest request)
     {
-        var room = new Room(core, lobby, request.Name, request.Options);
+        var room = new Room(core, lobby, request.Name, request.Options, creator.Client);
         lock (room.Gate)
         {
             if (!lobby.TryAdd(room))
@@ -163,11 +169,23 @@ internal sealed class Room
             }
 
             var info = new NetworkObjectInfo(request.ViewId, request.Template, sender.Number, request.Data);
+            var bytes = SizeOf(info);
+            var limits = _core.Limits;
+            if (_objects.Count >= limits.MaxObjectsPerRoom || sender.OwnedObjects >= limits.MaxObjectsPerActor
+                || _objectBytes + bytes > limits.MaxObjectBytesPerRoom)
+            {
+                Fail(sender, RoomOperation.Instantiate, RoomError.TooLarge, request.ViewId);
+                return;
+            }
+
             if (!_objects.TryAdd(request.ViewId, info))
             {
                 Fail(sender, RoomOperation.Instantiate, RoomError.ViewIdTaken, request.ViewId);
                 return;
             }
+
+            _objectBytes += bytes;
+            sender.OwnedObjects++;
 
             SendToActive(new ServerFrame(new ObjectInstantiated(info)), except: sender);
         }
@@ -195,7 +213,7 @@ internal sealed class Room
                 return;
             }
 
-            _objects.Remove(viewId);
+            RemoveObject(info);
             SendToActive(new ServerFrame(new ObjectDestroyed(viewId, sender.Number)), except: sender);
         }
     }
@@ -337,11 +355,11 @@ internal sealed class Room
 
         if (actor.AutoCleanUp)
         {
-            var owned = _objects.Values.Where(o => o.OwnerActor == actor.Number).Select(o => o.ViewId).ToArray();
-            foreach (var viewId in owned)
+            var owned = _objects.Values.Where(o => o.OwnerActor == actor.Number).ToArray();
+            foreach (var info in owned)
             {
-                _objects.Remove(viewId);
-                SendToActive(new ServerFrame(new ObjectDestroyed(viewId, actor.Number)), except: null);
+                RemoveObject(info);
+                SendToActive(new ServerFrame(new ObjectDestroyed(info.ViewId, actor.Number)), except: null);
             }
         }
 
@@ -393,8 +411,30 @@ internal sealed class Room
     {
         IsRemoved = true;
         Lobby.Remove(this);
-        _core.RoomRemoved();
+        _core.RoomRemoved(this);
         _core.Logger.LogDebug("Room {Room} removed", Name);
+    }
+
+    private void RemoveObject(NetworkObjectInfo info)
+    {
+        _objects.Remove(info.ViewId);
+        _objectBytes -= SizeOf(info);
+        if (Find(info.OwnerActor) is { } owner)
+        {
+            owner.OwnedObjects--;
+        }
+    }
+
+    // Near the serialized size: a few bytes of framing per part, strings at their UTF-8 length.
+    private static long SizeOf(NetworkObjectInfo info)
+    {
+        long bytes = 16 + System.Text.Encoding.UTF8.GetByteCount(info.Template);
+        foreach (var arg in info.Data)
+        {
+            bytes += arg.IsString ? 5 + System.Text.Encoding.UTF8.GetByteCount(arg.String) : 5;
+        }
+
+        return bytes;
     }
 
     private RoomActor? Find(int number)

@@ -26,4 +26,7 @@ internal sealed class RoomActor
     public long RemoveAt { get; set; }
 
     public Protocol.LeaveReason PendingReason { get; set; }
+
+    /// <summary>Networked objects of the room this actor owns now.</summary>
+    public int OwnedObjects { get; set; }
 }

@@ -14,8 +14,16 @@ internal sealed class RoomListing
     private readonly SortedDictionary<long, Entry> _liveInOrder = [];
     private readonly Dictionary<string, Entry> _heard = new(StringComparer.Ordinal);
     private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
+    // Recent changes in order, each with its number, so a returning client can be told only those after its own.
+    private readonly List<(long Number, string Name)> _history = [];
     private long _nextOrder;
     private ServerFrame? _fullList;
+
+    /// <summary>Most changes the history keeps; a client away for more than that many gets the full list.</summary>
+    public const int MaxHistory = 4096;
+
+    /// <summary>Number of the latest change; a client that heard the list as it is now heard up to it.</summary>
+    public long Version { get; private set; }
 
     /// <summary>Lists or updates a visible room, unlists a hidden one.</summary>
     public void Set(RoomInfo info)
@@ -122,10 +130,67 @@ internal sealed class RoomListing
         return new ServerFrame(new RoomListUpdate(false, updated.ConvertAll(static e => e.Info), removed));
     }
 
+    /// <summary>
+    /// What changed after change number <paramref name="version"/>, as the rooms stand now (null when nothing
+    /// did); false when the history no longer reaches back that far and the client needs the full list.
+    /// </summary>
+    public bool ChangesSince(long version, out ServerFrame? changes)
+    {
+        changes = null;
+        if (version > Version || (version < Version && (_history.Count == 0 || _history[0].Number > version + 1)))
+        {
+            return false;
+        }
+
+        var first = _history.BinarySearch((version + 1, ""), HistoryOrder.Instance);
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = first < 0 ? ~first : first; i < _history.Count; i++)
+        {
+            names.Add(_history[i].Name);
+        }
+
+        if (names.Count == 0)
+        {
+            return true;
+        }
+
+        var updated = new List<Entry>();
+        var removed = new List<string>();
+        foreach (var name in names)
+        {
+            if (_live.TryGetValue(name, out var now))
+            {
+                updated.Add(now);
+            }
+            else
+            {
+                removed.Add(name);
+            }
+        }
+
+        updated.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        removed.Sort(StringComparer.Ordinal);
+        changes = new ServerFrame(new RoomListUpdate(false, updated.ConvertAll(static e => e.Info), removed));
+        return true;
+    }
+
     private void Changed(string name)
     {
         _changed.Add(name);
         _fullList = null;
+        _history.Add((++Version, name));
+        if (_history.Count >= 2 * MaxHistory)
+        {
+            // In halves, so trimming costs a constant per change.
+            _history.RemoveRange(0, MaxHistory);
+        }
+    }
+
+    private sealed class HistoryOrder : IComparer<(long Number, string Name)>
+    {
+        public static readonly HistoryOrder Instance = new();
+
+        public int Compare((long Number, string Name) x, (long Number, string Name) y) => x.Number.CompareTo(y.Number);
     }
 
     private sealed record Entry(long Order, RoomInfo Info, byte[] Bytes);

@@ -17,6 +17,10 @@ public sealed class RoomServiceCore
     private readonly ConcurrentDictionary<ConnectionId, ClientConnection> _connections = new();
     private readonly ConcurrentDictionary<string, VersionLobby> _lobbies = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<Room, byte> _timedRooms = new();
+    // Who holds each nickname now: a name is one player's while that player is connected.
+    private readonly ConcurrentDictionary<string, ConnectionId> _nicknames = new(StringComparer.Ordinal);
+    // Rooms alive per client that created them; a client with none is not kept.
+    private readonly ConcurrentDictionary<string, int> _roomsByClient = new(StringComparer.Ordinal);
     // Ticks run a few times a second on every host, most often with nothing to do: each part of the work is
     // skipped cheaply until it can be due.
     private int _timedRoomCount;
@@ -52,10 +56,17 @@ public sealed class RoomServiceCore
     internal ILogger Logger { get; }
 
     /// <summary>A transport accepted a connection; the client's first message must be a <see cref="ConnectRequest"/>.</summary>
-    public void Connect(ConnectionId connection)
+    /// <param name="connection">The new connection.</param>
+    /// <param name="client">
+    /// Who is behind it, as far as the transport can tell (a network transport passes the remote address): the
+    /// quota of rooms alive is per client. Null counts the connection as a client of its own.
+    /// </param>
+    public void Connect(ConnectionId connection, string? client = null)
     {
         var now = Time.GetTimestamp();
-        _connections.TryAdd(connection, new ClientConnection(connection, new TokenBucket(Limits.RateBurst, Limits.RatePerSecond, now), now));
+        _connections.TryAdd(connection, new ClientConnection(connection, client ?? "connection:" + connection.Value,
+            new TokenBucket(Limits.RateBurst, Limits.RatePerSecond, now),
+            new TokenBucket(Limits.RoomCreateBurst, Limits.RoomCreatesPerMinute / 60.0, now), now));
         // A scan running now may miss the new connection; make sure the next one comes in time for it.
         var due = SaturatingAdd(now, _keepAliveTimeoutTicks);
         for (var next = Volatile.Read(ref _nextKeepAliveScan); due < next;)
@@ -216,12 +227,60 @@ public sealed class RoomServiceCore
         }
     }
 
-    /// <summary>Closes every connection, for a shutdown: each client hears it as a disconnection.</summary>
+    /// <summary>
+    /// Closes every connection, for a shutdown: each client hears it as a disconnection. Everyone is told first and
+    /// only then do the rooms empty, so no client sees others leave before its own goodbye.
+    /// </summary>
     public void CloseAll(DisconnectCause cause)
     {
-        foreach (var (id, _) in _connections)
+        var clients = new List<ClientConnection>(_connections.Count);
+        foreach (var (_, client) in _connections)
         {
-            Kick(id, cause, LeaveReason.ConnectionLost);
+            clients.Add(client);
+        }
+
+        foreach (var client in clients)
+        {
+            lock (client.Gate)
+            {
+                if (client.IsClosed)
+                {
+                    continue;
+                }
+
+                Sink.Send(client.Id, new ServerFrame(new Goodbye(cause)));
+            }
+
+            // The sink sends a closing connection nothing more: what the rooms say below reaches nobody.
+            Sink.Close(client.Id, cause);
+        }
+
+        foreach (var client in clients)
+        {
+            lock (client.Gate)
+            {
+                if (!client.IsClosed)
+                {
+                    TearDown(client, LeaveReason.ConnectionLost);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// The nickname <paramref name="connection"/> was accepted with, in the form others see; null while it has not
+    /// been accepted, and once it is closed.
+    /// </summary>
+    public string? AcceptedNickname(ConnectionId connection) =>
+        _connections.TryGetValue(connection, out var client) && client.Lobby is not null && !client.IsClosed
+            ? client.Nickname
+            : null;
+
+    private void ReleaseNickname(ClientConnection client)
+    {
+        if (client.Nickname.Length > 0)
+        {
+            _nicknames.TryRemove(new KeyValuePair<string, ConnectionId>(client.Nickname, client.Id));
         }
     }
 
@@ -233,7 +292,53 @@ public sealed class RoomServiceCore
         }
     }
 
-    internal void RoomRemoved() => Interlocked.Decrement(ref _roomCount);
+    internal void RoomRemoved(Room room)
+    {
+        Interlocked.Decrement(ref _roomCount);
+        UncountRoom(room.Creator);
+    }
+
+    /// <summary>Counts one more room alive for <paramref name="client"/>; false when its quota is used up.</summary>
+    private bool TryCountRoom(string client)
+    {
+        while (true)
+        {
+            if (!_roomsByClient.TryGetValue(client, out var alive))
+            {
+                if (_roomsByClient.TryAdd(client, 1))
+                {
+                    return true;
+                }
+            }
+            else if (alive >= Limits.MaxRoomsPerClient)
+            {
+                return false;
+            }
+            else if (_roomsByClient.TryUpdate(client, alive + 1, alive))
+            {
+                return true;
+            }
+        }
+    }
+
+    private void UncountRoom(string client)
+    {
+        while (_roomsByClient.TryGetValue(client, out var alive))
+        {
+            if (alive <= 1
+                ? _roomsByClient.TryRemove(new KeyValuePair<string, int>(client, alive))
+                : _roomsByClient.TryUpdate(client, alive - 1, alive))
+            {
+                return;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Closes a connection the transport gave up on (say, it sent past the transport's own limits): the client is
+    /// told <paramref name="cause"/> and its actor is removed from its room.
+    /// </summary>
+    public void Kick(ConnectionId connection, DisconnectCause cause) => Kick(connection, cause, LeaveReason.Removed);
 
     private void Kick(ConnectionId connection, DisconnectCause cause, LeaveReason reason)
     {
@@ -261,6 +366,7 @@ public sealed class RoomServiceCore
     private void TearDown(ClientConnection client, LeaveReason reason)
     {
         client.IsClosed = true;
+        ReleaseNickname(client);
         _connections.TryRemove(new KeyValuePair<ConnectionId, ClientConnection>(client.Id, client));
         if (client.Room is { } room && client.Actor is { } actor)
         {
@@ -354,9 +460,17 @@ public sealed class RoomServiceCore
         {
             error = RoomError.InvalidVersion;
         }
-        else if (hello.Nickname is null || hello.Nickname.Length > Limits.MaxNicknameLength)
+        else if (Nicknames.Normalize(hello.Nickname, Limits.MaxNicknameLength) is not { } nickname)
         {
             error = RoomError.InvalidArguments;
+        }
+        else if (Limits.UniqueNicknames && nickname.Length > 0 && !_nicknames.TryAdd(nickname, client.Id))
+        {
+            error = RoomError.NicknameTaken;
+        }
+        else
+        {
+            client.Nickname = nickname;
         }
 
         if (error != RoomError.None)
@@ -382,12 +496,13 @@ public sealed class RoomServiceCore
 
         if (lobby is null)
         {
+            ReleaseNickname(client);
             Sink.Send(client.Id, new ServerFrame(new ConnectRejected(RoomError.InvalidVersion)));
             return DisconnectCause.Rejected;
         }
 
-        client.Nickname = hello.Nickname!;
         client.Lobby = lobby;
+        client.KeepsRoomList = hello.KeepsRoomList;
         Sink.Send(client.Id, new ServerFrame(new ConnectAccepted(version)));
         client.Lobby.Enter(client);
         return null;
@@ -401,14 +516,22 @@ public sealed class RoomServiceCore
             : RoomError.None;
         if (error == RoomError.None)
         {
-            if (Interlocked.Increment(ref _roomCount) > Limits.MaxRooms)
+            // One client's quotas (creates per minute, rooms alive, hidden or empty ones too) come before the
+            // global cap, so no client can use that up for everyone.
+            if (!client.Creates.TryTake(Time, Time.GetTimestamp()) || !TryCountRoom(client.Client))
+            {
+                error = RoomError.TooLarge;
+            }
+            else if (Interlocked.Increment(ref _roomCount) > Limits.MaxRooms)
             {
                 Interlocked.Decrement(ref _roomCount);
+                UncountRoom(client.Client);
                 error = RoomError.TooLarge;
             }
             else if (Room.Create(this, client.Lobby!, client, request) is null)
             {
                 Interlocked.Decrement(ref _roomCount);
+                UncountRoom(client.Client);
                 error = RoomError.NameTaken;
             }
         }

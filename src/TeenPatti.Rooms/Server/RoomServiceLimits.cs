@@ -21,11 +21,41 @@ public sealed record RoomServiceLimits
     /// <summary>Longest nickname.</summary>
     public int MaxNicknameLength { get; init; } = 64;
 
+    /// <summary>
+    /// A nickname is held by one connection at a time: a connect with a name another open connection holds is
+    /// refused. A blank name is never held. The room server sets it; a game on its own may let bots share a name.
+    /// </summary>
+    public bool UniqueNicknames { get; init; }
+
     /// <summary>Longest game version string.</summary>
     public int MaxVersionLength { get; init; } = 32;
 
     /// <summary>Most rooms at once, over all game versions; a create beyond it fails as too large.</summary>
     public int MaxRooms { get; init; } = 100_000;
+
+    /// <summary>
+    /// Most rooms alive at once that one client created (as the transport names clients: the room server, by
+    /// address), hidden and empty ones waiting out their time to live included; a create beyond it fails as too large.
+    /// </summary>
+    public int MaxRoomsPerClient { get; init; } = 16;
+
+    /// <summary>Rooms a connection may create in one burst.</summary>
+    public int RoomCreateBurst { get; init; } = 10;
+
+    /// <summary>Rooms a connection may keep creating per minute after its burst; faster creates fail as too large.</summary>
+    public double RoomCreatesPerMinute { get; init; } = 30;
+
+    /// <summary>Most networked objects in one room; an instantiation beyond it fails as too large.</summary>
+    public int MaxObjectsPerRoom { get; init; } = 512;
+
+    /// <summary>Most networked objects one actor owns in its room at once.</summary>
+    public int MaxObjectsPerActor { get; init; } = 64;
+
+    /// <summary>
+    /// Most bytes of networked objects (template and data) one room keeps; every joiner is sent all of them.
+    /// Objects that leavers left behind count until destroyed.
+    /// </summary>
+    public int MaxObjectBytesPerRoom { get; init; } = 256 * 1024;
 
     /// <summary>Most distinct game versions with a lobby; a connect with one more is refused.</summary>
     public int MaxGameVersions { get; init; } = 32;

@@ -72,12 +72,16 @@ internal sealed class VersionLobby
                 foreach (var member in _members)
                 {
                     _sink.Send(member.Id, update);
+                    member.HeardListVersion = _listing.Version;
                 }
             }
         }
     }
 
-    /// <summary>The client is in the lobby: it gets the whole list as it is now, then the batched changes.</summary>
+    /// <summary>
+    /// The client is in the lobby: it gets the list as it is now, then the batched changes. A client that kept the
+    /// list from its last visit gets only what changed since, so coming back costs what changed, not the list.
+    /// </summary>
     public void Enter(ClientConnection connection)
     {
         lock (_gate)
@@ -85,7 +89,20 @@ internal sealed class VersionLobby
             _members.Add(connection);
             connection.InLobby = true;
             _sink.Send(connection.Id, new ServerFrame(new LobbyJoined()));
-            _sink.Send(connection.Id, _listing.FullList());
+            if (connection.KeepsRoomList && connection.HeardListVersion >= 0
+                && _listing.ChangesSince(connection.HeardListVersion, out var changes))
+            {
+                if (changes is not null)
+                {
+                    _sink.Send(connection.Id, changes);
+                }
+            }
+            else
+            {
+                _sink.Send(connection.Id, _listing.FullList());
+            }
+
+            connection.HeardListVersion = _listing.Version;
         }
     }
 

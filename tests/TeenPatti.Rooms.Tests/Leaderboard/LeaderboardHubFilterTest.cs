@@ -5,7 +5,7 @@ using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.Logging.Abstractions;
 using Microsoft.Extensions.Time.Testing;
 using TeenPatti.Rooms.Protocol;
-using TeenPatti.RoomServer.Hosting;
+using TeenPatti.Rooms.Server;
 using TeenPatti.RoomServer.Leaderboard;
 using TeenPatti.RoomServer.Relay;
 
@@ -16,16 +16,29 @@ public class LeaderboardHubFilterTest
     private static readonly TimeSpan Lifetime = TimeSpan.FromMinutes(60);
     private readonly FakeTimeProvider _time = new(new DateTimeOffset(2026, 3, 5, 10, 0, 0, TimeSpan.Zero));
     private readonly LeaderboardTokens _tokens = new(new byte[32], Lifetime);
+    private readonly RoomRelay _relay;
     private readonly LeaderboardHubFilter _filter;
 
-    public LeaderboardHubFilterTest() =>
-        _filter = new LeaderboardHubFilter(_tokens, _time, new RoomServerOptions(), NullLogger<LeaderboardHubFilter>.Instance);
+    public LeaderboardHubFilterTest()
+    {
+        _relay = new RoomRelay(new RoomServerOptions(), _time, NullLoggerFactory.Instance);
+        _filter = new LeaderboardHubFilter(_tokens, _time, _relay);
+    }
 
-    /// <summary>One connection's frames through the filter; what the connection was sent comes back.</summary>
-    private sealed class Connection(LeaderboardHubFilter filter)
+    /// <summary>One connection's frames through the filter into the room core, as the hub hands them; what the connection was sent comes back.</summary>
+    private sealed class Connection
     {
         private readonly CallerContext _context = new();
         private readonly RecordingHub _hub = new();
+        private readonly LeaderboardHubFilter _filter;
+        private readonly RoomRelay _relay;
+
+        public Connection(LeaderboardHubFilter filter, RoomRelay relay)
+        {
+            _filter = filter;
+            _relay = relay;
+            relay.Core.Connect(new ConnectionId(_context.ConnectionId));
+        }
 
         public List<string> Tokens => _hub.Sent;
 
@@ -34,14 +47,21 @@ public class LeaderboardHubFilterTest
             int calls = 0;
             var invocation = new HubInvocationContext(_context, new ServiceCollectionProvider(), _hub,
                 typeof(RoomHub).GetMethod(method)!, argument is null ? [] : [argument]);
-            await filter.InvokeMethodAsync(invocation, _ => { calls++; return ValueTask.FromResult<object?>(null); });
+            await _filter.InvokeMethodAsync(invocation, _ =>
+            {
+                calls++;
+                if (argument is byte[] frame)
+                    _relay.Core.ReceiveFrame(new ConnectionId(_context.ConnectionId), frame);
+                return ValueTask.FromResult<object?>(null);
+            });
             return calls;
         }
     }
 
-    private Connection Connect() => new(_filter);
+    private Connection Connect() => new(_filter, _relay);
 
-    private bool Names(string token, string player) => _tokens.TryValidate(token, _time.GetUtcNow(), out var named) && named == player;
+    private bool Names(string token, string player) =>
+        _tokens.TryValidate(token, _time.GetUtcNow(), out var named, out var connection) && named == player && connection == "c1";
 
     [Fact]
     public async Task A_connection_gets_a_token_for_the_name_it_connected_as_and_a_new_one_at_half_life()

@@ -10,7 +10,8 @@ public class RoomWireTest
     // The wire form of every message, written as MessagePack's JSON view: [union tag, [fields by key]].
     private static readonly (ClientMessage Message, string Wire)[] ClientCases =
     [
-        (new ConnectRequest("v4.2", "Asha"), """[0,["v4.2","Asha"]]"""),
+        (new ConnectRequest("v4.2", "Asha"), """[0,["v4.2","Asha",false]]"""),
+        (new ConnectRequest("v4.2", "Asha", KeepsRoomList: true), """[0,["v4.2","Asha",true]]"""),
         (new JoinLobbyRequest(), "[1,[]]"),
         (new CreateRoomRequest("Joker_0f8fad5b-d9cb-469f-a165-70867728950e", new RoomOptions(5, false, true, 1, 1), true),
             """[2,["Joker_0f8fad5b-d9cb-469f-a165-70867728950e",[5,false,true,1,1],true]]"""),
@@ -116,6 +117,13 @@ public class RoomWireTest
         var assembled = RoomWire.SerializeFullRoomList(rooms.Select(RoomWire.Serialize).ToArray());
 
         Assert.Equal(RoomWire.Serialize(new RoomListUpdate(true, rooms, [])), assembled);
+    }
+
+    [Fact]
+    public void A_connect_request_of_an_older_client_without_the_list_flag_still_reads()
+    {
+        var back = RoomWire.DeserializeClient(MessagePackSerializer.ConvertFromJson("""[0,["v4.2","Asha"]]"""));
+        Assert.Equal(new ConnectRequest("v4.2", "Asha", KeepsRoomList: false), back);
     }
 
     [Fact]

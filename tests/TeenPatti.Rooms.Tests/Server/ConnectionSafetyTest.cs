@@ -15,6 +15,8 @@ public sealed class ConnectionSafetyTest
         ["RoomServer:Limits:MaxFrameBytes"] = CoreFrameLimit.ToString(),
         ["RoomServer:Limits:RateBurst"] = "30",
         ["RoomServer:Limits:RatePerSecond"] = "20",
+        ["RoomServer:MessageBurst"] = "60",
+        ["RoomServer:MessagesPerSecond"] = "40",
     };
 
     public enum Misbehaviour
@@ -26,6 +28,8 @@ public sealed class ConnectionSafetyTest
         CallFlood,
         UnknownHubMethod,
         WrongArgumentType,
+        LeaveFlood,
+        PingFlood,
     }
 
     [Theory]
@@ -36,6 +40,8 @@ public sealed class ConnectionSafetyTest
     [InlineData(Misbehaviour.CallFlood, DisconnectCause.RateLimited)]
     [InlineData(Misbehaviour.UnknownHubMethod, null)]
     [InlineData(Misbehaviour.WrongArgumentType, null)]
+    [InlineData(Misbehaviour.LeaveFlood, DisconnectCause.RateLimited)]
+    [InlineData(Misbehaviour.PingFlood, DisconnectCause.RateLimited)]
     public async Task A_misbehaving_connection_is_closed_and_only_it(Misbehaviour misbehaviour, DisconnectCause? told)
     {
         await using var server = await LoopbackRoomServer.StartAsync(TightLimits);
@@ -71,6 +77,14 @@ public sealed class ConnectionSafetyTest
             case Misbehaviour.WrongArgumentType:
                 await rogue.SendInvocationAsync(SignalRRoomTransport.ServerMethod, ["not bytes", 7]);
                 break;
+            case Misbehaviour.LeaveFlood:
+                for (var i = 0; i < 200 && !rogue.Closed; i++)
+                    await rogue.SendInvocationAsync(SignalRRoomTransport.LeaveMethod, []);
+                break;
+            case Misbehaviour.PingFlood:
+                for (var i = 0; i < 200 && !rogue.Closed; i++)
+                    await rogue.SendPingAsync();
+                break;
             case Misbehaviour.CallFlood:
                 for (var i = 0; i < 100; i++)
                     await rogue.SendAsync(new RpcRequest(1, "Spam", RpcTarget.All, [RpcArg.Of(i)]));
@@ -90,6 +104,25 @@ public sealed class ConnectionSafetyTest
         await b2.WaitForAsync<RpcEvent>(e => e.Method == "StillHere");
         Assert.All([a1, a2, b1, b2], p => Assert.True(p.IsOpen));
         Assert.DoesNotContain(b1.Received, m => m is PlayerLeft);
+    }
+
+    [Fact]
+    public async Task The_hub_speaks_only_messagepack_and_refuses_a_json_handshake()
+    {
+        await using var server = await LoopbackRoomServer.StartAsync();
+        using var socket = new System.Net.WebSockets.ClientWebSocket();
+        var ws = new UriBuilder(new Uri(server.Url, SignalRTransportOptions.Default.HubPath)) { Scheme = "ws" }.Uri;
+        using var timeout = new CancellationTokenSource(Poll.DefaultLimit);
+        await socket.ConnectAsync(ws, timeout.Token);
+        await socket.SendAsync("{\"protocol\":\"json\",\"version\":1}\u001e"u8.ToArray(),
+            System.Net.WebSockets.WebSocketMessageType.Text, true, timeout.Token);
+
+        var buffer = new byte[512];
+        var answer = await socket.ReceiveAsync(buffer, timeout.Token);
+        Assert.Contains("\"error\"", System.Text.Encoding.UTF8.GetString(buffer, 0, answer.Count));
+        await Poll.UntilAsync(() => server.Relay.Connections == 0, "no room connection for a json client");
+        var next = await socket.ReceiveAsync(buffer, timeout.Token);
+        Assert.Equal(System.Net.WebSockets.WebSocketMessageType.Close, next.MessageType);
     }
 
     [Fact]
@@ -137,6 +170,43 @@ public sealed class ConnectionSafetyTest
         Assert.True(DateTime.UtcNow - quietSince >= TimeSpan.FromSeconds(1), "reported before any time-out could pass");
         await Poll.UntilAsync(() => silent.Closed, "the silent socket closed by the server");
         Assert.True(peer.IsOpen);
+    }
+
+    [Fact]
+    public async Task On_shutdown_everyone_hears_it_before_seeing_anyone_leave()
+    {
+        var server = await LoopbackRoomServer.StartAsync();
+        var table = Enumerable.Range(0, 4).Select(_ => new TransportProbe(server.Url)).ToArray();
+        try
+        {
+            await table[0].EnterRoomAsync("shutdown-room", create: true);
+            foreach (var seat in table.Skip(1))
+                await seat.EnterRoomAsync("shutdown-room", create: false);
+            using var lobby = new TransportProbe(server.Url);
+            await lobby.OpenAsync();
+            lobby.Send(new ConnectRequest("v-test", RawHubSocket.UniqueName("lobby")));
+            await lobby.WaitForAsync<RoomListUpdate>();
+            var probes = table.Append(lobby).ToArray();
+            var heardBefore = probes.Select(p => p.Received.Count).ToArray();
+
+            await server.DisposeAsync();
+
+            for (var i = 0; i < probes.Length; i++)
+            {
+                Assert.Equal(DisconnectCause.ServerShutdown, await probes[i].WaitClosedAsync());
+                var seen = probes[i].Received.Skip(heardBefore[i]).ToList();
+                var goodbye = seen.FindIndex(m => m is Goodbye);
+                Assert.True(goodbye >= 0, "a goodbye came");
+                Assert.DoesNotContain(seen.Take(goodbye), m => m is PlayerLeft or MasterClientSwitched
+                    || (m is RoomListUpdate u && (u.Removed.Contains("shutdown-room")
+                        || u.Rooms.Any(r => r.Name == "shutdown-room" && r.PlayerCount < table.Length))));
+            }
+        }
+        finally
+        {
+            foreach (var probe in table)
+                probe.Dispose();
+        }
     }
 
     [Fact]

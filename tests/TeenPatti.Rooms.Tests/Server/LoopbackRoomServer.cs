@@ -20,6 +20,8 @@ public sealed class LoopbackRoomServer : IAsyncDisposable
 
     public RoomRelay Relay => app.Services.GetRequiredService<RoomRelay>();
 
+    public IServiceProvider Services => app.Services;
+
     /// <summary>Starts a server; <paramref name="settings"/> override appsettings.json (keys like "RoomServer:Limits:RateBurst").</summary>
     /// <param name="port">A fixed port (to start a server again where one was), or 0 for a free one.</param>
     public static async Task<LoopbackRoomServer> StartAsync(IReadOnlyDictionary<string, string?>? settings = null, int port = 0)

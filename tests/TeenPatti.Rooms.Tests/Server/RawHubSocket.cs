@@ -3,6 +3,7 @@ using System.Net.WebSockets;
 using System.Text;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Protocol;
+using TeenPatti.Leaderboard;
 using TeenPatti.Rooms.Protocol;
 using TeenPatti.Rooms.SignalR;
 
@@ -17,12 +18,20 @@ public sealed class RawHubSocket : IAsyncDisposable
     private static readonly MessagePackHubProtocol Protocol = new();
     private readonly ClientWebSocket socket = new();
     private readonly CancellationTokenSource stop = new();
+    private static int named;
     private readonly List<ServerMessage> received = new();
+    private readonly List<string> tokens = new();
     private Task readLoop = Task.CompletedTask;
 
     public bool Closed { get; private set; }
 
     public IReadOnlyList<ServerMessage> Received { get { lock (received) return received.ToArray(); } }
+
+    /// <summary>Leaderboard tokens the server handed this connection.</summary>
+    public IReadOnlyList<string> Tokens { get { lock (received) return tokens.ToArray(); } }
+
+    /// <summary>A name no other socket of this test run connects as (the server holds each name once).</summary>
+    public static string UniqueName(string prefix = "raw") => $"{prefix}-{Interlocked.Increment(ref named)}";
 
     public static async Task<RawHubSocket> ConnectAsync(Uri server)
     {
@@ -60,7 +69,7 @@ public sealed class RawHubSocket : IAsyncDisposable
     /// <summary>Connects at the protocol level and creates or joins <paramref name="room"/>; returns the local actor.</summary>
     public async Task<int> EnterRoomAsync(string room, bool create, string version = "v-test")
     {
-        await SendAsync(new ConnectRequest(version, "raw"));
+        await SendAsync(new ConnectRequest(version, UniqueName()));
         await WaitForAsync<ConnectAccepted>();
         await SendAsync(create
             ? new CreateRoomRequest(room, new RoomOptions(MaxPlayers: 5), AutoCleanUp: true)
@@ -98,6 +107,10 @@ public sealed class RawHubSocket : IAsyncDisposable
                         var frame = RoomWire.DeserializeServer((byte[])invocation.Arguments[0]!);
                         lock (received) received.Add(frame);
                     }
+                    else if (message is InvocationMessage { Target: LeaderboardTokenSlot.ClientMethod } token)
+                    {
+                        lock (received) tokens.Add((string)token.Arguments[0]!);
+                    }
                 }
                 var rest = sequence.ToArray();
                 buffer.Clear();
@@ -120,7 +133,8 @@ public sealed class RawHubSocket : IAsyncDisposable
 
     private sealed class FrameBinder : IInvocationBinder
     {
-        public IReadOnlyList<Type> GetParameterTypes(string methodName) => [typeof(byte[])];
+        public IReadOnlyList<Type> GetParameterTypes(string methodName) =>
+            [methodName == LeaderboardTokenSlot.ClientMethod ? typeof(string) : typeof(byte[])];
 
         public Type GetReturnType(string invocationId) => typeof(object);
 

@@ -57,7 +57,7 @@ public sealed class TransportProbe : IDisposable
     public async Task<int> EnterRoomAsync(string room, bool create, string version = "v-test", int maxPlayers = 5)
     {
         await OpenAsync();
-        Send(new ConnectRequest(version, "probe"));
+        Send(new ConnectRequest(version, RawHubSocket.UniqueName("probe")));
         await WaitForAsync<ConnectAccepted>();
         if (create)
             Send(new CreateRoomRequest(room, new RoomOptions(MaxPlayers: maxPlayers), AutoCleanUp: true));

@@ -110,8 +110,8 @@ public sealed class LeaderboardApiTests : IAsyncLifetime
         {
             ("no token", null, HttpStatusCode.Unauthorized),
             ("garbage", "abc", HttpStatusCode.Unauthorized),
-            ("signed with another key", otherKey.Issue("Ravi", DateTimeOffset.UtcNow), HttpStatusCode.Unauthorized),
-            ("expired", ownKey.Issue("Ravi", DateTimeOffset.UtcNow.AddHours(-1)), HttpStatusCode.Unauthorized),
+            ("signed with another key", otherKey.Issue("Ravi", "any-connection", DateTimeOffset.UtcNow), HttpStatusCode.Unauthorized),
+            ("expired", ownKey.Issue("Ravi", "any-connection", DateTimeOffset.UtcNow.AddHours(-1)), HttpStatusCode.Unauthorized),
             ("payload changed", forgedPayload + "." + parts[1], HttpStatusCode.Unauthorized),
             ("the connection's own", real, HttpStatusCode.NoContent),
         };
