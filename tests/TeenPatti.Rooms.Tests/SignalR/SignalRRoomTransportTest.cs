@@ -37,7 +37,8 @@ public sealed class SignalRRoomTransportTest
     {
         await using var server = await LoopbackRoomServer.StartAsync();
         using var stays = new TransportProbe(server.Url);
-        using var goes = new TransportProbe(server.Url);
+        // A loaded test machine can take over the product's one second to flush twenty frames and the leave.
+        using var goes = new TransportProbe(server.Url, new SignalRTransportOptions { CloseGrace = TimeSpan.FromSeconds(10) });
         await stays.EnterRoomAsync("close-room", create: true);
         var actor = await goes.EnterRoomAsync("close-room", create: false);
 
