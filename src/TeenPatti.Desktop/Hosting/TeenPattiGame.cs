@@ -10,8 +10,8 @@ using TeenPatti.Desktop.Rendering;
 namespace TeenPatti.Desktop.Hosting;
 
 /// <summary>
-/// The window. Frames are paced by the display (vsync); the game loop runs once per frame and its fixed-rate
-/// update steps the flights. The 1280x720 reference screen is scaled into the window with bars as needed.
+/// The window. Frames are capped (and slowed while the screen is still) by the frame pacer, and by the display's
+/// vsync where it works; the game loop runs once per frame and its fixed-rate update steps the flights. The 1280x720 reference screen is scaled into the window with bars as needed.
 /// </summary>
 public sealed class TeenPattiGame : Microsoft.Xna.Framework.Game
 {
@@ -30,8 +30,12 @@ public sealed class TeenPattiGame : Microsoft.Xna.Framework.Game
     private readonly FakeTimeProvider? _virtualTime;
     private DesktopServices? _services;
     private IDesktopScreen? _screen;
+    private readonly FramePacer? _pacer;
+    private readonly System.Diagnostics.Stopwatch _running = System.Diagnostics.Stopwatch.StartNew();
     private bool _resizing;
     private bool _snapshotWanted;
+    private bool _hadInput;
+    private bool _present = true;
 
     /// <param name="context">The client's context; the window runs its game loop once per frame.</param>
     /// <param name="virtualTime">The context's time when frames run on virtual time (screenshots): advanced a 60th of a second per frame.</param>
@@ -62,6 +66,13 @@ public sealed class TeenPattiGame : Microsoft.Xna.Framework.Game
         // answers arrive at the game times they would in play.
         IsFixedTimeStep = options.FixedFrameTime && options.Server is not null;
         TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
+        if (!options.FixedFrameTime)
+        {
+            // Played in real time: capped, and slowed down while nothing moves.
+            _pacer = new FramePacer(options.FrameCap, options.QuietFrameRate);
+            IsFixedTimeStep = true;
+            TargetElapsedTime = _pacer.Interval;
+        }
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         _buttons = SdlMouseButtons.TryCreate();
@@ -110,7 +121,9 @@ public sealed class TeenPattiGame : Microsoft.Xna.Framework.Game
         if (_stats.Frames == 0) return;
         var viewport = ReferenceViewport.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         // Screenshot runs take no input, so what they show depends on the seed and frame count alone.
-        _screen.Input(_input.Collect(viewport, !_options.FixedFrameTime));
+        var input = _input.Collect(viewport, !_options.FixedFrameTime);
+        _hadInput = !input.IsEmpty;
+        _screen.Input(input);
         _services.Context.Loop.RunFrame();
         _screen.AfterUpdate();
         _screenSaver.Set(_screen.IsTable);
@@ -122,13 +135,18 @@ public sealed class TeenPattiGame : Microsoft.Xna.Framework.Game
         if (_services is null || _screen is null) return;
         var pp = GraphicsDevice.PresentationParameters;
         var viewport = ReferenceViewport.Fit(pp.BackBufferWidth, pp.BackBufferHeight);
-        GraphicsDevice.Clear(Color.Black);
         var draw = _services.Draw;
         draw.Viewport = viewport;
         draw.Text.PixelScale = viewport.Scale;
         draw.Batch.Begin(viewport.View);
         _screen.Draw(draw);
         draw.Batch.End();
+        if (_snapshotWanted) _pacer?.Invalidate();
+        _present = _pacer?.Frame(_running.Elapsed, _hadInput, draw.Batch.Changed) ?? true;
+        if (_pacer is not null) TargetElapsedTime = _pacer.Interval;
+        if (!_present) return;
+        GraphicsDevice.Clear(Color.Black);
+        draw.Batch.Submit();
         _stats.DrawCalls = draw.Batch.DrawCalls;
 
         if (_snapshotWanted)
@@ -153,6 +171,8 @@ public sealed class TeenPattiGame : Microsoft.Xna.Framework.Game
 
     protected override void EndDraw()
     {
+        // An unchanged frame is not presented: the window keeps showing the last one.
+        if (!_present) return;
         base.EndDraw();
         _stats.FramePresented();
         if (_stats.Frames == 1) _log.LogInformation("First frame {Ms:F0} ms after process start", _stats.FirstFrameMs);
@@ -169,12 +189,14 @@ public sealed class TeenPattiGame : Microsoft.Xna.Framework.Game
             _graphics.PreferredBackBufferHeight = bounds.Height;
             _graphics.ApplyChanges();
         }
+        _pacer?.Invalidate();
         _resizing = false;
     }
 
     protected override void OnActivated(object sender, EventArgs args)
     {
         base.OnActivated(sender, args);
+        _pacer?.Invalidate();
         _screen?.FocusChanged(true);
     }
 
