@@ -69,6 +69,8 @@ public sealed class MatchMakingPhoton : IDisposable
         noBtn.OnClick.AddListener(() => OnPanelUseVideoClosed(false));
         Wire("PanelDailyReward/Panel/ButtonCollect", OnDailyRewardClosed);
         Wire("PanelAfterGame/ButtonClose", OnPanelAfterGameClosed);
+        ScreenElements.Required(root, "PanelAfterGame").AddComponent(new ClosesOnEscape(OnPanelAfterGameClosed));
+        Confirm = ConfirmPanel.Find(root);
         Wire("ButtonLeaderboard", ShowLeaderboard);
         Wire("ButtonProfile", ScorePanel.ShowIntegrate);
 
@@ -312,11 +314,26 @@ public sealed class MatchMakingPhoton : IDisposable
             return;
         if (_services.KeyPressed(Key.Backspace) || _services.KeyPressed(Key.Home) || _services.KeyPressed(Key.Escape))
         {
-            // Leaving for good: the disconnection must not bring a reconnect.
-            _quitting = true;
-            _rooms.Disconnect();
-            _services.Quit();
+            if (Confirm is { } confirm)
+                confirm.Ask(LeaveQuestion, Quit);
+            else
+                Quit();
         }
+    }
+
+    public const string LeaveQuestion = "Leave the game?";
+
+    /// <summary>The back key's question before quitting; null on a screen without the panel.</summary>
+    public ConfirmPanel? Confirm { get; }
+
+    private void Quit()
+    {
+        if (_disposed)
+            return;
+        // Leaving for good: the disconnection must not bring a reconnect.
+        _quitting = true;
+        _rooms.Disconnect();
+        _services.Quit();
     }
 
     // One create or join at a time: a second tap would change the table variant under the first request, and the

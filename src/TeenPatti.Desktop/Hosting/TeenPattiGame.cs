@@ -35,6 +35,8 @@ public sealed class TeenPattiGame : Microsoft.Xna.Framework.Game
     private bool _resizing;
     private bool _snapshotWanted;
     private bool _hadInput;
+    private bool _fullScreenKeyHeld;
+    private Point _windowedSize;
     private bool _present = true;
 
     /// <param name="context">The client's context; the window runs its game loop once per frame.</param>
@@ -82,9 +84,22 @@ public sealed class TeenPattiGame : Microsoft.Xna.Framework.Game
         Window.KeyDown += (_, e) =>
         {
             if (e.Key == Microsoft.Xna.Framework.Input.Keys.F12) _snapshotWanted = true;
+            var keyboard = Microsoft.Xna.Framework.Input.Keyboard.GetState();
+            bool alt = keyboard.IsKeyDown(Microsoft.Xna.Framework.Input.Keys.LeftAlt) || keyboard.IsKeyDown(Microsoft.Xna.Framework.Input.Keys.RightAlt);
+            if (Input.KeyMap.IsFullScreenToggle(e.Key, alt))
+            {
+                // Pressed again while held, it would flicker between the two.
+                if (!_fullScreenKeyHeld) ToggleFullScreen();
+                _fullScreenKeyHeld = true;
+                return;
+            }
             _input.OnKeyDown(e.Key);
         };
-        Window.KeyUp += (_, e) => _input.OnKeyUp(e.Key);
+        Window.KeyUp += (_, e) =>
+        {
+            if (Input.KeyMap.IsFullScreenToggle(e.Key, alt: true)) _fullScreenKeyHeld = false;
+            _input.OnKeyUp(e.Key);
+        };
         Window.ClientSizeChanged += (_, _) => OnResize();
     }
 
@@ -176,6 +191,34 @@ public sealed class TeenPattiGame : Microsoft.Xna.Framework.Game
         base.EndDraw();
         _stats.FramePresented();
         if (_stats.Frames == 1) _log.LogInformation("First frame {Ms:F0} ms after process start", _stats.FirstFrameMs);
+    }
+
+    /// <summary>Whether the window fills the screen (borderless, at the desktop's resolution).</summary>
+    public bool IsFullScreen => _graphics.IsFullScreen;
+
+    /// <summary>Full screen on or off; the windowed size comes back when it goes off.</summary>
+    public void ToggleFullScreen()
+    {
+        _resizing = true;
+        if (!_graphics.IsFullScreen)
+        {
+            _windowedSize = new Point(Window.ClientBounds.Width, Window.ClientBounds.Height);
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            _graphics.HardwareModeSwitch = false;
+            _graphics.PreferredBackBufferWidth = mode.Width;
+            _graphics.PreferredBackBufferHeight = mode.Height;
+            _graphics.IsFullScreen = true;
+        }
+        else
+        {
+            _graphics.IsFullScreen = false;
+            _graphics.PreferredBackBufferWidth = Math.Max(_windowedSize.X, DesktopSettings.MinWidth);
+            _graphics.PreferredBackBufferHeight = Math.Max(_windowedSize.Y, DesktopSettings.MinHeight);
+        }
+        _graphics.ApplyChanges();
+        _resizing = false;
+        _pacer?.Invalidate();
+        _log.LogInformation("Full screen {State}", _graphics.IsFullScreen ? "on" : "off");
     }
 
     private void OnResize()

@@ -205,11 +205,19 @@ public sealed class InputRouter
         input.ActivateInput();
     }
 
-    /// <summary>A key went down (or repeats while held). Editing keys go to the focused input.</summary>
+    /// <summary>
+    /// A key went down (or repeats while held). Escape first closes the open <see cref="ClosesOnEscape"/> panel on top
+    /// and then means nothing more; other editing keys go to the focused input.
+    /// </summary>
     public void KeyDown(Key key, KeyModifiers modifiers = KeyModifiers.None)
     {
         Sync();
         var repeat = !_down.Add(key);
+        if (key == Key.Escape && !repeat && ClosesOnEscape.Top(_root()) is { } panel)
+        {
+            panel.Close();
+            return;
+        }
         var input = _focused;
         if (!repeat)
         {

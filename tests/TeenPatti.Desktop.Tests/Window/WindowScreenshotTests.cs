@@ -61,8 +61,9 @@ public sealed class WindowScreenshotTests(ITestOutputHelper output) : IDisposabl
         }
         Assert.True(lobby.DifferenceFrom(launch) > 0.1, $"The lobby differs from the launch screen in only {lobby.DifferenceFrom(launch):P1} of the pixels.");
 
-        // The house button leaves the table; the lobby comes back with the last game's result over it.
-        var back = Render("back-in-lobby", frames: 600, seed: 7, more: [.. ToTheTable, "--press", "wait:300", "--press", "HomeButton"]);
+        // The house button leaves the table (in the hand, once confirmed); the lobby comes back with the last game's result over it.
+        var back = Render("back-in-lobby", frames: 600, seed: 7, more: [.. ToTheTable, "--press", "wait:300", "--press", "HomeButton",
+            "--press", "PanelConfirm/Panel/ButtonYes"]);
         Assert.True(back.DifferenceFrom(table) > 0.2, $"After leaving, the window differs from the table in only {back.DifferenceFrom(table):P1} of the pixels.");
         Assert.DoesNotContain("screensaver=inhibited", _lastStats);
     }
