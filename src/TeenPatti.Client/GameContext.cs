@@ -60,6 +60,9 @@ public sealed class GameContext
 
     public ILoggerFactory LoggerFactory { get; }
 
+    /// <summary>Where the views' sounds go; silent until the window gives its own.</summary>
+    public Sound.ISoundSink Sounds { get; set; } = Sound.SilentSounds.Instance;
+
     /// <summary>Holds this client's one live profile.</summary>
     public ProfileRegistry Profiles { get; } = new();
 }

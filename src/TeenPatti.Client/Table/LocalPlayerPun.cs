@@ -281,6 +281,7 @@ public sealed class LocalPlayerPun : ILocalControls
     /// <param name="changeToShowButton">Exactly two players are still in the hand: the show control offers a show.</param>
     public void ActivateAllButtons(bool changeToShowButton)
     {
+        _context.Sounds.Play(Sound.SoundCue.YourTurn);
         if (PanelAcceptSideShow.ActiveSelf)
             CloseSideShowPrompt();
         var data = Data;
@@ -396,6 +397,7 @@ public sealed class LocalPlayerPun : ILocalControls
     /// <summary>Asks the local player to accept or refuse a side show.</summary>
     public void StarSideShow()
     {
+        _context.Sounds.Play(Sound.SoundCue.SideShowAsked);
         SetLocalInfoText(StartSideShowMessage);
         PanelAcceptSideShow.SetActive(true);
         _context.Scheduler.CancelInvoke(this, nameof(CloseSideShowPrompt));

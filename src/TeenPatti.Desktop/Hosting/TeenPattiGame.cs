@@ -36,6 +36,7 @@ public sealed class TeenPattiGame : Microsoft.Xna.Framework.Game
     private bool _snapshotWanted;
     private bool _hadInput;
     private bool _fullScreenKeyHeld;
+    private Audio.MonoGameSounds? _sounds;
     private Point _windowedSize;
     private bool _present = true;
 
@@ -122,6 +123,12 @@ public sealed class TeenPattiGame : Microsoft.Xna.Framework.Game
         NativeMemory.Trim();
         var batch = new QuadBatch(GraphicsDevice);
         var draw = new DrawContext(art, batch, new TextPainter(fonts, batch));
+        // Screenshot runs stay silent: what they make depends on their arguments alone.
+        if (!_options.FixedFrameTime)
+        {
+            _sounds = Audio.MonoGameSounds.Create(new Client.Sound.SoundPreferences(_context.Preferences), _loggers.CreateLogger<Audio.MonoGameSounds>());
+            _context.Sounds = _sounds;
+        }
         _services = new DesktopServices(_options, _context, art, fonts, draw, _loggers, Exit);
         _screen = _screenFactory(_services);
         _log.LogDebug("Screen made at {Ms:F0} ms", SinceStart);
@@ -258,6 +265,7 @@ public sealed class TeenPattiGame : Microsoft.Xna.Framework.Game
         // A change made in the last frame (a win just before closing) is still waiting for its deferred write.
         _services?.Context.Preferences.Save();
         _services?.Dispose();
+        _sounds?.Dispose();
         _buttons?.Dispose();
         base.UnloadContent();
     }

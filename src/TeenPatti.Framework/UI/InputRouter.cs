@@ -100,9 +100,12 @@ public sealed class InputRouter
             pressed.IsPressed = false;
         var target = ControlAt(position);
         SetHovered(target as Button);
-        if (pressed is not null && ReferenceEquals(target, pressed))
-            pressed.Press();
+        if (pressed is not null && ReferenceEquals(target, pressed) && pressed.Press())
+            Clicked?.Invoke(pressed);
     }
+
+    /// <summary>A button was clicked with the pointer (after its own listeners ran).</summary>
+    public event Action<Button>? Clicked;
 
     /// <summary>A wheel movement over <paramref name="position"/>; positive notches scroll toward the top.</summary>
     public void Scroll(Vector2 position, float notches)
