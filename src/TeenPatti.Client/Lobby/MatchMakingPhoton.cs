@@ -71,6 +71,7 @@ public sealed class MatchMakingPhoton : IDisposable
         Wire("PanelAfterGame/ButtonClose", OnPanelAfterGameClosed);
         ScreenElements.Required(root, "PanelAfterGame").AddComponent(new ClosesOnEscape(OnPanelAfterGameClosed));
         Confirm = ConfirmPanel.Find(root);
+        SettingsPanel = Settings.SettingsPanel.Attach(root, services.Context.Settings);
         Wire("ButtonLeaderboard", ShowLeaderboard);
         Wire("ButtonProfile", ScorePanel.ShowIntegrate);
 
@@ -298,6 +299,7 @@ public sealed class MatchMakingPhoton : IDisposable
         if (_disposed)
             return;
         _disposed = true;
+        SettingsPanel?.Detach();
         _rooms.Connected -= OnConnectedToMaster;
         _rooms.RoomListUpdated -= OnReceivedRoomListUpdate;
         _rooms.Disconnected -= OnDisconnected;
@@ -322,6 +324,9 @@ public sealed class MatchMakingPhoton : IDisposable
     }
 
     public const string LeaveQuestion = "Leave the game?";
+
+    /// <summary>The settings panel of the top bar; null on a screen without its button.</summary>
+    public Settings.SettingsPanel? SettingsPanel { get; }
 
     /// <summary>The back key's question before quitting; null on a screen without the panel.</summary>
     public ConfirmPanel? Confirm { get; }

@@ -65,6 +65,9 @@ public sealed class LocalPlayerPun : ILocalControls
     /// <summary>Asks before leaving a hand with chips in the pot; null on a screen without the panel.</summary>
     public readonly ConfirmPanel? Confirm;
 
+    /// <summary>The settings panel of the table's top bar; null on a screen without its button.</summary>
+    public readonly Settings.SettingsPanel? SettingsPanel;
+
     /// <summary>The request to leave has been sent; never reset.</summary>
     public bool isButtonDown;
 
@@ -137,6 +140,7 @@ public sealed class LocalPlayerPun : ILocalControls
         homeButton = ScreenElements.Named<Button>(screen, "HomeButton");
         homeButton.OnClick.AddListener(OnHomeButton);
         Confirm = ConfirmPanel.Find(screen);
+        SettingsPanel = Settings.SettingsPanel.Attach(screen, context.Settings);
         PanelAcceptSideShow.SetActive(false);
         GroupOf(PanelAcceptSideShow).Alpha = 1f;
         textMoney = screen.FindByName("CoinBarPlayer/Text")?.GetComponent<Text>();
@@ -168,6 +172,7 @@ public sealed class LocalPlayerPun : ILocalControls
     /// <summary>Stops the key checks and any pending message hide: the table screen is being left.</summary>
     public void Destroy()
     {
+        SettingsPanel?.Detach();
         _update?.Dispose();
         _update = null;
         _context.Loop.Release(this);

@@ -23,9 +23,11 @@ public sealed class DesktopSettings
 
     public LogLevel LogLevel { get; set; } = LogLevel.Information;
 
-    public int Width { get; set; } = 1280;
+    public int Width { get; set; } = DefaultWidth;
 
-    public int Height { get; set; } = 720;
+    public int Height { get; set; } = DefaultHeight;
+
+    public const int DefaultWidth = 1280, DefaultHeight = 720;
 
     public bool Vsync { get; set; } = true;
 

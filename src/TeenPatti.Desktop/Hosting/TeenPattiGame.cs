@@ -30,13 +30,14 @@ public sealed class TeenPattiGame : Microsoft.Xna.Framework.Game
     private readonly FakeTimeProvider? _virtualTime;
     private DesktopServices? _services;
     private IDesktopScreen? _screen;
-    private readonly FramePacer? _pacer;
+    private FramePacer? _pacer;
     private readonly System.Diagnostics.Stopwatch _running = System.Diagnostics.Stopwatch.StartNew();
     private bool _resizing;
     private bool _snapshotWanted;
     private bool _hadInput;
     private bool _fullScreenKeyHeld;
     private Audio.MonoGameSounds? _sounds;
+    private Point? _restorePosition;
     private Point _windowedSize;
     private bool _present = true;
 
@@ -71,10 +72,18 @@ public sealed class TeenPattiGame : Microsoft.Xna.Framework.Game
         TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
         if (!options.FixedFrameTime)
         {
-            // Played in real time: capped, and slowed down while nothing moves.
-            _pacer = new FramePacer(options.FrameCap, options.QuietFrameRate);
+            // Played in real time: capped (the player's own cap over the setting), and slowed down while nothing moves.
+            _pacer = new FramePacer(context.Settings.FrameCap ?? options.FrameCap, options.QuietFrameRate);
             IsFixedTimeStep = true;
             TargetElapsedTime = _pacer.Interval;
+            // The window comes back where and as large as it was, unless the size was asked for.
+            if (context.Settings.Window is { } last && options.Width == DesktopSettings.DefaultWidth && options.Height == DesktopSettings.DefaultHeight)
+            {
+                _graphics.PreferredBackBufferWidth = Math.Max(last.Width, DesktopSettings.MinWidth);
+                _graphics.PreferredBackBufferHeight = Math.Max(last.Height, DesktopSettings.MinHeight);
+                _restorePosition = new Point(last.X, last.Y);
+            }
+            context.Settings.Changed += ApplySettings;
         }
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
@@ -107,6 +116,25 @@ public sealed class TeenPattiGame : Microsoft.Xna.Framework.Game
     public FrameStats Stats => _stats;
 
     private static double SinceStart => (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        if (_restorePosition is { } at) Window.Position = at;
+        if (_pacer is not null && _context.Settings.FullScreen) ToggleFullScreen();
+    }
+
+    // The settings panel changed something of the window's.
+    private void ApplySettings()
+    {
+        var settings = _context.Settings;
+        if (settings.FullScreen != _graphics.IsFullScreen) ToggleFullScreen();
+        if (_pacer is not null && settings.FrameCap is { } cap && cap != _pacer.FrameCap)
+        {
+            _pacer = new FramePacer(cap, Math.Min(_options.QuietFrameRate, cap));
+            TargetElapsedTime = _pacer.Interval;
+        }
+    }
 
     protected override void LoadContent()
     {
@@ -226,6 +254,7 @@ public sealed class TeenPattiGame : Microsoft.Xna.Framework.Game
         _resizing = false;
         _pacer?.Invalidate();
         _log.LogInformation("Full screen {State}", _graphics.IsFullScreen ? "on" : "off");
+        if (_pacer is not null) _context.Settings.FullScreen = _graphics.IsFullScreen;
     }
 
     private void OnResize()
@@ -258,6 +287,11 @@ public sealed class TeenPattiGame : Microsoft.Xna.Framework.Game
 
     protected override void UnloadContent()
     {
+        if (_pacer is not null && !_graphics.IsFullScreen)
+        {
+            var bounds = Window.ClientBounds;
+            _context.Settings.Window = (Window.Position.X, Window.Position.Y, bounds.Width, bounds.Height);
+        }
         _screenSaver.Set(false);
         // The screen goes first: leaving a table may still write the profile.
         (_screen as IDisposable)?.Dispose();

@@ -112,7 +112,10 @@ public sealed class GameSessionOfflineTests : IDisposable
         Click("TopBar/ButtonLeaderboard");
         _session.Coins.Shop!.Show();
         var shop = _session.Coins.Shop.Panel;
+        Click("TopBar/ButtonSettings");
 
+        Press(Key.Escape);
+        Assert.Equal((false, true), (Shown("PanelSettings"), shop.ActiveInHierarchy));
         Press(Key.Escape);
         Assert.Equal((false, true, true), (shop.ActiveInHierarchy, Shown("PanelLeaderboard"), Shown("PanelAfterGame")));
         Press(Key.Escape);
