@@ -38,6 +38,7 @@ public sealed class TeenPattiGame : Microsoft.Xna.Framework.Game
     private bool _fullScreenKeyHeld;
     private Audio.MonoGameSounds? _sounds;
     private Point? _restorePosition;
+    private bool _fullScreenApplied;
     private Point _windowedSize;
     private bool _present = true;
 
@@ -121,7 +122,6 @@ public sealed class TeenPattiGame : Microsoft.Xna.Framework.Game
     {
         base.Initialize();
         if (_restorePosition is { } at) Window.Position = at;
-        if (_pacer is not null && _context.Settings.FullScreen) ToggleFullScreen();
     }
 
     // The settings panel changed something of the window's.
@@ -169,6 +169,12 @@ public sealed class TeenPattiGame : Microsoft.Xna.Framework.Game
         _virtualTime?.Advance(TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60));
         // The loaded screen is shown first; the game (connecting, seating) starts with the second frame.
         if (_stats.Frames == 0) return;
+        // Full screen once the window is up: the window system settles a window's size only after it shows.
+        if (_stats.Frames == 1 && !_fullScreenApplied)
+        {
+            _fullScreenApplied = true;
+            if (_context.Settings.FullScreen && !_graphics.IsFullScreen) ToggleFullScreen();
+        }
         var viewport = ReferenceViewport.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         // Screenshot runs take no input, so what they show depends on the seed and frame count alone.
         var input = _input.Collect(viewport, !_options.FixedFrameTime);
@@ -253,13 +259,15 @@ public sealed class TeenPattiGame : Microsoft.Xna.Framework.Game
         _graphics.ApplyChanges();
         _resizing = false;
         _pacer?.Invalidate();
-        _log.LogInformation("Full screen {State}", _graphics.IsFullScreen ? "on" : "off");
+        _log.LogInformation("Full screen {State}: {Width}x{Height}", _graphics.IsFullScreen ? "on" : "off", GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         if (_pacer is not null) _context.Settings.FullScreen = _graphics.IsFullScreen;
     }
 
     private void OnResize()
     {
-        if (_resizing) return;
+        _log.LogDebug("Window resized to {Bounds}", Window.ClientBounds);
+        // Full screen keeps the display's size, whatever size the window reports meanwhile.
+        if (_resizing || _graphics.IsFullScreen) return;
         _resizing = true;
         var bounds = Window.ClientBounds;
         if (bounds.Width > 0 && bounds.Height > 0)
