@@ -517,9 +517,12 @@ public sealed class PlayerUI : Component, ISeatView
     /// <summary>True when this seat shows the local human.</summary>
     internal bool ShowsLocalPlayer => currentPlayer?.playerData.IsLocalPlayer == true;
 
-    /// <summary>Clears the Andar and Bahar bet texts; <paramref name="result"/> is not used.</summary>
+    /// <summary>Clears the Andar and Bahar bet texts; <paramref name="result"/> (the winning side) only picks the local player's sound.</summary>
     public void EndAndarBaharGame(int result)
     {
+        // The local player hears the round's outcome for him, when he had a bet in it.
+        if (currentPlayer?.playerData is { IsLocalPlayer: true } mine && mine.AndarBet + mine.BaharBet > 0)
+            _context.Sounds.Play(PlayerManagerPun.AndarBaharNet(result, mine.AndarBet, mine.BaharBet) > 0 ? SoundCue.Win : SoundCue.Lose);
         for (var k = 0; k < SlotCount; k++)
         {
             GetAB_A_Text(k).Value = "";

@@ -51,6 +51,22 @@ public sealed class TableSoundsTests
         Assert.Equal(heard, _sounds.Played);
     }
 
+    [Theory]
+    // Andar bet, Bahar bet, winning side (1 Andar, -1 Bahar), what the local player hears
+    [InlineData(100, 0, 1, new[] { SoundCue.Win })]
+    [InlineData(100, 0, -1, new[] { SoundCue.Lose })]
+    [InlineData(100, 100, 1, new[] { SoundCue.Lose })] // paid back only what he bet
+    [InlineData(0, 0, 1, new SoundCue[0])]
+    public void An_andar_bahar_round_is_won_or_lost_by_the_local_players_net(int andar, int bahar, int side, SoundCue[] heard)
+    {
+        var data = Local();
+        data.AndarBet = andar;
+        data.BaharBet = bahar;
+        _f.Seated(2, data, owner: 2);
+        _f.Seat(2).EndAndarBaharGame(side);
+        Assert.Equal(heard, _sounds.Played);
+    }
+
     [Fact]
     public void Paying_packing_the_turn_and_a_side_show_are_each_heard()
     {
