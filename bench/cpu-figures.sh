@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
-# Processor use of the running game (real time, under Xvfb when there is no display): the idle lobby, a private
-# table waiting alone, and a Standard table during hands. Each: 8 s to settle, then 10 s measured from /proc.
+# Processor use of the running game (real time, under Xvfb when there is no display): the launch screen, the idle
+# lobby, a private table waiting alone, and a Standard table during hands. Each: 8 s to settle, then 10 s measured from /proc.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 dotnet build src/TeenPatti.Desktop -c Release -v quiet -nologo >/dev/null
@@ -17,8 +17,7 @@ trap '[ -n "$xvfb" ] && kill $xvfb; rm -rf "$work"' EXIT
 hz=$(getconf CLK_TCK)
 measure() {
   local label=$1; shift
-  dotnet "$dll" --profile-dir "$work/$label" --link-port $((47700 + RANDOM % 1000)) --guest Asha --press PanelUseVideo/Panel/ButtonNo \
-    --press PanelDailyReward/Panel/ButtonCollect "$@" ${CPU_FLAGS:-} >/dev/null 2>&1 &
+  dotnet "$dll" --profile-dir "$work/$label" --link-port $((47700 + RANDOM % 1000)) "$@" ${CPU_FLAGS:-} >/dev/null 2>&1 &
   local pid=$!
   sleep 8
   local a b
@@ -28,6 +27,8 @@ measure() {
   kill $pid; wait $pid 2>/dev/null || true
   awk -v l="$label" -v t=$((b - a)) -v hz="$hz" 'BEGIN { printf "%-14s %5.1f %% of a core\n", l, t * 100 / hz / 10 }'
 }
-measure lobby
-measure waiting-table --press Tables/ButtonPrivate
-measure hand --press Tables/ButtonStart
+lobby=(--guest Asha --press PanelUseVideo/Panel/ButtonNo --press PanelDailyReward/Panel/ButtonCollect)
+measure launch
+measure lobby "${lobby[@]}"
+measure waiting-table "${lobby[@]}" --press Tables/ButtonPrivate
+measure hand "${lobby[@]}" --press Tables/ButtonStart
