@@ -60,6 +60,14 @@ public sealed class GameContext
 
     public ILoggerFactory LoggerFactory { get; }
 
+    /// <summary>Where the views' sounds go; silent until the window gives its own.</summary>
+    public Sound.ISoundSink Sounds { get; set; } = Sound.SilentSounds.Instance;
+
+    /// <summary>The player's settings in this client's preferences.</summary>
+    public Settings.PlayerSettings Settings => _settings ??= new Settings.PlayerSettings(Preferences);
+
+    private Settings.PlayerSettings? _settings;
+
     /// <summary>Holds this client's one live profile.</summary>
     public ProfileRegistry Profiles { get; } = new();
 }

@@ -27,6 +27,7 @@ public sealed class LeaderboardPanel
         _list = ScreenElements.Required(panel, "List");
         _ownRank = ScreenElements.Required<Text>(panel, "TextOwnRank");
         panel.Find("ButtonClose")?.GetComponent<Button>()?.OnClick.AddListener(Hide);
+        panel.AddComponent(new ClosesOnEscape(Hide));
     }
 
     public bool IsShown => _panel.ActiveSelf;

@@ -69,6 +69,9 @@ public sealed class MatchMakingPhoton : IDisposable
         noBtn.OnClick.AddListener(() => OnPanelUseVideoClosed(false));
         Wire("PanelDailyReward/Panel/ButtonCollect", OnDailyRewardClosed);
         Wire("PanelAfterGame/ButtonClose", OnPanelAfterGameClosed);
+        ScreenElements.Required(root, "PanelAfterGame").AddComponent(new ClosesOnEscape(OnPanelAfterGameClosed));
+        Confirm = ConfirmPanel.Find(root);
+        SettingsPanel = Settings.SettingsPanel.Attach(root, services.Context.Settings);
         Wire("ButtonLeaderboard", ShowLeaderboard);
         Wire("ButtonProfile", ScorePanel.ShowIntegrate);
 
@@ -296,6 +299,7 @@ public sealed class MatchMakingPhoton : IDisposable
         if (_disposed)
             return;
         _disposed = true;
+        SettingsPanel?.Detach();
         _rooms.Connected -= OnConnectedToMaster;
         _rooms.RoomListUpdated -= OnReceivedRoomListUpdate;
         _rooms.Disconnected -= OnDisconnected;
@@ -312,11 +316,29 @@ public sealed class MatchMakingPhoton : IDisposable
             return;
         if (_services.KeyPressed(Key.Backspace) || _services.KeyPressed(Key.Home) || _services.KeyPressed(Key.Escape))
         {
-            // Leaving for good: the disconnection must not bring a reconnect.
-            _quitting = true;
-            _rooms.Disconnect();
-            _services.Quit();
+            if (Confirm is { } confirm)
+                confirm.Ask(LeaveQuestion, Quit);
+            else
+                Quit();
         }
+    }
+
+    public const string LeaveQuestion = "Leave the game?";
+
+    /// <summary>The settings panel of the top bar; null on a screen without its button.</summary>
+    public Settings.SettingsPanel? SettingsPanel { get; }
+
+    /// <summary>The back key's question before quitting; null on a screen without the panel.</summary>
+    public ConfirmPanel? Confirm { get; }
+
+    private void Quit()
+    {
+        if (_disposed)
+            return;
+        // Leaving for good: the disconnection must not bring a reconnect.
+        _quitting = true;
+        _rooms.Disconnect();
+        _services.Quit();
     }
 
     // One create or join at a time: a second tap would change the table variant under the first request, and the

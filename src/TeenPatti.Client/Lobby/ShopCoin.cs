@@ -55,6 +55,7 @@ public sealed class ShopCoin : IDisposable
         closeButton.OnClick.AddListener(Hide);
         this.openButton = openButton;
         openButton?.OnClick.AddListener(Show);
+        Panel.AddComponent(new ClosesOnEscape(Hide));
         Panel.SetActive(false);
     }
 

@@ -32,6 +32,8 @@ public sealed class LocalPlayerPun : ILocalControls
 
     private static readonly Key[] LeaveKeys = [Key.Backspace, Key.Home, Key.Escape];
 
+    public const string LeaveWithChipsQuestion = "Leave the table?\nYour chips in the pot will be lost.";
+
     private readonly GameContext _context;
     private readonly ILogger _log;
     private readonly InputRouter? _input;
@@ -59,6 +61,12 @@ public sealed class LocalPlayerPun : ILocalControls
 
     /// <summary>The local player's networked player, the object these controls send through.</summary>
     public PlayerManagerPun playerManager;
+
+    /// <summary>Asks before leaving a hand with chips in the pot; null on a screen without the panel.</summary>
+    public readonly ConfirmPanel? Confirm;
+
+    /// <summary>The settings panel of the table's top bar; null on a screen without its button.</summary>
+    public readonly Settings.SettingsPanel? SettingsPanel;
 
     /// <summary>The request to leave has been sent; never reset.</summary>
     public bool isButtonDown;
@@ -119,6 +127,7 @@ public sealed class LocalPlayerPun : ILocalControls
         inputChat.OnEndEdit.AddListener(OnEndChat);
         textChat = ScreenElements.Child<Text>(panel, "PanelChat/Scroll View/Viewport/TextChat");
         GroupOf(PanelChat).Alpha = 1f;
+        PanelChat.AddComponent(new ClosesOnEscape(CloseChat));
         PanelChat.SetActive(false);
         PackButton.OnClick.AddListener(OnPack);
 
@@ -130,6 +139,8 @@ public sealed class LocalPlayerPun : ILocalControls
 
         homeButton = ScreenElements.Named<Button>(screen, "HomeButton");
         homeButton.OnClick.AddListener(OnHomeButton);
+        Confirm = ConfirmPanel.Find(screen);
+        SettingsPanel = Settings.SettingsPanel.Attach(screen, context.Settings);
         PanelAcceptSideShow.SetActive(false);
         GroupOf(PanelAcceptSideShow).Alpha = 1f;
         textMoney = screen.FindByName("CoinBarPlayer/Text")?.GetComponent<Text>();
@@ -161,6 +172,7 @@ public sealed class LocalPlayerPun : ILocalControls
     /// <summary>Stops the key checks and any pending message hide: the table screen is being left.</summary>
     public void Destroy()
     {
+        SettingsPanel?.Detach();
         _update?.Dispose();
         _update = null;
         _context.Loop.Release(this);
@@ -199,10 +211,58 @@ public sealed class LocalPlayerPun : ILocalControls
                 return;
             }
         }
+        if (Confirm is not { IsOpen: true })
+            Shortcuts(_input);
     }
 
-    /// <summary>Asks to leave the table: sends "Disconnect" once; the engine takes the player out.</summary>
+    // The desktop's keys for the turn buttons and the chat; a button that cannot be pressed now ignores its key.
+    private void Shortcuts(InputRouter input)
+    {
+        bool shift = input.IsKeyDown(Key.LeftShift) || input.IsKeyDown(Key.RightShift);
+        if (input.WasKeyPressedForGame(Key.C))
+            ChaalButton.Press();
+        if (input.WasKeyPressedForGame(Key.P))
+            PackButton.Press();
+        if (input.WasKeyPressedForGame(Key.S) && !Data.IsSeenCard)
+            ShowButton.Press();
+        if (shift && input.WasKeyPressedForGame(Key.Up))
+            IncreaseBet.Press();
+        if (shift && input.WasKeyPressedForGame(Key.Down))
+            DecreaseBet.Press();
+        if (input.WasKeyPressedForGame(Key.Enter) && ChatButton.IsClickable)
+            OpenChat();
+    }
+
+    /// <summary>
+    /// Asks to leave the table: sends "Disconnect" once; the engine takes the player out. In a hand where the
+    /// player's chips are in the pot, asks first.
+    /// </summary>
     public void OnHomeButton()
+    {
+        if (isButtonDown)
+            return;
+        if (Confirm is { } confirm && HasChipsInPot)
+        {
+            confirm.Ask(LeaveWithChipsQuestion, Leave);
+            return;
+        }
+        Leave();
+    }
+
+    /// <summary>True while the local player's chips are in the pot of a hand being played.</summary>
+    public bool HasChipsInPot
+    {
+        get
+        {
+            var data = Data;
+            if (TableType == eTable.AndarBahar)
+                return data.AndarBet + data.BaharBet > 0;
+            var info = playerManager.managerMain.managerInfo;
+            return info.isStartedGame && info.totalPot > 0 && data.IsStillInHand;
+        }
+    }
+
+    private void Leave()
     {
         if (isButtonDown)
             return;
@@ -226,6 +286,7 @@ public sealed class LocalPlayerPun : ILocalControls
     /// <param name="changeToShowButton">Exactly two players are still in the hand: the show control offers a show.</param>
     public void ActivateAllButtons(bool changeToShowButton)
     {
+        _context.Sounds.Play(Sound.SoundCue.YourTurn);
         if (PanelAcceptSideShow.ActiveSelf)
             CloseSideShowPrompt();
         var data = Data;
@@ -341,6 +402,7 @@ public sealed class LocalPlayerPun : ILocalControls
     /// <summary>Asks the local player to accept or refuse a side show.</summary>
     public void StarSideShow()
     {
+        _context.Sounds.Play(Sound.SoundCue.SideShowAsked);
         SetLocalInfoText(StartSideShowMessage);
         PanelAcceptSideShow.SetActive(true);
         _context.Scheduler.CancelInvoke(this, nameof(CloseSideShowPrompt));
@@ -387,12 +449,38 @@ public sealed class LocalPlayerPun : ILocalControls
 
     public void OnChatButton()
     {
-        PanelChat.SetActive(!PanelChat.ActiveSelf);
+        if (PanelChat.ActiveSelf)
+            PanelChat.SetActive(false);
+        else
+            OpenChat();
     }
 
-    /// <summary>Sends the typed line, prefixed with the player's name, to the master client; an empty line too.</summary>
+    /// <summary>Opens the chat with its field focused, ready for typing.</summary>
+    public void OpenChat()
+    {
+        PanelChat.SetActive(true);
+        _input?.Focus(inputChat);
+    }
+
+    // Escape: the line being typed is dropped, not sent.
+    private void CloseChat()
+    {
+        inputChat.Cancel();
+        inputChat.SetTextWithoutNotify("");
+        PanelChat.SetActive(false);
+    }
+
+    /// <summary>
+    /// Sends the typed line, prefixed with the player's name, to the master client; an empty line too. An edit
+    /// cancelled with Escape sends nothing.
+    /// </summary>
     public void OnEndChat(string _chatText)
     {
+        if (inputChat.WasCancelled)
+        {
+            inputChat.SetTextWithoutNotify("");
+            return;
+        }
         playerManager.RPC(RemoteCalls.EndTypeChat, Data.NamePlayer + ": " + _chatText);
         // The field is ready for the next line.
         inputChat.SetTextWithoutNotify("");

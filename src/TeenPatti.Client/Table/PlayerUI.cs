@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
+using TeenPatti.Client.Sound;
 using TeenPatti.Framework.Threading;
 using TeenPatti.Framework.UI;
+using TeenPatti.Game.Records;
 using TeenPatti.Game.Rules;
 using TeenPatti.Game.Table;
 
@@ -360,6 +362,7 @@ public sealed class PlayerUI : Component, ISeatView
         }
         SetCardCombinationText(eCombination.Empty);
         StopStep();
+        _context.Sounds.Play(SoundCue.Pack);
     }
 
     public void SetInfoBlind(bool isSeen) => SetInfoText(isSeen ? "Seen" : "Blind");
@@ -450,6 +453,7 @@ public sealed class PlayerUI : Component, ISeatView
         if (tableType == eTable.AndarBahar)
         {
             _log.LogDebug("Start GiveTextMoney");
+            _context.Sounds.Play(SoundCue.ChipToPot);
             var side = newValue.ToString(CultureInfo.InvariantCulture);
             for (var k = 0; k < SlotCount; k++)
             {
@@ -469,6 +473,7 @@ public sealed class PlayerUI : Component, ISeatView
             GetTextMovingMoney(k).Value = given;
         }
         // Both chip flights move the same chips; left together they pull opposite ways and never land.
+        _context.Sounds.Play(SoundCue.ChipToPot);
         Scheduler.StopCoroutine(this, SeatFlights.WinMoney);
         Scheduler.StartCoroutine(this, SeatFlights.GiveMoney, SeatFlights.MovingGiveMoney(this));
     }
@@ -481,11 +486,43 @@ public sealed class PlayerUI : Component, ISeatView
             GetTextMovingMoney(k).Value = won;
         Scheduler.StopCoroutine(this, SeatFlights.GiveMoney);
         Scheduler.StartCoroutine(this, SeatFlights.WinMoney, SeatFlights.MovingWinMoney(this, currentMoney));
+        PlayHandEnd();
     }
 
-    /// <summary>Clears the Andar and Bahar bet texts; <paramref name="result"/> is not used.</summary>
+    // The chips fly to the winner; the local player hears whether the hand he played is his.
+    private void PlayHandEnd()
+    {
+        var sounds = _context.Sounds;
+        sounds.Play(SoundCue.ChipToWinner);
+        if (currentPlayer is not { } winner)
+            return;
+        if (winner.playerData.IsLocalPlayer)
+        {
+            sounds.Play(SoundCue.Win);
+            return;
+        }
+        foreach (var player in winner.managerMain.players)
+        {
+            if (player.playerData is { IsLocalPlayer: true, playerType: ePlayerType.PlayerStartGame })
+            {
+                sounds.Play(SoundCue.Lose);
+                return;
+            }
+        }
+    }
+
+    /// <summary>Plays a sound of this seat's moments (the flights and the timer call it).</summary>
+    internal void PlaySound(SoundCue cue) => _context.Sounds.Play(cue);
+
+    /// <summary>True when this seat shows the local human.</summary>
+    internal bool ShowsLocalPlayer => currentPlayer?.playerData.IsLocalPlayer == true;
+
+    /// <summary>Clears the Andar and Bahar bet texts; <paramref name="result"/> (the winning side) only picks the local player's sound.</summary>
     public void EndAndarBaharGame(int result)
     {
+        // The local player hears the round's outcome for him, when he had a bet in it.
+        if (currentPlayer?.playerData is { IsLocalPlayer: true } mine && mine.AndarBet + mine.BaharBet > 0)
+            _context.Sounds.Play(PlayerManagerPun.AndarBaharNet(result, mine.AndarBet, mine.BaharBet) > 0 ? SoundCue.Win : SoundCue.Lose);
         for (var k = 0; k < SlotCount; k++)
         {
             GetAB_A_Text(k).Value = "";

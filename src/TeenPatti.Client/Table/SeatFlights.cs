@@ -45,6 +45,9 @@ public static class SeatFlights
             flying.SetActive(true);
             flying.Position = seat.startCardPositionMove.Position;
             flying.Rotation = targetElement.Rotation;
+            // Heard with the flight the player sees, the shown layout's.
+            if (k == Math.Max(seat.SlotIndex, 0))
+                seat.PlaySound(Sound.SoundCue.Deal);
             while (Vector2.Distance(flying.Position, targetElement.Position) >= Arrival)
             {
                 flying.Position = MoveTowards(flying.Position, targetElement.Position, CardStep);

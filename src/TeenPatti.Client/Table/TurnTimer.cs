@@ -17,6 +17,9 @@ public static class TurnTimer
     public const float StepSeconds = 0.6f;
     public const float FillStep = 0.012f;
 
+    /// <summary>From this fill on (the last five seconds) the local player's timer ticks.</summary>
+    public const float LastSecondsFill = 0.9f;
+
     /// <summary>The colour a fill value switches the timer to, or null to keep the colour it has.</summary>
     public static Color? ColorAt(float fill)
     {
@@ -49,6 +52,9 @@ public static class TurnTimer
                     filled.Color = c;
                 filled.FillAmount = fill;
             }
+            // The local player's last seconds tick, one tick a step.
+            if (fill >= LastSecondsFill && seat.ShowsLocalPlayer)
+                seat.PlaySound(Sound.SoundCue.TimerLow);
             yield return Step;
             fill += FillStep;
             if (fill > 1.0f)

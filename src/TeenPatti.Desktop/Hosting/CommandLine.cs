@@ -29,6 +29,7 @@ public sealed class CommandLine
         Setting("--width", "PIXELS", "Window width in pixels (1280).", nameof(DesktopSettings.Width)),
         Setting("--height", "PIXELS", "Window height in pixels (720).", nameof(DesktopSettings.Height)),
         Setting("--log-level", "LEVEL", "Trace, Debug, Information, Warning, Error, Critical or None (Information).", nameof(DesktopSettings.LogLevel)),
+        Setting("--frame-cap", "FPS", "Frames per second at most, with or without vsync (60).", nameof(DesktopSettings.FrameCap)),
         Setting("--link-port", "PORT", "Loopback port on which the running game takes links opened later.", nameof(DesktopSettings.LinkPort)),
     ];
 
@@ -97,6 +98,8 @@ public sealed class CommandLine
             Height = settings.Height,
             LogLevel = settings.LogLevel,
             LinkPort = settings.LinkPort,
+            FrameCap = settings.FrameCap,
+            QuietFrameRate = settings.QuietFrameRate,
         };
     }
 

@@ -33,6 +33,12 @@ public sealed record DesktopOptions
     /// <summary>Present frames at the display's rate; off presents them as fast as possible (for measuring).</summary>
     public bool Vsync { get; init; } = true;
 
+    /// <summary>Frames per second at most, whether or not vsync paces them.</summary>
+    public int FrameCap { get; init; } = 60;
+
+    /// <summary>Frames per second while nothing on screen moves and the player does nothing.</summary>
+    public int QuietFrameRate { get; init; } = 10;
+
     /// <summary>Show the demonstration table (drawn art, no table engine) instead of a real table.</summary>
     public bool Demo { get; init; }
 

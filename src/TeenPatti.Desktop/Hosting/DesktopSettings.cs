@@ -23,11 +23,19 @@ public sealed class DesktopSettings
 
     public LogLevel LogLevel { get; set; } = LogLevel.Information;
 
-    public int Width { get; set; } = 1280;
+    public int Width { get; set; } = DefaultWidth;
 
-    public int Height { get; set; } = 720;
+    public int Height { get; set; } = DefaultHeight;
+
+    public const int DefaultWidth = 1280, DefaultHeight = 720;
 
     public bool Vsync { get; set; } = true;
+
+    /// <summary>Frames per second at most, whether or not vsync works.</summary>
+    public int FrameCap { get; set; } = 60;
+
+    /// <summary>Frames per second while the screen is still (nothing moving, no input).</summary>
+    public int QuietFrameRate { get; set; } = 10;
 
     /// <summary>Loopback port on which the running game takes links opened later.</summary>
     public int LinkPort { get; set; } = LinkListener.DefaultPort;
@@ -94,6 +102,8 @@ public sealed class DesktopSettings
         if (!Enum.IsDefined(settings.LogLevel)) Refuse(nameof(LogLevel), "is not " + Expected(typeof(LogLevel)));
         if (settings.Width < MinWidth) Refuse(nameof(Width), $"must be at least {MinWidth}");
         if (settings.Height < MinHeight) Refuse(nameof(Height), $"must be at least {MinHeight}");
+        if (settings.FrameCap is < 10 or > 1000) Refuse(nameof(FrameCap), "must be from 10 to 1000");
+        else if (settings.QuietFrameRate < 1 || settings.QuietFrameRate > settings.FrameCap) Refuse(nameof(QuietFrameRate), "must be from 1 to the frame cap");
         if (settings.LinkPort is < 1 or > 65535) Refuse(nameof(LinkPort), "must be a port from 1 to 65535");
         return problems.Count > 0 ? null : settings;
     }

@@ -17,4 +17,7 @@ public sealed record InputFrame(
     string Typed)
 {
     public static readonly InputFrame None = new(new Vector2(-1, -1), false, [], 0, [], [], "");
+
+    /// <summary>True when the player did nothing in this frame.</summary>
+    public bool IsEmpty => !PointerMoved && PointerChanges.Count == 0 && WheelNotches == 0 && KeysDown.Count == 0 && KeysUp.Count == 0 && Typed.Length == 0;
 }

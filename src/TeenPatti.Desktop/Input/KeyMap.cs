@@ -18,4 +18,7 @@ public static class KeyMap
         >= Keys.F1 and <= Keys.F12 => Key.F1 + (key - Keys.F1),
         _ => Enum.TryParse<Key>(key.ToString(), out var k) ? k : Key.None,
     };
+
+    /// <summary>F11, or Enter with Alt held: the window's own key for full screen, which the game never sees.</summary>
+    public static bool IsFullScreenToggle(Keys key, bool alt) => key == Keys.F11 || (key == Keys.Enter && alt);
 }

@@ -14,19 +14,31 @@ namespace TeenPatti.Desktop.Rendering;
 public sealed class QuadBatch : IFontStashRenderer2, IDisposable
 {
     private const int MaxVertices = 6 * 4096;
-    private readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[MaxVertices];
     private readonly BasicEffect _effect;
     private readonly RasterizerState _scissorOn = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private readonly RasterizerState _scissorOff = new() { CullMode = CullMode.None };
+    // The frame is recorded first and submitted after: an unchanged frame need not reach the GPU at all.
+    private VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[MaxVertices];
+    private VertexPositionColorTexture[] _previous = new VertexPositionColorTexture[MaxVertices];
+    private readonly List<Segment> _segments = [];
+    private readonly List<Segment> _previousSegments = [];
     private int _count;
+    private int _previousCount = -1;
+    private int _segmentStart;
     private Texture2D? _texture;
     private Matrix _view;
+    private Matrix _previousView;
     private Rectangle? _scissor;
+
+    private readonly record struct Segment(Texture2D Texture, Rectangle? Scissor, int Start, int Count);
 
     public GraphicsDevice GraphicsDevice { get; }
 
-    /// <summary>Draw calls issued since the last <see cref="Begin"/>.</summary>
+    /// <summary>Draw calls of the last submitted frame.</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Whether the frame recorded since <see cref="Begin"/> differs from the one before it (set by <see cref="End"/>).</summary>
+    public bool Changed { get; private set; } = true;
 
     public QuadBatch(GraphicsDevice device)
     {
@@ -34,21 +46,42 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
     }
 
-    /// <summary>Starts a frame; <paramref name="view"/> maps reference coordinates to back-buffer pixels.</summary>
+    /// <summary>Starts recording a frame; <paramref name="view"/> maps reference coordinates to back-buffer pixels.</summary>
     public void Begin(Matrix view)
     {
+        (_vertices, _previous) = (_previous, _vertices);
+        _previousSegments.Clear();
+        _previousSegments.AddRange(_segments);
+        _previousCount = _previousCount < 0 && _count == 0 ? -1 : _count;
+        _previousView = _view;
+        _segments.Clear();
+        _count = 0;
+        _segmentStart = 0;
+        _texture = null;
         _view = view;
         _scissor = null;
-        DrawCalls = 0;
     }
 
-    public void End() => Flush();
+    /// <summary>Ends recording and compares the frame with the one before it (<see cref="Changed"/>).</summary>
+    public void End()
+    {
+        CloseSegment();
+        Changed = _previousCount != _count || _view != _previousView || !_segments.SequenceEqual(_previousSegments)
+            || !_vertices.AsSpan(0, _count).SequenceEqual(_previous.AsSpan(0, _count));
+    }
+
+    /// <summary>Draws the recorded frame.</summary>
+    public void Submit()
+    {
+        DrawCalls = 0;
+        foreach (var segment in _segments) Flush(segment);
+    }
 
     /// <summary>Clips what follows to a rectangle in back-buffer pixels (null: no clip).</summary>
     public void SetScissor(Rectangle? pixels)
     {
         if (pixels == _scissor) return;
-        Flush();
+        CloseSegment();
         _scissor = pixels;
     }
 
@@ -184,19 +217,29 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
 
     private void Reserve(Texture2D texture, int vertices)
     {
-        if (!ReferenceEquals(texture, _texture) || _count + vertices > MaxVertices) Flush();
+        if (!ReferenceEquals(texture, _texture)) CloseSegment();
         _texture = texture;
+        if (_count + vertices > _vertices.Length)
+        {
+            Array.Resize(ref _vertices, _vertices.Length * 2);
+            Array.Resize(ref _previous, _vertices.Length);
+        }
     }
 
-    private void Flush()
+    private void CloseSegment()
     {
-        if (_count == 0 || _texture is null) { _count = 0; return; }
+        if (_count > _segmentStart && _texture is not null) _segments.Add(new Segment(_texture, _scissor, _segmentStart, _count - _segmentStart));
+        _segmentStart = _count;
+    }
+
+    private void Flush(Segment segment)
+    {
         var device = GraphicsDevice;
         var vp = device.Viewport;
         device.BlendState = BlendState.AlphaBlend;
         device.DepthStencilState = DepthStencilState.None;
         device.SamplerStates[0] = SamplerState.LinearClamp;
-        if (_scissor is { } clip)
+        if (segment.Scissor is { } clip)
         {
             device.RasterizerState = _scissorOn;
             device.ScissorRectangle = clip;
@@ -209,14 +252,14 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         _effect.World = Matrix.Identity;
         _effect.View = _view;
         _effect.Projection = Matrix.CreateOrthographicOffCenter(0, vp.Width, vp.Height, 0, 0, 1);
-        _effect.Texture = _texture;
+        _effect.Texture = segment.Texture;
         foreach (var pass in _effect.CurrentTechnique.Passes)
         {
             pass.Apply();
-            device.DrawUserPrimitives(PrimitiveType.TriangleList, _vertices, 0, _count / 3);
+            for (int start = segment.Start; start < segment.Start + segment.Count; start += MaxVertices)
+                device.DrawUserPrimitives(PrimitiveType.TriangleList, _vertices, start, Math.Min(MaxVertices, segment.Start + segment.Count - start) / 3);
         }
         DrawCalls++;
-        _count = 0;
     }
 
     public void Dispose()

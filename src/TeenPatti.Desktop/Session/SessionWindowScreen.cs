@@ -21,6 +21,7 @@ public sealed class SessionWindowScreen : SceneScreen, IDisposable
     {
         _session = session;
         _presses = new ScriptedPresses(services.Options.Press, () => session.Screens.Current);
+        session.Input.Clicked += _ => services.Context.Sounds.Play(Client.Sound.SoundCue.Click);
     }
 
     public GameSession Session => _session;

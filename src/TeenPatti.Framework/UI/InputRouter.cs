@@ -100,9 +100,12 @@ public sealed class InputRouter
             pressed.IsPressed = false;
         var target = ControlAt(position);
         SetHovered(target as Button);
-        if (pressed is not null && ReferenceEquals(target, pressed))
-            pressed.Press();
+        if (pressed is not null && ReferenceEquals(target, pressed) && pressed.Press())
+            Clicked?.Invoke(pressed);
     }
+
+    /// <summary>A button was clicked with the pointer (after its own listeners ran).</summary>
+    public event Action<Button>? Clicked;
 
     /// <summary>A wheel movement over <paramref name="position"/>; positive notches scroll toward the top.</summary>
     public void Scroll(Vector2 position, float notches)
@@ -205,11 +208,19 @@ public sealed class InputRouter
         input.ActivateInput();
     }
 
-    /// <summary>A key went down (or repeats while held). Editing keys go to the focused input.</summary>
+    /// <summary>
+    /// A key went down (or repeats while held). Escape first closes the open <see cref="ClosesOnEscape"/> panel on top
+    /// and then means nothing more; other editing keys go to the focused input.
+    /// </summary>
     public void KeyDown(Key key, KeyModifiers modifiers = KeyModifiers.None)
     {
         Sync();
         var repeat = !_down.Add(key);
+        if (key == Key.Escape && !repeat && ClosesOnEscape.Top(_root()) is { } panel)
+        {
+            panel.Close();
+            return;
+        }
         var input = _focused;
         if (!repeat)
         {

@@ -86,7 +86,11 @@ public sealed class TextInput : Component
             return;
         IsFocused = false;
         OnEndEdit.Invoke(_text);
+        WasCancelled = false;
     }
+
+    /// <summary>True while <see cref="OnEndEdit"/> runs for an edit ended by <see cref="Cancel"/> (Escape).</summary>
+    public bool WasCancelled { get; private set; }
 
     /// <summary>Enter: ends editing with the text as typed.</summary>
     public void Submit() => DeactivateInput();
@@ -97,6 +101,7 @@ public sealed class TextInput : Component
         if (!IsFocused)
             return;
         SetText(_textAtFocus, notify: true);
+        WasCancelled = true;
         DeactivateInput();
     }
 

@@ -48,6 +48,9 @@ public sealed class DesktopSettingsTests : IDisposable
     [InlineData("""{"Vsync": true}""", "Vsync=true", "--no-vsync", "Vsync", "False")]
     [InlineData("""{"LinkPort": 5000}""", "LinkPort=6000", null, "LinkPort", "6000")]
     [InlineData("""{"LinkPort": 5000}""", "LinkPort=6000", "--link-port 7000", "LinkPort", "7000")]
+    [InlineData(null, null, null, "FrameCap", "60")]
+    [InlineData("""{"FrameCap": 120}""", "FrameCap=90", "--frame-cap 30", "FrameCap", "30")]
+    [InlineData("""{"QuietFrameRate": 5}""", null, null, "QuietFrameRate", "5")]
     [InlineData("""{"LogLevel": "Warning"}""", null, null, "LogLevel", "Warning")]
     [InlineData("""{"LogLevel": "Warning"}""", "DEBUG=1", null, "LogLevel", "Debug")]
     [InlineData(null, "DEBUG=", null, "LogLevel", "Debug")]
@@ -70,6 +73,8 @@ public sealed class DesktopSettingsTests : IDisposable
     [InlineData("""{"Server": "not a url"}""", null, null, "Server = 'not a url' ({file}) is not an absolute URL")]
     [InlineData("""{"Vsync": "sometimes"}""", null, null, "Vsync = 'sometimes' ({file}) is not true or false")]
     [InlineData(null, "LogLevel=7", null, "LogLevel = '7' (environment variable {prefix}LogLevel) is not one of")]
+    [InlineData(null, null, "--frame-cap 5", "FrameCap = '5' (flag --frame-cap) must be from 10 to 1000")]
+    [InlineData("""{"QuietFrameRate": 0}""", null, null, "QuietFrameRate = '0' ({file}) must be from 1 to the frame cap")]
     [InlineData("""{ "Width": """, null, null, "The settings file {file} could not be read")]
     public void A_bad_value_is_refused_with_where_it_was_set(string? file, string? environment, string? flags, string message)
     {
@@ -101,7 +106,7 @@ public sealed class DesktopSettingsTests : IDisposable
 
         var output = new StringWriter();
         CommandLine.Build(_ => 0, Sources).Parse(["--help"]).Invoke(new System.CommandLine.InvocationConfiguration { Output = output });
-        foreach (string setting in new[] { "Server", "Font", "Width", "Height", "LogLevel", "LinkPort", "Vsync=false" })
+        foreach (string setting in new[] { "Server", "Font", "Width", "Height", "LogLevel", "LinkPort", "FrameCap", "Vsync=false" })
             Assert.Contains($"setting: {setting})", output.ToString());
     }
 }

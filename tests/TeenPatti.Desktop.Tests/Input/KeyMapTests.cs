@@ -22,4 +22,13 @@ public class KeyMapTests
     [InlineData(Keys.BrowserBack, Key.Back)]
     [InlineData(Keys.VolumeUp, Key.None)]
     public void Window_keys_become_the_games_keys(Keys key, Key expected) => Assert.Equal(expected, KeyMap.ToGame(key));
+
+    [Theory]
+    [InlineData(Keys.F11, false, true)]
+    [InlineData(Keys.F11, true, true)]
+    [InlineData(Keys.Enter, true, true)]
+    [InlineData(Keys.Enter, false, false)]
+    [InlineData(Keys.F12, true, false)]
+    public void F11_and_alt_enter_toggle_full_screen(Keys key, bool alt, bool toggles) =>
+        Assert.Equal(toggles, KeyMap.IsFullScreenToggle(key, alt));
 }

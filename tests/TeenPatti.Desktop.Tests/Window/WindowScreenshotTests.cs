@@ -47,6 +47,21 @@ public sealed class WindowScreenshotTests(ITestOutputHelper output) : IDisposabl
         Assert.True(difference > 0.01, $"Dealing changed only {difference:P2} of the pixels.");
     }
 
+    [Theory]
+    [InlineData(false, 800, 450)]
+    [InlineData(true, 1280, 720)]
+    public void Full_screen_kept_in_the_preferences_fills_the_display_at_start(bool fullScreen, int width, int height)
+    {
+        string profile = Path.Combine(_folder, "profile-" + fullScreen);
+        Directory.CreateDirectory(profile);
+        File.WriteAllText(Path.Combine(profile, "preferences.json"), "{\"ints\":{\"FullScreen\":" + (fullScreen ? 1 : 0) + "},\"strings\":{}}");
+
+        var shot = Render("full-screen-" + fullScreen, frames: 30, seed: 7, more: ["--width", "800", "--height", "450", "--profile-dir", profile]);
+
+        Assert.Equal((width, height), (shot.Width, shot.Height));
+        Assert.True(shot.LuminanceSpread() > 20, "The launch screen looks blank.");
+    }
+
     [Fact]
     public void The_game_opens_on_the_launch_screen_and_a_guest_comes_to_the_lobby_before_any_table()
     {
@@ -61,8 +76,9 @@ public sealed class WindowScreenshotTests(ITestOutputHelper output) : IDisposabl
         }
         Assert.True(lobby.DifferenceFrom(launch) > 0.1, $"The lobby differs from the launch screen in only {lobby.DifferenceFrom(launch):P1} of the pixels.");
 
-        // The house button leaves the table; the lobby comes back with the last game's result over it.
-        var back = Render("back-in-lobby", frames: 600, seed: 7, more: [.. ToTheTable, "--press", "wait:300", "--press", "HomeButton"]);
+        // The house button leaves the table (in the hand, once confirmed); the lobby comes back with the last game's result over it.
+        var back = Render("back-in-lobby", frames: 600, seed: 7, more: [.. ToTheTable, "--press", "wait:300", "--press", "HomeButton",
+            "--press", "PanelConfirm/Panel/ButtonYes"]);
         Assert.True(back.DifferenceFrom(table) > 0.2, $"After leaving, the window differs from the table in only {back.DifferenceFrom(table):P1} of the pixels.");
         Assert.DoesNotContain("screensaver=inhibited", _lastStats);
     }

@@ -14,6 +14,7 @@ public sealed class GameSessionOfflineTests : IDisposable
     private readonly GameContext _context;
     private readonly MemoryClipboard _clipboard = new();
     private GameSession? _created;
+    private int _quits;
 
     public GameSessionOfflineTests() => _context = GameContext.CreateInMemory(_time, 5);
 
@@ -29,7 +30,7 @@ public sealed class GameSessionOfflineTests : IDisposable
             ScreenFiles = files,
             LinkPort = null,
             Clipboard = _clipboard,
-            Quit = () => { },
+            Quit = () => _quits++,
             Lobby = new LobbySettings { GuestName = guest },
         });
     }
@@ -88,5 +89,52 @@ public sealed class GameSessionOfflineTests : IDisposable
 
         Assert.Equal("Your rank: 1 (10300)", Find("PanelLeaderboard/TextOwnRank").GetComponent<Text>()!.Value);
         Assert.True(File.Exists(Path.Combine(_folder, "leaderboard.db")));
+    }
+
+    private void Press(Key key)
+    {
+        _session.Input.KeyDown(key);
+        _context.Loop.Step(1.0 / 60);
+        _session.Input.KeyUp(key);
+        _session.Input.EndFrame();
+    }
+
+    private bool Shown(string path) => Find(path).ActiveInHierarchy;
+
+    [Fact]
+    public void Escape_closes_the_lobbys_panels_top_first_then_the_back_keys_ask_before_quitting()
+    {
+        _session.Start();
+        StepUntil(() => Find("PanelUseVideo")?.ActiveInHierarchy == true, "the video question");
+        Click("PanelUseVideo/Panel/ButtonNo");
+        Click("PanelDailyReward/Panel/ButtonCollect");
+        _session.Game.Lobby!.PanelAfterGame.Show();
+        Click("TopBar/ButtonLeaderboard");
+        _session.Coins.Shop!.Show();
+        var shop = _session.Coins.Shop.Panel;
+        Click("TopBar/ButtonSettings");
+
+        Press(Key.Escape);
+        Assert.Equal((false, true), (Shown("PanelSettings"), shop.ActiveInHierarchy));
+        Press(Key.Escape);
+        Assert.Equal((false, true, true), (shop.ActiveInHierarchy, Shown("PanelLeaderboard"), Shown("PanelAfterGame")));
+        Press(Key.Escape);
+        Assert.Equal((false, true), (Shown("PanelLeaderboard"), Shown("PanelAfterGame")));
+        Press(Key.Escape);
+        Assert.False(Shown("PanelAfterGame"));
+        Assert.False(Shown("PanelConfirm"));
+
+        Press(Key.Escape);
+        Assert.True(Shown("PanelConfirm"));
+        Assert.Equal("Leave the game?", Find("PanelConfirm/Panel/Text").GetComponent<Text>()!.Value);
+        Press(Key.Escape);
+        Assert.False(Shown("PanelConfirm"));
+        Press(Key.Home);
+        Click("PanelConfirm/Panel/ButtonNo");
+        Assert.Equal(0, _quits);
+
+        Press(Key.Backspace);
+        Click("PanelConfirm/Panel/ButtonYes");
+        Assert.Equal(1, _quits);
     }
 }

@@ -277,11 +277,16 @@ public class MatchMakingPhotonTests : IDisposable
     [InlineData(Key.Escape)]
     [InlineData(Key.Backspace)]
     [InlineData(Key.Home)]
-    public void The_back_key_disconnects_and_quits(Key key)
+    public void The_back_key_asks_then_disconnects_and_quits(Key key)
     {
         var client = Guest("Asha");
 
         client.Press(key);
+        _bed.Step(0.02);
+        Assert.Equal(0, client.QuitCount);
+        Assert.True(client.IsShown("PanelConfirm"));
+        Assert.Equal("Leave the game?", client.TextOf("PanelConfirm/Panel/Text"));
+        client.Click("PanelConfirm/Panel/ButtonYes");
         _bed.Step(0.02);
 
         Assert.Equal(1, client.QuitCount);

@@ -506,4 +506,109 @@ public class LocalPlayerPunTests
         var e = Assert.Throws<LayoutException>(() => f.Screen.CreateLocalControls(me));
         Assert.Equal(named, e.ElementPath);
     }
+
+    // ---- Keyboard ----
+
+    private static void Press(TableViewFixture f, Key key, Key modifier)
+    {
+        f.Input!.KeyDown(modifier);
+        Press(f, key);
+        f.Input.KeyUp(modifier);
+    }
+
+    [Theory]
+    // key, shift held, the button it stands for
+    [InlineData(Key.C, false, "ButtonChall")]
+    [InlineData(Key.P, false, "ButtonPack")]
+    [InlineData(Key.S, false, "ButtonShow")]
+    [InlineData(Key.Up, true, "ButtonAdd")]
+    public void A_turn_key_sends_what_its_button_sends(Key key, bool shift, string button)
+    {
+        var clicked = new Table();
+        clicked.Controls.ActivateAllButtons(false);
+        clicked.Button("PlayerLocalPanel/" + button).Press();
+        var keyed = new Table();
+        keyed.Controls.ActivateAllButtons(false);
+
+        if (shift)
+            Press(keyed.F, key, Key.LeftShift);
+        else
+            Press(keyed.F, key);
+
+        Assert.NotEmpty(clicked.Sent);
+        Assert.Equal(clicked.Sent, keyed.Sent);
+    }
+
+    [Fact]
+    public void Turn_keys_do_nothing_out_of_turn_without_shift_or_while_typing()
+    {
+        var t = new Table();
+        Press(t.F, Key.C);
+        Press(t.F, Key.P);
+        t.Controls.ActivateAllButtons(false);
+        Press(t.F, Key.Up);
+        t.Controls.OpenChat();
+        Press(t.F, Key.C);
+        Press(t.F, Key.Up, Key.RightShift);
+        Press(t.F, Key.Escape);
+        Assert.Empty(t.Sent);
+        Press(t.F, Key.Up, Key.RightShift);
+        Press(t.F, Key.Down, Key.RightShift);
+        Assert.Equal(["IncreaseBet", "DecreaseBet"], t.Sent);
+    }
+
+    [Fact]
+    public void Enter_opens_the_chat_with_its_field_focused_and_escape_there_sends_nothing()
+    {
+        var t = new Table();
+        var input = t.F.Root.FindByName("PanelChat/InputField")!.GetComponent<TextInput>()!;
+        Press(t.F, Key.Enter);
+        Assert.True(t.F.Root.FindByName("PanelChat")!.ActiveSelf);
+        Assert.Same(input, t.F.Input!.FocusedInput);
+
+        t.F.Input.TextEntered("never mind");
+        Press(t.F, Key.Escape);
+        Assert.Empty(t.Sent);
+        Assert.Equal("", input.Text);
+        Assert.False(t.F.Root.FindByName("PanelChat")!.ActiveSelf);
+
+        // The chat button focuses the field too; Enter there sends.
+        t.Button("ButtonChat").Press();
+        Assert.Same(input, t.F.Input.FocusedInput);
+        t.F.Input.TextEntered("hi");
+        Press(t.F, Key.Enter);
+        Assert.Equal(["EndTypeChat"], t.Sent);
+        Assert.True(t.F.Root.FindByName("PanelChat")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Leaving_a_hand_with_chips_in_the_pot_asks_first_and_escape_closes_the_top_panel_before_anything()
+    {
+        var t = new Table();
+        t.Me.managerMain.managerInfo.isStartedGame = true;
+        t.Me.managerMain.managerInfo.totalPot = 400;
+        var confirm = t.F.Root.FindByName("PanelConfirm")!;
+        var chat = t.F.Root.FindByName("PanelChat")!;
+
+        t.Controls.NewChatText("Ana: hi", 1); // the chat opens, its field not focused
+        Press(t.F, Key.Home);
+        Assert.True(confirm.ActiveInHierarchy);
+        Assert.Equal(LocalPlayerPun.LeaveWithChipsQuestion, t.Text("PanelConfirm/Panel/Text").Value);
+
+        // Escape: the question first, then the chat, and only then it means leaving (which asks again).
+        Press(t.F, Key.Escape);
+        Assert.Equal((false, true), (confirm.ActiveInHierarchy, chat.ActiveSelf));
+        Press(t.F, Key.Escape);
+        Assert.Equal((false, false), (confirm.ActiveInHierarchy, chat.ActiveSelf));
+        Assert.Empty(t.Sent);
+        Press(t.F, Key.Escape);
+        Assert.True(confirm.ActiveInHierarchy);
+        Press(t.F, Key.C); // the turn keys wait for the answer
+        t.Button("PanelConfirm/Panel/ButtonNo").Press();
+        Assert.Empty(t.Sent);
+
+        t.Button("HomeButton").Press();
+        t.Button("PanelConfirm/Panel/ButtonYes").Press();
+        Assert.Equal(["Disconnect"], t.Sent);
+    }
 }

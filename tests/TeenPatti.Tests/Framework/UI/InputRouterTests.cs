@@ -85,6 +85,41 @@ public class InputRouterTests
     }
 
     [Fact]
+    public void A_pointer_click_is_reported_after_the_buttons_listeners_and_a_refused_one_is_not()
+    {
+        var clicked = new List<string>();
+        _input.Clicked += b => clicked.Add("clicked " + b.Element.Name);
+        var chaal = ButtonAt(_root, "Chaal", 0, 0);
+        ButtonAt(_root, "Pack", 200, 0).Interactable = false;
+        Click(10, 10);
+        Click(210, 10);
+        chaal.Press(); // from code, not the pointer
+        Assert.Equal(["Chaal", "Chaal"], _log);
+        Assert.Equal(["clicked Chaal"], clicked);
+    }
+
+    [Fact]
+    public void Escape_closes_the_open_marked_panel_drawn_on_top_and_means_nothing_else()
+    {
+        var lower = Box(_root, "Lower", 0, 0, 100, 100);
+        var upper = Box(_root, "Upper", 0, 0, 100, 100);
+        lower.AddComponent(new ClosesOnEscape(() => { _log.Add("close Lower"); lower.SetActive(false); }));
+        upper.AddComponent(new ClosesOnEscape(() => { _log.Add("close Upper"); upper.SetActive(false); }));
+        var field = InputAt(lower, "Field", 0, 0);
+        _input.Focus(field);
+
+        for (int i = 0; i < 3; i++)
+        {
+            _input.KeyDown(Key.Escape);
+            _input.KeyUp(Key.Escape);
+            _log.Add(_input.WasKeyPressed(Key.Escape) ? "pressed" : "taken");
+            _input.EndFrame();
+        }
+        // The field closed with its panel ends its edit as focus leaves it.
+        Assert.Equal(["close Upper", "taken", "close Lower", "Field end: ", "taken", "pressed"], _log);
+    }
+
+    [Fact]
     public void A_panel_above_a_button_blocks_it()
     {
         ButtonAt(_root, "Chaal", 0, 0);
