@@ -52,6 +52,11 @@ public sealed class MatchMakingPhoton : IDisposable
             services.Context.Preferences, services.Share, services.Settings.Url.facebook);
         _dailyReward = ScreenElements.Required(root, "PanelDailyReward");
         ScorePanel = new ScorePanelUI(ScreenElements.Required(root, "ScorePanel/Panel"), ScreenElements.Required(root, "ScorePanel/Background"), () => services.Profile);
+        _connectionLost = ScreenElements.Required(root, "PanelConnectionLost");
+        _connectionLostText = ScreenElements.Required<Text>(_connectionLost, "Panel/Text");
+        ScreenElements.Required(_connectionLost, "Panel/ButtonOffline").SetActive(services.PlayOffline is not null);
+        ScreenElements.Required<Button>(_connectionLost, "Panel/ButtonRetry").OnClick.AddListener(OnRetryNow);
+        ScreenElements.Required<Button>(_connectionLost, "Panel/ButtonOffline").OnClick.AddListener(OnPlayOffline);
         Leaderboard = new LeaderboardPanel(ScreenElements.Required(root, "PanelLeaderboard"),
             list => screen.Instantiate(LeaderboardPanel.RowTemplate, list));
 
@@ -103,6 +108,9 @@ public sealed class MatchMakingPhoton : IDisposable
     public LeaderboardPanel Leaderboard { get; }
 
     private readonly Element _dailyReward;
+    private readonly Element _connectionLost;
+    private readonly Text _connectionLostText;
+    private int _shownSecondsLeft = -1;
 
     /// <summary>True once the room service has delivered a room list to this lobby screen.</summary>
     public bool _isReceivedRoom { get; private set; }
@@ -123,7 +131,11 @@ public sealed class MatchMakingPhoton : IDisposable
     {
         if (!_rooms.IsConnected)
         {
-            Connect();
+            // After a loss the next attempt waits its turn; Update makes it when it is due.
+            if (_services.Reconnect.IsWaiting)
+                ShowConnectionLost();
+            else
+                Connect();
         }
         else if (_rooms.InLobby)
         {
@@ -144,6 +156,8 @@ public sealed class MatchMakingPhoton : IDisposable
 
     public void Connect()
     {
+        HideConnectionLost();
+        _services.Reconnect.Attempting();
         ShowLoading(true, "Connecting to server...");
         _rooms.AutoCleanUp = true;
         // A connection already under way is left to finish.
@@ -306,10 +320,67 @@ public sealed class MatchMakingPhoton : IDisposable
         _services.Context.Loop.Release(this);
     }
 
+    /// <summary>The connection-lost panel's Retry now: the waiting attempt goes at once.</summary>
+    public void OnRetryNow()
+    {
+        _services.Reconnect.RetryNow();
+        ReconnectWhenDue();
+    }
+
+    /// <summary>The connection-lost panel's Play offline: the session moves to the room service inside the game.</summary>
+    public void OnPlayOffline()
+    {
+        if (_services.PlayOffline is not { } playOffline)
+            return;
+        _log.LogInformation("Playing offline");
+        playOffline();
+        _services.Reconnect.Reset();
+        if (_rooms.State == ClientState.Disconnected)
+            Connect();
+    }
+
+    private void ShowConnectionLost()
+    {
+        ShowLoading(false);
+        _connectionLost.SetActive(true);
+        RefreshConnectionLost();
+    }
+
+    private void HideConnectionLost()
+    {
+        _connectionLost.SetActive(false);
+        _shownSecondsLeft = -1;
+    }
+
+    private void RefreshConnectionLost()
+    {
+        int seconds = _services.Reconnect.SecondsLeft;
+        if (seconds == _shownSecondsLeft)
+            return;
+        _shownSecondsLeft = seconds;
+        _connectionLostText.Value = "Connection lost, retrying in " + seconds.ToString(CultureInfo.InvariantCulture) + " s";
+    }
+
+    private void ReconnectWhenDue()
+    {
+        var backoff = _services.Reconnect;
+        if (!backoff.IsWaiting || _rooms.State != ClientState.Disconnected)
+            return;
+        if (backoff.IsDue)
+        {
+            Connect();
+            return;
+        }
+        if (!_connectionLost.ActiveSelf)
+            ShowConnectionLost();
+        RefreshConnectionLost();
+    }
+
     private void Update()
     {
         if (_disposed)
             return;
+        ReconnectWhenDue();
         if (_services.KeyPressed(Key.Backspace) || _services.KeyPressed(Key.Home) || _services.KeyPressed(Key.Escape))
         {
             // Leaving for good: the disconnection must not bring a reconnect.
@@ -358,6 +429,8 @@ public sealed class MatchMakingPhoton : IDisposable
             return;
         _log.LogInformation("OnReceivedRoomListUpdate {0}", _rooms.RoomList.Count);
         _isReceivedRoom = true;
+        // Reached the lobby: a later loss starts from the first step again.
+        _services.Reconnect.Reset();
     }
 
     private void OnDisconnected(DisconnectCause cause)
@@ -365,7 +438,11 @@ public sealed class MatchMakingPhoton : IDisposable
         if (_disposed || _quitting)
             return;
         _isReceivedRoom = false;
-        Connect();
+        // A loss waits for its attempt (Update); only the game's own disconnect reconnects at once.
+        if (cause == DisconnectCause.ClientRequest)
+            Connect();
+        else
+            ShowConnectionLost();
     }
 
     private void OnJoinRoomFailed(string name, RoomError error)
