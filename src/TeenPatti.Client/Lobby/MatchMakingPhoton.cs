@@ -419,6 +419,8 @@ public sealed class MatchMakingPhoton : IDisposable
     {
         if (_disposed)
             return;
+        if (Profile.SettleHandInDoubt(ServiceName()))
+            _log.LogWarning("The hand in play was called off: the room service lost its tables");
         ShowLoading(false);
         StartRoomListWait();
     }
@@ -471,6 +473,7 @@ public sealed class MatchMakingPhoton : IDisposable
             return;
         _services.Context.Scheduler.CancelInvoke(this, nameof(ForceQuit));
         Profile.SaveMoneyBeforeGame();
+        Profile.TableService = ServiceName();
     }
 
     // The room service reports the join right after the create; the table needs the room, so it opens here.
@@ -480,6 +483,7 @@ public sealed class MatchMakingPhoton : IDisposable
             return;
         _services.Context.Scheduler.CancelInvoke(this, nameof(ForceQuit));
         Profile.SaveMoneyBeforeGame();
+        Profile.TableService = ServiceName();
         if (_enteringTable)
             return;
         _enteringTable = true;
@@ -494,6 +498,9 @@ public sealed class MatchMakingPhoton : IDisposable
             _rooms.IsMessageQueueRunning = true;
         }
     }
+
+    // Which run of which room service this is: a hand lost with the connection is settled against it.
+    private string ServiceName() => (_services.PlayOffline is null ? "local:" : "server:") + _rooms.ServiceInstance;
 
     private void Wire(string path, Action handler)
     {

@@ -159,6 +159,7 @@ public sealed partial class PlayerManagerPun
         playerData.IsFinished = false;
         playerData.AndarBet = 0;
         playerData.BaharBet = 0;
+        _handStakes = 0;
     }
 
     internal void SetNewCards(string cardJson, int numCard)
@@ -233,6 +234,7 @@ public sealed partial class PlayerManagerPun
     {
         playerData.IsFinished = true;
         playerData.Money = SaturatingMath.Subtract(playerData.Money, bootAmount);
+        if (IsMine) _handStakes = SaturatingMath.Add(_handStakes, bootAmount);
         int newTotal = SaturatingMath.Add(currentValue, bootAmount);
         if (result > 0) playerData.AndarBet = newTotal;
         else if (result < 0) playerData.BaharBet = newTotal;
@@ -252,6 +254,8 @@ public sealed partial class PlayerManagerPun
     internal void WinHand(int totalBet)
     {
         playerData.Money = SaturatingMath.Add(playerData.Money, totalBet);
+        // The hand is decided: what the local player staked in it is no longer his to get back.
+        if (managerMain.LocalPlayer is { } local) local._handStakes = 0;
         _events.PotWon(this, playerData.Money, totalBet);
         StopStep();
         if (IsMine)

@@ -385,13 +385,13 @@ public sealed partial class TableEngine
     {
     }
 
-    public void OnLeftRoom() => EndTable();
+    public void OnLeftRoom() => EndTable(connectionLost: false);
 
-    public void OnDisconnected() => EndTable();
+    public void OnDisconnected() => EndTable(connectionLost: true);
 
-    private void EndTable()
+    private void EndTable(bool connectionLost)
     {
-        foreach (var p in _present) p.OnLeftRoomOrDisconnected();
+        foreach (var p in _present) p.OnLeftRoomOrDisconnected(connectionLost);
         _scheduler.CancelAll(this);
         Bots.Stop();
         LeftTable?.Invoke();

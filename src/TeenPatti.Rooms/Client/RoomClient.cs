@@ -142,6 +142,9 @@ public sealed class RoomClient : IDisposable
     /// <summary>The game version given to the last <see cref="Connect"/>; "" before.</summary>
     public string GameVersion { get; private set; } = "";
 
+    /// <summary>The run of the service the last accepted connection reached; "" before (see <see cref="ConnectAccepted.ServiceInstance"/>).</summary>
+    public string ServiceInstance { get; private set; } = "";
+
     /// <summary>The nickname given to the last <see cref="Connect"/>; "" before.</summary>
     public string Nickname { get; private set; } = "";
 
@@ -582,8 +585,9 @@ public sealed class RoomClient : IDisposable
     {
         switch (message)
         {
-            case ConnectAccepted:
+            case ConnectAccepted accepted:
                 _accepted = true;
+                ServiceInstance = accepted.ServiceInstance;
                 Connected?.Invoke();
                 break;
             case ConnectRejected rejected:

@@ -39,6 +39,9 @@ public sealed class RoomServiceCore
     /// <summary>The quotas, sizes and time-outs the service enforces.</summary>
     public RoomServiceLimits Limits { get; }
 
+    /// <summary>Names this run of the service to its clients (<see cref="ConnectAccepted.ServiceInstance"/>).</summary>
+    public string Instance { get; } = Guid.NewGuid().ToString("N");
+
     /// <summary>Connections the core knows (accepted or awaiting their connect request).</summary>
     public int ConnectionCount => _connections.Count;
 
@@ -388,7 +391,7 @@ public sealed class RoomServiceCore
 
         client.Nickname = hello.Nickname!;
         client.Lobby = lobby;
-        Sink.Send(client.Id, new ServerFrame(new ConnectAccepted(version)));
+        Sink.Send(client.Id, new ServerFrame(new ConnectAccepted(version, Instance)));
         client.Lobby.Enter(client);
         return null;
     }

@@ -26,7 +26,7 @@ public class RoomWireTest
 
     private static readonly (ServerMessage Message, string Wire)[] ServerCases =
     [
-        (new ConnectAccepted("v4.2"), """[0,["v4.2"]]"""),
+        (new ConnectAccepted("v4.2", "7f3a"), """[0,["v4.2","7f3a"]]"""),
         (new ConnectRejected(RoomError.InvalidVersion), "[1,[19]]"),
         (new LobbyJoined(), "[2,[]]"),
         (new RoomListUpdate(true, [new RoomInfo("Royal_a", 2, 5, true, true)], ["Royal_b"]), """[3,[true,[["Royal_a",2,5,true,true]],["Royal_b"]]]"""),
