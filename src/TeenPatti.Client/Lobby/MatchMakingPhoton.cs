@@ -16,6 +16,9 @@ namespace TeenPatti.Client.Lobby;
 /// </summary>
 public sealed class MatchMakingPhoton : IDisposable
 {
+    /// <summary>The lobby's word for a table that had no seat left.</summary>
+    public const string NoFreeSeatText = "No free seat";
+
     /// <summary>How long a table button waits for the service before the loading panel goes.</summary>
     public const double ForceQuitSeconds = 8;
 
@@ -52,6 +55,9 @@ public sealed class MatchMakingPhoton : IDisposable
             services.Context.Preferences, services.Share, services.Settings.Url.facebook);
         _dailyReward = ScreenElements.Required(root, "PanelDailyReward");
         ScorePanel = new ScorePanelUI(ScreenElements.Required(root, "ScorePanel/Panel"), ScreenElements.Required(root, "ScorePanel/Background"), () => services.Profile);
+        _notice = ScreenElements.Required(root, "PanelNotice");
+        _noticeText = ScreenElements.Required<Text>(_notice, "Panel/Text");
+        ScreenElements.Required<Button>(_notice, "Panel/ButtonClose").OnClick.AddListener(OnNoticeClosed);
         _connectionLost = ScreenElements.Required(root, "PanelConnectionLost");
         _connectionLostText = ScreenElements.Required<Text>(_connectionLost, "Panel/Text");
         ScreenElements.Required(_connectionLost, "Panel/ButtonOffline").SetActive(services.PlayOffline is not null);
@@ -108,6 +114,9 @@ public sealed class MatchMakingPhoton : IDisposable
     public LeaderboardPanel Leaderboard { get; }
 
     private readonly Element _dailyReward;
+    private readonly Element _notice;
+    private readonly Text _noticeText;
+    private bool _noticeThenStart;
     private readonly Element _connectionLost;
     private readonly Text _connectionLostText;
     private int _shownSecondsLeft = -1;
@@ -228,6 +237,14 @@ public sealed class MatchMakingPhoton : IDisposable
             panelUseVideo.SetActive(true);
             return;
         }
+        if (Profile.NoFreeSeat)
+        {
+            // Sent back from a full table: no game was played, so there is no result to show.
+            Profile.NoFreeSeat = false;
+            Profile.ClearMoneyBeforeGame();
+            ShowNotice(NoFreeSeatText, thenStart: true);
+            return;
+        }
         if (Profile.GetMoneyBeforeGame() != 0)
         {
             _log.LogInformation("Showing last game result");
@@ -318,6 +335,24 @@ public sealed class MatchMakingPhoton : IDisposable
         _rooms.RoomCreated -= OnCreatedRoom;
         _rooms.RoomJoined -= OnJoinedRoom;
         _services.Context.Loop.Release(this);
+    }
+
+    /// <summary>The notice's OK: hides it and, when it stood in for the opening sequence, goes on with that.</summary>
+    public void OnNoticeClosed()
+    {
+        _notice.SetActive(false);
+        if (_noticeThenStart)
+        {
+            _noticeThenStart = false;
+            PostStart();
+        }
+    }
+
+    private void ShowNotice(string text, bool thenStart)
+    {
+        _noticeText.Value = text;
+        _noticeThenStart = thenStart;
+        _notice.SetActive(true);
     }
 
     /// <summary>The connection-lost panel's Retry now: the waiting attempt goes at once.</summary>
@@ -452,8 +487,11 @@ public sealed class MatchMakingPhoton : IDisposable
         if (_disposed)
             return;
         _log.LogWarning("Joining {Room} failed: {Error}", name, error);
+        _services.Context.Scheduler.CancelInvoke(this, nameof(ForceQuit));
         ShowLoading(false);
         Profile.currentTable = eTable.None;
+        if (error is RoomError.Full or RoomError.Closed)
+            ShowNotice(NoFreeSeatText, thenStart: false);
     }
 
     // A failed create is an answer too: without this a private room's panel would wait for ever.

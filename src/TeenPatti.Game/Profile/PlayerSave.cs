@@ -78,6 +78,9 @@ public sealed class PlayerSave
     /// <summary>Stakes of a hand the lost connection left undecided, and the service run it was played on.</summary>
     public (int Stakes, string Service)? HandInDoubt { get; private set; }
 
+    /// <summary>True when the last table sent the player back before he had a seat, until the lobby has said so.</summary>
+    public bool NoFreeSeat { get; set; }
+
     /// <summary>True once a hand was called off for a lost service, until the result panel has said so.</summary>
     public bool HandCalledOff { get; set; }
 

@@ -140,7 +140,10 @@ public sealed partial class PlayerManagerPun
     {
         playerData.playerType = ePlayerType.Empty;
         _events.SeatCleared(this);
-        if (IsMine) managerMain.LeaveTable();
+        if (!IsMine) return;
+        // Sent back before a seat was given: the table was full, which is no game played.
+        if (_seatName.Length == 0 && _playerSave is not null) _playerSave.NoFreeSeat = true;
+        managerMain.LeaveTable();
     }
 
     // ---- Teen Patti hand

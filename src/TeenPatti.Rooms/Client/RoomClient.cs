@@ -326,6 +326,12 @@ public sealed class RoomClient : IDisposable
     public RoomError SetRoomOpenAndVisible(bool isOpen, bool isVisible) => SetFlags(isOpen, isVisible);
 
     /// <summary>
+    /// Both flags and the places held by participants that are not actors (a table's bots), which the service
+    /// counts with the actors against the room's maximum; only the master client may.
+    /// </summary>
+    public RoomError SetRoomFlags(bool isOpen, bool isVisible, int seatsTaken) => SetFlags(isOpen, isVisible, seatsTaken);
+
+    /// <summary>
     /// Sends a remote call on a view. <see cref="RpcTarget.All"/> runs on this client before returning;
     /// <see cref="RpcTarget.MasterClient"/> too when this client is the master; <see cref="RpcTarget.AllViaServer"/>
     /// runs here only when the service relays it back.
@@ -793,7 +799,7 @@ public sealed class RoomClient : IDisposable
         : !RoomNames.IsValid(name) ? RoomError.InvalidName
         : RoomError.None;
 
-    private RoomError SetFlags(bool? isOpen, bool? isVisible)
+    private RoomError SetFlags(bool? isOpen, bool? isVisible, int? seatsTaken = null)
     {
         var error = !InRoom ? RoomError.NotInRoom : !IsMasterClient ? RoomError.NotMaster : RoomError.None;
         if (error != RoomError.None)
@@ -801,7 +807,7 @@ public sealed class RoomClient : IDisposable
             return Fail(RoomOperation.SetRoomFlags, error, 0);
         }
 
-        Send(new SetRoomFlagsRequest(isOpen, isVisible));
+        Send(new SetRoomFlagsRequest(isOpen, isVisible, seatsTaken));
         return RoomError.None;
     }
 

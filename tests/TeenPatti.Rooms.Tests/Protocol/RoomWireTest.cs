@@ -20,7 +20,7 @@ public class RoomWireTest
         (new InstantiateRequest(2001, "PlayerConectedPun", []), """[6,[2001,"PlayerConectedPun",[]]]"""),
         (new DestroyRequest(2001), "[7,[2001]]"),
         (new SetMasterClientRequest(3), "[8,[3]]"),
-        (new SetRoomFlagsRequest(false, null), "[9,[false,null]]"),
+        (new SetRoomFlagsRequest(false, null, 3), "[9,[false,null,3]]"),
         (new KeepAlive(), "[10,[]]"),
     ];
 
