@@ -165,6 +165,19 @@ public sealed partial class PlayerManagerPun
         _handStakes = 0;
     }
 
+    internal void SitOut()
+    {
+        playerData.playerType = ePlayerType.PlayerInRoom;
+        playerData.IsPacked = false;
+        _events.SeatSittingOut(this);
+    }
+
+    internal void AddMoney(int amount)
+    {
+        playerData.Money = SaturatingMath.Add(playerData.Money, amount);
+        if (IsMine) _events.ControlsMoney(this, playerData.Money);
+    }
+
     internal void SetNewCards(string cardJson, int numCard)
     {
         var card = WireJson.Deserialize<CardData>(cardJson);

@@ -148,6 +148,12 @@ public sealed partial class PlayerManagerPun
         RPC(RemoteCalls.InitPLayerInManager, WireJson.Serialize(playerData));
     }
 
+    /// <summary>Coins the local player got at the table (a rewarded video), for every copy of his record.</summary>
+    public void AddMoneyForAll(int amount)
+    {
+        if (IsMine && amount > 0) RPC(RemoteCalls.AddMoney, amount);
+    }
+
     /// <summary>The local client has left the room or lost its connection.</summary>
     internal void OnLeftRoomOrDisconnected(bool connectionLost)
     {

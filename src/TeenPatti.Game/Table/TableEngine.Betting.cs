@@ -9,7 +9,13 @@ namespace TeenPatti.Game.Table;
 
 public sealed partial class TableEngine
 {
-    /// <summary>Starts a hand: everybody is dealt in, and with two players who can pay the boot the deal begins.</summary>
+    /// <summary>How long a table whose players cannot pay the boot waits before it looks again.</summary>
+    public const double SitOutRetrySeconds = 5;
+
+    /// <summary>
+    /// Starts a hand: everybody who can pay the boot is dealt in, the others sit it out; with two who can, the deal
+    /// begins, otherwise the table looks again a little later (somebody may have topped up).
+    /// </summary>
     public void GiveCardsToPlayers()
     {
         if (typeTable == eTable.AndarBahar)
@@ -25,14 +31,22 @@ public sealed partial class TableEngine
             SendSyncRoom();
             return;
         }
+        int payers = 0;
         foreach (var p in players)
+            if (CanPayBoot(p)) payers++;
+        if (payers < players.Count)
         {
-            if (p.playerData.Money <= tableInfo.startBoot)
-            {
-                managerInfo.isStartedGame = false;
-                SendSyncRoom();
-                return;
-            }
+            foreach (var p in players.ToArray())
+                if (!CanPayBoot(p)) p.RPC(RemoteCalls.SitOut);
+        }
+        if (payers < 2)
+        {
+            // Still a hand in waiting, so an arrival does not schedule a second one.
+            managerInfo.isStartedGame = true;
+            _scheduler.CancelInvoke(this, nameof(GiveCardsToPlayers));
+            _scheduler.Invoke(this, nameof(GiveCardsToPlayers), SitOutRetrySeconds, GiveCardsToPlayers);
+            SendSyncRoom();
+            return;
         }
         managerInfo.isStartedGame = true;
         managerInfo.currentStake = tableInfo.startBoot;
@@ -40,6 +54,8 @@ public sealed partial class TableEngine
         _scheduler.StopCoroutine(this, nameof(GiveMovingCards));
         _scheduler.StartCoroutine(this, nameof(GiveMovingCards), GiveMovingCards());
     }
+
+    private bool CanPayBoot(PlayerManagerPun p) => p.playerData.Money > tableInfo.startBoot;
 
     /// <summary>The deal: the boot from everybody dealt in, then three rounds of one card per player.</summary>
     private IEnumerator GiveMovingCards()
