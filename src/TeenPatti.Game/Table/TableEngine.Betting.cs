@@ -55,6 +55,14 @@ public sealed partial class TableEngine
         _scheduler.StartCoroutine(this, nameof(GiveMovingCards), GiveMovingCards());
     }
 
+    private int DealtInCount()
+    {
+        int count = 0;
+        foreach (var p in players)
+            if (!p.IsDestroyed && p.playerData.playerType == ePlayerType.PlayerStartGame) count++;
+        return count;
+    }
+
     private bool CanPayBoot(PlayerManagerPun p) => p.playerData.Money > tableInfo.startBoot;
 
     /// <summary>The deal: the boot from everybody dealt in, then three rounds of one card per player.</summary>
@@ -63,6 +71,13 @@ public sealed partial class TableEngine
         managerInfo.isGivingCards = true;
         SendSyncRoom();
         yield return new WaitForSeconds(1);
+        // A hand needs two dealt in: somebody may have gone in the second before the boots.
+        if (DealtInCount() < 2)
+        {
+            CloseEmptyHand();
+            if (players.Count >= 2) ScheduleNextDeal(3);
+            yield break;
+        }
         // One round-state update for all the boots.
         foreach (var p in players.ToArray())
         {
@@ -137,7 +152,20 @@ public sealed partial class TableEngine
             }
         }
         if (players.Count >= 2) PlayerWinGame(players[GetNumWinPlayer()]);
-        else SendSyncRoom();
+        else if (players.Count == 1 && managerInfo.totalPot > 0) PlayerWinGame(players[0]);
+        else CloseEmptyHand();
+    }
+
+    /// <summary>
+    /// No hand can go on (nobody left in it, or a hand in waiting whose timer left with the old master): the table
+    /// waits for players again, so the next arrival deals.
+    /// </summary>
+    private void CloseEmptyHand()
+    {
+        _scheduler.CancelInvoke(this, nameof(GiveCardsToPlayers));
+        managerInfo.isStartedGame = false;
+        managerInfo.isGivingCards = false;
+        SendSyncRoom();
     }
 
     /// <summary>The nearest player before the current one who is still in the hand; the current one when alone.</summary>

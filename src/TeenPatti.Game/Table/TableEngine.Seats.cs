@@ -228,6 +228,8 @@ public sealed partial class TableEngine
             NextPlayerStep();
         else if (!InTurns() && players.Count >= 2)
             ScheduleNextDeal(managerInfo.isStartedGame ? 5 : 3);
+        else if (!InTurns() && managerInfo.isStartedGame)
+            CloseEmptyHand();
         else if (InTurns() && tableInfo.potLimit != 0 && managerInfo.totalPot >= tableInfo.potLimit)
             _scheduler.StartCoroutine(this, nameof(RisePotLimit), RisePotLimit());
         else if (askerHoldsTurn && TurnHolderInterrupted() is { } asker)
