@@ -60,7 +60,31 @@ public sealed class HeadlessTable : IDisposable
     public Func<HeadlessTableClient, PlayerManagerPun, ILocalControls?>? ControlsFactory { get; set; }
 
     /// <summary>The master client, as the service names it.</summary>
-    public HeadlessTableClient? Master => _clients.FirstOrDefault(c => !c.HasLeft && c.Room.IsMasterClient);
+    public HeadlessTableClient? Master
+    {
+        get
+        {
+            // Among the clients still stepped: after a long run most clients ever made are gone.
+            foreach (var c in _active)
+                if (!c.HasLeft && c.Room.IsMasterClient) return c;
+            return null;
+        }
+    }
+
+    /// <summary>The clients that have not left the table.</summary>
+    public IEnumerable<HeadlessTableClient> PresentClients => _active.Where(c => !c.HasLeft);
+
+    /// <summary>How many clients have not left the table.</summary>
+    public int PresentCount
+    {
+        get
+        {
+            int present = 0;
+            foreach (var c in _active)
+                if (!c.HasLeft) present++;
+            return present;
+        }
+    }
 
     /// <summary>
     /// A new client: connects, creates the room (the first one) or joins it, and opens the table screen. Returns
