@@ -399,7 +399,7 @@ public sealed class MatchMakingPhoton : IDisposable
     private void ReconnectWhenDue()
     {
         var backoff = _services.Reconnect;
-        if (!backoff.IsWaiting || _rooms.State != ClientState.Disconnected)
+        if (_quitting || !backoff.IsWaiting || _rooms.State != ClientState.Disconnected)
             return;
         if (backoff.IsDue)
         {
