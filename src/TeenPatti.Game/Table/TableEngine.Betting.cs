@@ -37,7 +37,11 @@ public sealed partial class TableEngine
         if (payers < players.Count)
         {
             foreach (var p in players.ToArray())
-                if (!CanPayBoot(p)) p.RPC(RemoteCalls.SitOut);
+            {
+                if (CanPayBoot(p)) continue;
+                if (p.playerData.IsBot && p.IsOwnedHere) RemoveBrokeBot(p);
+                else p.RPC(RemoteCalls.SitOut);
+            }
         }
         if (payers < 2)
         {

@@ -51,4 +51,21 @@ public class SittingOutTests
         bed.Act(() => bed.Own("P1").AddMoneyForAll(1000));
         Assert.Equal("P1", bed.WaitForTurn(maxSeconds: 2 * TableEngine.SitOutRetrySeconds + 5).Name());
     }
+
+    [Fact]
+    public void A_bot_short_of_the_boot_leaves_the_table_and_frees_its_seat()
+    {
+        using var bed = new TableBed(eTable.Standard);
+        bed.Join("P0");
+        bed.WaitForTurn();
+        var bot = bed.Engine.players.First(p => p.playerData.IsBot);
+        string name = bot.Name();
+        bot.playerData.Money = 10;
+        Assert.True(bed.PlayHand(humansPack: true));
+
+        bed.WaitForTurn();
+        Assert.DoesNotContain(bed.Engine.players, p => p.Name() == name);
+        Assert.DoesNotContain(bed.Engine.botsData, b => b.NamePlayer == name);
+        Assert.Equal(bed.Engine.players.Count, bed.Engine.CountPlayersInGame());
+    }
 }
