@@ -106,7 +106,7 @@ public sealed class TableSimulation
                 checkPending = false;
                 // Let every client take in the last calls of the hand before comparing.
                 table.Step(1);
-                int d = audit.CountDivergent(table.Clients.Where(c => !c.HasLeft).Select(c => c.Engine!));
+                int d = audit.CountDivergent(table.PresentClients.Select(c => c.Engine!));
                 if (d > 0 && divergent == 0) _log.WriteLine($"hand {handsPlayed}: {d} divergent records");
                 divergent += d;
                 if (_options.Churn > 0 && handsPlayed % _options.Churn == 0) LeaveOne(table, masterClient, ++leaves);
@@ -130,19 +130,13 @@ public sealed class TableSimulation
     /// <summary>A human leaves with the home control: every other time the master, who hands the table over.</summary>
     private static void LeaveOne(HeadlessTable table, HeadlessTableClient master, int count)
     {
-        var humans = table.Clients.Where(c => !c.HasLeft && c.Me is not null).ToList();
+        var humans = table.PresentClients.Where(c => c.Me is not null).ToList();
         if (humans.Count < 2) return;
         var leaver = count % 2 == 0 ? master : humans.First(c => c != master);
         leaver.Me!.RPC(TeenPatti.Game.Table.RemoteCalls.Disconnect);
     }
 
-    private static int Present(HeadlessTable table)
-    {
-        int present = 0;
-        foreach (var c in table.Clients)
-            if (!c.HasLeft) present++;
-        return present;
-    }
+    private static int Present(HeadlessTable table) => table.PresentCount;
 
     private static bool RoomOpen(HeadlessTable table)
     {

@@ -8,6 +8,9 @@ public static class AfterGameTexts
     /// <summary>Title of the shared result.</summary>
     public const string ShareTitle = "Kavrell";
 
+    /// <summary>The result line when the room service went away in the middle of a hand.</summary>
+    public const string CalledOff = "Hand called off: connection lost";
+
     /// <summary>The balance change of the last game, saturating instead of wrapping.</summary>
     public static int Difference(int currentMoney, int moneyBeforeGame) =>
         (int)Math.Clamp((long)currentMoney - moneyBeforeGame, int.MinValue, int.MaxValue);

@@ -23,10 +23,17 @@ public sealed class LobbyServices
         Settings = settings;
         KeyPressed = keyPressed;
         Quit = quit;
+        Reconnect = new ReconnectBackoff(context.TimeProvider, context.Random);
         Invites = new InviteLinkReceiver(settings.InvitePrefix, context.LoggerFactory.CreateLogger<InviteLinkReceiver>());
     }
 
     public GameContext Context { get; }
+
+    /// <summary>The wait before the next attempt to reach the room service, for the whole run.</summary>
+    public ReconnectBackoff Reconnect { get; }
+
+    /// <summary>Moves the session to the room service inside the game; null when it plays there already.</summary>
+    public Action? PlayOffline { get; set; }
     public RoomClient Rooms { get; }
     public ScreenManager Screens { get; }
     public ISignInService SignIn { get; }

@@ -16,6 +16,9 @@ namespace TeenPatti.Client.Lobby;
 /// </summary>
 public sealed class MatchMakingPhoton : IDisposable
 {
+    /// <summary>The lobby's word for a table that had no seat left.</summary>
+    public const string NoFreeSeatText = "No free seat";
+
     /// <summary>How long a table button waits for the service before the loading panel goes.</summary>
     public const double ForceQuitSeconds = 8;
 
@@ -52,6 +55,14 @@ public sealed class MatchMakingPhoton : IDisposable
             services.Context.Preferences, services.Share, services.Settings.Url.facebook);
         _dailyReward = ScreenElements.Required(root, "PanelDailyReward");
         ScorePanel = new ScorePanelUI(ScreenElements.Required(root, "ScorePanel/Panel"), ScreenElements.Required(root, "ScorePanel/Background"), () => services.Profile);
+        _notice = ScreenElements.Required(root, "PanelNotice");
+        _noticeText = ScreenElements.Required<Text>(_notice, "Panel/Text");
+        ScreenElements.Required<Button>(_notice, "Panel/ButtonClose").OnClick.AddListener(OnNoticeClosed);
+        _connectionLost = ScreenElements.Required(root, "PanelConnectionLost");
+        _connectionLostText = ScreenElements.Required<Text>(_connectionLost, "Panel/Text");
+        ScreenElements.Required(_connectionLost, "Panel/ButtonOffline").SetActive(services.PlayOffline is not null);
+        ScreenElements.Required<Button>(_connectionLost, "Panel/ButtonRetry").OnClick.AddListener(OnRetryNow);
+        ScreenElements.Required<Button>(_connectionLost, "Panel/ButtonOffline").OnClick.AddListener(OnPlayOffline);
         Leaderboard = new LeaderboardPanel(ScreenElements.Required(root, "PanelLeaderboard"),
             list => screen.Instantiate(LeaderboardPanel.RowTemplate, list));
 
@@ -106,6 +117,12 @@ public sealed class MatchMakingPhoton : IDisposable
     public LeaderboardPanel Leaderboard { get; }
 
     private readonly Element _dailyReward;
+    private readonly Element _notice;
+    private readonly Text _noticeText;
+    private bool _noticeThenStart;
+    private readonly Element _connectionLost;
+    private readonly Text _connectionLostText;
+    private int _shownSecondsLeft = -1;
 
     /// <summary>True once the room service has delivered a room list to this lobby screen.</summary>
     public bool _isReceivedRoom { get; private set; }
@@ -126,7 +143,11 @@ public sealed class MatchMakingPhoton : IDisposable
     {
         if (!_rooms.IsConnected)
         {
-            Connect();
+            // After a loss the next attempt waits its turn; Update makes it when it is due.
+            if (_services.Reconnect.IsWaiting)
+                ShowConnectionLost();
+            else
+                Connect();
         }
         else if (_rooms.InLobby)
         {
@@ -147,6 +168,8 @@ public sealed class MatchMakingPhoton : IDisposable
 
     public void Connect()
     {
+        HideConnectionLost();
+        _services.Reconnect.Attempting();
         ShowLoading(true, "Connecting to server...");
         _rooms.AutoCleanUp = true;
         // A connection already under way is left to finish.
@@ -215,6 +238,14 @@ public sealed class MatchMakingPhoton : IDisposable
         {
             _log.LogInformation("Showing use video chat");
             panelUseVideo.SetActive(true);
+            return;
+        }
+        if (Profile.NoFreeSeat)
+        {
+            // Sent back from a full table: no game was played, so there is no result to show.
+            Profile.NoFreeSeat = false;
+            Profile.ClearMoneyBeforeGame();
+            ShowNotice(NoFreeSeatText, thenStart: true);
             return;
         }
         if (Profile.GetMoneyBeforeGame() != 0)
@@ -310,10 +341,85 @@ public sealed class MatchMakingPhoton : IDisposable
         _services.Context.Loop.Release(this);
     }
 
+    /// <summary>The notice's OK: hides it and, when it stood in for the opening sequence, goes on with that.</summary>
+    public void OnNoticeClosed()
+    {
+        _notice.SetActive(false);
+        if (_noticeThenStart)
+        {
+            _noticeThenStart = false;
+            PostStart();
+        }
+    }
+
+    private void ShowNotice(string text, bool thenStart)
+    {
+        _noticeText.Value = text;
+        _noticeThenStart = thenStart;
+        _notice.SetActive(true);
+    }
+
+    /// <summary>The connection-lost panel's Retry now: the waiting attempt goes at once.</summary>
+    public void OnRetryNow()
+    {
+        _services.Reconnect.RetryNow();
+        ReconnectWhenDue();
+    }
+
+    /// <summary>The connection-lost panel's Play offline: the session moves to the room service inside the game.</summary>
+    public void OnPlayOffline()
+    {
+        if (_services.PlayOffline is not { } playOffline)
+            return;
+        _log.LogInformation("Playing offline");
+        playOffline();
+        _services.Reconnect.Reset();
+        if (_rooms.State == ClientState.Disconnected)
+            Connect();
+    }
+
+    private void ShowConnectionLost()
+    {
+        ShowLoading(false);
+        _connectionLost.SetActive(true);
+        RefreshConnectionLost();
+    }
+
+    private void HideConnectionLost()
+    {
+        _connectionLost.SetActive(false);
+        _shownSecondsLeft = -1;
+    }
+
+    private void RefreshConnectionLost()
+    {
+        int seconds = _services.Reconnect.SecondsLeft;
+        if (seconds == _shownSecondsLeft)
+            return;
+        _shownSecondsLeft = seconds;
+        _connectionLostText.Value = "Connection lost, retrying in " + seconds.ToString(CultureInfo.InvariantCulture) + " s";
+    }
+
+    private void ReconnectWhenDue()
+    {
+        var backoff = _services.Reconnect;
+        if (_quitting || !backoff.IsWaiting || _rooms.State != ClientState.Disconnected)
+            return;
+        if (backoff.IsDue)
+        {
+            Connect();
+            return;
+        }
+        if (!_connectionLost.ActiveSelf)
+            ShowConnectionLost();
+        RefreshConnectionLost();
+    }
+
     private void Update()
     {
         if (_disposed)
             return;
+        ReconnectWhenDue();
         if (_services.KeyPressed(Key.Backspace) || _services.KeyPressed(Key.Home) || _services.KeyPressed(Key.Escape))
         {
             if (Confirm is { } confirm)
@@ -370,6 +476,8 @@ public sealed class MatchMakingPhoton : IDisposable
     {
         if (_disposed)
             return;
+        if (Profile.SettleHandInDoubt(ServiceName()))
+            _log.LogWarning("The hand in play was called off: the room service lost its tables");
         ShowLoading(false);
         StartRoomListWait();
     }
@@ -380,6 +488,8 @@ public sealed class MatchMakingPhoton : IDisposable
             return;
         _log.LogInformation("OnReceivedRoomListUpdate {0}", _rooms.RoomList.Count);
         _isReceivedRoom = true;
+        // Reached the lobby: a later loss starts from the first step again.
+        _services.Reconnect.Reset();
     }
 
     private void OnDisconnected(DisconnectCause cause)
@@ -387,7 +497,11 @@ public sealed class MatchMakingPhoton : IDisposable
         if (_disposed || _quitting)
             return;
         _isReceivedRoom = false;
-        Connect();
+        // A loss waits for its attempt (Update); only the game's own disconnect reconnects at once.
+        if (cause == DisconnectCause.ClientRequest)
+            Connect();
+        else
+            ShowConnectionLost();
     }
 
     private void OnJoinRoomFailed(string name, RoomError error)
@@ -395,8 +509,11 @@ public sealed class MatchMakingPhoton : IDisposable
         if (_disposed)
             return;
         _log.LogWarning("Joining {Room} failed: {Error}", name, error);
+        _services.Context.Scheduler.CancelInvoke(this, nameof(ForceQuit));
         ShowLoading(false);
         Profile.currentTable = eTable.None;
+        if (error is RoomError.Full or RoomError.Closed)
+            ShowNotice(NoFreeSeatText, thenStart: false);
     }
 
     // A failed create is an answer too: without this a private room's panel would wait for ever.
@@ -416,6 +533,7 @@ public sealed class MatchMakingPhoton : IDisposable
             return;
         _services.Context.Scheduler.CancelInvoke(this, nameof(ForceQuit));
         Profile.SaveMoneyBeforeGame();
+        Profile.TableService = ServiceName();
     }
 
     // The room service reports the join right after the create; the table needs the room, so it opens here.
@@ -425,6 +543,7 @@ public sealed class MatchMakingPhoton : IDisposable
             return;
         _services.Context.Scheduler.CancelInvoke(this, nameof(ForceQuit));
         Profile.SaveMoneyBeforeGame();
+        Profile.TableService = ServiceName();
         if (_enteringTable)
             return;
         _enteringTable = true;
@@ -439,6 +558,9 @@ public sealed class MatchMakingPhoton : IDisposable
             _rooms.IsMessageQueueRunning = true;
         }
     }
+
+    // Which run of which room service this is: a hand lost with the connection is settled against it.
+    private string ServiceName() => (_services.PlayOffline is null ? "local:" : "server:") + _rooms.ServiceInstance;
 
     private void Wire(string path, Action handler)
     {

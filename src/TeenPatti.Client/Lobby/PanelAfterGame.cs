@@ -41,7 +41,9 @@ public sealed class PanelAfterGame
         if (!_resultWritten)
         {
             _resultWritten = true;
-            textMoney.Value = AfterGameTexts.ResultLine(Difference());
+            var profile = _profile();
+            textMoney.Value = profile.HandCalledOff ? AfterGameTexts.CalledOff : AfterGameTexts.ResultLine(Difference());
+            profile.HandCalledOff = false;
         }
         _copied?.SetActive(false);
         _panel.SetActive(true);

@@ -185,7 +185,8 @@ public sealed class ShopCoin : IDisposable
         var controls = _tableControls();
         if (controls?.playerManager is { } me)
         {
-            me.playerData.Money = SaturatingMath.Add(me.playerData.Money, _addMoney);
+            // Through the room, so the master deals him in again once he can pay the boot.
+            me.AddMoneyForAll(_addMoney);
             if (controls.SeatView() is PlayerUI seatView)
                 ShowSeatMoney(seatView, me.playerData.Money);
         }

@@ -19,7 +19,7 @@ public sealed class GameScreens : IDisposable
     public GameScreens(LobbyServices services)
     {
         _services = services;
-        _checker = new PhotonNetworkChecker(services.Rooms, services.Screens, services.Context.LoggerFactory.CreateLogger<PhotonNetworkChecker>());
+        _checker = new PhotonNetworkChecker(services.Rooms, services.Screens, services.Reconnect, services.Context.LoggerFactory.CreateLogger<PhotonNetworkChecker>());
         var guest = services.Settings.GuestName?.Trim();
         _pendingGuest = string.IsNullOrEmpty(guest) ? null : guest;
         services.Screens.ScreenLoaded += OnScreenLoaded;

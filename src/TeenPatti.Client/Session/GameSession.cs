@@ -24,7 +24,8 @@ namespace TeenPatti.Client.Session;
 public sealed class GameSession : IDisposable
 {
     private readonly GameContext _context;
-    private readonly InProcessRoomHost? _host;
+    private InProcessRoomHost? _host;
+    private bool _offline;
     private readonly HttpClient? _http;
     private readonly SqliteLeaderboardStore? _localBoard;
     private readonly LinkListener? _links;
@@ -49,7 +50,8 @@ public sealed class GameSession : IDisposable
             {
                 ServerNotices = new Dictionary<string, Action<string>> { [LeaderboardTokenSlot.ClientMethod] = LeaderboardToken.Set },
             };
-            Rooms = new RoomClient(() => new SignalRRoomTransport(server, transportOptions, loggers), context.TimeProvider,
+            var serverLink = options.ServerLink ?? (() => new SignalRRoomTransport(server, transportOptions, loggers));
+            Rooms = new RoomClient(() => _offline ? OfflineHost().CreateTransport() : serverLink(), context.TimeProvider,
                 logger: loggers.CreateLogger<RoomClient>());
             _http = new HttpClient { BaseAddress = server, Timeout = TimeSpan.FromSeconds(15) };
             leaderboard = new HttpLeaderboardService(_http, LeaderboardToken, playerName, post, loggers.CreateLogger<HttpLeaderboardService>(),
@@ -57,8 +59,8 @@ public sealed class GameSession : IDisposable
         }
         else
         {
-            _host = new InProcessRoomHost(context.TimeProvider, logger: loggers.CreateLogger<InProcessRoomHost>());
-            Rooms = new RoomClient(() => _host.CreateTransport(), context.TimeProvider, logger: loggers.CreateLogger<RoomClient>());
+            _offline = true;
+            Rooms = new RoomClient(() => OfflineHost().CreateTransport(), context.TimeProvider, logger: loggers.CreateLogger<RoomClient>());
             _localBoard = new SqliteLeaderboardStore(Path.Combine(options.DataFolder, "leaderboard.db"));
             leaderboard = new LocalLeaderboardService(_localBoard, playerName, context.TimeProvider, post, loggers.CreateLogger<LocalLeaderboardService>());
         }
@@ -69,6 +71,8 @@ public sealed class GameSession : IDisposable
         {
             FocusInput = Input.Focus,
         };
+        if (!_offline)
+            Services.PlayOffline = PlayOffline;
         Game = new GameScreens(Services);
         Game.TableScreenLoaded += OnTableScreenLoaded;
         Ads = HouseAds.FromAssets(context, options.Ads, () => Screens.Current?.Root);
@@ -78,6 +82,9 @@ public sealed class GameSession : IDisposable
             _links = LinkListener.TryStart(port, Game.OpenLink, post, loggers.CreateLogger<LinkListener>());
         context.Loop.Updates.Add(this, Rooms.Service);
     }
+
+    /// <summary>True when the session plays on the room service inside the game.</summary>
+    public bool IsOffline => _offline;
 
     public static GameSession Create(GameContext context, GameSessionOptions options) => new(context, options);
 
@@ -120,6 +127,17 @@ public sealed class GameSession : IDisposable
 
     /// <summary>The window gained (true) or lost (false) the focus; losing it counts as the app's pause.</summary>
     public void OnFocusChanged(bool focused) => Game.OnApplicationPause(!focused);
+
+    // The room server is out of reach and the player would rather play: later connections go to the service
+    // inside the game (the leaderboard stays the server's).
+    private void PlayOffline()
+    {
+        _offline = true;
+        Services.PlayOffline = null;
+    }
+
+    private InProcessRoomHost OfflineHost() =>
+        _host ??= new InProcessRoomHost(_context.TimeProvider, logger: _context.LoggerFactory.CreateLogger<InProcessRoomHost>());
 
     private void OnTableScreenLoaded(Screen screen)
     {

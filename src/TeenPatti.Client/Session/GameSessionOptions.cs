@@ -11,6 +11,9 @@ public sealed record GameSessionOptions
     /// <summary>The room server to play through; null plays offline on the room service inside the game.</summary>
     public Uri? Server { get; init; }
 
+    /// <summary>Makes the link to <see cref="Server"/>; a SignalR connection by default (tests give their own).</summary>
+    public Func<Rooms.Client.IRoomTransport>? ServerLink { get; init; }
+
     /// <summary>Where the offline leaderboard's file goes (the profile's folder).</summary>
     public required string DataFolder { get; init; }
 

@@ -369,6 +369,8 @@ public sealed class PlayerUI : Component, ISeatView
 
     public void SetInfoEmpty() => SetInfoText("");
 
+    public void SetSittingOut() => SetInfoText("Sitting out");
+
     public void SetWinText() => SetInfoText("win");
 
     /// <summary>Dims the seat and clears money and status.</summary>

@@ -10,6 +10,7 @@ public sealed class RoomClientLink : IRoomLink, IRpcReceiver, IDisposable
     private IRoomEvents? _events;
     private readonly int _sceneViewId;
     private readonly List<int> _actors = new();
+    private int _seatsTaken = -1;
 
     public RoomClientLink(RoomClient client, int sceneViewId)
     {
@@ -74,11 +75,12 @@ public sealed class RoomClientLink : IRoomLink, IRpcReceiver, IDisposable
 
     public void SetMasterClient(int actor) => _client.SetMasterClient(actor);
 
-    public void SetRoomOpen(bool open, bool visible)
+    public void SetRoomOpen(bool open, bool visible, int seatsTaken)
     {
         var room = _client.Room;
-        if (room is not null && room.IsOpen == open && room.IsVisible == visible) return;
-        _client.SetRoomOpenAndVisible(open, visible);
+        if (room is not null && room.IsOpen == open && room.IsVisible == visible && seatsTaken == _seatsTaken) return;
+        _seatsTaken = seatsTaken;
+        _client.SetRoomFlags(open, visible, seatsTaken);
     }
 
     public void LeaveRoom() => _client.LeaveRoom();

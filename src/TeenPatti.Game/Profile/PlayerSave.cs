@@ -72,6 +72,42 @@ public sealed class PlayerSave
     /// <summary>Forgets the balance on entering a room; memory only.</summary>
     public void ClearMoneyBeforeGame() => _playerSaveData.moneyPlayerBeforeGame = 0;
 
+    /// <summary>The run of the room service the table being played is on, with its kind ("server:", "local:"); set on joining a room.</summary>
+    public string TableService { get; set; } = "";
+
+    /// <summary>Stakes of a hand the lost connection left undecided, and the service run it was played on.</summary>
+    public (int Stakes, string Service)? HandInDoubt { get; private set; }
+
+    /// <summary>True when the last table sent the player back before he had a seat, until the lobby has said so.</summary>
+    public bool NoFreeSeat { get; set; }
+
+    /// <summary>True once a hand was called off for a lost service, until the result panel has said so.</summary>
+    public bool HandCalledOff { get; set; }
+
+    /// <summary>The connection went in the middle of a hand: its stakes are kept aside until the service is reached again.</summary>
+    public void SaveHandInDoubt(int stakes) =>
+        HandInDoubt = (SaturatingMath.Add(HandInDoubt?.Stakes ?? 0, stakes), TableService);
+
+    /// <summary>
+    /// The service is reached again as <paramref name="service"/>: the same run kept the table, which went on
+    /// without us (the stakes stay lost, as a leaver's); a new run of the same kind lost every table, so the hand
+    /// is void and its stakes come back, saved. Another kind (offline play) cannot tell and keeps waiting. True
+    /// when the hand was called off.
+    /// </summary>
+    public bool SettleHandInDoubt(string service)
+    {
+        if (HandInDoubt is not { } doubt || Kind(doubt.Service) != Kind(service))
+            return false;
+        HandInDoubt = null;
+        if (doubt.Service == service)
+            return false;
+        SaveNewMoney(SaturatingMath.Add(GetCurrentMoney(), doubt.Stakes));
+        HandCalledOff = true;
+        return true;
+    }
+
+    private static string Kind(string service) => service[..(service.IndexOf(':') + 1)];
+
     /// <summary>Adds experience for a won pot: a tenth of it below 1000 points, a hundredth up to 19999, a
     /// five-hundredth from 20000; nothing when that comes to less than one point. Memory only.</summary>
     public void AddExp(int totalBet)

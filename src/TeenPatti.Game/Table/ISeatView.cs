@@ -17,6 +17,7 @@ public interface ISeatView
     void SetPacked();
     void SetInfoBlind(bool isSeen);
     void SetInfoEmpty();
+    void SetSittingOut();
     void SetWinText();
     void SetCardCombinationText(eCombination _combination);
     void SetCard(CardData card, int numCard, bool staticCard);

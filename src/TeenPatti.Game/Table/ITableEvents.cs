@@ -33,6 +33,7 @@ public interface ITableEvents
     void SeatBound(PlayerManagerPun player, string seatName);
     void SeatCleared(PlayerManagerPun player);
     void SeatReloaded(PlayerManagerPun player);
+    void SeatSittingOut(PlayerManagerPun player);
     void BlindShown(PlayerManagerPun player, bool seen);
     void SeatWaiting(PlayerManagerPun player);
     void Packed(PlayerManagerPun player);

@@ -16,6 +16,7 @@ public interface ITableOutput
 
     void Destroy(int viewId);
     void SetMasterClient(int actor);
-    void SetRoomOpen(bool open, bool visible);
+    /// <summary>Opens and shows the room, or closes and hides it; <paramref name="seatsTaken"/> places are held by bots, which the room counts as taken.</summary>
+    void SetRoomOpen(bool open, bool visible, int seatsTaken);
     void LeaveRoom();
 }

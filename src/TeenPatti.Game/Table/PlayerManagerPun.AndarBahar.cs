@@ -57,6 +57,7 @@ public sealed partial class PlayerManagerPun
         int net = AndarBaharNet(result, playerData.AndarBet, playerData.BaharBet);
         _events.AndarBaharPaid(this, result);
         if (!IsMine) return;
+        _handStakes = 0;
         string amount = net.ToString(CultureInfo.InvariantCulture);
         _events.ControlsInfo(this, net > 0 ? "Win: " + amount : "Lose: " + amount);
         _events.ControlsMoney(this, playerData.Money);

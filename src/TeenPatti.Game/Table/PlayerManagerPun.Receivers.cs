@@ -140,7 +140,10 @@ public sealed partial class PlayerManagerPun
     {
         playerData.playerType = ePlayerType.Empty;
         _events.SeatCleared(this);
-        if (IsMine) managerMain.LeaveTable();
+        if (!IsMine) return;
+        // Sent back before a seat was given: the table was full, which is no game played.
+        if (_seatName.Length == 0 && _playerSave is not null) _playerSave.NoFreeSeat = true;
+        managerMain.LeaveTable();
     }
 
     // ---- Teen Patti hand
@@ -159,6 +162,20 @@ public sealed partial class PlayerManagerPun
         playerData.IsFinished = false;
         playerData.AndarBet = 0;
         playerData.BaharBet = 0;
+        _handStakes = 0;
+    }
+
+    internal void SitOut()
+    {
+        playerData.playerType = ePlayerType.PlayerInRoom;
+        playerData.IsPacked = false;
+        _events.SeatSittingOut(this);
+    }
+
+    internal void AddMoney(int amount)
+    {
+        playerData.Money = SaturatingMath.Add(playerData.Money, amount);
+        if (IsMine) _events.ControlsMoney(this, playerData.Money);
     }
 
     internal void SetNewCards(string cardJson, int numCard)
@@ -233,6 +250,7 @@ public sealed partial class PlayerManagerPun
     {
         playerData.IsFinished = true;
         playerData.Money = SaturatingMath.Subtract(playerData.Money, bootAmount);
+        if (IsMine) _handStakes = SaturatingMath.Add(_handStakes, bootAmount);
         int newTotal = SaturatingMath.Add(currentValue, bootAmount);
         if (result > 0) playerData.AndarBet = newTotal;
         else if (result < 0) playerData.BaharBet = newTotal;
@@ -252,6 +270,8 @@ public sealed partial class PlayerManagerPun
     internal void WinHand(int totalBet)
     {
         playerData.Money = SaturatingMath.Add(playerData.Money, totalBet);
+        // The hand is decided: what the local player staked in it is no longer his to get back.
+        if (managerMain.LocalPlayer is { } local) local._handStakes = 0;
         _events.PotWon(this, playerData.Money, totalBet);
         StopStep();
         if (IsMine)

@@ -18,6 +18,9 @@ public sealed partial class PlayerManagerPun
     public bool isDisconnect;
     public TableEngine managerMain;
     public PlayerSave? _playerSave;
+
+    // What the local player has put in since the hand began, while it is undecided.
+    private int _handStakes;
     public TableInfo tableInfo;
 
     private readonly IRoomState _room;
@@ -145,9 +148,20 @@ public sealed partial class PlayerManagerPun
         RPC(RemoteCalls.InitPLayerInManager, WireJson.Serialize(playerData));
     }
 
-    /// <summary>The local client has left the room or lost its connection.</summary>
-    internal void OnLeftRoomOrDisconnected()
+    /// <summary>Coins the local player got at the table (a rewarded video), for every copy of his record.</summary>
+    public void AddMoneyForAll(int amount)
     {
+        if (IsMine && amount > 0) RPC(RemoteCalls.AddMoney, amount);
+    }
+
+    /// <summary>The local client has left the room or lost its connection.</summary>
+    internal void OnLeftRoomOrDisconnected(bool connectionLost)
+    {
+        // Nobody may decide a hand the service dropped under us: its stakes wait until the service says whether
+        // the table lives on.
+        if (connectionLost && IsMine && _handStakes != 0)
+            _playerSave?.SaveHandInDoubt(_handStakes);
+        _handStakes = 0;
         playerData.playerType = ePlayerType.Empty;
         _events.SeatCleared(this);
     }

@@ -33,6 +33,20 @@ public static class RemoteCalls
     // Teen Patti hand
     public static readonly RemoteCall SetInGame = new("SetInGame", NP, RpcTarget.All, CallSenders.Master, None)
         { OnPlayer = (p, a) => { p.SetInGame(); return true; } };
+    /// <summary>The participant cannot pay the boot: he is out of this hand, in his seat.</summary>
+    public static readonly RemoteCall SitOut = new("SitOut", NP, RpcTarget.All, CallSenders.Master, None)
+        { OnPlayer = (p, a) => { p.SitOut(); return true; } };
+
+    /// <summary>The owner got coins at the table (a rewarded video): every copy of his record gets them.</summary>
+    public static readonly RemoteCall AddMoney = new("AddMoney", NP, RpcTarget.All, CallSenders.Owner, I)
+    {
+        OnPlayer = (p, a) =>
+        {
+            if (a[0].Int <= 0) return false;
+            p.AddMoney(a[0].Int);
+            return true;
+        },
+    };
     public static readonly RemoteCall SetNewCards = new("SetNewCards", NP, RpcTarget.All, CallSenders.Master, SI)
     {
         OnPlayer = (p, a) =>
@@ -121,7 +135,7 @@ public static class RemoteCalls
     public static IReadOnlyDictionary<string, RemoteCall> ByName { get; } = new[]
     {
         InitPLayerInManager, InitTableData, InitUI, Disconnect, ClearFromGame, SyncRoom,
-        SetInGame, SetNewCards, StartStep, ChaalPlayer, IncreaseBet, DecreaseBet,
+        SetInGame, SitOut, AddMoney, SetNewCards, StartStep, ChaalPlayer, IncreaseBet, DecreaseBet,
         PackPlayer, PackBot, ProceedPackOnServer, PackPlayerByServer, GiveMoney, SetTotal, WinHand,
         SetSeenCardTrue, ShowCardForAll,
         CallSideShow, ProceedCallSideShowOnServer, StartSideShow, AcceptSideShow, DeclineSideShow, ShowCardsOpponet,

@@ -9,7 +9,13 @@ namespace TeenPatti.Game.Table;
 
 public sealed partial class TableEngine
 {
-    /// <summary>Starts a hand: everybody is dealt in, and with two players who can pay the boot the deal begins.</summary>
+    /// <summary>How long a table whose players cannot pay the boot waits before it looks again.</summary>
+    public const double SitOutRetrySeconds = 5;
+
+    /// <summary>
+    /// Starts a hand: everybody who can pay the boot is dealt in, the others sit it out; with two who can, the deal
+    /// begins, otherwise the table looks again a little later (somebody may have topped up).
+    /// </summary>
     public void GiveCardsToPlayers()
     {
         if (typeTable == eTable.AndarBahar)
@@ -25,14 +31,26 @@ public sealed partial class TableEngine
             SendSyncRoom();
             return;
         }
+        int payers = 0;
         foreach (var p in players)
+            if (CanPayBoot(p)) payers++;
+        if (payers < players.Count)
         {
-            if (p.playerData.Money <= tableInfo.startBoot)
+            foreach (var p in players.ToArray())
             {
-                managerInfo.isStartedGame = false;
-                SendSyncRoom();
-                return;
+                if (CanPayBoot(p)) continue;
+                if (p.playerData.IsBot && p.IsOwnedHere) RemoveBrokeBot(p);
+                else p.RPC(RemoteCalls.SitOut);
             }
+        }
+        if (payers < 2)
+        {
+            // Still a hand in waiting, so an arrival does not schedule a second one.
+            managerInfo.isStartedGame = true;
+            _scheduler.CancelInvoke(this, nameof(GiveCardsToPlayers));
+            _scheduler.Invoke(this, nameof(GiveCardsToPlayers), SitOutRetrySeconds, GiveCardsToPlayers);
+            SendSyncRoom();
+            return;
         }
         managerInfo.isStartedGame = true;
         managerInfo.currentStake = tableInfo.startBoot;
@@ -41,12 +59,29 @@ public sealed partial class TableEngine
         _scheduler.StartCoroutine(this, nameof(GiveMovingCards), GiveMovingCards());
     }
 
+    private int DealtInCount()
+    {
+        int count = 0;
+        foreach (var p in players)
+            if (!p.IsDestroyed && p.playerData.playerType == ePlayerType.PlayerStartGame) count++;
+        return count;
+    }
+
+    private bool CanPayBoot(PlayerManagerPun p) => p.playerData.Money > tableInfo.startBoot;
+
     /// <summary>The deal: the boot from everybody dealt in, then three rounds of one card per player.</summary>
     private IEnumerator GiveMovingCards()
     {
         managerInfo.isGivingCards = true;
         SendSyncRoom();
         yield return new WaitForSeconds(1);
+        // A hand needs two dealt in: somebody may have gone in the second before the boots.
+        if (DealtInCount() < 2)
+        {
+            CloseEmptyHand();
+            if (players.Count >= 2) ScheduleNextDeal(3);
+            yield break;
+        }
         // One round-state update for all the boots.
         foreach (var p in players.ToArray())
         {
@@ -121,7 +156,20 @@ public sealed partial class TableEngine
             }
         }
         if (players.Count >= 2) PlayerWinGame(players[GetNumWinPlayer()]);
-        else SendSyncRoom();
+        else if (players.Count == 1 && managerInfo.totalPot > 0) PlayerWinGame(players[0]);
+        else CloseEmptyHand();
+    }
+
+    /// <summary>
+    /// No hand can go on (nobody left in it, or a hand in waiting whose timer left with the old master): the table
+    /// waits for players again, so the next arrival deals.
+    /// </summary>
+    private void CloseEmptyHand()
+    {
+        _scheduler.CancelInvoke(this, nameof(GiveCardsToPlayers));
+        managerInfo.isStartedGame = false;
+        managerInfo.isGivingCards = false;
+        SendSyncRoom();
     }
 
     /// <summary>The nearest player before the current one who is still in the hand; the current one when alone.</summary>

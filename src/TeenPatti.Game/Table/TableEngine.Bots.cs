@@ -68,13 +68,25 @@ public sealed partial class TableEngine
             }
         }
         if (bot is null) return;
+        RemoveBot(bot, botsData.Count - 1);
+    }
+
+    /// <summary>A bot that cannot pay the boot leaves: nothing ever tops a bot up, so it would sit out for ever.</summary>
+    private void RemoveBrokeBot(PlayerManagerPun bot)
+    {
+        int record = botsData.FindIndex(b => b.NamePlayer == bot.playerData.NamePlayer);
+        RemoveBot(bot, record);
+    }
+
+    private void RemoveBot(PlayerManagerPun bot, int record)
+    {
         bot.isDisconnect = true;
         FreeSeat(bot.GetNameUI());
         RemoveFromPlayers(bot);
         PlayerRemoved?.Invoke(bot);
         UpdateRoomStatus();
         bot.RPC(RemoteCalls.ClearFromGame);
-        botsData.RemoveAt(botsData.Count - 1);
+        if (record >= 0) botsData.RemoveAt(record);
         botIndex = botsData.Count - 1;
         _out.Destroy(bot.ViewId);
     }

@@ -228,6 +228,8 @@ public sealed partial class TableEngine
             NextPlayerStep();
         else if (!InTurns() && players.Count >= 2)
             ScheduleNextDeal(managerInfo.isStartedGame ? 5 : 3);
+        else if (!InTurns() && managerInfo.isStartedGame)
+            CloseEmptyHand();
         else if (InTurns() && tableInfo.potLimit != 0 && managerInfo.totalPot >= tableInfo.potLimit)
             _scheduler.StartCoroutine(this, nameof(RisePotLimit), RisePotLimit());
         else if (askerHoldsTurn && TurnHolderInterrupted() is { } asker)
@@ -385,13 +387,13 @@ public sealed partial class TableEngine
     {
     }
 
-    public void OnLeftRoom() => EndTable();
+    public void OnLeftRoom() => EndTable(connectionLost: false);
 
-    public void OnDisconnected() => EndTable();
+    public void OnDisconnected() => EndTable(connectionLost: true);
 
-    private void EndTable()
+    private void EndTable(bool connectionLost)
     {
-        foreach (var p in _present) p.OnLeftRoomOrDisconnected();
+        foreach (var p in _present) p.OnLeftRoomOrDisconnected(connectionLost);
         _scheduler.CancelAll(this);
         Bots.Stop();
         LeftTable?.Invoke();

@@ -164,14 +164,18 @@ public sealed partial class TableEngine : IRoomEvents
     public void UpdateRoomStatus()
     {
         if (!_room.IsMasterClient) return;
+        // The room counts its members; the bots' seats are told to it so that a join finds every seat counted.
+        int bots = 0;
+        foreach (var p in players)
+            if (p.playerData.IsBot) bots++;
         if (players.Count < _room.MaxPlayers)
         {
-            _out.SetRoomOpen(true, true);
+            _out.SetRoomOpen(true, true, bots);
             _log.LogInformation("[Room]: Opened now");
         }
         else
         {
-            _out.SetRoomOpen(false, false);
+            _out.SetRoomOpen(false, false, bots);
             _log.LogInformation("[Room]: Closed now");
         }
     }

@@ -127,6 +127,8 @@ public sealed class TableViewRouter : ITableEvents
 
     public void SeatReloaded(PlayerManagerPun player) => SeatViewOf(player)?.ReloadUI();
 
+    public void SeatSittingOut(PlayerManagerPun player) => SeatViewOf(player)?.SetSittingOut();
+
     public void BlindShown(PlayerManagerPun player, bool seen) => SeatViewOf(player)?.SetInfoBlind(seen);
 
     public void SeatWaiting(PlayerManagerPun player) => SeatViewOf(player)?.SetInfoEmpty();

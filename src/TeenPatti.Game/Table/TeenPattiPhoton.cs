@@ -83,7 +83,7 @@ public sealed class TeenPattiPhoton : IRoomEvents, ITableOutput
 
     void ITableOutput.SetMasterClient(int actor) => _link.SetMasterClient(actor);
 
-    void ITableOutput.SetRoomOpen(bool open, bool visible) => _link.SetRoomOpen(open, visible);
+    void ITableOutput.SetRoomOpen(bool open, bool visible, int seatsTaken) => _link.SetRoomOpen(open, visible, seatsTaken);
 
     void ITableOutput.LeaveRoom() => _link.LeaveRoom();
 }

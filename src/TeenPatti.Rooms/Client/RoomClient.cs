@@ -144,6 +144,9 @@ public sealed class RoomClient : IDisposable
     /// <summary>The game version given to the last <see cref="Connect"/>; "" before.</summary>
     public string GameVersion { get; private set; } = "";
 
+    /// <summary>The run of the service the last accepted connection reached; "" before (see <see cref="ConnectAccepted.ServiceInstance"/>).</summary>
+    public string ServiceInstance { get; private set; } = "";
+
     /// <summary>The nickname given to the last <see cref="Connect"/>; "" before.</summary>
     public string Nickname { get; private set; } = "";
 
@@ -323,6 +326,12 @@ public sealed class RoomClient : IDisposable
 
     /// <summary>Both flags in one step, so the lobby never sees the room half changed; only the master client may.</summary>
     public RoomError SetRoomOpenAndVisible(bool isOpen, bool isVisible) => SetFlags(isOpen, isVisible);
+
+    /// <summary>
+    /// Both flags and the places held by participants that are not actors (a table's bots), which the service
+    /// counts with the actors against the room's maximum; only the master client may.
+    /// </summary>
+    public RoomError SetRoomFlags(bool isOpen, bool isVisible, int seatsTaken) => SetFlags(isOpen, isVisible, seatsTaken);
 
     /// <summary>
     /// Sends a remote call on a view. <see cref="RpcTarget.All"/> runs on this client before returning;
@@ -585,8 +594,9 @@ public sealed class RoomClient : IDisposable
     {
         switch (message)
         {
-            case ConnectAccepted:
+            case ConnectAccepted accepted:
                 _accepted = true;
+                ServiceInstance = accepted.ServiceInstance;
                 Connected?.Invoke();
                 break;
             case ConnectRejected rejected:
@@ -800,7 +810,7 @@ public sealed class RoomClient : IDisposable
         : !RoomNames.IsValid(name) ? RoomError.InvalidName
         : RoomError.None;
 
-    private RoomError SetFlags(bool? isOpen, bool? isVisible)
+    private RoomError SetFlags(bool? isOpen, bool? isVisible, int? seatsTaken = null)
     {
         var error = !InRoom ? RoomError.NotInRoom : !IsMasterClient ? RoomError.NotMaster : RoomError.None;
         if (error != RoomError.None)
@@ -808,7 +818,7 @@ public sealed class RoomClient : IDisposable
             return Fail(RoomOperation.SetRoomFlags, error, 0);
         }
 
-        Send(new SetRoomFlagsRequest(isOpen, isVisible));
+        Send(new SetRoomFlagsRequest(isOpen, isVisible, seatsTaken));
         return RoomError.None;
     }
 

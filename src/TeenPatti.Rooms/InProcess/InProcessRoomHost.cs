@@ -39,6 +39,9 @@ public sealed class InProcessRoomHost : IConnectionSink, IDisposable
     /// </summary>
     public bool SerializeMessages { get; set; } = true;
 
+    /// <summary>True while the service is unreachable, as a server that is gone: new links fail to open.</summary>
+    public bool IsDown { get; set; }
+
     /// <summary>A new, unopened link to this host; a <see cref="Client.RoomClient"/> takes one per connection.</summary>
     public InProcessTransport CreateTransport() =>
         new(this, new ConnectionId("inproc-" + Interlocked.Increment(ref _nextId).ToString(System.Globalization.CultureInfo.InvariantCulture)));

@@ -56,9 +56,19 @@ public sealed class InProcessTransport : IRoomTransport
     /// <summary>True between <see cref="Open"/> and the close of the link, from either side.</summary>
     public bool IsOpen => Volatile.Read(ref _state) == 1;
 
-    /// <summary>Connects to the host and raises <see cref="Opened"/> before returning; a second call does nothing.</summary>
+    /// <summary>Connects to the host and raises <see cref="Opened"/> before returning, or <see cref="Closed"/> when the host is down; a second call does nothing.</summary>
     public void Open()
     {
+        if (_host.IsDown)
+        {
+            if (Interlocked.CompareExchange(ref _state, 2, 0) == 0)
+            {
+                Closed?.Invoke(DisconnectCause.ConnectFailed);
+            }
+
+            return;
+        }
+
         if (Interlocked.CompareExchange(ref _state, 1, 0) != 0)
         {
             return;

@@ -46,6 +46,9 @@ internal sealed class Room
 
     public bool IsVisible { get; private set; }
 
+    /// <summary>Places held by participants that are not actors, as the master last said (<see cref="SetRoomFlagsRequest.SeatsTaken"/>).</summary>
+    public int SeatsTaken { get; private set; }
+
     public int Master { get; private set; }
 
     /// <summary>Set once the room is gone; a join that found it just before gets "not found".</summary>
@@ -85,7 +88,7 @@ internal sealed class Room
                 return RoomError.Closed;
             }
 
-            if (_actors.Count >= MaxPlayers)
+            if (_actors.Count + SeatsTaken >= MaxPlayers)
             {
                 return RoomError.Full;
             }
@@ -253,14 +256,21 @@ internal sealed class Room
 
             var open = request.IsOpen ?? IsOpen;
             var visible = request.IsVisible ?? IsVisible;
-            if (open == IsOpen && visible == IsVisible)
+            var seats = Math.Clamp(request.SeatsTaken ?? SeatsTaken, 0, MaxPlayers);
+            if (open == IsOpen && visible == IsVisible && seats == SeatsTaken)
             {
                 return; // the table asks on every count; only a change is news
             }
 
+            bool flagsChanged = open != IsOpen || visible != IsVisible;
             IsOpen = open;
             IsVisible = visible;
-            SendToActive(new ServerFrame(new RoomFlagsChanged(IsOpen, IsVisible)), except: null);
+            SeatsTaken = seats;
+            if (flagsChanged)
+            {
+                SendToActive(new ServerFrame(new RoomFlagsChanged(IsOpen, IsVisible)), except: null);
+            }
+
             Lobby.Publish(Info());
         }
     }
@@ -314,7 +324,7 @@ internal sealed class Room
         }
     }
 
-    public RoomInfo Info() => new(Name, _actors.Count, MaxPlayers, IsOpen, IsVisible);
+    public RoomInfo Info() => new(Name, Math.Min(MaxPlayers, _actors.Count + SeatsTaken), MaxPlayers, IsOpen, IsVisible);
 
     private void Admit(ClientConnection connection, bool autoCleanUp)
     {

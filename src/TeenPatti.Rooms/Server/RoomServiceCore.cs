@@ -43,6 +43,9 @@ public sealed class RoomServiceCore
     /// <summary>The quotas, sizes and time-outs the service enforces.</summary>
     public RoomServiceLimits Limits { get; }
 
+    /// <summary>Names this run of the service to its clients (<see cref="ConnectAccepted.ServiceInstance"/>).</summary>
+    public string Instance { get; } = Guid.NewGuid().ToString("N");
+
     /// <summary>Connections the core knows (accepted or awaiting their connect request).</summary>
     public int ConnectionCount => _connections.Count;
 
@@ -503,7 +506,7 @@ public sealed class RoomServiceCore
 
         client.Lobby = lobby;
         client.KeepsRoomList = hello.KeepsRoomList;
-        Sink.Send(client.Id, new ServerFrame(new ConnectAccepted(version)));
+        Sink.Send(client.Id, new ServerFrame(new ConnectAccepted(version, Instance)));
         client.Lobby.Enter(client);
         return null;
     }

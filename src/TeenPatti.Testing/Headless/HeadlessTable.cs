@@ -23,6 +23,10 @@ public sealed class HeadlessTable : IDisposable
     private readonly Action<TimeSpan> _advance;
     private readonly ILoggerFactory _loggers;
     private readonly List<HeadlessTableClient> _clients = new();
+
+    // The clients still stepped: one that has left the table and its room is let go, so long runs with many
+    // leavers do not step every leaver every frame.
+    private readonly List<HeadlessTableClient> _active = new();
     private long _seed;
 
     /// <param name="time">The virtual clock every client and the host run on.</param>
@@ -56,7 +60,31 @@ public sealed class HeadlessTable : IDisposable
     public Func<HeadlessTableClient, PlayerManagerPun, ILocalControls?>? ControlsFactory { get; set; }
 
     /// <summary>The master client, as the service names it.</summary>
-    public HeadlessTableClient? Master => _clients.FirstOrDefault(c => !c.HasLeft && c.Room.IsMasterClient);
+    public HeadlessTableClient? Master
+    {
+        get
+        {
+            // Among the clients still stepped: after a long run most clients ever made are gone.
+            foreach (var c in _active)
+                if (!c.HasLeft && c.Room.IsMasterClient) return c;
+            return null;
+        }
+    }
+
+    /// <summary>The clients that have not left the table.</summary>
+    public IEnumerable<HeadlessTableClient> PresentClients => _active.Where(c => !c.HasLeft);
+
+    /// <summary>How many clients have not left the table.</summary>
+    public int PresentCount
+    {
+        get
+        {
+            int present = 0;
+            foreach (var c in _active)
+                if (!c.HasLeft) present++;
+            return present;
+        }
+    }
 
     /// <summary>
     /// A new client: connects, creates the room (the first one) or joins it, and opens the table screen. Returns
@@ -90,6 +118,7 @@ public sealed class HeadlessTable : IDisposable
             return null;
         }
         _clients.Add(client);
+        _active.Add(client);
         OpenTable(client);
         return client;
     }
@@ -113,14 +142,28 @@ public sealed class HeadlessTable : IDisposable
     /// <summary>One frame on every client, without moving the clock.</summary>
     public void RunFrame()
     {
-        foreach (var c in _clients.ToArray()) c.Frame();
+        foreach (var c in _active.ToArray()) c.Frame();
+        LetGoOfLeavers();
     }
 
     private void StepFrame(HeadlessTableClient extra)
     {
         _advance(TimeSpan.FromSeconds(1 / FramesPerSecond));
-        foreach (var c in _clients.ToArray()) c.Frame();
+        foreach (var c in _active.ToArray()) c.Frame();
         extra.Frame();
+        LetGoOfLeavers();
+    }
+
+    private void LetGoOfLeavers()
+    {
+        for (int i = _active.Count - 1; i >= 0; i--)
+        {
+            var c = _active[i];
+            if (!c.HasLeft || c.Room.InRoom) continue;
+            // Off the service too, so nothing piles up for a client nobody services.
+            if (c.Room.IsConnected) c.Room.Disconnect();
+            _active.RemoveAt(i);
+        }
     }
 
     /// <summary>Moves the clock on by <paramref name="seconds"/> in frames, running every client each frame.</summary>

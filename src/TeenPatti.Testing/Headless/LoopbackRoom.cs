@@ -99,7 +99,7 @@ public sealed class LoopbackRoom : IRoomState, ITableOutput
     {
     }
 
-    public void SetRoomOpen(bool open, bool visible) => IsOpen = open;
+    public void SetRoomOpen(bool open, bool visible, int seatsTaken) => IsOpen = open;
 
     public void LeaveRoom()
     {

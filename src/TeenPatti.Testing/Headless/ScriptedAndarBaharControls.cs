@@ -41,8 +41,11 @@ public sealed class ScriptedAndarBaharControls : ILocalControls
     /// <summary>Longest think before a decision, in seconds.</summary>
     public double MaxThinkSeconds { get; init; } = 2;
 
-    /// <summary>Messages the table showed this participant.</summary>
+    /// <summary>The latest messages the table showed this participant (at most <see cref="InfoTextsKept"/>).</summary>
     public List<string> InfoTexts { get; } = new();
+
+    /// <summary>How many of the latest info texts <see cref="InfoTexts"/> keeps.</summary>
+    public const int InfoTextsKept = 32;
 
     public void AB_ActivateAllButtons(bool flag, int step)
     {
@@ -72,7 +75,12 @@ public sealed class ScriptedAndarBaharControls : ILocalControls
         _player.RPC(RemoteCalls.FinishedTurn, side, amount, record.AndarBet, record.BaharBet);
     }
 
-    public void SetLocalInfoText(string _text) => InfoTexts.Add(_text);
+    public void SetLocalInfoText(string _text)
+    {
+        // Only the latest are kept: a long run would otherwise keep one per round for ever.
+        if (InfoTexts.Count == InfoTextsKept) InfoTexts.RemoveAt(0);
+        InfoTexts.Add(_text);
+    }
 
     public void ActivateAllButtons(bool changeToShowButton)
     {

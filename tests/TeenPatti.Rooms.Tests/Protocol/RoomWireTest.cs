@@ -21,13 +21,13 @@ public class RoomWireTest
         (new InstantiateRequest(2001, "PlayerConectedPun", []), """[6,[2001,"PlayerConectedPun",[]]]"""),
         (new DestroyRequest(2001), "[7,[2001]]"),
         (new SetMasterClientRequest(3), "[8,[3]]"),
-        (new SetRoomFlagsRequest(false, null), "[9,[false,null]]"),
+        (new SetRoomFlagsRequest(false, null, 3), "[9,[false,null,3]]"),
         (new KeepAlive(), "[10,[]]"),
     ];
 
     private static readonly (ServerMessage Message, string Wire)[] ServerCases =
     [
-        (new ConnectAccepted("v4.2"), """[0,["v4.2"]]"""),
+        (new ConnectAccepted("v4.2", "7f3a"), """[0,["v4.2","7f3a"]]"""),
         (new ConnectRejected(RoomError.InvalidVersion), "[1,[19]]"),
         (new LobbyJoined(), "[2,[]]"),
         (new RoomListUpdate(true, [new RoomInfo("Royal_a", 2, 5, true, true)], ["Royal_b"]), """[3,[true,[["Royal_a",2,5,true,true]],["Royal_b"]]]"""),

@@ -41,7 +41,7 @@ public class LobbyLayoutTests
     {
         var screen = Load(GameScreenFiles.LobbyScreen);
 
-        string[] modals = ["PanelUseVideo", "PanelDailyReward/Panel", "PanelAfterGame", "PanelLeaderboard", "ScorePanel/Panel", "ScorePanel/Background"];
+        string[] modals = ["PanelUseVideo", "PanelDailyReward/Panel", "PanelAfterGame", "PanelLeaderboard", "ScorePanel/Panel", "ScorePanel/Background", "PanelNotice", "PanelConnectionLost"];
         Assert.All(modals, path => Assert.False(screen.Find(path)!.ActiveInHierarchy, path));
         Assert.True(screen.Find("PanelLoad")!.ActiveInHierarchy);
         Assert.Equal(9, screen.Find("Tables")!.Children.Count(c => c.GetComponent<Button>() is not null));

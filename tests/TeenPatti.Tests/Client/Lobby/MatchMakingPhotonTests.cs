@@ -258,6 +258,24 @@ public class MatchMakingPhotonTests : IDisposable
     }
 
     [Fact]
+    public void A_table_that_sent_the_player_back_unseated_shows_no_free_seat_instead_of_a_result()
+    {
+        var client = Guest("Asha");
+        client.Profile.SaveMoneyBeforeGame();
+        client.Profile.NoFreeSeat = true;
+
+        client.Lobby.PostStart();
+
+        Assert.True(client.IsShown("PanelNotice"));
+        Assert.Equal(MatchMakingPhoton.NoFreeSeatText, client.TextOf("PanelNotice/Panel/Text"));
+        Assert.False(client.IsShown("PanelAfterGame"));
+        Assert.Equal(0, client.Profile.GetMoneyBeforeGame());
+        client.Click("PanelNotice/Panel/ButtonClose");
+        Assert.False(client.IsShown("PanelNotice"));
+        Assert.False(client.IsShown("PanelAfterGame"));
+    }
+
+    [Fact]
     public void A_lost_connection_brings_back_the_lobby_which_reconnects()
     {
         var client = Guest("Asha");

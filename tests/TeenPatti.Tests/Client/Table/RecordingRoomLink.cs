@@ -26,7 +26,7 @@ internal sealed class RecordingRoomLink : IRoomLink
     public int Instantiate(string template) => 0;
     public void Destroy(int viewId) { }
     public void SetMasterClient(int actor) => MasterActor = actor;
-    public void SetRoomOpen(bool open, bool visible) { }
+    public void SetRoomOpen(bool open, bool visible, int seatsTaken) { }
     public void LeaveRoom() { }
 
     /// <summary>The names of the calls sent so far, in order.</summary>

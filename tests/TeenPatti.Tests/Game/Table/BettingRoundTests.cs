@@ -49,17 +49,17 @@ public class BettingRoundTests
     [Theory]
     [InlineData(100, 101, false)]
     [InlineData(101, 101, true)]
-    public void A_hand_starts_only_when_everybody_holds_more_than_the_boot(int first, int second, bool starts)
+    public void A_hand_starts_only_when_two_hold_more_than_the_boot_and_who_holds_no_more_sits_out(int first, int second, bool starts)
     {
         using var bed = new TableBed(eTable.Private);
         bed.Join("P0", first);
         bed.Join("P1", second);
         bed.Step(10);
-        Assert.Equal(starts, bed.Engine.managerInfo.isStartedGame);
-        // Everybody is marked dealt in either way; cards and boots only when the hand starts.
-        Assert.All(bed.Engine.players, p => Assert.Equal(ePlayerType.PlayerStartGame, p.playerData.playerType));
+        // Who holds no more than the boot is out of the hand; cards and boots only when the hand starts.
+        Assert.Equal(starts ? ePlayerType.PlayerStartGame : ePlayerType.PlayerInRoom, bed.Seat("P0").playerData.playerType);
+        Assert.Equal(ePlayerType.PlayerStartGame, bed.Seat("P1").playerData.playerType);
         Assert.All(bed.Engine.players, p => Assert.Equal(starts ? 3 : 0, p.playerData.currentCards.Count(c => c.rankCard != 0)));
-        if (starts) Assert.Equal([1, 1], bed.Engine.players.Select(p => p.playerData.Money).ToArray());
+        Assert.Equal(starts ? [1, 1] : [first, second], bed.Engine.players.Select(p => p.playerData.Money).ToArray());
     }
 
     [Fact]
