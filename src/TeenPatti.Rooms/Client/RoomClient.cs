@@ -38,7 +38,7 @@ public sealed class RoomClient : IDisposable
     private long _lastPing;
     // Written by the transport's thread as frames arrive, so a paused queue does not look like a dead link.
     private long _lastHeard;
-    private int _nextViewSlot;
+    private readonly ViewIdAllocator _viewIds = new();
 
     /// <summary>A disconnected client; <paramref name="transportFactory"/> makes a fresh link at each <see cref="Connect"/>, and <paramref name="time"/> drives keep-alives and time-outs.</summary>
     public RoomClient(Func<IRoomTransport> transportFactory, TimeProvider time, RoomClientSettings? settings = null, ILogger? logger = null)
@@ -376,7 +376,7 @@ public sealed class RoomClient : IDisposable
         var viewId = 0;
         var error = !InRoom ? RoomError.NotInRoom
             : string.IsNullOrEmpty(template) || data is null ? RoomError.InvalidArguments
-            : (viewId = AllocateViewId()) == 0 ? RoomError.InvalidViewId
+            : (viewId = _viewIds.Next(LocalActorNumber, _objects.ContainsKey)) == 0 ? RoomError.InvalidViewId
             : RoomError.None;
         if (error != RoomError.None)
         {
@@ -704,7 +704,7 @@ public sealed class RoomClient : IDisposable
         Room = new CurrentRoom(joined.Room.Name, joined.Room.MaxPlayers, joined.Room.IsOpen, joined.Room.IsVisible, joined.Options);
         LocalActorNumber = joined.LocalActor;
         MasterClientActorNumber = joined.MasterActor;
-        _nextViewSlot = 1;
+        _viewIds.Reset();
         foreach (var player in joined.Players)
         {
             _players[player.ActorNumber] = player.Nickname;
@@ -784,23 +784,6 @@ public sealed class RoomClient : IDisposable
         }
 
         receiver.OnRpc(call);
-    }
-
-    // Ids cycle through this actor's range and skip those in use, so a freed id comes back only after the others.
-    private int AllocateViewId()
-    {
-        for (var tries = 0; tries < ViewIds.PerActor - 1; tries++)
-        {
-            var slot = _nextViewSlot;
-            _nextViewSlot = _nextViewSlot == ViewIds.PerActor - 1 ? 1 : _nextViewSlot + 1;
-            var viewId = (LocalActorNumber * ViewIds.PerActor) + slot;
-            if (!_objects.ContainsKey(viewId))
-            {
-                return viewId;
-            }
-        }
-
-        return 0;
     }
 
     private RoomError CanEnterRoom(string? name) =>

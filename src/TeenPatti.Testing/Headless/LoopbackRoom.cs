@@ -17,7 +17,7 @@ public sealed class LoopbackRoom : IRoomState, ITableOutput
     private readonly HashSet<int> _objects = new();
     private readonly int[] _actors = [Actor];
     private TableEngine? _events;
-    private int _nextSlot = 1;
+    private readonly ViewIdAllocator _viewIds = new();
 
     public LoopbackRoom(string roomName = "loopback", int maxPlayers = 5)
     {
@@ -71,23 +71,11 @@ public sealed class LoopbackRoom : IRoomState, ITableOutput
 
     public int Instantiate(string template)
     {
-        int viewId = AllocateViewId();
+        int viewId = _viewIds.Next(Actor, _objects.Contains);
+        if (viewId == 0) throw new InvalidOperationException("No view id left.");
         _objects.Add(viewId);
         _events?.OnObjectCreated(viewId, Actor, template);
         return viewId;
-    }
-
-    // The room client's scheme: ids cycle through the actor's range and skip those in use.
-    private int AllocateViewId()
-    {
-        for (int tries = 0; tries < ViewIds.PerActor - 1; tries++)
-        {
-            int slot = _nextSlot;
-            _nextSlot = _nextSlot == ViewIds.PerActor - 1 ? 1 : _nextSlot + 1;
-            int viewId = Actor * ViewIds.PerActor + slot;
-            if (!_objects.Contains(viewId)) return viewId;
-        }
-        throw new InvalidOperationException("No view id left.");
     }
 
     public void Destroy(int viewId)
