@@ -50,7 +50,7 @@ root.SetAction(parse =>
         }
         var alone = new EngineOnlySimulation(new SimOptions(table, parse.GetValue(hands), parse.GetValue(seed), 1, true), Console.Error).Run();
         Console.WriteLine(alone.Line());
-        return alone.Conserved && alone.DivergentRecords == 0 && alone.Hands == parse.GetValue(hands) ? 0 : 1;
+        return alone.ExitCode(parse.GetValue(hands));
     }
     var options = new SimOptions(table, parse.GetValue(hands), parse.GetValue(seed), k, parse.GetValue(fast) || parse.GetValue(noScreens))
     {
@@ -61,6 +61,6 @@ root.SetAction(parse =>
     };
     var result = new TableSimulation(options, Console.Error).Run();
     Console.WriteLine(result.Line());
-    return result.Conserved && result.DivergentRecords == 0 && result.Hands == options.Hands ? 0 : 1;
+    return result.ExitCode(options.Hands);
 });
 return root.Parse(args).Invoke();
