@@ -58,11 +58,14 @@ public sealed class MatchMakingPhoton : IDisposable
         _notice = ScreenElements.Required(root, "PanelNotice");
         _noticeText = ScreenElements.Required<Text>(_notice, "Panel/Text");
         ScreenElements.Required<Button>(_notice, "Panel/ButtonClose").OnClick.AddListener(OnNoticeClosed);
+        // A notice is a panel like the others: Escape closes it as its button does.
+        _notice.AddComponent(new ClosesOnEscape(OnNoticeClosed));
         _connectionLost = ScreenElements.Required(root, "PanelConnectionLost");
         _connectionLostText = ScreenElements.Required<Text>(_connectionLost, "Panel/Text");
-        ScreenElements.Required(_connectionLost, "Panel/ButtonOffline").SetActive(services.PlayOffline is not null);
         ScreenElements.Required<Button>(_connectionLost, "Panel/ButtonRetry").OnClick.AddListener(OnRetryNow);
-        ScreenElements.Required<Button>(_connectionLost, "Panel/ButtonOffline").OnClick.AddListener(OnPlayOffline);
+        var offline = ScreenElements.Required<Button>(_connectionLost, "Panel/ButtonOffline");
+        offline.OnClick.AddListener(OnPlayOffline);
+        offline.Element.SetActive(services.PlayOffline is not null);
         Leaderboard = new LeaderboardPanel(ScreenElements.Required(root, "PanelLeaderboard"),
             list => screen.Instantiate(LeaderboardPanel.RowTemplate, list));
 

@@ -273,6 +273,13 @@ public class MatchMakingPhotonTests : IDisposable
         client.Click("PanelNotice/Panel/ButtonClose");
         Assert.False(client.IsShown("PanelNotice"));
         Assert.False(client.IsShown("PanelAfterGame"));
+
+        // Escape closes it as its button does.
+        client.Profile.NoFreeSeat = true;
+        client.Lobby.PostStart();
+        Assert.True(client.IsShown("PanelNotice"));
+        new InputRouter(() => client.Screen.Root, new MemoryClipboard()).KeyDown(Key.Escape);
+        Assert.False(client.IsShown("PanelNotice"));
     }
 
     [Fact]
