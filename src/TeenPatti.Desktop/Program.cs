@@ -65,6 +65,11 @@ static int Run(DesktopOptions options)
         Console.Error.WriteLine("A screen's layout is broken: " + broken.Message);
         return 5;
     }
+    catch (Exception e) when (Unwrap(e) is PressStepException failed)
+    {
+        Console.Error.WriteLine(failed.Message);
+        return 7;
+    }
     catch (Exception e) when (Unwrap(e) is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException or DllNotFoundException)
     {
         Console.Error.WriteLine("No window could be opened (is there a display, and OpenGL? Without one, run under xvfb-run): " + Unwrap(e).Message);

@@ -40,7 +40,6 @@ public sealed class InitLauchScreen : IDisposable
         if (_services.Context.Random is GameRandom random)
             random.Reseed(_services.Settings.Seed ?? GameRandom.FromEntropy().Seed);
         panelLoad.SetActive(true);
-        InputName.Element.SetActive(false);
         _services.Rooms.Connected += OnConnectedToMaster;
         if (_services.Rooms.IsConnected)
             _services.Context.Loop.Post(OnConnectedToMaster);
@@ -48,10 +47,19 @@ public sealed class InitLauchScreen : IDisposable
             _services.Rooms.Connect(LobbySettings.GameVersion, Profile.GetCurrentNamey());
         SignIn.Init(InitCallback);
         logIn.OnClick.AddListener(OnLoginFacebook);
-        if (!SignIn.IsConfigured && logIn.Element.GetComponentInChildren<Text>() is { } label)
-            label.Value = NotConfiguredSignIn.Message;
+        // A sign-in with no provider behind it cannot work: it says so and cannot be pressed.
+        if (!SignIn.IsConfigured)
+        {
+            logIn.Interactable = false;
+            if (logIn.Element.GetComponentInChildren<Text>() is { } label)
+                label.Value = NotConfiguredSignIn.Message;
+        }
         logGuest.OnClick.AddListener(OnLoginGuest);
         InputName.OnEndEdit.AddListener(SaveNewName);
+        // The name field is ready for typing at once, with a returning guest's name in it.
+        if (Profile.GetFacebookId().Length == 0 && Profile.GetCurrentNamey() is { Length: > 0 } known && known != PlayerSave.FreshName)
+            InputName.SetTextWithoutNotify(known);
+        FocusName();
         Profile.ClearMoneyBeforeGame();
         var leaderboard = _services.Leaderboard;
         if (!leaderboard.IsAuthenticated)
@@ -69,22 +77,37 @@ public sealed class InitLauchScreen : IDisposable
     /// <summary>Signs in at once as the named guest (the command line's guest flag).</summary>
     public void SignInAsGuest(string name)
     {
-        OnLoginGuest();
         InputName.SetTextWithoutNotify(name);
         SaveNewName(name);
     }
 
+    /// <summary>Plays as a guest under the name in the field; with none there yet, the field waits for one.</summary>
     public void OnLoginGuest()
     {
-        logGuest.Interactable = false;
-        SignIn.LogOut();
-        Profile.SaveFacebookId("");
-        _services.RunState.Avatar = null;
+        if (InputName.Text.Trim().Length > 0)
+        {
+            SaveNewName(InputName.Text);
+            return;
+        }
+        FocusName();
+    }
+
+    private void FocusName()
+    {
         InputName.Element.SetActive(true);
         if (_services.FocusInput is { } focus)
             focus(InputName);
         else
             InputName.ActivateInput();
+    }
+
+    // The guest keeps no sign-in of an earlier run.
+    private void EnterAsGuest()
+    {
+        logGuest.Interactable = false;
+        SignIn.LogOut();
+        Profile.SaveFacebookId("");
+        _services.RunState.Avatar = null;
     }
 
     /// <summary>End of editing of the name entry.</summary>
@@ -95,10 +118,10 @@ public sealed class InitLauchScreen : IDisposable
         newName = (newName ?? "").Trim();
         if (newName.Length == 0)
         {
-            InputName.Element.SetActive(true);
+            FocusName();
             return;
         }
-        InputName.Element.SetActive(false);
+        EnterAsGuest();
         Profile.SaveNewName(newName);
         LoadSceneMainMenu();
     }

@@ -16,6 +16,26 @@ public static class InviteLink
 
     public static string Compose(string prefix, string roomName) => prefix + roomName;
 
+    /// <summary>The game's own link scheme, as the desktop hands links over.</summary>
+    public const string Scheme = "teenpatti://";
+
+    /// <summary>
+    /// The first link of <paramref name="scheme"/> inside a pasted text (the share copies a sentence with the link at
+    /// its end): from the scheme up to the first space or quote, without a closing full stop; null when there is none.
+    /// </summary>
+    public static string? FindIn(string? text, string scheme = Scheme)
+    {
+        if (string.IsNullOrEmpty(text))
+            return null;
+        int start = text.IndexOf(scheme, StringComparison.OrdinalIgnoreCase);
+        if (start < 0)
+            return null;
+        int end = start;
+        while (end < text.Length && !char.IsWhiteSpace(text[end]) && text[end] is not ('"' or '\'' or '<' or '>'))
+            end++;
+        return text[start..end].TrimEnd('.', ',', ';', ':', '!', '?', ')');
+    }
+
     /// <summary>
     /// Reads an invitation. The room name must be letters, digits, '-' and '_' only, at most 64 characters, with a
     /// known variant before its first "_"; anything else is not an invitation.

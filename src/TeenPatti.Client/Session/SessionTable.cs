@@ -19,7 +19,11 @@ public sealed class SessionTable : IDisposable
     private readonly ILogger _log;
     private readonly Button? _shareButton;
     private readonly InviteFriendShare _invite;
+    private readonly Text? _copied;
     private bool _closed;
+
+    /// <summary>How long the share's "copied" note stays up.</summary>
+    public const double CopiedNoteSeconds = 2.5;
 
     /// <param name="session">The game session whose table screen just loaded.</param>
     /// <param name="screen">That table screen.</param>
@@ -42,6 +46,8 @@ public sealed class SessionTable : IDisposable
         _invite = new InviteFriendShare(lobby.Share, lobby.Settings.InvitePrefix, () => session.Rooms.Room?.Name, _log);
         _shareButton = screen.Root.FindByName("ButtonShare")?.GetComponent<Button>();
         _shareButton?.OnClick.AddListener(InviteFriend);
+        _copied = screen.Root.FindByName("TextCopied")?.GetComponent<Text>();
+        _copied?.Element.SetActive(false);
         session.Screens.ScreenLoaded += OnScreenLoaded;
         _log.LogInformation("Table open in room {Room}", session.Rooms.Room?.Name);
     }
@@ -62,8 +68,17 @@ public sealed class SessionTable : IDisposable
 
     private void InviteFriend()
     {
-        if (_invite.InviteFriend())
+        bool copied = _invite.InviteFriend();
+        if (copied)
             _log.LogInformation("The invitation link is on the clipboard");
+        if (_copied is null)
+            return;
+        // The player sees that the link was taken, as the lobby's share shows it.
+        _copied.Value = copied ? "Invitation link copied to the clipboard" : "Could not copy the invitation link";
+        _copied.Element.SetActive(true);
+        var scheduler = _session.Services.Context.Scheduler;
+        scheduler.CancelInvoke(this, nameof(_copied));
+        scheduler.Invoke(this, nameof(_copied), CopiedNoteSeconds, () => _copied.Element.SetActive(false));
     }
 
     private void OnLeftTable()
@@ -86,6 +101,7 @@ public sealed class SessionTable : IDisposable
         _session.Screens.ScreenLoaded -= OnScreenLoaded;
         Controller.LeftTable -= OnLeftTable;
         _shareButton?.OnClick.RemoveListener(InviteFriend);
+        _session.Services.Context.Scheduler.CancelInvoke(this);
         Screen.Close();
         _link.Dispose();
         if (_session.Rooms.InRoom) _session.Rooms.LeaveRoom();

@@ -10,7 +10,7 @@ public sealed class CommandLine
 {
     private readonly SettingsSources _sources;
     private readonly Option<string?> _profileDir = new("--profile-dir") { HelpName = "DIR", Description = "Folder for the stored profile (two players on one machine)." };
-    private readonly Option<Uri?> _link = new("--link") { HelpName = "URL", Description = "Open an invitation link.", CustomParser = AbsoluteUri };
+    private readonly Option<Uri?> _link = new("--link") { HelpName = "URL", Description = "Open an invitation link (or the text the share copied, with the link in it).", CustomParser = Link };
     private readonly Option<long?> _seed = new("--seed") { HelpName = "N", Description = "Seed of the random source." };
     private readonly Option<string?> _screenshot = new("--screenshot") { HelpName = "FILE", Description = "Render, save a PNG of the window to FILE, and exit." };
     private readonly Option<int> _frames = new("--frames") { HelpName = "N", Description = "Frames to render before the screenshot.", DefaultValueFactory = _ => 60 };
@@ -19,7 +19,7 @@ public sealed class CommandLine
     private readonly Option<bool> _demo = new("--demo") { Description = "Show the demonstration table instead of a real one." };
     private readonly Option<string?> _artSheets = new("--art-sheets") { HelpName = "DIR", Description = "Save the painted pictures (atlas pages) as PNG files in DIR.", Hidden = true };
     private readonly Option<string[]> _press = new("--press") { HelpName = "PATH", Description = "Press this button of the current screen as soon as it shows (repeatable, in order; for screenshots).", AllowMultipleArgumentsPerToken = false };
-    private readonly Argument<Uri?> _linkArgument = new("link") { Description = "An invitation link (teenpatti://...), as the desktop passes it.", Arity = ArgumentArity.ZeroOrOne, CustomParser = AbsoluteUri };
+    private readonly Argument<Uri?> _linkArgument = new("link") { Description = "An invitation link (teenpatti://...), as the desktop passes it.", Arity = ArgumentArity.ZeroOrOne, CustomParser = Link };
 
     /// <summary>Flags that set one setting each, by the setting's key; their values are checked with the settings'.</summary>
     private readonly (Option<string?> Option, string Key)[] _settings =
@@ -109,11 +109,13 @@ public sealed class CommandLine
     private static (Option<string?>, string) Setting(string name, string helpName, string description, string key) =>
         (new(name) { HelpName = helpName, Description = $"{description} (setting: {key})" }, key);
 
-    private static Uri? AbsoluteUri(System.CommandLine.Parsing.ArgumentResult r)
+    // A link, or the share's whole copied sentence with the game's link inside it.
+    private static Uri? Link(System.CommandLine.Parsing.ArgumentResult r)
     {
         string text = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
-        if (Uri.TryCreate(text, UriKind.Absolute, out var uri)) return uri;
-        r.AddError($"'{text}' is not an absolute URL.");
+        string link = Client.Lobby.InviteLink.FindIn(text) ?? text.Trim();
+        if (Uri.TryCreate(link, UriKind.Absolute, out var uri)) return uri;
+        r.AddError($"'{text}' is not an absolute URL and holds no {Client.Lobby.InviteLink.Scheme} link.");
         return null;
     }
 }

@@ -20,11 +20,16 @@ public sealed class SessionWindowScreen : SceneScreen, IDisposable
             new SceneRenderer(services.Draw, services.Loggers.CreateLogger<SceneRenderer>()), () => services.Context.Clock.Time)
     {
         _session = session;
-        _presses = new ScriptedPresses(services.Options.Press, () => session.Screens.Current);
+        var steps = services.Options.Press;
+        _presses = new ScriptedPresses(steps, () => session.Screens.Current, services.Context.TimeProvider,
+            steps.Count > 0 ? ScriptedPresses.PathsOfLayouts(Client.GameScreenFiles.DefaultScreensDirectory) : null);
         session.Input.Clicked += _ => services.Context.Sounds.Play(Client.Sound.SoundCue.Click);
     }
 
     public GameSession Session => _session;
+
+    /// <summary>The scripted step not taken yet, if any.</summary>
+    public string? PendingPress => _presses.Pending;
 
     /// <summary>The table being played, while the table screen is up.</summary>
     public SessionTable? Table => _session.Table;

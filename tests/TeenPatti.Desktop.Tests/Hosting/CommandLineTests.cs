@@ -36,6 +36,22 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("teenpatti://join/invite?data=Private_ab12", "teenpatti://join/invite?data=Private_ab12")]
+    [InlineData("Hey, wanna play a teen patty game with me? Go to: teenpatti://join/invite?data=Private_ab12", "teenpatti://join/invite?data=Private_ab12")]
+    [InlineData("  \"Go to: teenpatti://join/invite?data=Private_ab12.\"\n", "teenpatti://join/invite?data=Private_ab12")]
+    [InlineData("https://example.org/x", "https://example.org/x")]
+    public void A_link_is_found_in_the_copied_text(string given, string link)
+    {
+        foreach (string[] args in new[] { new[] { "--link", given }, new[] { given } })
+        {
+            var o = CommandLine.Parse(args, out var errors);
+            Assert.Empty(errors);
+            Assert.Equal(new Uri(link), o!.Link);
+        }
+    }
+
+    [Theory]
+    [InlineData("--link", "Go to: nowhere")]
     [InlineData("--frames", "0")]
     [InlineData("--frames", "many")]
     [InlineData("--seed", "x")]

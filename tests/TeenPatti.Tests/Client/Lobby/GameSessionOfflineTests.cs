@@ -67,6 +67,25 @@ public sealed class GameSessionOfflineTests : IDisposable
         Assert.Equal("Ravi", _session.Services.Profile.GetCurrentNamey());
     }
 
+    [Theory]
+    [InlineData(null, "Ravi", "Ravi")]
+    [InlineData("Meera", "", "Meera")]
+    [InlineData("Meera", "n", "Meeran")]
+    public void The_name_field_has_the_focus_at_launch_with_a_returning_guests_name_in_it(string? earlier, string typed, string entered)
+    {
+        if (earlier is not null)
+            _context.Profiles.Create(_context.Preferences).SaveNewName(earlier);
+        Create(guest: null).Start();
+        _context.Loop.Step(0.1);
+
+        Assert.Equal(earlier ?? "", Find("PanelLogin/InputName").GetComponent<TextInput>()!.Text);
+        _session.Input.TextEntered(typed);
+        _session.Input.KeyDown(Key.Enter);
+        StepUntil(() => _session.Screens.CurrentIndex == GameScreenFiles.LobbyScreen, "the lobby");
+
+        Assert.Equal(entered, _session.Services.Profile.GetCurrentNamey());
+    }
+
     [Fact]
     public void A_guest_plays_offline_comes_back_to_the_result_and_finds_the_balance_on_the_local_leaderboard()
     {

@@ -34,7 +34,7 @@ public class InitLauchScreenTests : IDisposable
         Assert.Equal("v4.2", client.Rooms.GameVersion);
         Assert.Equal(GameScreenFiles.LaunchScreen, client.Screens.CurrentIndex);
         Assert.False(client.IsShown("PanelLoad"));
-        Assert.False(client.IsShown("PanelLogin/InputName"));
+        Assert.True(client.IsShown("PanelLogin/InputName"));
         Assert.Equal(1, client.Leaderboard.AuthenticateCalls);
     }
 
@@ -52,9 +52,10 @@ public class InitLauchScreenTests : IDisposable
         var client = Launch();
         client.Profile.SaveFacebookId("old-id");
 
+        // Without a name the guest button only points at the field.
         client.Click("PanelLogin/ButtonGuest");
         Assert.True(client.IsShown("PanelLogin/InputName"));
-        Assert.False(client.Find("PanelLogin/ButtonGuest").GetComponent<Button>()!.Interactable);
+        Assert.Equal(GameScreenFiles.LaunchScreen, client.Screens.CurrentIndex);
 
         client.TypeName("   ");
         Assert.Equal(GameScreenFiles.LaunchScreen, client.Screens.CurrentIndex);
@@ -83,19 +84,14 @@ public class InitLauchScreenTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_provider_the_sign_in_button_says_so_and_both_buttons_work_again()
+    public void Without_a_provider_the_sign_in_button_says_so_and_cannot_be_pressed()
     {
         var client = Launch();
         Assert.Equal(NotConfiguredSignIn.Message, client.TextOf("PanelLogin/ButtonSignIn/Text"));
 
-        client.Click("PanelLogin/ButtonSignIn");
-        _bed.Step(0.1);
-
-        Assert.Equal(NotConfiguredSignIn.Message, client.TextOf("TextStatus"));
-        Assert.False(client.IsShown("PanelLoad"));
-        Assert.True(client.Find("PanelLogin/ButtonSignIn").GetComponent<Button>()!.IsClickable);
+        Assert.False(client.Find("PanelLogin/ButtonSignIn").GetComponent<Button>()!.IsClickable);
         Assert.True(client.Find("PanelLogin/ButtonGuest").GetComponent<Button>()!.IsClickable);
-        Assert.Equal(GameScreenFiles.LaunchScreen, client.Screens.CurrentIndex);
+        Assert.False(client.IsShown("PanelLoad"));
     }
 
     [Fact]
