@@ -40,7 +40,8 @@ public sealed class DesktopSettings
     /// <summary>Loopback port on which the running game takes links opened later.</summary>
     public int LinkPort { get; set; } = LinkListener.DefaultPort;
 
-    public const int MinWidth = 320, MinHeight = 180;
+    /// <summary>The smallest window: three quarters of the reference screen, where the smallest texts are still about ten pixels high.</summary>
+    public const int MinWidth = 960, MinHeight = 540;
 
     /// <summary>
     /// Layers the file, the environment and <paramref name="flags"/> (keys as here, later wins) and binds them;

@@ -41,6 +41,7 @@ public sealed class TeenPattiGame : Microsoft.Xna.Framework.Game
     private bool _fullScreenApplied;
     private Point _windowedSize;
     private bool _present = true;
+    private readonly WindowNote _note = new();
 
     /// <param name="context">The client's context; the window runs its game loop once per frame.</param>
     /// <param name="virtualTime">The context's time when frames run on virtual time (screenshots): advanced a 60th of a second per frame.</param>
@@ -118,9 +119,13 @@ public sealed class TeenPattiGame : Microsoft.Xna.Framework.Game
 
     private static double SinceStart => (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
+    private delegate void SetWindowMinimumSize(nint window, int width, int height);
+
     protected override void Initialize()
     {
         base.Initialize();
+        // Smaller than this the texts stop being readable: the window system keeps the window at least this large.
+        SdlLibrary.Function<SetWindowMinimumSize>("SDL_SetWindowMinimumSize")?.Invoke(Window.Handle, DesktopSettings.MinWidth, DesktopSettings.MinHeight);
         if (_restorePosition is { } at) Window.Position = at;
     }
 
@@ -139,6 +144,7 @@ public sealed class TeenPattiGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         _log.LogDebug("Content loading at {Ms:F0} ms", SinceStart);
+        _log.LogInformation("Window {Width}x{Height}", GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         var art = ArtLibrary.Upload(GraphicsDevice, _fontFiles, _painting!.Result);
         var fonts = new FontBook(_fontFiles);
         if (_options.ArtSheets is { } sheets)
@@ -196,6 +202,8 @@ public sealed class TeenPattiGame : Microsoft.Xna.Framework.Game
         draw.Text.PixelScale = viewport.Scale;
         draw.Batch.Begin(viewport.View);
         _screen.Draw(draw);
+        // The picture F12 saves is of the game alone.
+        if (!_snapshotWanted) _note.Draw(draw, _running.Elapsed);
         draw.Batch.End();
         if (_snapshotWanted) _pacer?.Invalidate();
         _present = _pacer?.Frame(_running.Elapsed, _hadInput, draw.Batch.Changed) ?? true;
@@ -207,11 +215,21 @@ public sealed class TeenPattiGame : Microsoft.Xna.Framework.Game
 
         if (_snapshotWanted)
         {
-            // F12: a picture of the window in the working folder.
+            // F12: a picture of the window in the user's pictures folder, and a note of where it went.
             _snapshotWanted = false;
-            string shot = Path.GetFullPath($"teenpatti-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-            ScreenshotWriter.Save(GraphicsDevice, shot);
-            _log.LogInformation("Saved {File}", shot);
+            string shot = Path.Combine(PicturesFolder.Current(), $"teenpatti-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+            try
+            {
+                ScreenshotWriter.Save(GraphicsDevice, shot);
+                _log.LogInformation("Saved {File}", shot);
+                _note.Show("Picture saved: " + shot, _running.Elapsed);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log.LogWarning(e, "Could not save {File}", shot);
+                _note.Show("Could not save the picture: " + e.Message, _running.Elapsed);
+            }
+            _pacer?.Invalidate();
         }
         if (_options.Screenshot is { } file && _stats.Frames + 1 >= _options.Frames)
         {
@@ -272,8 +290,9 @@ public sealed class TeenPattiGame : Microsoft.Xna.Framework.Game
         var bounds = Window.ClientBounds;
         if (bounds.Width > 0 && bounds.Height > 0)
         {
-            _graphics.PreferredBackBufferWidth = bounds.Width;
-            _graphics.PreferredBackBufferHeight = bounds.Height;
+            // A window system that ignores the minimum gets the window back at it.
+            _graphics.PreferredBackBufferWidth = Math.Max(bounds.Width, DesktopSettings.MinWidth);
+            _graphics.PreferredBackBufferHeight = Math.Max(bounds.Height, DesktopSettings.MinHeight);
             _graphics.ApplyChanges();
         }
         _pacer?.Invalidate();

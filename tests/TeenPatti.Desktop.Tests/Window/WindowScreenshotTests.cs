@@ -48,7 +48,7 @@ public sealed class WindowScreenshotTests(ITestOutputHelper output) : IDisposabl
     }
 
     [Theory]
-    [InlineData(false, 800, 450)]
+    [InlineData(false, 960, 540)]
     [InlineData(true, 1280, 720)]
     public void Full_screen_kept_in_the_preferences_fills_the_display_at_start(bool fullScreen, int width, int height)
     {
@@ -56,10 +56,30 @@ public sealed class WindowScreenshotTests(ITestOutputHelper output) : IDisposabl
         Directory.CreateDirectory(profile);
         File.WriteAllText(Path.Combine(profile, "preferences.json"), "{\"ints\":{\"FullScreen\":" + (fullScreen ? 1 : 0) + "},\"strings\":{}}");
 
-        var shot = Render("full-screen-" + fullScreen, frames: 30, seed: 7, more: ["--width", "800", "--height", "450", "--profile-dir", profile]);
+        var shot = Render("full-screen-" + fullScreen, frames: 30, seed: 7, more: ["--width", "960", "--height", "540", "--profile-dir", profile]);
 
         Assert.Equal((width, height), (shot.Width, shot.Height));
         Assert.True(shot.LuminanceSpread() > 20, "The launch screen looks blank.");
+    }
+
+    [Theory]
+    [InlineData(500, 300, 960, 540)]
+    [InlineData(1000, 400, 1000, 540)]
+    [InlineData(1100, 660, 1100, 660)]
+    public void A_window_kept_smaller_than_readable_comes_back_at_the_minimum(int keptWidth, int keptHeight, int width, int height)
+    {
+        string profile = Path.Combine(_folder, $"small-{keptWidth}x{keptHeight}");
+        Directory.CreateDirectory(profile);
+        File.WriteAllText(Path.Combine(profile, "preferences.json"), "{\"ints\":{},\"strings\":{\"Window\":\"0,0," + keptWidth + "," + keptHeight + "\"}}");
+
+        // Real time (a screenshot run ignores the kept window); a step no screen has stops it once the window is up.
+        string port = Random.Shared.Next(40000, 50000).ToString();
+        var result = GameProcess.Run(["--profile-dir", profile, "--link-port", port, "--press", "NoSuchButton"], Timeout);
+
+        // (xvfb-run may put its own failure code over the game's 7 when it cannot clean up after itself.)
+        Assert.True(result.ExitCode != 0, "The game did not fail.");
+        Assert.Contains("NoSuchButton", result.Error);
+        Assert.Contains($"Window {width}x{height}", result.Output);
     }
 
     [Fact]
