@@ -23,6 +23,7 @@ public sealed class LocalPlayerPun : ILocalControls
 
     public const string BlindLimitMessage = "blind Limit  4 turns";
     public const string StartSideShowMessage = "start side show";
+    public const string YourTurnMessage = "Your turn";
 
     /// <summary>
     /// How long the side-show prompt waits: as long as a turn, after which the master client declines for the
@@ -56,6 +57,9 @@ public sealed class LocalPlayerPun : ILocalControls
     /// <summary>The money bar; a screen without one only logs the balances it would show.</summary>
     public readonly Text? textMoney;
     public readonly Element PanelAcceptSideShow;
+    private readonly Text? _sideShowQuestion;
+    private readonly Text? _sideShowCountdown;
+    private double _sideShowEndsAt;
     public readonly Element PanelChat;
     public readonly TextInput inputChat;
 
@@ -143,6 +147,8 @@ public sealed class LocalPlayerPun : ILocalControls
         SettingsPanel = Settings.SettingsPanel.Attach(screen, context.Settings);
         PanelAcceptSideShow.SetActive(false);
         GroupOf(PanelAcceptSideShow).Alpha = 1f;
+        _sideShowQuestion = PanelAcceptSideShow.Find("Text")?.GetComponent<Text>();
+        _sideShowCountdown = PanelAcceptSideShow.Find("TextCountdown")?.GetComponent<Text>();
         textMoney = screen.FindByName("CoinBarPlayer/Text")?.GetComponent<Text>();
 
         var ab = hud.abGameLocalPanel;
@@ -199,6 +205,8 @@ public sealed class LocalPlayerPun : ILocalControls
             Destroy();
             return;
         }
+        if (PanelAcceptSideShow.ActiveSelf)
+            ShowSideShowCountdown();
         if (_input is null || isButtonDown)
             return;
         // A key typed into a field is editing (Backspace deletes, Home moves the caret, Escape ends the edit),
@@ -275,6 +283,8 @@ public sealed class LocalPlayerPun : ILocalControls
     /// <summary>Disables the five turn buttons; chat and home stay available.</summary>
     public void DeactivateAllButtons()
     {
+        if (textLocalInfo.Value == YourTurnMessage)
+            textLocalInfo.Enabled = false;
         ShowButton.Interactable = false;
         ChaalButton.Interactable = false;
         IncreaseBet.Interactable = false;
@@ -289,6 +299,10 @@ public sealed class LocalPlayerPun : ILocalControls
         _context.Sounds.Play(Sound.SoundCue.YourTurn);
         if (PanelAcceptSideShow.ActiveSelf)
             CloseSideShowPrompt();
+        // Said for as long as the turn lasts.
+        _context.Scheduler.CancelInvoke(this, nameof(DeactivateInfoText));
+        textLocalInfo.Enabled = true;
+        textLocalInfo.Value = YourTurnMessage;
         var data = Data;
         ShowButton.Interactable = true;
         if (TableType == eTable.PotBlind)
@@ -400,10 +414,14 @@ public sealed class LocalPlayerPun : ILocalControls
     // ---- Side show ----
 
     /// <summary>Asks the local player to accept or refuse a side show.</summary>
-    public void StarSideShow()
+    public void StarSideShow(string askedBy)
     {
         _context.Sounds.Play(Sound.SoundCue.SideShowAsked);
         SetLocalInfoText(StartSideShowMessage);
+        if (_sideShowQuestion is not null)
+            _sideShowQuestion.Value = (askedBy.Length > 0 ? askedBy : "A player") + " asks for a side show.\nCompare cards?";
+        _sideShowEndsAt = _context.Clock.Time + SideShowAnswerSeconds;
+        ShowSideShowCountdown();
         PanelAcceptSideShow.SetActive(true);
         _context.Scheduler.CancelInvoke(this, nameof(CloseSideShowPrompt));
         _context.Scheduler.Invoke(this, nameof(CloseSideShowPrompt), SideShowAnswerSeconds, CloseSideShowPrompt);
@@ -419,6 +437,15 @@ public sealed class LocalPlayerPun : ILocalControls
     {
         CloseSideShowPrompt();
         playerManager.RPC(RemoteCalls.DeclineSideShow);
+    }
+
+    // The seconds left to answer, whole seconds rounded up.
+    private void ShowSideShowCountdown()
+    {
+        if (_sideShowCountdown is null)
+            return;
+        int left = (int)Math.Ceiling(Math.Max(0, _sideShowEndsAt - _context.Clock.Time) - 1e-9);
+        _sideShowCountdown.Value = left.ToString(CultureInfo.InvariantCulture) + " s";
     }
 
     /// <summary>Hides the side-show prompt: answered, timed out, or overtaken by the player's next turn.</summary>

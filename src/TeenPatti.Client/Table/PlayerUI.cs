@@ -32,9 +32,23 @@ public sealed class PlayerUI : Component, ISeatView
     /// <summary>Video containers are named this followed by the channel user id.</summary>
     public const string VideoContainerPrefix = "Video-";
 
+    /// <summary>How long a seat packed by its timer says "Timed out" before "Packed".</summary>
+    public const double TimedOutSeconds = 1.5;
+    public const string TimedOutText = "Timed out";
+
+    /// <summary>A pack that comes while the timer is this full is the timer's (the master's clock runs a little apart).</summary>
+    public const float NearlyOutFill = 0.98f;
+
+    /// <summary>The glow behind the picture while it is the seat's turn, and while won chips fly to it.</summary>
+    public static readonly Color TurnGlow = new(1f, 0.95f, 0.72f, 0.9f);
+    public static readonly Color WinGlow = new(1f, 0.78f, 0.1f, 1f);
+
     private readonly GameContext _context;
     private readonly ILogger _log;
     private int _slotIndex = -1;
+    private bool _timedOut;
+    private bool _packedAfterTimeOut;
+    private bool _infoByHover;
 
     /// <summary>The seat's order number, 0 to 4: its chat colour and its start index when the seats are arranged.</summary>
     public int IdOrder { get; set; }
@@ -140,7 +154,12 @@ public sealed class PlayerUI : Component, ISeatView
             picture.RaycastTarget = true;
             var tap = picture.Element.GetComponent<Button>() ?? picture.Element.AddComponent<Button>();
             tap.OnClick.AddListener(OnAvatarButton);
-            GetPanelPlayerInfo(k).SetActive(false);
+            tap.HoverChanged += OnAvatarHover;
+            var info = GetPanelPlayerInfo(k);
+            info.SetActive(false);
+            if (info.GetComponent<CanvasGroup>() is null)
+                info.AddComponent<CanvasGroup>();
+            GetGlow(k).Enabled = false;
             var group = Find(k, SlotPaths.Cards);
             var row = new Image[CardsPerHand];
             for (var i = 0; i < CardsPerHand; i++)
@@ -161,6 +180,7 @@ public sealed class PlayerUI : Component, ISeatView
     public Image GetAvatarPlayer(int slot) => Required<Image>(Find(slot, SlotPaths.Avatar_AvatarFacebook));
     public Image GetAvatarFilled(int slot) => Required<Image>(Find(slot, SlotPaths.Avatar_AvatarFilled));
     public Element GetPanelPlayerInfo(int slot) => Find(slot, SlotPaths.PanelPlayerInfo);
+    public Image GetGlow(int slot) => Required<Image>(Find(slot, SlotPaths.Glow));
     public Element GetCardClose(int slot) => Find(slot, SlotPaths.CardClose);
     public Element GetMovingCard(int slot) => GetCardClose(slot);
     public Text GetMoney(int slot) => Required<Text>(Find(slot, SlotPaths.ImageMoney_TextMoney));
@@ -228,12 +248,13 @@ public sealed class PlayerUI : Component, ISeatView
             SetInfo(info, "TextRank", exp);
             GetInfoNamePlayer(k).Value = data.NamePlayer;
 
+            // The chip shows only while it flies; the Andar Bahar bets only once there is one.
+            GetMovingMoney(k).SetActive(false);
             if (table == eTable.AndarBahar)
             {
-                GetAB(k).SetActive(true);
+                GetAB(k).SetActive(false);
                 GetAB_A_Text(k).Value = "";
                 GetAB_B_Text(k).Value = "";
-                GetMovingMoney(k).SetActive(false);
                 cards[k][0].Element.Parent?.SetActive(false);
                 _log.LogDebug("GetAB");
                 _log.LogDebug("GetAB_A");
@@ -245,7 +266,6 @@ public sealed class PlayerUI : Component, ISeatView
             else
             {
                 GetAB(k).SetActive(false);
-                GetMovingMoney(k).SetActive(true);
             }
         }
 
@@ -295,13 +315,41 @@ public sealed class PlayerUI : Component, ISeatView
         }
     }
 
-    /// <summary>Opens the info panel of the shown layout.</summary>
-    public void OnAvatarButton() => panelPlayerInfo?.SetActive(true);
+    /// <summary>Opens the info panel of the shown layout; opened by a tap it stays until closed.</summary>
+    public void OnAvatarButton()
+    {
+        if (panelPlayerInfo is not { } panel)
+            return;
+        _infoByHover = false;
+        panel.SetActive(true);
+        panel.GetComponent<CanvasGroup>()!.BlocksRaycasts = true;
+    }
+
+    // A pointer resting on the picture shows the same panel as a tap, and it goes when the pointer does. Shown so,
+    // the panel lets the pointer through, so the picture keeps the hover (and a tap there keeps the panel).
+    private void OnAvatarHover(bool hovered)
+    {
+        if (panelPlayerInfo is not { } panel || currentPlayer is null)
+            return;
+        if (hovered && !panel.ActiveSelf)
+        {
+            _infoByHover = true;
+            panel.GetComponent<CanvasGroup>()!.BlocksRaycasts = false;
+            panel.SetActive(true);
+        }
+        else if (!hovered && _infoByHover)
+        {
+            _infoByHover = false;
+            panel.SetActive(false);
+        }
+    }
 
     /// <summary>Empties the seat: routines stopped, layouts hidden, texts cleared, no player.</summary>
     public void ClearUI()
     {
         Scheduler.StopAllCoroutines(this);
+        ForgetTimeOut();
+        SetGlow(null);
         ClearCards();
         for (var k = 0; k < SlotCount && k < Element.ChildCount; k++)
         {
@@ -333,6 +381,7 @@ public sealed class PlayerUI : Component, ISeatView
     /// <summary>Resets the seat for a new hand.</summary>
     public void ReloadUI()
     {
+        ForgetTimeOut();
         for (var k = 0; k < SlotCount; k++)
         {
             GetInfoText(k).Value = "";
@@ -344,6 +393,7 @@ public sealed class PlayerUI : Component, ISeatView
             }
             GetAB_A_Text(k).Value = "";
             GetAB_B_Text(k).Value = "";
+            GetAB(k).SetActive(false);
         }
         SetCardCombinationText(eCombination.Empty);
     }
@@ -353,9 +403,14 @@ public sealed class PlayerUI : Component, ISeatView
     /// <summary>Shows the seat as packed: status word, dimmed picture and cards, no hand class, timer stopped.</summary>
     public void SetPacked()
     {
+        // Packed by the timer: "Timed out" first, for a moment.
+        if (!_timedOut && IsStepRunning && TimerFill >= NearlyOutFill)
+            OnTimedOut();
+        _packedAfterTimeOut = _timedOut;
         for (var k = 0; k < SlotCount; k++)
         {
-            GetInfoText(k).Value = "Packed";
+            if (!_timedOut)
+                GetInfoText(k).Value = "Packed";
             GetAvatarPlayer(k).Color = colorPaked;
             foreach (var image in cards[k])
                 image.Color = colorPaked;
@@ -364,6 +419,35 @@ public sealed class PlayerUI : Component, ISeatView
         StopStep();
         _context.Sounds.Play(SoundCue.Pack);
     }
+
+    /// <summary>The seat's turn ran out: it says so, and a pack that follows shows after <see cref="TimedOutSeconds"/>.</summary>
+    internal void OnTimedOut()
+    {
+        if (TableType == eTable.AndarBahar)
+            return;
+        _timedOut = true;
+        SetInfoText(TimedOutText);
+        Scheduler.CancelInvoke(this, nameof(EndTimedOut));
+        Scheduler.Invoke(this, nameof(EndTimedOut), TimedOutSeconds, EndTimedOut);
+    }
+
+    private void EndTimedOut()
+    {
+        _timedOut = false;
+        if (_packedAfterTimeOut)
+            SetInfoText("Packed");
+        _packedAfterTimeOut = false;
+    }
+
+    private void ForgetTimeOut()
+    {
+        Scheduler.CancelInvoke(this, nameof(EndTimedOut));
+        _timedOut = false;
+        _packedAfterTimeOut = false;
+    }
+
+    /// <summary>The turn timer's fill while it runs (0 to 1).</summary>
+    internal float TimerFill { get; set; }
 
     public void SetInfoBlind(bool isSeen) => SetInfoText(isSeen ? "Seen" : "Blind");
 
@@ -463,6 +547,7 @@ public sealed class PlayerUI : Component, ISeatView
                     GetAB_A_Text(k).Value = side;
                 else if (result < 0)
                     GetAB_B_Text(k).Value = side;
+                GetAB(k).SetActive(true);
             }
             _log.LogDebug("End GiveTextMoney");
             return;
@@ -477,6 +562,8 @@ public sealed class PlayerUI : Component, ISeatView
         // Both chip flights move the same chips; left together they pull opposite ways and never land.
         _context.Sounds.Play(SoundCue.ChipToPot);
         Scheduler.StopCoroutine(this, SeatFlights.WinMoney);
+        if (_glow == WinGlow)
+            SetGlow(null);
         Scheduler.StartCoroutine(this, SeatFlights.GiveMoney, SeatFlights.MovingGiveMoney(this));
     }
 
@@ -487,8 +574,34 @@ public sealed class PlayerUI : Component, ISeatView
         for (var k = 0; k < SlotCount; k++)
             GetTextMovingMoney(k).Value = won;
         Scheduler.StopCoroutine(this, SeatFlights.GiveMoney);
-        Scheduler.StartCoroutine(this, SeatFlights.WinMoney, SeatFlights.MovingWinMoney(this, currentMoney));
+        Scheduler.StartCoroutine(this, SeatFlights.WinMoney, GlowingWhile(SeatFlights.MovingWinMoney(this, currentMoney)));
         PlayHandEnd();
+    }
+
+    // The winner's seat glows while the chips fly to it.
+    private System.Collections.IEnumerator GlowingWhile(System.Collections.IEnumerator flight)
+    {
+        SetGlow(WinGlow);
+        while (flight.MoveNext())
+            yield return flight.Current;
+        SetGlow(null);
+    }
+
+    private Color? _glow;
+
+    /// <summary>The glow behind the picture now, or null.</summary>
+    public Color? Glow => _glow;
+
+    private void SetGlow(Color? colour)
+    {
+        _glow = colour;
+        for (var k = 0; k < SlotCount; k++)
+        {
+            var glow = GetGlow(k);
+            glow.Enabled = colour is not null;
+            if (colour is { } c)
+                glow.Color = c;
+        }
     }
 
     // The chips fly to the winner; the local player hears whether the hand he played is his.
@@ -529,13 +642,19 @@ public sealed class PlayerUI : Component, ISeatView
         {
             GetAB_A_Text(k).Value = "";
             GetAB_B_Text(k).Value = "";
+            GetAB(k).SetActive(false);
         }
     }
 
     // ---- Turn timer ----
 
-    /// <summary>Starts the turn timer.</summary>
-    public void SetCurrentStep() => Scheduler.StartCoroutine(this, TurnTimer.RoutineName, TurnTimer.Run(this));
+    /// <summary>Starts the turn timer; the seat glows while it runs.</summary>
+    public void SetCurrentStep()
+    {
+        TimerFill = 0;
+        SetGlow(TurnGlow);
+        Scheduler.StartCoroutine(this, TurnTimer.RoutineName, TurnTimer.Run(this));
+    }
 
     /// <summary>Stops the turn timer and hides it.</summary>
     public void StopStep()
@@ -551,6 +670,8 @@ public sealed class PlayerUI : Component, ISeatView
     {
         for (var k = 0; k < SlotCount; k++)
             GetAvatarFilled(k).Enabled = false;
+        if (_glow == TurnGlow)
+            SetGlow(null);
     }
 
     /// <summary>

@@ -20,6 +20,7 @@ internal static class SlotPaths
     public static readonly string[] InfoText = For("/InfoText");
     public static readonly string[] PanelPlayerInfo = For("/PanelPlayerInfo");
     public static readonly string[] Cards = For("/Cards");
+    public static readonly string[] Glow = For("/Glow");
 
     private static string[] For(string suffix)
     {

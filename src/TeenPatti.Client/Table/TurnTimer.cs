@@ -52,6 +52,7 @@ public static class TurnTimer
                     filled.Color = c;
                 filled.FillAmount = fill;
             }
+            seat.TimerFill = fill;
             // The local player's last seconds tick, one tick a step.
             if (fill >= LastSecondsFill && seat.ShowsLocalPlayer)
                 seat.PlaySound(Sound.SoundCue.TimerLow);
@@ -60,6 +61,7 @@ public static class TurnTimer
             if (fill > 1.0f)
             {
                 seat.DisableTimerImages();
+                seat.OnTimedOut();
                 seat.AutoStopStep();
                 yield break;
             }

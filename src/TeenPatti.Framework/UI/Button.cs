@@ -23,7 +23,22 @@ public sealed class Button : Component
     public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     /// <summary>The pointer is over the button (kept by the input router).</summary>
-    public bool IsHovered { get; internal set; }
+    public bool IsHovered
+    {
+        get => _hovered;
+        internal set
+        {
+            if (_hovered == value)
+                return;
+            _hovered = value;
+            HoverChanged?.Invoke(value);
+        }
+    }
+
+    private bool _hovered;
+
+    /// <summary>The pointer came over the button (true) or left it (false).</summary>
+    public event Action<bool>? HoverChanged;
 
     /// <summary>The pointer went down on the button and is still held (kept by the input router).</summary>
     public bool IsPressed { get; internal set; }
@@ -54,7 +69,8 @@ public sealed class Button : Component
     protected override void OnCloned()
     {
         OnClick = new UiEvent();
-        IsHovered = false;
+        HoverChanged = null;
+        _hovered = false;
         IsPressed = false;
     }
 }

@@ -10,7 +10,8 @@ public interface ILocalControls
     void TextShowButtonToSeen();
     void TextCurrebyBoot(int _boot);
     void SetLocalInfoText(string _text);
-    void StarSideShow();
+    /// <summary>The local player is asked for a side show by the player named <paramref name="askedBy"/>.</summary>
+    void StarSideShow(string askedBy);
     void NewChatText(string _textAdd, int uiOrder);
     void SetTextMoneyTopBar(string _text);
     void SetJoker(string jokerStr);

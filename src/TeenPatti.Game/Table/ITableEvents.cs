@@ -58,7 +58,7 @@ public interface ITableEvents
     void ControlsCardsSeen(PlayerManagerPun player);
     void ControlsInfo(PlayerManagerPun player, string text);
     void ControlsMoney(PlayerManagerPun player, int money);
-    void ControlsSideShowAsked(PlayerManagerPun player);
+    void ControlsSideShowAsked(PlayerManagerPun player, string askedBy);
     void ControlsChat(PlayerManagerPun player, string text, int seatOrder);
     void ControlsBettingOpened(PlayerManagerPun player, int step);
 }

@@ -316,7 +316,7 @@ public sealed partial class PlayerManagerPun
 
     internal void StartSideShow(string nameCalledPlayer)
     {
-        if (IsMine) _events.ControlsSideShowAsked(this);
+        if (IsMine) _events.ControlsSideShowAsked(this, nameCalledPlayer ?? "");
         else if (playerData.IsBot) managerMain.Bots.OnReceiveSideShow(0, this, playerData, managerMain, tableInfo);
     }
 

@@ -209,7 +209,7 @@ public sealed class TableViewRouter : ITableEvents
     public void ControlsMoney(PlayerManagerPun player, int money) =>
         ControlsOf(player)?.SetTextMoneyTopBar(money.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
-    public void ControlsSideShowAsked(PlayerManagerPun player) => ControlsOf(player)?.StarSideShow();
+    public void ControlsSideShowAsked(PlayerManagerPun player, string askedBy) => ControlsOf(player)?.StarSideShow(askedBy);
 
     public void ControlsChat(PlayerManagerPun player, string text, int seatOrder) => ControlsOf(player)?.NewChatText(text, seatOrder);
 

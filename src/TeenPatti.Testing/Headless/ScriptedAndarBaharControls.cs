@@ -102,7 +102,7 @@ public sealed class ScriptedAndarBaharControls : ILocalControls
     {
     }
 
-    public void StarSideShow()
+    public void StarSideShow(string askedBy)
     {
     }
 

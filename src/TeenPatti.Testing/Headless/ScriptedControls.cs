@@ -74,7 +74,7 @@ public sealed class ScriptedControls : ILocalControls
         _player.RPC(RemoteCalls.ChaalPlayer);
     }
 
-    public void StarSideShow()
+    public void StarSideShow(string askedBy)
     {
         _scheduler.Invoke(this, nameof(StarSideShow), ThinkSeconds, () =>
         {

@@ -76,7 +76,7 @@ public sealed class TableSoundsTests
 
         _f.Seat(2).GiveTextMoney(eTable.Standard, 900, 100, 0, 0);
         controls.ActivateAllButtons(false);
-        controls.StarSideShow();
+        controls.StarSideShow("Ravi");
         _f.Seat(2).SetPacked();
 
         Assert.Equal([SoundCue.ChipToPot, SoundCue.YourTurn, SoundCue.SideShowAsked, SoundCue.Pack], _sounds.Played);

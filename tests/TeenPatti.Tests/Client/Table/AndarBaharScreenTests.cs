@@ -78,7 +78,8 @@ public sealed class AndarBaharScreenTests : IDisposable
             foreach (var other in _table.Clients)
             {
                 var seat = SeatOf(c, other);
-                Assert.True(seat.GetAB(seat.SlotIndex).ActiveInHierarchy);
+                // No bet yet: no empty bet box beside the picture.
+                Assert.False(seat.GetAB(seat.SlotIndex).ActiveInHierarchy);
                 Assert.Equal(("", ""), (seat.GetAB_A_Text(seat.SlotIndex).Value, seat.GetAB_B_Text(seat.SlotIndex).Value));
                 Assert.True(seat.IsStepRunning);
             }
@@ -94,6 +95,7 @@ public sealed class AndarBaharScreenTests : IDisposable
         {
             var seat = SeatOf(c, Ben);
             Assert.Equal("300", seat.GetAB_B_Text(seat.SlotIndex).Value);
+            Assert.True(seat.GetAB(seat.SlotIndex).ActiveInHierarchy);
             Assert.False(seat.IsStepRunning);
         }
         Assert.Equal("9700", TextAt(Ben, "CoinBarPlayer/Text"));

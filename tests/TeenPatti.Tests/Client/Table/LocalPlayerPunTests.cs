@@ -180,7 +180,7 @@ public class LocalPlayerPunTests
     public void The_side_show_prompt_shows_its_message_and_answers_to_the_master_client(string button, string call)
     {
         var t = new Table();
-        t.Controls.StarSideShow();
+        t.Controls.StarSideShow("Ravi");
         Assert.True(t.F.Root.FindByName("PanelAcceptSideShow")!.ActiveSelf);
         Assert.Equal("start side show", t.Text("PlayerLocalPanel/TextLocalInfo").Value);
         Assert.True(t.Button("PanelAcceptSideShow/" + button).Press());
@@ -195,7 +195,7 @@ public class LocalPlayerPunTests
     {
         var t = new Table();
         var prompt = t.F.Root.FindByName("PanelAcceptSideShow")!;
-        t.Controls.StarSideShow();
+        t.Controls.StarSideShow("Ravi");
         t.F.Run(50.38);
         Assert.True(prompt.ActiveSelf);
         t.F.Run(0.04);
@@ -208,12 +208,12 @@ public class LocalPlayerPunTests
     public void The_players_next_turn_closes_a_prompt_still_open()
     {
         var t = new Table();
-        t.Controls.StarSideShow();
+        t.Controls.StarSideShow("Ravi");
         t.F.Run(10);
         t.Controls.ActivateAllButtons(false);
         Assert.False(t.F.Root.FindByName("PanelAcceptSideShow")!.ActiveSelf);
         // A prompt opened again later gets its full time again.
-        t.Controls.StarSideShow();
+        t.Controls.StarSideShow("Ravi");
         t.F.Run(45);
         Assert.True(t.F.Root.FindByName("PanelAcceptSideShow")!.ActiveSelf);
     }

@@ -42,7 +42,7 @@ public class PlayerUITests
     [InlineData(eTable.AndarBahar, true)]
     [InlineData(eTable.Standard, false)]
     [InlineData(eTable.Muflis, false)]
-    public void Init_shows_the_bet_panel_only_at_andar_bahar_and_the_chip_and_cards_elsewhere(eTable table, bool andarBahar)
+    public void Init_shows_no_chip_and_no_empty_bet_box_and_the_cards_only_away_from_andar_bahar(eTable table, bool andarBahar)
     {
         var f = new TableViewFixture(table);
         var seat = f.Seat(0);
@@ -51,12 +51,68 @@ public class PlayerUITests
         f.Seated(0);
         foreach (var k in Slots)
         {
-            Assert.Equal(andarBahar, seat.GetAB(k).ActiveSelf);
-            Assert.Equal(!andarBahar, seat.GetMovingMoney(k).ActiveSelf);
+            Assert.False(seat.GetAB(k).ActiveSelf);
+            Assert.False(seat.GetMovingMoney(k).ActiveSelf);
             Assert.Equal(!andarBahar, seat.GetCards(k)![0].Element.Parent!.ActiveSelf);
             if (andarBahar)
                 Assert.Equal("", seat.GetAB_A_Text(k).Value);
         }
+    }
+
+    [Fact]
+    public void The_chip_shows_only_while_it_flies_and_the_winner_glows_while_the_chips_come()
+    {
+        var f = new TableViewFixture();
+        f.Seated(2);
+        var seat = f.Seat(2);
+        seat.EnableSlot(2);
+        var chip = seat.GetMovingMoney(2);
+        Assert.False(chip.ActiveInHierarchy);
+
+        seat.GiveTextMoney(eTable.Standard, 900, 100, 0, 0);
+        bool flew = false;
+        for (int frame = 0; frame < 300; frame++)
+        {
+            f.Frames(1);
+            flew |= chip.ActiveInHierarchy;
+        }
+        Assert.True(flew);
+        Assert.False(chip.ActiveInHierarchy);
+        Assert.Null(seat.Glow);
+
+        seat.WinTextMoney(1300, 400);
+        f.Frames(3);
+        Assert.Equal(PlayerUI.WinGlow, seat.Glow);
+        Assert.True(seat.GetGlow(2).Enabled);
+        f.Run(5);
+        Assert.Null(seat.Glow);
+        Assert.False(seat.GetGlow(2).Enabled);
+        Assert.Equal("1300", seat.GetMoney(2).Value);
+    }
+
+    [Theory]
+    [InlineData(true, new[] { "Timed out", "Timed out", "Packed" })]
+    [InlineData(false, new[] { "Packed", "Packed", "Packed" })]
+    public void A_seat_packed_by_its_timer_says_timed_out_for_a_moment_before_packed(bool byTimer, string[] shown)
+    {
+        var f = new TableViewFixture();
+        f.Seated(3);
+        var seat = f.Seat(3);
+        seat.EnableSlot(3);
+        seat.SetCurrentStep();
+        Assert.Equal(PlayerUI.TurnGlow, seat.Glow);
+        f.Run(byTimer ? 50.5 : 10);
+        if (byTimer)
+            Assert.Equal(PlayerUI.TimedOutText, seat.GetInfoText(3).Value);
+        // The pack arrives from the master client (it sent it when its own timer ran out).
+        seat.SetPacked();
+        Assert.Null(seat.Glow);
+        var seen = new List<string> { seat.GetInfoText(3).Value };
+        f.Run(PlayerUI.TimedOutSeconds - 0.3);
+        seen.Add(seat.GetInfoText(3).Value);
+        f.Run(0.5);
+        seen.Add(seat.GetInfoText(3).Value);
+        Assert.Equal(shown, seen);
     }
 
     private sealed class Texture : ITextureHandle

@@ -32,7 +32,7 @@ internal sealed class AndarBaharControls : ILocalControls
     public void SeenCardText() { }
     public void TextShowButtonToSeen() { }
     public void TextCurrebyBoot(int _boot) { }
-    public void StarSideShow() { }
+    public void StarSideShow(string askedBy) { }
     public void NewChatText(string _textAdd, int uiOrder) { }
     public void SetTextMoneyTopBar(string _text) { }
 }

@@ -24,7 +24,7 @@ internal sealed class RecordingControls : ILocalControls
     public void TextCurrebyBoot(int _boot) => Calls.Add(nameof(TextCurrebyBoot) + " " + _boot);
     public void SetLocalInfoText(string _text) => InfoTexts.Add(_text);
 
-    public void StarSideShow()
+    public void StarSideShow(string askedBy)
     {
         SideShowPrompts++;
         Calls.Add(nameof(StarSideShow));
