@@ -191,6 +191,35 @@ public class LocalPlayerPunTests
     }
 
     [Fact]
+    public void The_side_show_prompt_names_who_asks_and_counts_down_its_answer_time()
+    {
+        var t = new Table();
+        t.Controls.StarSideShow("Meera");
+        var prompt = t.F.Root.FindByName("PanelAcceptSideShow")!;
+        Assert.StartsWith("Meera asks for a side show.", prompt.Find("Text")!.GetComponent<Text>()!.Value);
+        var countdown = prompt.Find("TextCountdown")!.GetComponent<Text>()!;
+        var seen = new List<string>();
+        foreach (double wait in new[] { 0.02, 10, 40 })
+        {
+            t.F.Run(wait);
+            seen.Add(countdown.Value);
+        }
+        Assert.Equal(["51 s", "41 s", "1 s"], seen);
+    }
+
+    [Fact]
+    public void Your_turn_is_said_for_as_long_as_the_turn_lasts()
+    {
+        var t = new Table();
+        var info = t.Text("PlayerLocalPanel/TextLocalInfo");
+        t.Controls.ActivateAllButtons(false);
+        t.F.Run(10);
+        Assert.Equal((true, LocalPlayerPun.YourTurnMessage), (info.Enabled, info.Value));
+        t.Controls.DeactivateAllButtons();
+        Assert.False(info.Enabled);
+    }
+
+    [Fact]
     public void An_unanswered_prompt_closes_when_the_master_would_decline_for_the_player_and_sends_nothing()
     {
         var t = new Table();

@@ -115,6 +115,40 @@ public class PlayerUITests
         Assert.Equal(shown, seen);
     }
 
+    [Fact]
+    public void A_pointer_resting_on_a_picture_shows_the_info_panel_as_a_tap_does_and_a_tap_keeps_it()
+    {
+        var f = new TableViewFixture();
+        f.Seated(3, new PlayerData { NamePlayer = "Ravi", Money = 4200, experience = 350 });
+        var seat = f.Seat(3);
+        seat.EnableSlot(3);
+        var info = seat.GetPanelPlayerInfo(3);
+        var picture = seat.GetAvatarPlayer(3).Element.WorldRect.Center;
+        var away = new Vector2(640, 330);
+
+        f.Input!.PointerMove(picture);
+        Assert.True(info.ActiveInHierarchy);
+        Assert.Equal(("3", "Ravi", "4200"), (Text(info, "TextLevel"), Text(info, "TextName"), Text(info, "TextEarnings")));
+        // The panel over the picture does not take the hover away from it.
+        f.Input.PointerMove(picture + new Vector2(3, 3));
+        Assert.True(info.ActiveInHierarchy);
+        f.Input.PointerMove(away);
+        Assert.False(info.ActiveInHierarchy);
+
+        f.Input.PointerMove(picture);
+        f.Input.PointerDown(picture);
+        f.Input.PointerUp(picture);
+        f.Input.PointerMove(away);
+        Assert.True(info.ActiveInHierarchy);
+        var close = info.Find("ButtonClose")!.WorldRect.Center;
+        f.Input.PointerMove(close);
+        f.Input.PointerDown(close);
+        f.Input.PointerUp(close);
+        Assert.False(info.ActiveInHierarchy);
+
+        static string Text(Element panel, string name) => panel.Find(name)!.GetComponent<Text>()!.Value;
+    }
+
     private sealed class Texture : ITextureHandle
     {
         public int Width => 64;
