@@ -94,6 +94,9 @@ public sealed class LocalPlayerPun : ILocalControls
     /// <summary>The atlas of the card pictures, or null when the platform has none.</summary>
     public SpriteAtlas? cardAtlas;
 
+    /// <summary>The Andar Bahar piles the dealt cards go on, fanned and counted.</summary>
+    public AndarBaharPiles? Piles { get; init; }
+
     /// <summary>The seat view that shows the local player, once he is seated.</summary>
     public Func<ISeatView?> SeatView { get; init; } = () => null;
 
@@ -597,15 +600,20 @@ public sealed class LocalPlayerPun : ILocalControls
 
     public void SetAndar(string andarStr)
     {
-        SetPileCard(_andarSprite, andarStr, "Andar");
+        // The round is cleared with its Andar pile first.
+        if (string.IsNullOrEmpty(andarStr))
+            Piles?.Clear();
+        SetPileCard(_andarSprite, andarStr, "Andar", 1);
     }
 
     public void SetBahar(string baharStr)
     {
-        SetPileCard(_baharSprite, baharStr, "Bahar");
+        if (string.IsNullOrEmpty(baharStr))
+            Piles?.ClearSide(-1);
+        SetPileCard(_baharSprite, baharStr, "Bahar", -1);
     }
 
-    private void SetPileCard(Image? image, string cardJson, string pile)
+    private void SetPileCard(Image? image, string cardJson, string pile, int side = 0)
     {
         if (image is null || cardAtlas is null)
             return;
@@ -624,5 +632,10 @@ public sealed class LocalPlayerPun : ILocalControls
         if (_atlases is not null)
             image.SetNativeSize(_atlases);
         image.Element.LocalScale = new Vector2(0.65f, 0.65f);
+        if (side != 0 && Piles is { } piles)
+        {
+            var info = playerManager.managerMain.managerInfo;
+            piles.Deal(side, image.Sprite, (side > 0 ? info.AndarCards : info.BaharCards)?.Count);
+        }
     }
 }

@@ -88,6 +88,9 @@ public sealed class PlayerUI : Component, ISeatView
     public CardData card;
     public int numCard;
 
+    /// <summary>Told the winning side when this seat's Andar Bahar round is paid (the table marks the winning pile).</summary>
+    public Action<int>? AndarBaharRoundEnded;
+
     /// <summary>The social graph's picture query; without one, players with a social account keep the picture they have.</summary>
     public IAvatarQuery? avatarQuery;
 
@@ -635,6 +638,7 @@ public sealed class PlayerUI : Component, ISeatView
     /// <summary>Clears the Andar and Bahar bet texts; <paramref name="result"/> (the winning side) only picks the local player's sound.</summary>
     public void EndAndarBaharGame(int result)
     {
+        AndarBaharRoundEnded?.Invoke(result);
         // The local player hears the round's outcome for him, when he had a bet in it.
         if (currentPlayer?.playerData is { IsLocalPlayer: true } mine && mine.AndarBet + mine.BaharBet > 0)
             _context.Sounds.Play(PlayerManagerPun.AndarBaharNet(result, mine.AndarBet, mine.BaharBet) > 0 ? SoundCue.Win : SoundCue.Lose);

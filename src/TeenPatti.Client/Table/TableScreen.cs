@@ -43,12 +43,14 @@ public sealed class TableScreen : ITableScreen
         pot = pot.Find("ChipStack") ?? pot;
         var avatar = ScreenElements.Named<Image>(root, "DefaultAvatar").Sprite
             ?? throw new LayoutException(root.Path, "DefaultAvatar", "the seats' default picture has no picture");
+        Piles = new AndarBaharPiles(root.FindByName("CanvasGame/GamePlay/AndarBahir"));
         for (var i = 0; i < _seats.Length; i++)
         {
             _places[i] = ScreenElements.Named(root, "Place" + i);
             var seat = ScreenElements.Named(root, TableSeat.DefaultSeatName(i));
             _seats[i] = PlayerUI.Create(seat, context, i, dealPoint, pot, avatar);
             _seats[i].avatarQuery = avatarQuery;
+            _seats[i].AndarBaharRoundEnded = Piles.ShowResult;
             BindInfoPanelClose(seat);
         }
     }
@@ -56,6 +58,9 @@ public sealed class TableScreen : ITableScreen
     public Element Root { get; }
 
     public TeenPatiHUD HudView { get; }
+
+    /// <summary>The Andar Bahar piles in the middle of the table.</summary>
+    public AndarBaharPiles Piles { get; }
 
     public ITableTexts Hud => HudView;
 
@@ -97,14 +102,9 @@ public sealed class TableScreen : ITableScreen
         if (Root.FindByName("Table")?.GetComponent<Image>() is { } tableImage)
         {
             tableImage.Sprite = Sprite.FromAtlas(tableImage.Sprite?.Atlas ?? TablesAtlas, name);
-            if (table == eTable.AndarBahar)
-            {
-                if (_atlases is not null)
-                    tableImage.SetNativeSize(_atlases);
-                var e = tableImage.Element;
-                e.LocalScale = new Vector2(1.2f, 1.2f);
-                e.AnchoredPosition = new Vector2(e.AnchoredPosition.X, -83);
-            }
+            // The Andar Bahar table keeps the others' place: scaled up it lost its rim at the top of the screen.
+            if (table == eTable.AndarBahar && _atlases is not null)
+                tableImage.SetNativeSize(_atlases);
         }
         if (table is >= eTable.Muflis and <= eTable.AndarBahar
             && Root.FindByName("CanvasGame/Background")?.GetComponent<Image>() is { } background)
@@ -118,7 +118,7 @@ public sealed class TableScreen : ITableScreen
     public ILocalControls CreateLocalControls(PlayerManagerPun player)
     {
         LocalControls?.Destroy();
-        LocalControls = new LocalPlayerPun(_context, Root, HudView, player, _input, _atlases) { SeatView = () => FindSeatView(player.GetNameUI()) };
+        LocalControls = new LocalPlayerPun(_context, Root, HudView, player, _input, _atlases) { SeatView = () => FindSeatView(player.GetNameUI()), Piles = Piles };
         return LocalControls;
     }
 

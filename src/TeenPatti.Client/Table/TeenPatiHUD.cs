@@ -70,13 +70,31 @@ public sealed class TeenPatiHUD : Component, ITableTexts
     /// </summary>
     public void Start(eTable table)
     {
+        // The Teen Patti limits mean nothing at Andar Bahar, nor the blind limit at Pot Blind.
+        if (table == eTable.PotBlind && blindLimit.Element.Parent is { } limits)
+        {
+            limits.Find("LabelBlindLimit")?.SetActive(false);
+            blindLimit.Element.SetActive(false);
+            Spread(limits, ["LabelChalLimit", "TextChalLimit"], 0.25f);
+            Spread(limits, ["LabelPotLimit", "TextPotLimit"], 0.75f);
+        }
         if (table != eTable.AndarBahar)
             return;
+        blindLimit.Element.Parent?.SetActive(false);
         textGlobalInfo.Element.SetActive(false);
         totalBet.Element.Parent?.SetActive(false);
         otherGameLocalPanel.SetActive(false);
         abGameLocalPanel.SetActive(true);
         abCardTransform.SetActive(true);
+    }
+
+    private static void Spread(Element limits, string[] names, float x)
+    {
+        foreach (string name in names)
+        {
+            if (limits.Find(name) is { } e)
+                e.AnchorMin = e.AnchorMax = new System.Numerics.Vector2(x, e.AnchorMin.Y);
+        }
     }
 
     /// <summary>The pot total.</summary>

@@ -45,16 +45,17 @@ public class TableScreenTests
         Assert.Equal(background, f.Root.FindByName("CanvasGame/Background")!.GetComponent<Image>()!.PictureName);
     }
 
-    [Fact]
-    public void An_andar_bahar_table_picture_takes_its_own_size_scaled_up_and_moved_to_minus_83()
+    [Theory]
+    [InlineData(eTable.AndarBahar)]
+    [InlineData(eTable.Standard)]
+    public void The_table_picture_and_its_rim_are_whole_on_the_screen_below_the_top_bar(eTable table)
     {
-        var f = new TableViewFixture(eTable.AndarBahar);
+        var f = new TableViewFixture(table);
         var e = f.Root.FindByName("Table")!;
-        var x = e.AnchoredPosition.X;
-        f.Screen.ApplyTableBackground(eTable.AndarBahar);
+        f.Screen.ApplyTableBackground(table);
+        var rect = e.WorldRect;
         Assert.Equal(new Vector2(1040, 520), e.SizeDelta);
-        Assert.Equal(new Vector2(1.2f, 1.2f), e.LocalScale);
-        Assert.Equal(new Vector2(x, -83), e.AnchoredPosition);
+        Assert.True(rect.Top >= 66 && rect.Bottom <= 720 && rect.Left >= 0 && rect.Right <= 1280, $"The table lies at {rect}.");
     }
 
     [Fact]
