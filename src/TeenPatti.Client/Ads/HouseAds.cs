@@ -58,6 +58,9 @@ public sealed class HouseAds : IAdNetwork, IDisposable
 
     public HouseAdsOptions Options => _options;
 
+    /// <summary>What a watched video earns the player, said on its end card (the game's reward, not the network's report).</summary>
+    public int? RewardShown { get; set; }
+
     /// <summary>The ad on the screen, if any.</summary>
     public AdOverlay? Showing { get; private set; }
 
@@ -146,7 +149,7 @@ public sealed class HouseAds : IAdNetwork, IDisposable
         root.SetAsLastSibling();
         Showing = kind == AdKind.Interstitial
             ? new InterstitialOverlay(root, location, Closed)
-            : new RewardedVideoOverlay(root, location, _context.Clock.Time, _options.RewardedVideoSeconds, Watched, Closed);
+            : new RewardedVideoOverlay(root, location, _context.Clock.Time, _options.RewardedVideoSeconds, Watched, Closed, RewardShown);
         _shownOn = host;
         _update ??= _context.Loop.Updates.Add(this, Update);
     }

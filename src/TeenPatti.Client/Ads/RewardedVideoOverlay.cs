@@ -23,9 +23,12 @@ public sealed class RewardedVideoOverlay : AdOverlay
     private readonly Vector2 _chipFrom;
 
     internal RewardedVideoOverlay(Element root, string location, double start, double seconds,
-        Action<RewardedVideoOverlay> watched, Action<AdOverlay> closed)
+        Action<RewardedVideoOverlay> watched, Action<AdOverlay> closed, int? reward = null)
         : base(root, location, closed)
     {
+        // The end card says how much the video earned.
+        if (root.Find("EndCard/Box/TextAmount")?.GetComponent<Text>() is { } amount)
+            amount.Value = reward is { } coins ? "+" + coins.ToString("N0", CultureInfo.InvariantCulture) + " coins" : "";
         _start = start;
         _seconds = seconds;
         _watched = watched;

@@ -32,6 +32,8 @@ public sealed class CoinScreens : IDisposable
         _ads = ads ?? throw new ArgumentNullException(nameof(ads));
         _avatar = avatar ?? (() => null);
         _shopLayout = shopLayout ?? LayoutFiles.Load(ShopCoin.LayoutFileName);
+        if (ads is HouseAds house)
+            house.RewardShown = ShopCoin.RewardCoins;
         _screens.ScreenLoaded += OnScreenLoaded;
         if (_screens.Current is { } current)
             OnScreenLoaded(current);

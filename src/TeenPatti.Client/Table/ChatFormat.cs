@@ -3,7 +3,9 @@ namespace TeenPatti.Client.Table;
 /// <summary>Chat line colours: each seat order has its own colour tag.</summary>
 public static class ChatFormat
 {
-    private static readonly string[] Colors = ["blue", "green", "orange", "red", "yellow"];
+    // Blue, green, orange, red and yellow, each lightened so that it reads on the chat's dark panel (pure red and
+    // blue on black do not).
+    private static readonly string[] Colors = ["#7FB2FF", "#7EE08A", "#FFB24D", "#FF7A7A", "#FFE45C"];
 
     /// <summary>
     /// The line wrapped in the colour of seat order <paramref name="uiOrder"/>; uncoloured outside 0..4. Lines are

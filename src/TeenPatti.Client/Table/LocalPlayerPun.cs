@@ -58,6 +58,7 @@ public sealed class LocalPlayerPun : ILocalControls
     public readonly Text? textMoney;
     public readonly Element PanelAcceptSideShow;
     private readonly Text? _sideShowQuestion;
+    private readonly Text? _yourTurn;
     private readonly Text? _sideShowCountdown;
     private double _sideShowEndsAt;
     public readonly Element PanelChat;
@@ -140,6 +141,7 @@ public sealed class LocalPlayerPun : ILocalControls
 
         textCurrentBoot = ScreenElements.Child<Text>(panel, "TextCurrentBoot");
         textLocalInfo = ScreenElements.Child<Text>(panel, "TextLocalInfo");
+        _yourTurn = panel.Find("TextYourTurn")?.GetComponent<Text>();
         PanelAcceptSideShow = ScreenElements.Child(panel, "PanelAcceptSideShow");
         AcceptSide = Bind(PanelAcceptSideShow, "ButtonYes", OnAcceptSideShow);
         DeclineSide = Bind(PanelAcceptSideShow, "ButtonNo", OnDeclineSideShow);
@@ -286,8 +288,7 @@ public sealed class LocalPlayerPun : ILocalControls
     /// <summary>Disables the five turn buttons; chat and home stay available.</summary>
     public void DeactivateAllButtons()
     {
-        if (textLocalInfo.Value == YourTurnMessage)
-            textLocalInfo.Enabled = false;
+        _yourTurn?.Element.SetActive(false);
         ShowButton.Interactable = false;
         ChaalButton.Interactable = false;
         IncreaseBet.Interactable = false;
@@ -303,9 +304,11 @@ public sealed class LocalPlayerPun : ILocalControls
         if (PanelAcceptSideShow.ActiveSelf)
             CloseSideShowPrompt();
         // Said for as long as the turn lasts.
-        _context.Scheduler.CancelInvoke(this, nameof(DeactivateInfoText));
-        textLocalInfo.Enabled = true;
-        textLocalInfo.Value = YourTurnMessage;
+        if (_yourTurn is not null)
+        {
+            _yourTurn.Value = YourTurnMessage;
+            _yourTurn.Element.SetActive(true);
+        }
         var data = Data;
         ShowButton.Interactable = true;
         if (TableType == eTable.PotBlind)

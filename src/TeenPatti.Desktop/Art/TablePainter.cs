@@ -20,8 +20,9 @@ public static class TablePainter
         ("NoLimit", "NO LIMIT", 0x16706E),
         ("Joker", "JOKER", 0x55307F),
         ("Private", "PRIVATE", 0x1B5E7A),
-        ("Muflis", "MUFLIS", 0x7C2434),
-        ("Ak47", "AK47", 0x8A4A1C),
+        // Muflis's felt is no red under the red card backs, and AK47's no brown against the rail.
+        ("Muflis", "MUFLIS", 0x3E5560),
+        ("Ak47", "AK47", 0x5A6E2C),
         ("Royal", "ROYAL", 0x213F8F),
         ("PotBlind", "POT BLIND", 0x2E6B2A),
         ("AndarBahar", "ANDAR BAHAR", 0x6E1F5C),

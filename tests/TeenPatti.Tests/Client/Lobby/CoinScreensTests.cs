@@ -28,6 +28,8 @@ public class CoinScreensTests
         _context.Loop.Step(0.1);
         shop.FreeCoins();
         _context.Loop.Step(5.1);
+        // The end card says what the video earned: the shop's reward.
+        Assert.Equal("+1,000 coins", _ads.Showing!.Root.Find("EndCard/Box/TextAmount")!.GetComponent<Text>()!.Value);
         Assert.True(((RewardedVideoOverlay)_ads.Showing!).CloseButton.Press());
         shop.Hide();
     }

@@ -211,12 +211,12 @@ public class LocalPlayerPunTests
     public void Your_turn_is_said_for_as_long_as_the_turn_lasts()
     {
         var t = new Table();
-        var info = t.Text("PlayerLocalPanel/TextLocalInfo");
+        var said = t.Text("PlayerLocalPanel/TextYourTurn");
         t.Controls.ActivateAllButtons(false);
         t.F.Run(10);
-        Assert.Equal((true, LocalPlayerPun.YourTurnMessage), (info.Enabled, info.Value));
+        Assert.Equal((true, LocalPlayerPun.YourTurnMessage), (said.Element.ActiveInHierarchy, said.Value));
         t.Controls.DeactivateAllButtons();
-        Assert.False(info.Enabled);
+        Assert.False(said.Element.ActiveInHierarchy);
     }
 
     [Fact]
@@ -248,11 +248,11 @@ public class LocalPlayerPunTests
     }
 
     [Theory]
-    [InlineData(0, "<color=blue>Dev: hi</color>\r\n")]
-    [InlineData(1, "<color=green>Dev: hi</color>\r\n")]
-    [InlineData(2, "<color=orange>Dev: hi</color>\r\n")]
-    [InlineData(3, "<color=red>Dev: hi</color>\r\n")]
-    [InlineData(4, "<color=yellow>Dev: hi</color>\r\n")]
+    [InlineData(0, "<color=#7FB2FF>Dev: hi</color>\r\n")]
+    [InlineData(1, "<color=#7EE08A>Dev: hi</color>\r\n")]
+    [InlineData(2, "<color=#FFB24D>Dev: hi</color>\r\n")]
+    [InlineData(3, "<color=#FF7A7A>Dev: hi</color>\r\n")]
+    [InlineData(4, "<color=#FFE45C>Dev: hi</color>\r\n")]
     [InlineData(7, "Dev: hi\r\n")]
     [InlineData(-1, "Dev: hi\r\n")]
     public void A_chat_line_opens_the_chat_and_is_coloured_by_the_senders_seat_order(int order, string line)
@@ -263,7 +263,7 @@ public class LocalPlayerPunTests
         var log = t.Text("TextChat");
         Assert.Equal(line, log.Value);
         t.Controls.NewChatText("Ana: yo", 0);
-        Assert.Equal(line + "<color=blue>Ana: yo</color>\r\n", log.Value);
+        Assert.Equal(line + "<color=#7FB2FF>Ana: yo</color>\r\n", log.Value);
         // The log's text element reads the tags: the first line is coloured only when the order names a colour.
         Assert.Equal(order is >= 0 and <= 4, log.Runs[0].Color is not null);
         Assert.Equal("Dev: hi\r\nAna: yo\r\n", log.DisplayText);
