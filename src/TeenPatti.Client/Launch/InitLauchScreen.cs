@@ -52,7 +52,10 @@ public sealed class InitLauchScreen : IDisposable
         {
             logIn.Interactable = false;
             if (logIn.Element.GetComponentInChildren<Text>() is { } label)
+            {
                 label.Value = NotConfiguredSignIn.Message;
+                label.Color = label.Color with { A = 0.5f };
+            }
         }
         logGuest.OnClick.AddListener(OnLoginGuest);
         InputName.OnEndEdit.AddListener(SaveNewName);
