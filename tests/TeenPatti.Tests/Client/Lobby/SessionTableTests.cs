@@ -17,6 +17,7 @@ public sealed class SessionTableTests : IDisposable
     private readonly GameContext _context;
     private readonly GameSession _session;
     private readonly List<int> _pots = [];
+    private readonly MemoryClipboard _clipboard = new();
     private SessionTable? _table;
 
     public SessionTableTests()
@@ -26,7 +27,7 @@ public sealed class SessionTableTests : IDisposable
         {
             DataFolder = _folder,
             LinkPort = null,
-            Clipboard = new MemoryClipboard(),
+            Clipboard = _clipboard,
             Quit = () => { },
             Lobby = new LobbySettings { GuestName = "Asha" },
         });
@@ -76,5 +77,27 @@ public sealed class SessionTableTests : IDisposable
         Assert.True(_table.IsClosed);
         Assert.False(_session.Rooms.InRoom);
         Assert.Matches("^(Win|Lose) money -?[0-9]+$", Find("PanelAfterGame/TextMoney")!.GetComponent<Text>()!.Value);
+    }
+
+    [Fact]
+    public void The_private_tables_share_copies_the_invitation_and_says_so_for_a_moment()
+    {
+        _session.Start();
+        StepUntil(() => Find("PanelUseVideo")?.ActiveInHierarchy == true, "the video question");
+        Click("PanelUseVideo/Panel/ButtonNo");
+        Click("PanelDailyReward/Panel/ButtonCollect");
+        Click("Tables/ButtonPrivate");
+        StepUntil(() => _table is not null && Find("ButtonShare")?.ActiveInHierarchy == true, "the share button at the private table");
+        var note = Find("TextCopied")!;
+        Assert.False(note.ActiveInHierarchy);
+
+        Click("ButtonShare");
+
+        Assert.True(note.ActiveInHierarchy);
+        Assert.Equal("Invitation link copied to the clipboard", note.GetComponent<Text>()!.Value);
+        Assert.Contains("teenpatti://join/invite?data=" + _session.Rooms.Room!.Name, _clipboard.GetText());
+        Assert.Equal(_clipboard.GetText()![_clipboard.GetText()!.IndexOf("teenpatti://", StringComparison.Ordinal)..], InviteLink.FindIn(_clipboard.GetText()));
+        _context.Loop.Step(SessionTable.CopiedNoteSeconds + 0.1);
+        Assert.False(note.ActiveInHierarchy);
     }
 }
