@@ -38,7 +38,7 @@ public static class RemoteCalls
         { OnPlayer = (p, a) => { p.SitOut(); return true; } };
 
     /// <summary>The owner got coins at the table (a rewarded video): every copy of his record gets them.</summary>
-    public static readonly RemoteCall AddMoney = new("AddMoney", NP, RpcTarget.All, CallSenders.Owner, I)
+    public static readonly RemoteCall AddMoney = new("AddMoney", NP, RpcTarget.AllViaServer, CallSenders.Owner, I)
     {
         OnPlayer = (p, a) =>
         {
@@ -78,11 +78,13 @@ public static class RemoteCalls
         { OnPlayer = (p, a) => { p.ProceedPackOnServer(); return true; } };
     public static readonly RemoteCall PackPlayerByServer = new("PackPlayerByServer", NP, RpcTarget.All, CallSenders.Master, None)
         { OnPlayer = (p, a) => { p.PackPlayerByServer(); return true; } };
-    public static readonly RemoteCall GiveMoney = new("GiveMoney", NP, RpcTarget.All, CallSenders.Master, III)
+    // Money and the pot change on every client, the sender's too, only as the service delivers the call: a master
+    // whose link is gone cannot move coins on its own copy.
+    public static readonly RemoteCall GiveMoney = new("GiveMoney", NP, RpcTarget.AllViaServer, CallSenders.Master, III)
         { OnPlayer = (p, a) => { p.GiveMoney(a[0].Int, a[1].Int, a[2].Int); return true; } };
-    public static readonly RemoteCall SetTotal = new("SetTotal", NP, RpcTarget.All, CallSenders.Master, I)
+    public static readonly RemoteCall SetTotal = new("SetTotal", NP, RpcTarget.AllViaServer, CallSenders.Master, I)
         { OnPlayer = (p, a) => { p.SetTotal(a[0].Int); return true; } };
-    public static readonly RemoteCall WinHand = new("WinHand", NP, RpcTarget.All, CallSenders.Master, I)
+    public static readonly RemoteCall WinHand = new("WinHand", NP, RpcTarget.AllViaServer, CallSenders.Master, I)
         { OnPlayer = (p, a) => { p.WinHand(a[0].Int); return true; } };
 
     /// <summary>From the owner (see cards, blind limit) or from the engine when a side show is accepted.</summary>
@@ -126,7 +128,7 @@ public static class RemoteCalls
     /// <summary>From the owner's bet controls, or from the master client when the turn timer runs out.</summary>
     public static readonly RemoteCall FinishedTurn = new("FinishedTurn", NP, RpcTarget.All, CallSenders.OwnerOrMaster, IIII)
         { OnPlayer = (p, a) => { p.FinishedTurn(a[0].Int, a[1].Int, a[2].Int, a[3].Int); return true; } };
-    public static readonly RemoteCall EndAndarBaharGame = new("EndAndarBaharGame", NP, RpcTarget.All, CallSenders.Master, I)
+    public static readonly RemoteCall EndAndarBaharGame = new("EndAndarBaharGame", NP, RpcTarget.AllViaServer, CallSenders.Master, I)
         { OnPlayer = (p, a) => { p.EndAndarBaharGame(a[0].Int); return true; } };
     public static readonly RemoteCall SkipBetByServer = new("SkipBetByServer", NP, RpcTarget.All, CallSenders.Master, None)
         { OnPlayer = (p, a) => { p.SkipBetByServer(); return true; } };

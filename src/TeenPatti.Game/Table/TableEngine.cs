@@ -287,6 +287,20 @@ public sealed partial class TableEngine : IRoomEvents
         });
     }
 
+    /// <summary>
+    /// Whether a call on this view is sent with the master's authority: a master's call, a master's stand-in for a
+    /// player (a time-out), or a bot's, whose decisions the master makes. The service fences such calls by the
+    /// master term.
+    /// </summary>
+    public bool SendsAsMaster(int viewId, RemoteCall call)
+    {
+        if (call.Senders == CallSenders.Master) return true;
+        if (!_room.IsMasterClient || viewId == ControllerViewId) return false;
+        var player = FindByViewId(viewId);
+        if (player is null) return false;
+        return player.IsOwnedHere ? player.playerData.IsBot : call.Senders == CallSenders.OwnerOrMaster;
+    }
+
     /// <summary>Sends a catalogued call on an object (or the table controller), to the call's own target set.</summary>
     internal void Send(int viewId, RemoteCall call, RpcArg[] args) => _out.Send(viewId, call, args);
 
