@@ -166,8 +166,12 @@ public sealed partial class TableEngine
     /// </summary>
     private bool PayToTable(PlayerManagerPun playerGiveMoney, int calculatedBoot, int result, int currentValue)
     {
-        playerGiveMoney.RPC(RemoteCalls.GiveMoney, calculatedBoot, result, currentValue);
-        if (typeTable == eTable.AndarBahar) return false;
+        if (typeTable == eTable.AndarBahar)
+        {
+            playerGiveMoney.RPC(RemoteCalls.GiveMoney, calculatedBoot, result, currentValue);
+            return false;
+        }
+        playerGiveMoney.RPC(RemoteCalls.GiveMoneyViaServer, calculatedBoot, result, currentValue);
         managerInfo.totalPot = SaturatingMath.Add(managerInfo.totalPot, calculatedBoot);
         SendOnAll(RemoteCalls.SetTotal, managerInfo.totalPot);
         return true;
