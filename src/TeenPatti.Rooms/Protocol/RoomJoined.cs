@@ -18,4 +18,4 @@ public sealed record RoomJoined(
     [property: Key(3)] int MasterActor,
     [property: Key(4)] IReadOnlyList<ActorInfo> Players,
     [property: Key(5)] IReadOnlyList<NetworkObjectInfo> Objects,
-    [property: Key(20)] int MasterTerm = 0) : ServerMessage;
+    [property: Key(6)] int MasterTerm = 0) : ServerMessage;
