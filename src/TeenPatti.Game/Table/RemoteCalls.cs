@@ -38,7 +38,7 @@ public static class RemoteCalls
         { OnPlayer = (p, a) => { p.SitOut(); return true; } };
 
     /// <summary>The owner got coins at the table (a rewarded video): every copy of his record gets them.</summary>
-    public static readonly RemoteCall AddMoney = new("AddMoney", NP, RpcTarget.AllViaServer, CallSenders.Owner, I)
+    public static readonly RemoteCall AddMoney = new("AddMoney", NP, RpcTarget.All, CallSenders.Owner, I)
     {
         OnPlayer = (p, a) =>
         {

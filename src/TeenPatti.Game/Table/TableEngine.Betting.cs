@@ -299,7 +299,6 @@ public sealed partial class TableEngine
             SendSyncRoom();
             return;
         }
-        if (players.Count >= _room.MaxPlayers && botsData.Count > 0) RemoveLastBot();
         managerInfo.currentPlayerStepID = playerWin.ViewId;
         SetFirstPlayerStepByCurrentStepId();
         managerInfo.isStartedGame = true;
@@ -309,7 +308,12 @@ public sealed partial class TableEngine
     }
 
     /// <summary>The service delivered a win to the master: the pot is paid out on every client.</summary>
-    internal void OnHandPaid(PlayerManagerPun winner, int pot) => HandWon?.Invoke(winner, pot);
+    internal void OnHandPaid(PlayerManagerPun winner, int pot)
+    {
+        // A full table lets its last bot go after the hand, once the pot has reached its winner: he may be the one.
+        if (players.Count >= _room.MaxPlayers && botsData.Count > 0) RemoveLastBot();
+        HandWon?.Invoke(winner, pot);
+    }
 
     public void SetFirstPlayerStepByCurrentStepId()
     {

@@ -26,7 +26,7 @@ public class RemoteCallCatalogueTests
         ("ShowCardsOpponet", NP, All, Mas, "S"), ("GlobalInfo", NP, All, Mas, "S"), ("EndTypeChat", NP, Master, Own, "S"),
         ("NewChat", NP, All, Mas, "SI"), ("DealJoker", TC, All, Mas, "S"), ("DealAndarBahar", TC, All, Mas, "SS"),
         ("FirstBet", NP, All, Mas, "I"), ("FinishedTurn", NP, All, Either, "IIII"), ("EndAndarBaharGame", NP, All, Mas, "I"),
-        ("SkipBetByServer", NP, All, Mas, ""), ("SitOut", NP, All, Mas, ""), ("AddMoney", NP, Server, Own, "I"),
+        ("SkipBetByServer", NP, All, Mas, ""), ("SitOut", NP, All, Mas, ""), ("AddMoney", NP, All, Own, "I"),
     ];
 
     [Fact]
