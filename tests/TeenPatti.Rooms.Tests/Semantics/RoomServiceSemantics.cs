@@ -458,7 +458,8 @@ public abstract class RoomServiceSemantics : IDisposable
         Bed.Drop(table[0].Client);
         Await(() => table[1].Has("left 1") && table[2].Has("left 1"), "others told");
         Assert.True(table[1].Has("master 2"));
-        Assert.True(table[0].Has("disconnected ConnectionLost"));
+        // The dropped side hears of it on its own link, which need not come first.
+        Await(() => table[0].Has("disconnected ConnectionLost"), "the dropped client told");
         Assert.Equal(ClientState.Disconnected, table[0].Client.State);
         Assert.False(table[0].Client.InRoom);
     }
