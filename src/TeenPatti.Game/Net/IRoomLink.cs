@@ -10,6 +10,12 @@ public interface IRoomLink : IRoomState
     /// <summary>Sends a call to the object's copies. Arguments are ints and strings only.</summary>
     void Rpc(int viewId, string method, RpcTarget target, params RpcArg[] args);
 
+    /// <summary>
+    /// Sends a call that needs the master's authority, stamped with the master term this client holds: the service
+    /// drops it when the table has passed to another master meanwhile.
+    /// </summary>
+    void RpcAsMaster(int viewId, string method, RpcTarget target, params RpcArg[] args) => Rpc(viewId, method, target, args);
+
     /// <summary>Creates a networked object on every client; the creation report runs here before this returns.</summary>
     int Instantiate(string template);
 

@@ -15,4 +15,10 @@ public interface IRoomState
 
     /// <summary>The owning actor of a networked object, or 0 when there is no such object.</summary>
     int OwnerOf(int viewId);
+
+    /// <summary>
+    /// Nothing has come from the room service for longer than a live link stays quiet: the link may be dead without
+    /// having closed, so this client decides nothing for the table until it hears the service again.
+    /// </summary>
+    bool LinkSilent => false;
 }

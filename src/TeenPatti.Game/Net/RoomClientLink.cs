@@ -63,10 +63,18 @@ public sealed class RoomClientLink : IRoomLink, IRpcReceiver, IDisposable
 
     public int OwnerOf(int viewId) => _client.FindObject(viewId)?.OwnerActor ?? 0;
 
+    public bool LinkSilent => _client.IsLinkSilent;
+
     public void Rpc(int viewId, string method, RpcTarget target, params RpcArg[] args)
     {
         CallsSent++;
         _client.Rpc(viewId, method, target, args);
+    }
+
+    public void RpcAsMaster(int viewId, string method, RpcTarget target, params RpcArg[] args)
+    {
+        CallsSent++;
+        _client.RpcAsMaster(viewId, method, target, args);
     }
 
     public int Instantiate(string template) => _client.Instantiate(template)?.ViewId ?? 0;

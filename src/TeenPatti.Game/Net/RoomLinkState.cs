@@ -15,4 +15,5 @@ public sealed class RoomLinkState : IRoomState
     public int MaxPlayers => _link.MaxPlayers;
     public IReadOnlyList<int> Actors => _link.Actors;
     public int OwnerOf(int viewId) => _link.OwnerOf(viewId);
+    public bool LinkSilent => _link.LinkSilent;
 }

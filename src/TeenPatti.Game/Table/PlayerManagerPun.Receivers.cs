@@ -163,6 +163,7 @@ public sealed partial class PlayerManagerPun
         playerData.AndarBet = 0;
         playerData.BaharBet = 0;
         _handStakes = 0;
+        managerMain.Turn.Clear();
     }
 
     internal void SitOut()
@@ -194,6 +195,7 @@ public sealed partial class PlayerManagerPun
         playerData.IsDoubleBoot = false;
         playerData.step++;
         TurnRunning = true;
+        managerMain.Turn.Start(ViewId);
         if (IsMine)
         {
             if (managerMain.HasLocalControls)
@@ -215,6 +217,7 @@ public sealed partial class PlayerManagerPun
 
     internal void ChaalPlayer()
     {
+        if (managerMain.Turn.IsHolder(this) && managerMain.Turn.Call == TurnCall.None) managerMain.Turn.Call = TurnCall.Chaal;
         StopStep();
         if (IsMaster) managerMain.Chaal(this);
     }
@@ -249,6 +252,7 @@ public sealed partial class PlayerManagerPun
     internal void GiveMoney(int bootAmount, int result, int currentValue)
     {
         playerData.IsFinished = true;
+        if (managerMain.Turn.IsHolder(this) && managerMain.Turn.Call != TurnCall.None) managerMain.Turn.Paid = true;
         playerData.Money = SaturatingMath.Subtract(playerData.Money, bootAmount);
         if (IsMine) _handStakes = SaturatingMath.Add(_handStakes, bootAmount);
         int newTotal = SaturatingMath.Add(currentValue, bootAmount);
@@ -269,6 +273,7 @@ public sealed partial class PlayerManagerPun
 
     internal void WinHand(int totalBet)
     {
+        managerMain.Turn.Clear();
         playerData.Money = SaturatingMath.Add(playerData.Money, totalBet);
         // The hand is decided: what the local player staked in it is no longer his to get back.
         if (managerMain.LocalPlayer is { } local) local._handStakes = 0;
@@ -283,6 +288,7 @@ public sealed partial class PlayerManagerPun
                 _playerSave.SaveNewMoney(playerData.Money);
             }
         }
+        if (IsMaster) managerMain.OnHandPaid(this, totalBet);
     }
 
     internal void SetSeenCardTrue()
@@ -307,7 +313,11 @@ public sealed partial class PlayerManagerPun
 
     // ---- side show
 
-    internal void CallSideShow() => StopStep();
+    internal void CallSideShow()
+    {
+        if (managerMain.Turn.IsHolder(this) && managerMain.Turn.Call == TurnCall.None) managerMain.Turn.Call = TurnCall.Show;
+        StopStep();
+    }
 
     internal void ProceedCallSideShowOnServer()
     {
@@ -316,6 +326,7 @@ public sealed partial class PlayerManagerPun
 
     internal void StartSideShow(string nameCalledPlayer)
     {
+        managerMain.Turn.AskedViewId = ViewId;
         if (IsMine) _events.ControlsSideShowAsked(this, nameCalledPlayer ?? "");
         else if (playerData.IsBot) managerMain.Bots.OnReceiveSideShow(0, this, playerData, managerMain, tableInfo);
     }
@@ -332,6 +343,7 @@ public sealed partial class PlayerManagerPun
 
     internal void ShowCardsOpponet(string namePl)
     {
+        if (managerMain.Turn.AskedViewId != 0) managerMain.Turn.Accepted = true;
         if (!IsMine) return;
         managerMain.FindNetworkedPlayerByName(namePl)?.ShowCard();
     }

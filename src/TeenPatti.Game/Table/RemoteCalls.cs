@@ -78,11 +78,16 @@ public static class RemoteCalls
         { OnPlayer = (p, a) => { p.ProceedPackOnServer(); return true; } };
     public static readonly RemoteCall PackPlayerByServer = new("PackPlayerByServer", NP, RpcTarget.All, CallSenders.Master, None)
         { OnPlayer = (p, a) => { p.PackPlayerByServer(); return true; } };
+    // Money and the pot of a Teen Patti hand change on every client, the sender's too, only as the service delivers
+    // the call: a master whose link is gone cannot move coins on its own copy.
     public static readonly RemoteCall GiveMoney = new("GiveMoney", NP, RpcTarget.All, CallSenders.Master, III)
         { OnPlayer = (p, a) => { p.GiveMoney(a[0].Int, a[1].Int, a[2].Int); return true; } };
-    public static readonly RemoteCall SetTotal = new("SetTotal", NP, RpcTarget.All, CallSenders.Master, I)
+
+    /// <summary>A stake into a Teen Patti pot: applied everywhere, the master too, once the service delivers it.</summary>
+    public static readonly RemoteCall GiveMoneyViaServer = GiveMoney with { Target = RpcTarget.AllViaServer };
+    public static readonly RemoteCall SetTotal = new("SetTotal", NP, RpcTarget.AllViaServer, CallSenders.Master, I)
         { OnPlayer = (p, a) => { p.SetTotal(a[0].Int); return true; } };
-    public static readonly RemoteCall WinHand = new("WinHand", NP, RpcTarget.All, CallSenders.Master, I)
+    public static readonly RemoteCall WinHand = new("WinHand", NP, RpcTarget.AllViaServer, CallSenders.Master, I)
         { OnPlayer = (p, a) => { p.WinHand(a[0].Int); return true; } };
 
     /// <summary>From the owner (see cards, blind limit) or from the engine when a side show is accepted.</summary>

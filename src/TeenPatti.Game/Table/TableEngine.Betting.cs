@@ -12,6 +12,23 @@ public sealed partial class TableEngine
     /// <summary>How long a table whose players cannot pay the boot waits before it looks again.</summary>
     public const double SitOutRetrySeconds = 5;
 
+    /// <summary>How often a master whose link has gone quiet looks again before it decides.</summary>
+    public const double SilentRecheckSeconds = 0.25;
+
+    /// <summary>
+    /// A master whose link has gone quiet decides nothing: the table may have passed to another master already.
+    /// The decision is looked at again shortly (the link may come back, and the master with it); a lost link ends
+    /// the table and every pending step with it. True when the decision waits.
+    /// </summary>
+    private bool WaitWhileSilent(string name, Action decide)
+    {
+        if (!_room.LinkSilent) return false;
+        _log.LogInformation("{0} waits: nothing heard from the room service", name);
+        _scheduler.CancelInvoke(this, name);
+        _scheduler.Invoke(this, name, SilentRecheckSeconds, decide);
+        return true;
+    }
+
     /// <summary>
     /// Starts a hand: everybody who can pay the boot is dealt in, the others sit it out; with two who can, the deal
     /// begins, otherwise the table looks again a little later (somebody may have topped up).
@@ -24,6 +41,7 @@ public sealed partial class TableEngine
             _log.LogWarning("No Teen Patti hand at an Andar Bahar table");
             return;
         }
+        if (WaitWhileSilent(nameof(GiveCardsToPlayers), GiveCardsToPlayers)) return;
         SendOnAll(RemoteCalls.SetInGame);
         if (players.Count < 2)
         {
@@ -56,7 +74,24 @@ public sealed partial class TableEngine
         managerInfo.currentStake = tableInfo.startBoot;
         deckManager.NewDeck(typeTable);
         _scheduler.StopCoroutine(this, nameof(GiveMovingCards));
-        _scheduler.StartCoroutine(this, nameof(GiveMovingCards), GiveMovingCards());
+        _scheduler.StartCoroutine(this, nameof(GiveMovingCards), GiveMovingCards(bootsPaid: false));
+    }
+
+    /// <summary>
+    /// The deal was cut (its master vanished, or a player left in it): when the boots are in the pot already, the
+    /// hand is dealt again from a fresh deck to those dealt in, without a second boot; otherwise it starts anew.
+    /// </summary>
+    private void RedealCutHand()
+    {
+        if (managerInfo.totalPot == 0 || DealtInCount() < 2)
+        {
+            GiveCardsToPlayers();
+            return;
+        }
+        _log.LogInformation("deal cut halfway: dealt again, boots kept");
+        deckManager.NewDeck(typeTable);
+        _scheduler.StopCoroutine(this, nameof(GiveMovingCards));
+        _scheduler.StartCoroutine(this, nameof(GiveMovingCards), GiveMovingCards(bootsPaid: true));
     }
 
     private int DealtInCount()
@@ -70,27 +105,31 @@ public sealed partial class TableEngine
     private bool CanPayBoot(PlayerManagerPun p) => p.playerData.Money > tableInfo.startBoot;
 
     /// <summary>The deal: the boot from everybody dealt in, then three rounds of one card per player.</summary>
-    private IEnumerator GiveMovingCards()
+    private IEnumerator GiveMovingCards(bool bootsPaid)
     {
         managerInfo.isGivingCards = true;
         SendSyncRoom();
         yield return new WaitForSeconds(1);
-        // A hand needs two dealt in: somebody may have gone in the second before the boots.
-        if (DealtInCount() < 2)
+        while (_room.LinkSilent) yield return new WaitForSeconds(SilentRecheckSeconds);
+        if (!bootsPaid)
         {
-            CloseEmptyHand();
-            if (players.Count >= 2) ScheduleNextDeal(3);
-            yield break;
-        }
-        // One round-state update for all the boots.
-        foreach (var p in players.ToArray())
-        {
-            if (!p.IsDestroyed && p.playerData.playerType == ePlayerType.PlayerStartGame)
-                PayToTable(p, managerInfo.currentStake, 0, 0);
-        }
+            // A hand needs two dealt in: somebody may have gone in the second before the boots.
+            if (DealtInCount() < 2)
+            {
+                CloseEmptyHand();
+                if (players.Count >= 2) ScheduleNextDeal(3);
+                yield break;
+            }
+            // One round-state update for all the boots.
+            foreach (var p in players.ToArray())
+            {
+                if (!p.IsDestroyed && p.playerData.playerType == ePlayerType.PlayerStartGame)
+                    PayToTable(p, managerInfo.currentStake, 0, 0);
+            }
 
-        SendSyncRoom();
-        yield return new WaitForSeconds(1);
+            SendSyncRoom();
+            yield return new WaitForSeconds(1);
+        }
         var cacheCards = WildCards.NewCacheCards(players.Count);
         for (int round = 0; round < WildCards.RoundCount; round++)
         {
@@ -98,6 +137,7 @@ public sealed partial class TableEngine
             {
                 if (players[i].playerData.playerType != ePlayerType.PlayerStartGame) continue;
                 yield return new WaitForSeconds(0.2);
+                while (_room.LinkSilent) yield return new WaitForSeconds(SilentRecheckSeconds);
                 // Positions are read again after every wait: somebody may have left meanwhile.
                 if (i >= players.Count) break;
                 var player = players[i];
@@ -126,8 +166,12 @@ public sealed partial class TableEngine
     /// </summary>
     private bool PayToTable(PlayerManagerPun playerGiveMoney, int calculatedBoot, int result, int currentValue)
     {
-        playerGiveMoney.RPC(RemoteCalls.GiveMoney, calculatedBoot, result, currentValue);
-        if (typeTable == eTable.AndarBahar) return false;
+        if (typeTable == eTable.AndarBahar)
+        {
+            playerGiveMoney.RPC(RemoteCalls.GiveMoney, calculatedBoot, result, currentValue);
+            return false;
+        }
+        playerGiveMoney.RPC(RemoteCalls.GiveMoneyViaServer, calculatedBoot, result, currentValue);
         managerInfo.totalPot = SaturatingMath.Add(managerInfo.totalPot, calculatedBoot);
         SendOnAll(RemoteCalls.SetTotal, managerInfo.totalPot);
         return true;
@@ -201,6 +245,7 @@ public sealed partial class TableEngine
 
     public void Chaal(PlayerManagerPun player)
     {
+        if (WaitWhileSilent(nameof(Chaal), () => Chaal(player))) return;
         if (_log.IsEnabled(LogLevel.Information)) _log.LogInformation("[{0}]: Chaal", player.playerData.NamePlayer);
         if (player.playerData.IsDoubleBoot) managerInfo.currentStake = SaturatingMath.Multiply(managerInfo.currentStake, 2);
         int price = CalculatePlayersBoot(player);
@@ -230,6 +275,7 @@ public sealed partial class TableEngine
 
     public void CheckOnWin()
     {
+        if (WaitWhileSilent(nameof(CheckOnWin), CheckOnWin)) return;
         if (CountPlayersInGame() == 1) PlayerWinGame(players[GetNumWinPlayer()]);
         else NextPlayerStep();
     }
@@ -251,17 +297,22 @@ public sealed partial class TableEngine
         {
             managerInfo.isStartedGame = false;
             SendSyncRoom();
-            HandWon?.Invoke(playerWin, pot);
             return;
         }
-        if (players.Count >= _room.MaxPlayers && botsData.Count > 0) RemoveLastBot();
         managerInfo.currentPlayerStepID = playerWin.ViewId;
         SetFirstPlayerStepByCurrentStepId();
         managerInfo.isStartedGame = true;
         _scheduler.CancelInvoke(this, nameof(GiveCardsToPlayers));
         _scheduler.Invoke(this, nameof(GiveCardsToPlayers), 5, GiveCardsToPlayers);
         SendSyncRoom();
-        HandWon?.Invoke(playerWin, pot);
+    }
+
+    /// <summary>The service delivered a win to the master: the pot is paid out on every client.</summary>
+    internal void OnHandPaid(PlayerManagerPun winner, int pot)
+    {
+        // A full table lets its last bot go after the hand, once the pot has reached its winner: he may be the one.
+        if (players.Count >= _room.MaxPlayers && botsData.Count > 0) RemoveLastBot();
+        HandWon?.Invoke(winner, pot);
     }
 
     public void SetFirstPlayerStepByCurrentStepId()

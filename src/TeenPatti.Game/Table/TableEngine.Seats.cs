@@ -183,8 +183,6 @@ public sealed partial class TableEngine
         if (newMasterActor != _room.LocalActor) return;
         _log.LogInformation("migration on manager");
         // Positions in the round state count in the old master's list; they are put back by identity below.
-        bool askerHoldsTurn = managerInfo.playerIdStartedSideShow == managerInfo.currentPlayerStep;
-
         bool turnWasWithRemoved = false;
         foreach (var s in _seats) SetSeatTaken(s, false);
         for (int i = 0; i < players.Count;)
@@ -213,7 +211,6 @@ public sealed partial class TableEngine
         }
 
         ReanchorTurn(previousOrder);
-        if (askerHoldsTurn) managerInfo.playerIdStartedSideShow = managerInfo.currentPlayerStep;
         bool wasDealing = managerInfo.isGivingCards;
         if (wasDealing) StopDealing();
 
@@ -223,7 +220,7 @@ public sealed partial class TableEngine
         if (managerInfo.isStartedGame && StillInHandCount() == 1 && managerInfo.totalPot > 0)
             PlayerWinGame(players[GetNumWinPlayer()]);
         else if (wasDealing)
-            GiveCardsToPlayers();
+            RedealCutHand();
         else if (turnWasWithRemoved || turnLost)
             NextPlayerStep();
         else if (!InTurns() && players.Count >= 2)
@@ -232,38 +229,65 @@ public sealed partial class TableEngine
             CloseEmptyHand();
         else if (InTurns() && tableInfo.potLimit != 0 && managerInfo.totalPot >= tableInfo.potLimit)
             _scheduler.StartCoroutine(this, nameof(RisePotLimit), RisePotLimit());
-        else if (askerHoldsTurn && TurnHolderInterrupted() is { } asker)
-            AwaitSideShowAnswerAfterHandover(asker);
+        else if (TurnHolder() is { } holder && Turn.IsHolder(holder) && Turn.Call != TurnCall.None)
+            FinishTurnTakenOver(holder);
         else
             _log.LogInformation("no need change");
         UpdateRoomStatus();
     }
 
-    /// <summary>The player whose turn it is, when his turn is not running (he asked for a side show).</summary>
-    private PlayerManagerPun? TurnHolderInterrupted()
+    /// <summary>The player whose turn it is, while turns run and he is in the hand.</summary>
+    private PlayerManagerPun? TurnHolder()
     {
+        if (!InTurns()) return null;
         foreach (var p in players)
         {
             if (p.ViewId == managerInfo.currentPlayerStepID)
-                return p.playerData.IsStillInHand && !p.TurnRunning ? p : null;
+                return p.playerData.IsStillInHand ? p : null;
         }
 
         return null;
     }
 
     /// <summary>
-    /// A side show was under way when the table changed hands: its answer may still come (it is taken), or may
-    /// have been given to the old master, whose routine is gone. Either way the asked player's answer time runs
-    /// anew here, and when it runs out he declines, so the hand cannot stop.
+    /// The turn holder asked for something the old master did not finish, by the record every client keeps: a
+    /// chaal or a show it never booked is booked here; a show it charged is decided; a side show whose answer went to
+    /// it is asked again (the answer time runs anew, a time-out declines); an accepted one is decided.
     /// </summary>
-    private void AwaitSideShowAnswerAfterHandover(PlayerManagerPun asker)
+    private void FinishTurnTakenOver(PlayerManagerPun holder)
     {
-        var asked = FindPreviousPlayer();
-        if (asked is null || asked == asker) return;
-        _log.LogInformation("side show of {0} with {1} taken over", asker.playerData.NamePlayer, asked.playerData.NamePlayer);
-        _sideShowAsked = asked;
-        _scheduler.CancelInvoke(this, nameof(OnSideShowTimeout));
-        _scheduler.Invoke(this, nameof(OnSideShowTimeout), SideShowAnswerSeconds, () => OnSideShowTimeout(asked));
+        _log.LogInformation("{0} of {1} taken over (paid: {2})", Turn.Call, holder.playerData.NamePlayer, Turn.Paid);
+        if (Turn.Call == TurnCall.Chaal)
+        {
+            if (Turn.Paid) NextPlayerStep();
+            else Chaal(holder);
+            return;
+        }
+        if (!Turn.Paid)
+        {
+            StartSideShow(holder);
+            return;
+        }
+        managerInfo.playerIdStartedSideShow = players.IndexOf(holder);
+        var asked = Turn.AskedViewId == 0 ? null : players.Find(p => p.ViewId == Turn.AskedViewId);
+        if (Turn.AskedViewId == 0)
+        {
+            _scheduler.StartCoroutine(this, nameof(SideShowCorotine), DecideShowTakenOver(holder));
+        }
+        else if (asked is null || !asked.playerData.IsStillInHand)
+        {
+            NextPlayerStep();
+        }
+        else if (Turn.Accepted)
+        {
+            _scheduler.StartCoroutine(this, nameof(AcceptShowCorotine), AcceptShowCorotine(asked));
+        }
+        else
+        {
+            _sideShowAsked = asked;
+            asked.RPC(RemoteCalls.StartSideShow, holder.playerData.NamePlayer);
+            AwaitSideShowAnswer(asked);
+        }
     }
 
     /// <summary>

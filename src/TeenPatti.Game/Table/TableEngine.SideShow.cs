@@ -14,7 +14,7 @@ public sealed partial class TableEngine
 
     public void StartSideShow(PlayerManagerPun firstPlayer)
     {
-        if (firstPlayer is null) return;
+        if (firstPlayer is null || WaitWhileSilent(nameof(StartSideShow), () => StartSideShow(firstPlayer))) return;
         managerInfo.playerIdStartedSideShow = players.IndexOf(firstPlayer);
         _scheduler.StartCoroutine(this, nameof(SideShowCorotine), SideShowCorotine(firstPlayer));
     }
@@ -22,13 +22,15 @@ public sealed partial class TableEngine
     public void AcceptSideShow(PlayerManagerPun callPlayer)
     {
         if (callPlayer is null || callPlayer.IsDestroyed) return;
+        if (WaitWhileSilent(nameof(AcceptSideShow), () => AcceptSideShow(callPlayer))) return;
         if (!AnswerIsFromAsked(callPlayer)) return;
         _scheduler.StartCoroutine(this, nameof(AcceptShowCorotine), AcceptShowCorotine(callPlayer));
     }
 
     public void DeclineSideShow(PlayerManagerPun firstPlayer)
     {
-        if (firstPlayer is null || !AnswerIsFromAsked(firstPlayer)) return;
+        if (firstPlayer is null || WaitWhileSilent(nameof(DeclineSideShow), () => DeclineSideShow(firstPlayer))) return;
+        if (!AnswerIsFromAsked(firstPlayer)) return;
         if (!firstPlayer.IsDestroyed)
         {
             SendOnAll(RemoteCalls.GlobalInfo, firstPlayer.playerData.NamePlayer + " rejected side show");
@@ -43,22 +45,17 @@ public sealed partial class TableEngine
     /// </summary>
     private bool AnswerIsFromAsked(PlayerManagerPun player)
     {
-        if (_sideShowAsked is null && !AskedBeforeHandover(player)) return false;
-        if (_sideShowAsked is not null && _sideShowAsked != player) return false;
+        if (_sideShowAsked is null || _sideShowAsked != player) return false;
         CancelSideShowTimeout();
         return true;
     }
 
-    /// <summary>
-    /// A master that took the table over while a side show waited does not know who was asked; the round state
-    /// tells it: the asker holds the turn, and the asked one is the nearest player before him still in the hand.
-    /// </summary>
-    private bool AskedBeforeHandover(PlayerManagerPun player)
+    /// <summary>An absent human must not hold the table: his answer times out like a turn and is a decline.</summary>
+    private void AwaitSideShowAnswer(PlayerManagerPun asked)
     {
-        int asker = managerInfo.playerIdStartedSideShow;
-        if (!InTurns() || asker != managerInfo.currentPlayerStep || asker < 0 || asker >= players.Count) return false;
-        if (players[asker].ViewId != managerInfo.currentPlayerStepID) return false;
-        return FindPreviousPlayer() == player && player.playerData.IsStillInHand;
+        _scheduler.CancelInvoke(this, nameof(OnSideShowTimeout));
+        if (_sideShowAsked == asked && !asked.playerData.IsBot)
+            _scheduler.Invoke(this, nameof(OnSideShowTimeout), SideShowAnswerSeconds, () => OnSideShowTimeout(asked));
     }
 
     private void CancelSideShowTimeout()
@@ -74,28 +71,47 @@ public sealed partial class TableEngine
         if (other is null) yield break;
         if (StillInHandCount() == 2)
         {
-            string showText = asker.playerData.NamePlayer + " call compromise with " + other.playerData.NamePlayer;
-            foreach (var p in players.ToArray())
-            {
-                if (p.IsDestroyed) continue;
-                p.RPC(RemoteCalls.ShowCardForAll);
-                p.RPC(RemoteCalls.GlobalInfo, showText);
-            }
-            yield return new WaitForSeconds(4);
-            if (!managerInfo.isStartedGame || managerInfo.totalPot == 0) yield break;
-            if (CardCombination.CompareCards(asker.playerData.currentCards, other.playerData.currentCards, typeTable))
-                DecideShow(asker, other);
-            else
-                DecideShow(other, asker);
+            var show = ShowWithTwo(asker, other);
+            while (show.MoveNext()) yield return show.Current;
             yield break;
         }
         SendOnAll(RemoteCalls.GlobalInfo, asker.playerData.NamePlayer + " side show with " + other.playerData.NamePlayer);
         _sideShowAsked = other;
         SendSyncRoom();
         other.RPC(RemoteCalls.StartSideShow, asker.playerData.NamePlayer);
-        // An absent human must not hold the table: his answer times out like a turn and is a decline.
-        if (_sideShowAsked == other && !other.playerData.IsBot)
-            _scheduler.Invoke(this, nameof(OnSideShowTimeout), SideShowAnswerSeconds, () => OnSideShowTimeout(other));
+        AwaitSideShowAnswer(other);
+    }
+
+    /// <summary>The show with two players left: both hands face up for all, the better one wins four seconds later.</summary>
+    private IEnumerator ShowWithTwo(PlayerManagerPun asker, PlayerManagerPun other)
+    {
+        string showText = asker.playerData.NamePlayer + " call compromise with " + other.playerData.NamePlayer;
+        foreach (var p in players.ToArray())
+        {
+            if (p.IsDestroyed) continue;
+            p.RPC(RemoteCalls.ShowCardForAll);
+            p.RPC(RemoteCalls.GlobalInfo, showText);
+        }
+        yield return new WaitForSeconds(4);
+        while (_room.LinkSilent) yield return new WaitForSeconds(SilentRecheckSeconds);
+        if (!managerInfo.isStartedGame || managerInfo.totalPot == 0) yield break;
+        if (CardCombination.CompareCards(asker.playerData.currentCards, other.playerData.currentCards, typeTable))
+            DecideShow(asker, other);
+        else
+            DecideShow(other, asker);
+    }
+
+    /// <summary>A show the old master charged but did not decide: decided here, from the same cards.</summary>
+    private IEnumerator DecideShowTakenOver(PlayerManagerPun asker)
+    {
+        var other = FindPreviousPlayer();
+        if (other is null || other == asker)
+        {
+            NextPlayerStep();
+            yield break;
+        }
+        var show = ShowWithTwo(asker, other);
+        while (show.MoveNext()) yield return show.Current;
     }
 
     private void DecideShow(PlayerManagerPun winner, PlayerManagerPun loser)
@@ -107,6 +123,7 @@ public sealed partial class TableEngine
 
     private void OnSideShowTimeout(PlayerManagerPun asked)
     {
+        if (WaitWhileSilent(nameof(OnSideShowTimeout), () => OnSideShowTimeout(asked))) return;
         if (_sideShowAsked != asked || asked.IsDestroyed) return;
         asked.RPC(RemoteCalls.DeclineSideShow);
     }
@@ -121,6 +138,7 @@ public sealed partial class TableEngine
         accepting.RPC(RemoteCalls.ShowCardsOpponet, asker.playerData.NamePlayer);
         asker.RPC(RemoteCalls.ShowCardsOpponet, accepting.playerData.NamePlayer);
         yield return new WaitForSeconds(3);
+        while (_room.LinkSilent) yield return new WaitForSeconds(SilentRecheckSeconds);
         if (managerInfo.totalPot == 0) yield break;
         if (CardCombination.CompareCards(asker.playerData.currentCards, accepting.playerData.currentCards, typeTable))
         {
@@ -133,6 +151,7 @@ public sealed partial class TableEngine
             SendOnAll(RemoteCalls.GlobalInfo, accepting.playerData.NamePlayer + " win side show");
         }
         yield return new WaitForSeconds(2);
+        while (_room.LinkSilent) yield return new WaitForSeconds(SilentRecheckSeconds);
         if (managerInfo.totalPot == 0) yield break;
         NextPlayerStep();
     }
@@ -149,6 +168,7 @@ public sealed partial class TableEngine
             yield return new WaitForSeconds(1);
         }
         yield return new WaitForSeconds(1);
+        while (_room.LinkSilent) yield return new WaitForSeconds(SilentRecheckSeconds);
         if (players.Count == 0) yield break;
         PlayerWinGame(PlayerHands.FindWinnerFromAll(players.ToArray()));
     }

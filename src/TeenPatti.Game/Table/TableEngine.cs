@@ -71,6 +71,9 @@ public sealed partial class TableEngine : IRoomEvents
         Bots = new BotManager(services.Scheduler, services.Random, room, services.LoggerFactory.CreateLogger("BotManager"));
     }
 
+    /// <summary>What this client saw of the turn under way: an heir finishes it from this.</summary>
+    public TurnRecord Turn { get; } = new();
+
     /// <summary>This client's bot decision maker.</summary>
     public BotManager Bots { get; }
 
@@ -107,7 +110,7 @@ public sealed partial class TableEngine : IRoomEvents
     /// <summary>Master client: an arrival found every seat taken and was sent back.</summary>
     public event Action<PlayerManagerPun>? TableFull;
 
-    /// <summary>Master client: a hand was won, with the pot paid out.</summary>
+    /// <summary>Master client: a hand was won, with the pot paid out (raised as the service delivers the win).</summary>
     public event Action<PlayerManagerPun, int>? HandWon;
 
     /// <summary>Whether the setup failed (an unknown table variant): the table is not usable.</summary>
@@ -285,6 +288,20 @@ public sealed partial class TableEngine : IRoomEvents
         {
             if (_room.InRoom) _out.LeaveRoom();
         });
+    }
+
+    /// <summary>
+    /// Whether a call on this view is sent with the master's authority: a master's call, a master's stand-in for a
+    /// player (a time-out), or a bot's, whose decisions the master makes. The service fences such calls by the
+    /// master term.
+    /// </summary>
+    public bool SendsAsMaster(int viewId, RemoteCall call)
+    {
+        if (call.Senders == CallSenders.Master) return true;
+        if (!_room.IsMasterClient || viewId == ControllerViewId) return false;
+        var player = FindByViewId(viewId);
+        if (player is null) return false;
+        return player.IsOwnedHere ? player.playerData.IsBot : call.Senders == CallSenders.OwnerOrMaster;
     }
 
     /// <summary>Sends a catalogued call on an object (or the table controller), to the call's own target set.</summary>

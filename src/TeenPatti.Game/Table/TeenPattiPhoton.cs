@@ -75,7 +75,11 @@ public sealed class TeenPattiPhoton : IRoomEvents, ITableOutput
 
     // ---- the engine's output, to the room
 
-    void ITableOutput.Send(int viewId, RemoteCall call, RpcArg[] args) => _link.Rpc(viewId, call.Name, call.Target, args);
+    void ITableOutput.Send(int viewId, RemoteCall call, RpcArg[] args)
+    {
+        if (Engine.SendsAsMaster(viewId, call)) _link.RpcAsMaster(viewId, call.Name, call.Target, args);
+        else _link.Rpc(viewId, call.Name, call.Target, args);
+    }
 
     int ITableOutput.Instantiate(string template) => _link.Instantiate(template);
 

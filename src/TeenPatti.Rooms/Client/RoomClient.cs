@@ -162,6 +162,17 @@ public sealed class RoomClient : IDisposable
     /// <summary>The master client's actor number; 0 when not in a room.</summary>
     public int MasterClientActorNumber { get; private set; }
 
+    /// <summary>The room's master term as last heard: counted up by the service at every change of master.</summary>
+    public int MasterTerm { get; private set; }
+
+    /// <summary>
+    /// True while connected but nothing has come from the service for longer than a live link stays quiet
+    /// (<see cref="RoomClientSettings.LinkSilentAfter"/>; the keep-alives keep a live one talking): the link may be
+    /// dead without having closed, so nothing this client decides may be taken as the table's.
+    /// </summary>
+    public bool IsLinkSilent => _transport is not null && _accepted
+        && _time.GetElapsedTime(Volatile.Read(ref _lastHeard), _time.GetTimestamp()) > _settings.LinkSilentAfter;
+
     /// <summary>True while in a room and holding the master role.</summary>
     public bool IsMasterClient => InRoom && LocalActorNumber == MasterClientActorNumber;
 
@@ -338,7 +349,28 @@ public sealed class RoomClient : IDisposable
     /// <see cref="RpcTarget.MasterClient"/> too when this client is the master; <see cref="RpcTarget.AllViaServer"/>
     /// runs here only when the service relays it back.
     /// </summary>
-    public RoomError Rpc(int viewId, string method, RpcTarget target, params RpcArg[] args)
+    public RoomError Rpc(int viewId, string method, RpcTarget target, params RpcArg[] args) => Rpc(viewId, method, target, 0, args);
+
+    /// <summary>
+    /// Sends a call only the master may make, as <see cref="Rpc(int, string, RpcTarget, RpcArg[])"/> does, stamped
+    /// with this client's <see cref="MasterTerm"/>: the service drops it (and answers <see cref="RoomError.StaleMaster"/>)
+    /// when the room has moved to another master meanwhile. Refused here, not run and not sent, when this client is
+    /// not the master.
+    /// </summary>
+    public RoomError RpcAsMaster(int viewId, string method, RpcTarget target, params RpcArg[] args)
+    {
+        var error = !InRoom ? RoomError.NotInRoom
+            : !IsMasterClient ? RoomError.NotMaster
+            : RoomError.None;
+        if (error != RoomError.None)
+        {
+            return Fail(RoomOperation.Rpc, error, viewId);
+        }
+
+        return Rpc(viewId, method, target, MasterTerm, args);
+    }
+
+    private RoomError Rpc(int viewId, string method, RpcTarget target, int masterTerm, RpcArg[] args)
     {
         var error = !InRoom ? RoomError.NotInRoom
             : string.IsNullOrEmpty(method) || args is null || !Enum.IsDefined(target) ? RoomError.InvalidArguments
@@ -353,14 +385,14 @@ public sealed class RoomClient : IDisposable
         {
             case RpcTarget.All:
                 // Sent before it runs here, so calls the receiver makes reach the others after this one.
-                Send(new RpcRequest(viewId, method, target, args!));
+                Send(new RpcRequest(viewId, method, target, args!, masterTerm));
                 Deliver(new RpcCall(LocalActorNumber, viewId, method, target, args!));
                 break;
             case RpcTarget.MasterClient when IsMasterClient:
                 Deliver(new RpcCall(LocalActorNumber, viewId, method, target, args!));
                 break;
             default:
-                Send(new RpcRequest(viewId, method, target, args!));
+                Send(new RpcRequest(viewId, method, target, args!, masterTerm));
                 break;
         }
 
@@ -649,6 +681,7 @@ public sealed class RoomClient : IDisposable
                 break;
             case Protocol.MasterClientSwitched switched:
                 MasterClientActorNumber = switched.NewMaster;
+                MasterTerm = switched.Term;
                 if (MasterClient is { } master)
                 {
                     MasterClientSwitched?.Invoke(master);
@@ -704,6 +737,7 @@ public sealed class RoomClient : IDisposable
         Room = new CurrentRoom(joined.Room.Name, joined.Room.MaxPlayers, joined.Room.IsOpen, joined.Room.IsVisible, joined.Options);
         LocalActorNumber = joined.LocalActor;
         MasterClientActorNumber = joined.MasterActor;
+        MasterTerm = joined.MasterTerm;
         _viewIds.Reset();
         foreach (var player in joined.Players)
         {
@@ -727,6 +761,7 @@ public sealed class RoomClient : IDisposable
         Room = null;
         LocalActorNumber = 0;
         MasterClientActorNumber = 0;
+        MasterTerm = 0;
     }
 
     private void ApplyRoomList(RoomListUpdate update)

@@ -9,6 +9,12 @@ public sealed record RoomClientSettings
     /// <summary>Hearing nothing from the service for this long counts as a lost connection.</summary>
     public TimeSpan ServerTimeout { get; init; } = TimeSpan.FromSeconds(10);
 
+    /// <summary>
+    /// A live link is never quiet for longer than this (the service answers each keep-alive): past it the client
+    /// takes the link as possibly dead and decides nothing until it hears the service again.
+    /// </summary>
+    public TimeSpan LinkSilentAfter { get; init; } = TimeSpan.FromSeconds(4);
+
     /// <summary>Keep-alive every 2 s, connection lost after 10 s of silence.</summary>
     public static RoomClientSettings Default { get; } = new();
 }

@@ -50,4 +50,7 @@ public enum RoomError
 
     /// <summary>Another connection holds that nickname now.</summary>
     NicknameTaken = 22,
+
+    /// <summary>A call only the master may make came from an actor that is no longer master, or from an older master term.</summary>
+    StaleMaster = 30,
 }

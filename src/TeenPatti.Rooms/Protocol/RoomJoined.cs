@@ -9,6 +9,7 @@ namespace TeenPatti.Rooms.Protocol;
 /// <param name="MasterActor">The master client's actor number.</param>
 /// <param name="Players">Every actor in the room, this client included.</param>
 /// <param name="Objects">Every networked object of the room, in creation order.</param>
+/// <param name="MasterTerm">The room's current master term (see <see cref="MasterClientSwitched.Term"/>).</param>
 [MessagePackObject]
 public sealed record RoomJoined(
     [property: Key(0)] RoomInfo Room,
@@ -16,4 +17,5 @@ public sealed record RoomJoined(
     [property: Key(2)] int LocalActor,
     [property: Key(3)] int MasterActor,
     [property: Key(4)] IReadOnlyList<ActorInfo> Players,
-    [property: Key(5)] IReadOnlyList<NetworkObjectInfo> Objects) : ServerMessage;
+    [property: Key(5)] IReadOnlyList<NetworkObjectInfo> Objects,
+    [property: Key(6)] int MasterTerm = 0) : ServerMessage;

@@ -51,6 +51,9 @@ internal sealed class Room
 
     public int Master { get; private set; }
 
+    /// <summary>Counts the masters the room has had: bumped at every change, so a call from an older term is known stale.</summary>
+    public int MasterTerm { get; private set; }
+
     /// <summary>Set once the room is gone; a join that found it just before gets "not found".</summary>
     public bool IsRemoved { get; private set; }
 
@@ -137,6 +140,15 @@ internal sealed class Room
             if (!ViewIds.IsSceneView(request.ViewId) && !_objects.ContainsKey(request.ViewId))
             {
                 Fail(sender, RoomOperation.Rpc, RoomError.UnknownView, request.ViewId);
+                return;
+            }
+
+            if (request.MasterTerm != 0 && (sender.Number != Master || request.MasterTerm != MasterTerm))
+            {
+                // A master that lost its role (its link went quiet, the room moved on) must not decide for the table.
+                _core.Logger.LogInformation("{Method} from actor {Actor} in master term {Term} dropped: the room is in term {Current} of actor {Master}",
+                    request.Method, sender.Number, request.MasterTerm, MasterTerm, Master);
+                Fail(sender, RoomOperation.Rpc, RoomError.StaleMaster, request.ViewId);
                 return;
             }
 
@@ -338,14 +350,15 @@ internal sealed class Room
             // First arrival, or everybody else is waiting out a lost connection.
             var previous = Master;
             Master = actor.Number;
+            MasterTerm++;
             if (previous != 0)
             {
-                SendToActive(new ServerFrame(new MasterClientSwitched(actor.Number, previous)), except: actor);
+                SendToActive(new ServerFrame(new MasterClientSwitched(actor.Number, previous, MasterTerm)), except: actor);
             }
         }
 
         var players = _actors.Select(a => new ActorInfo(a.Number, a.Nickname)).ToArray();
-        Sink.Send(connection.Id, new ServerFrame(new RoomJoined(Info(), Options, actor.Number, Master, players, _objects.Values.ToArray())));
+        Sink.Send(connection.Id, new ServerFrame(new RoomJoined(Info(), Options, actor.Number, Master, players, _objects.Values.ToArray(), MasterTerm)));
         Lobby.Publish(Info());
     }
 
@@ -411,9 +424,10 @@ internal sealed class Room
     private void SwitchMaster(int newMaster, int previous)
     {
         Master = newMaster;
+        MasterTerm++;
         if (newMaster != 0)
         {
-            SendToActive(new ServerFrame(new MasterClientSwitched(newMaster, previous)), except: null);
+            SendToActive(new ServerFrame(new MasterClientSwitched(newMaster, previous, MasterTerm)), except: null);
         }
     }
 

@@ -45,8 +45,15 @@ public sealed class HeadlessTableClient : IDisposable
     /// <summary>Left the table (cleared from the game, or the room is gone).</summary>
     public bool HasLeft { get; internal set; }
 
+    /// <summary>
+    /// The process is stopped (as by SIGSTOP): no frame runs, so nothing is handled or sent, while what the service
+    /// sends piles up on the link as it would in the socket.
+    /// </summary>
+    public bool Frozen { get; set; }
+
     internal void Frame()
     {
+        if (Frozen) return;
         Room.Service();
         Context.Loop.RunFrame();
     }

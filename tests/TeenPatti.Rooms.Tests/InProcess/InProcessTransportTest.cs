@@ -1,3 +1,4 @@
+using TeenPatti.Rooms.Client;
 using TeenPatti.Rooms.Protocol;
 using TeenPatti.Rooms.Tests.Semantics;
 
@@ -68,6 +69,23 @@ public sealed class InProcessTransportTest : IDisposable
 
         Assert.True(bed.Harness.StepUntil(() => b.Calls.Any(), 1));
         Assert.Equal(["Bet(7,\"seven\") from 1 on 1"], b.Calls);
+    }
+
+    [Fact]
+    public void A_client_whose_link_goes_silent_knows_it_within_the_keep_alive_time_long_before_it_gives_the_link_up()
+    {
+        var (a, b) = Pair();
+        bed.Harness.Step(30);
+        Assert.False(a.Client.IsLinkSilent || b.Client.IsLinkSilent);
+
+        bed.Harness.LinkOf(a.Client).GoSilent();
+        bed.Harness.Step(RoomClientSettings.Default.LinkSilentAfter.TotalSeconds + 0.5);
+
+        Assert.True(a.Client.IsLinkSilent);
+        Assert.True(a.Client.InRoom);
+        Assert.False(b.Client.IsLinkSilent);
+        Assert.True(bed.Harness.StepUntil(() => a.Client.State == ClientState.Disconnected, RoomClientSettings.Default.ServerTimeout.TotalSeconds));
+        Assert.False(a.Client.IsLinkSilent);
     }
 
     private (ClientLog A, ClientLog B) Pair()

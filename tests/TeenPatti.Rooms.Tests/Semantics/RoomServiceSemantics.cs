@@ -208,6 +208,23 @@ public abstract class RoomServiceSemantics : IDisposable
     }
 
     [Fact]
+    public void A_masters_call_sent_before_it_heard_of_its_successor_is_dropped_and_it_is_told()
+    {
+        var table = Table(NewRoomName(), 3);
+        Assert.All(table, t => Assert.Equal(1, t.Client.MasterTerm));
+        table[0].Client.SetMasterClient(2);
+        // Not serviced yet: the old master still takes itself for master and decides.
+        Assert.Equal(RoomError.None, table[0].Client.RpcAsMaster(ClientLog.SceneView, "WinHand", RpcTarget.AllViaServer, 300));
+        Await(() => table[0].Has("failed Rpc StaleMaster 1"), "the old master told its call was stale");
+        Assert.Equal(RoomError.NotMaster, table[0].Client.RpcAsMaster(ClientLog.SceneView, "WinHand", RpcTarget.AllViaServer, 300));
+
+        Assert.All(table, t => Assert.Equal(2, t.Client.MasterTerm));
+        Assert.Equal(RoomError.None, table[1].Client.RpcAsMaster(ClientLog.SceneView, "SetTotal", RpcTarget.AllViaServer, 0));
+        Await(() => table.All(t => t.Calls.Contains("SetTotal(0) from 2 on 1")), "the new master's call reached everyone");
+        Assert.All(table, t => Assert.DoesNotContain(t.Calls, c => c.StartsWith("WinHand", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void A_call_to_all_runs_on_the_sender_inside_the_send_and_on_the_others_when_delivered()
     {
         var table = Table(NewRoomName(), 3);
@@ -441,7 +458,8 @@ public abstract class RoomServiceSemantics : IDisposable
         Bed.Drop(table[0].Client);
         Await(() => table[1].Has("left 1") && table[2].Has("left 1"), "others told");
         Assert.True(table[1].Has("master 2"));
-        Assert.True(table[0].Has("disconnected ConnectionLost"));
+        // The dropped side hears of it on its own link, which need not come first.
+        Await(() => table[0].Has("disconnected ConnectionLost"), "the dropped client told");
         Assert.Equal(ClientState.Disconnected, table[0].Client.State);
         Assert.False(table[0].Client.InRoom);
     }

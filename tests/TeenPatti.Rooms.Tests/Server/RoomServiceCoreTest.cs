@@ -224,7 +224,7 @@ public class RoomServiceCoreTest
         var ids = rig.Room("Private_ttl", 3, new RoomOptions(5, PlayerTtl: 1500));
         rig.Core.Disconnect(ids[0], DisconnectCause.ConnectionLost);
 
-        Assert.Equal(new MasterClientSwitched(2, 1), Assert.Single(rig.Got<MasterClientSwitched>(ids[1])));
+        Assert.Equal(new MasterClientSwitched(2, 1, 2), Assert.Single(rig.Got<MasterClientSwitched>(ids[1])));
         rig.Advance(TimeSpan.FromMilliseconds(1400));
         Assert.Empty(rig.Got<PlayerLeft>(ids[1]));
         var fourth = rig.Connect("late");

@@ -19,8 +19,8 @@ public class RemoteCallCatalogueTests
         ("SetInGame", NP, All, Mas, ""), ("SetNewCards", NP, All, Mas, "SI"), ("StartStep", NP, All, Mas, "I"),
         ("ChaalPlayer", NP, All, Own, ""), ("IncreaseBet", NP, All, Own, ""), ("DecreaseBet", NP, All, Own, ""),
         ("PackPlayer", NP, All, Either, ""), ("PackBot", NP, Server, Own, ""), ("ProceedPackOnServer", NP, Master, Own, ""),
-        ("PackPlayerByServer", NP, All, Mas, ""), ("GiveMoney", NP, All, Mas, "III"), ("SetTotal", NP, All, Mas, "I"),
-        ("WinHand", NP, All, Mas, "I"), ("SetSeenCardTrue", NP, All, Either, ""), ("ShowCardForAll", NP, All, Mas, ""),
+        ("PackPlayerByServer", NP, All, Mas, ""), ("GiveMoney", NP, All, Mas, "III"), ("SetTotal", NP, Server, Mas, "I"),
+        ("WinHand", NP, Server, Mas, "I"), ("SetSeenCardTrue", NP, All, Either, ""), ("ShowCardForAll", NP, All, Mas, ""),
         ("CallSideShow", NP, All, Own, ""), ("ProceedCallSideShowOnServer", NP, Master, Own, ""),
         ("StartSideShow", NP, All, Mas, "S"), ("AcceptSideShow", NP, Master, Own, ""), ("DeclineSideShow", NP, Master, Either, ""),
         ("ShowCardsOpponet", NP, All, Mas, "S"), ("GlobalInfo", NP, All, Mas, "S"), ("EndTypeChat", NP, Master, Own, "S"),
@@ -57,6 +57,9 @@ public class RemoteCallCatalogueTests
     {
         Assert.Equal(RemoteCalls.ChaalPlayer with { Target = RpcTarget.AllViaServer }, RemoteCalls.ChaalPlayerViaServer);
         Assert.Same(RemoteCalls.ChaalPlayer, RemoteCalls.ByName[RemoteCalls.ChaalPlayerViaServer.Name]);
+        // A Teen Patti stake is applied by its sender too only once the service delivers it.
+        Assert.Equal(RemoteCalls.GiveMoney with { Target = RpcTarget.AllViaServer }, RemoteCalls.GiveMoneyViaServer);
+        Assert.Same(RemoteCalls.GiveMoney, RemoteCalls.ByName[RemoteCalls.GiveMoneyViaServer.Name]);
     }
 
     [Theory]

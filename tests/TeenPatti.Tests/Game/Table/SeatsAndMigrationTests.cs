@@ -144,10 +144,10 @@ public class SeatsAndMigrationTests
         Assert.Equal("P1", bed.Master.Name);
         Assert.Equal(2, bed.Engine.players.Count);
         Assert.Equal(2, bed.Engine.Seats.Count(s => s.IsFull));
-        // A restarted deal charges the boot again; turns go on with the player after the vanished one.
+        // A cut deal is dealt again without a second boot; turns go on with the player after the vanished one.
         var turn = bed.WaitForTurn(20);
         Assert.Equal(3, turn.playerData.currentCards.Count(c => c.rankCard != 0));
-        if (duringDeal) Assert.Equal(2 * 100, bed.Engine.managerInfo.totalPot - 300);
+        if (duringDeal) Assert.Equal(300, bed.Engine.managerInfo.totalPot);
         else Assert.Equal("P1", turn.Name());
         // And the table plays on.
         PotLimitAndDealTests.EndHandByPacks(bed);

@@ -133,20 +133,23 @@ public class SideShowTests
     }
 
     [Fact]
-    public void A_side_show_whose_routine_was_lost_with_a_vanished_master_ends_by_the_answer_time_out()
+    public void A_side_show_accepted_before_the_master_vanished_is_decided_by_the_heir_without_a_second_charge()
     {
         using var bed = SideShowAsked(humans: 4);
+        bed.Rig("P1", Card(Spade, 14), Card(Hearts, 14), Card(Clubs, 14));
+        bed.Rig("P2", Card(Spade, 2), Card(Hearts, 5), Card(Clubs, 9));
         bed.Act(() => bed.Own("P1").RPC(RemoteCalls.AcceptSideShow));
         bed.Step(1);
         bed.Master.Transport.Drop();
-        bed.Step(1);
+        bed.Step(0.1);
         Assert.Equal("P1", bed.Master.Name);
-        int p1 = bed.Seat("P1").playerData.Money;
+        int p1 = bed.Seat("P1").playerData.Money, p2 = bed.Seat("P2").playerData.Money;
 
-        bed.Step(TeenPatti.Game.Table.TableEngine.SideShowAnswerSeconds);
-
-        Assert.Equal(100, p1 - bed.Seat("P1").playerData.Money);
-        Assert.Equal("P3", bed.WaitForTurn().Name());
+        // The cards are compared again and the turn moves on within the side show's own five seconds.
+        Assert.True(bed.StepUntil(() => bed.TurnHolder?.Name() == "P3", 6));
+        Assert.True(bed.Seat("P2").playerData.IsPacked);
+        Assert.False(bed.Seat("P1").playerData.IsPacked);
+        Assert.Equal((p1, p2), (bed.Seat("P1").playerData.Money, bed.Seat("P2").playerData.Money));
     }
 
     [Fact]
