@@ -21,6 +21,17 @@ public sealed class SceneRenderer(DrawContext draw, ILogger<SceneRenderer> log)
     /// <summary>Seconds on the game clock, for the caret's blink.</summary>
     public double Time { get; set; }
 
+    /// <summary>
+    /// How long the caret blinks after the field last changed (focus, typing, a caret move); then it stays on, as
+    /// desktop fields do, so that a screen waiting for a name can go quiet.
+    /// </summary>
+    public const double BlinkSeconds = 5;
+
+    private TextInput? _blinking;
+    private string _blinkText = "";
+    private int _blinkCaret;
+    private double _blinkSince;
+
     public void Draw(Element root)
     {
         _white ??= draw.Art.Find(UiPainter.AtlasName, PictureNames.White);
@@ -157,6 +168,19 @@ public sealed class SceneRenderer(DrawContext draw, ILogger<SceneRenderer> log)
             clipBelow: text.Overflow == TextOverflow.WrapAndClip, lineSpacing: text.LineSpacing, opacity: alpha);
     }
 
+    private bool CaretShown(TextInput input)
+    {
+        if (!ReferenceEquals(input, _blinking) || input.Text != _blinkText || input.CaretPosition != _blinkCaret)
+        {
+            _blinking = input;
+            _blinkText = input.Text;
+            _blinkCaret = input.CaretPosition;
+            _blinkSince = Time;
+        }
+        double since = Time - _blinkSince;
+        return since >= BlinkSeconds || since % 1.0 < 0.6;
+    }
+
     private void DrawInput(TextInput input, in Matrix3x2 world, RectF rect, float alpha)
     {
         const float pad = 10;
@@ -180,7 +204,7 @@ public sealed class SceneRenderer(DrawContext draw, ILogger<SceneRenderer> log)
                 input.FontSize, shift > 0 ? align with { Horizontal = -1 } : align, wrap: false, opacity: alpha);
         }
 
-        if (input.IsFocused && (Time % 1.0) < 0.6)
+        if (input.IsFocused && CaretShown(input))
         {
             float textWidth = empty ? 0 : draw.Text.Width(input.Text, input.FontSize);
             float left = align.Horizontal switch { < 0 => rect.X + pad, 0 => rect.X + pad + (inner - textWidth) / 2, _ => rect.X + pad + inner - textWidth };

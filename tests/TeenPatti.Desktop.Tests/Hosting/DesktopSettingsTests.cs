@@ -67,7 +67,7 @@ public sealed class DesktopSettingsTests : IDisposable
     [Theory]
     // file, environment, flags, then what the message must say
     [InlineData("""{"Width": "wide"}""", null, null, "Width = 'wide' ({file}) is not a whole number")]
-    [InlineData(null, "Width=10", null, "Width = '10' (environment variable {prefix}Width) must be at least 320")]
+    [InlineData(null, "Width=10", null, "Width = '10' (environment variable {prefix}Width) must be at least 960")]
     [InlineData(null, null, "--log-level loud", "LogLevel = 'loud' (flag --log-level) is not one of Trace, Debug, Information")]
     [InlineData(null, "LinkPort=70000", null, "LinkPort = '70000' (environment variable {prefix}LinkPort) must be a port")]
     [InlineData("""{"Server": "not a url"}""", null, null, "Server = 'not a url' ({file}) is not an absolute URL")]
