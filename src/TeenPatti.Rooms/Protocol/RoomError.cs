@@ -50,4 +50,7 @@ public enum RoomError
 
     /// <summary>Another connection holds that nickname now.</summary>
     NicknameTaken = 22,
+
+    /// <summary>The service carries no video channels.</summary>
+    VideoUnavailable = 50,
 }
