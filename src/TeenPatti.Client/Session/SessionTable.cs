@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using TeenPatti.Client.Lobby;
 using TeenPatti.Client.Table;
+using TeenPatti.Client.Video;
 using TeenPatti.Framework.UI;
 using TeenPatti.Game.Net;
 using TeenPatti.Game.Table;
@@ -17,8 +18,7 @@ public sealed class SessionTable : IDisposable
     private readonly GameSession _session;
     private readonly RoomClientLink _link;
     private readonly ILogger _log;
-    private readonly Button? _shareButton;
-    private readonly InviteFriendShare _invite;
+    private readonly TeenPattiVideo _video;
     private bool _closed;
 
     /// <param name="session">The game session whose table screen just loaded.</param>
@@ -39,9 +39,10 @@ public sealed class SessionTable : IDisposable
         Controller.Setup();
         session.Coins.AttachTable(Screen);
         var lobby = session.Services;
-        _invite = new InviteFriendShare(lobby.Share, lobby.Settings.InvitePrefix, () => session.Rooms.Room?.Name, _log);
-        _shareButton = screen.Root.FindByName("ButtonShare")?.GetComponent<Button>();
-        _shareButton?.OnClick.AddListener(InviteFriend);
+        var invite = new InviteFriendShare(lobby.Share, lobby.Settings.InvitePrefix, () => session.Rooms.Room?.Name, _log);
+        _video = new TeenPattiVideo(context, Screen, session.Rooms, lobby.RunState, session.VideoEngineFactory(), invite,
+            session.VideoAppId);
+        _video.SetUp();
         session.Screens.ScreenLoaded += OnScreenLoaded;
         _log.LogInformation("Table open in room {Room}", session.Rooms.Room?.Name);
     }
@@ -60,11 +61,8 @@ public sealed class SessionTable : IDisposable
             Dispose();
     }
 
-    private void InviteFriend()
-    {
-        if (_invite.InviteFriend())
-            _log.LogInformation("The invitation link is on the clipboard");
-    }
+    /// <summary>The table's video chat and invitation.</summary>
+    public TeenPattiVideo Video => _video;
 
     private void OnLeftTable()
     {
@@ -85,7 +83,7 @@ public sealed class SessionTable : IDisposable
         _closed = true;
         _session.Screens.ScreenLoaded -= OnScreenLoaded;
         Controller.LeftTable -= OnLeftTable;
-        _shareButton?.OnClick.RemoveListener(InviteFriend);
+        _video.Dispose();
         Screen.Close();
         _link.Dispose();
         if (_session.Rooms.InRoom) _session.Rooms.LeaveRoom();
