@@ -22,6 +22,9 @@ public sealed class RelayVideoEngine : IVideoCallEngine
     private readonly TimeProvider _time;
     private readonly ILogger _log;
     private readonly Dictionary<uint, ITextureHandle> _pictures = [];
+    // Each user's picture before the newest: the next frame is drawn into it, so the shown texture changes with
+    // every frame (the window presents a frame only when what it draws changed) and none is made per frame.
+    private readonly Dictionary<uint, ITextureHandle> _spares = [];
     private IVideoLink? _link;
     private string? _channel;
     private uint _localUid;
@@ -168,12 +171,19 @@ public sealed class RelayVideoEngine : IVideoCallEngine
 
     private void Show(uint uid, byte[] jpeg, bool mirror)
     {
-        _pictures.TryGetValue(uid, out var reuse);
+        _spares.Remove(uid, out var reuse);
         var picture = _decoder.Decode(jpeg, mirror, reuse);
         if (picture is null)
+        {
+            if (reuse is not null)
+                _spares[uid] = reuse;
             return;
+        }
+
         if (reuse is not null && !ReferenceEquals(reuse, picture))
             _decoder.Release(reuse);
+        if (_pictures.Remove(uid, out var shown) && !ReferenceEquals(shown, picture))
+            _spares[uid] = shown;
         _pictures[uid] = picture;
     }
 
@@ -181,6 +191,8 @@ public sealed class RelayVideoEngine : IVideoCallEngine
     {
         if (_pictures.Remove(uid, out var picture))
             _decoder.Release(picture);
+        if (_spares.Remove(uid, out var spare))
+            _decoder.Release(spare);
     }
 
     private int Elapsed() => (int)Math.Min(int.MaxValue, _time.GetElapsedTime(_joinAsked).TotalMilliseconds);

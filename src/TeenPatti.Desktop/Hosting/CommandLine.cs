@@ -30,6 +30,7 @@ public sealed class CommandLine
         Setting("--height", "PIXELS", "Window height in pixels (720).", nameof(DesktopSettings.Height)),
         Setting("--log-level", "LEVEL", "Trace, Debug, Information, Warning, Error, Critical or None (Information).", nameof(DesktopSettings.LogLevel)),
         Setting("--frame-cap", "FPS", "Frames per second at most, with or without vsync (60).", nameof(DesktopSettings.FrameCap)),
+        Setting("--camera", "auto|synthetic|none|DEVICE", "Camera of the table video: the first camera or else the synthetic one, the synthetic one, none, or a device number or path (auto).", nameof(DesktopSettings.Camera)),
         Setting("--link-port", "PORT", "Loopback port on which the running game takes links opened later.", nameof(DesktopSettings.LinkPort)),
     ];
 
@@ -99,6 +100,7 @@ public sealed class CommandLine
             LogLevel = settings.LogLevel,
             LinkPort = settings.LinkPort,
             FrameCap = settings.FrameCap,
+            Camera = settings.Camera,
             QuietFrameRate = settings.QuietFrameRate,
         };
     }

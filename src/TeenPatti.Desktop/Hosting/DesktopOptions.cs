@@ -36,6 +36,9 @@ public sealed record DesktopOptions
     /// <summary>Frames per second at most, whether or not vsync paces them.</summary>
     public int FrameCap { get; init; } = 60;
 
+    /// <summary>The table video's camera: auto, synthetic, none, or a device number or path.</summary>
+    public string Camera { get; init; } = "auto";
+
     /// <summary>Frames per second while nothing on screen moves and the player does nothing.</summary>
     public int QuietFrameRate { get; init; } = 10;
 
