@@ -42,11 +42,12 @@ public static class VideoEndpoint
         var tickets = app.Services.GetRequiredService<VideoTickets>();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(VideoEndpoint).FullName!);
         app.UseWhen(context => context.Request.Path == VideoWire.Path, branch => branch.UseWebSockets());
-        app.Map(VideoWire.Path, context => ServeAsync(context, relay, tickets, log));
+        var stopping = app.Lifetime.ApplicationStopping;
+        app.Map(VideoWire.Path, context => ServeAsync(context, relay, tickets, log, stopping));
         return app;
     }
 
-    private static async Task ServeAsync(HttpContext context, VideoRelay relay, VideoTickets tickets, ILogger log)
+    private static async Task ServeAsync(HttpContext context, VideoRelay relay, VideoTickets tickets, ILogger log, CancellationToken stopping)
     {
         if (!context.WebSockets.IsWebSocketRequest)
         {
@@ -76,7 +77,8 @@ public static class VideoEndpoint
             return;
         }
 
-        using var stop = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted);
+        // A server going down ends its video connections at once: they hold nothing worth a goodbye.
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, stopping);
         var writer = peer.WriteAsync(stop.Token);
         var reason = VideoOfflineReason.Dropped;
         try
