@@ -24,6 +24,9 @@ public interface IVideoCallEngine
     /// <summary>Starts the video module: the camera opens.</summary>
     void EnableVideo();
 
+    /// <summary>Whether the local camera is opened and sent at all; off, the user is still in the channel and sees the others.</summary>
+    void EnableLocalVideo(bool enabled);
+
     /// <summary>Frames (the camera's and the other users') are decoded for the surfaces.</summary>
     void EnableVideoObserver();
 

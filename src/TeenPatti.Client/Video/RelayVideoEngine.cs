@@ -30,6 +30,7 @@ public sealed class RelayVideoEngine : IVideoCallEngine
     private uint _localUid;
     private long _joinAsked;
     private bool _video;
+    private bool _localVideo = true;
     private bool _observer;
     private bool _cameraOpen;
     private bool _destroyed;
@@ -57,9 +58,11 @@ public sealed class RelayVideoEngine : IVideoCallEngine
 
     public void SetLogFilter(uint filter) => _logFilter = filter;
 
+    public void EnableLocalVideo(bool enabled) => _localVideo = enabled;
+
     public void EnableVideo()
     {
-        if (_video || _destroyed)
+        if (_video || _destroyed || !_localVideo)
             return;
         _video = true;
         _cameraOpen = _camera.TryOpen(out var problem);

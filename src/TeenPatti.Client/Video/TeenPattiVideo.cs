@@ -112,7 +112,10 @@ public sealed class TeenPattiVideo : IDisposable
                 rtcEngine.OnUserOffline += OnUserOffline;
             }
 
-            // Opening the camera stands for the camera permission: without one the game goes on, without local video.
+            // A player who said no to video is not filmed at all: his camera stays closed and nothing of it is
+            // sent, though he still sees the others. Opening the camera stands for the camera permission: without
+            // one the game goes on, without local video.
+            rtcEngine.EnableLocalVideo(_context.Preferences.GetInt(PreferenceKeys.UseVideo, 0) != 0);
             rtcEngine.EnableVideo();
             rtcEngine.EnableVideoObserver();
             rtcEngine.DisableAudio();

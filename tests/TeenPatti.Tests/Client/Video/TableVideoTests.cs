@@ -196,12 +196,15 @@ public sealed class TableVideoTests : IDisposable
     [InlineData(false, false)]
     public void The_own_camera_is_in_the_own_seat_only_with_use_video_yes(bool useVideo, bool shown)
     {
-        var (asha, _) = Sit("Asha", useVideo);
+        var (asha, ashaVideo) = Sit("Asha", useVideo);
         var (ravi, _) = Sit("Ravi");
         _table.Step(2);
 
+        // A player who said no is not filmed: nothing of his camera leaves his machine.
+        Assert.Equal(useVideo, ((RelayVideoEngine)ashaVideo.rtcEngine!).FramesSent > 0);
+
         Assert.Equal(shown, VideoIn(SeatOf(asha, "Asha")) is not null);
-        // The other client keeps her surface off screen too, and she still sends.
+        // The other client has her surface all the same, kept off screen when she said no.
         Assert.Equal(shown, VideoIn(SeatOf(ravi, "Asha")) is not null);
         var kept = Container(ravi, (uint)asha.Room.LocalActorNumber);
         Assert.NotNull(kept);
