@@ -51,6 +51,9 @@ public sealed record DesktopOptions
     /// <summary>Buttons (paths in the current screen) to press in order as each shows: screenshots of later screens.</summary>
     public IReadOnlyList<string> Press { get; init; } = [];
 
+    /// <summary>Frame counts after which the picture is saved too (FILE-N.png), before the last one.</summary>
+    public IReadOnlyList<int> ShotAt { get; init; } = [];
+
     /// <summary>Window size in pixels at start.</summary>
     public int Width { get; init; } = 1280;
 

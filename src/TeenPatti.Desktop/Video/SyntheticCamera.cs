@@ -26,12 +26,18 @@ internal sealed class SyntheticCamera(string name) : CapturingCamera
         Cv2.Rectangle(frame, new Rect(band, 0, 80, CameraFormat.Height), new Scalar(255, 255, 255), -1);
         var centre = new Point(160 + (int)(100 * Math.Cos(t * 2)), 120 + (int)(70 * Math.Sin(t * 2)));
         Cv2.Circle(frame, centre, 26, new Scalar(20, 200, 255), -1);
-        Cv2.PutText(frame, name, new Point(12, 36), HersheyFonts.HersheySimplex, 1.0, new Scalar(0, 0, 0), 4);
-        Cv2.PutText(frame, name, new Point(12, 36), HersheyFonts.HersheySimplex, 1.0, new Scalar(255, 255, 255), 2);
-        string clock = TimeSpan.FromSeconds(t).ToString(@"mm\:ss\.f", CultureInfo.InvariantCulture);
-        Cv2.PutText(frame, clock, new Point(12, 224), HersheyFonts.HersheySimplex, 1.1, new Scalar(0, 0, 0), 4);
-        Cv2.PutText(frame, clock, new Point(12, 224), HersheyFonts.HersheySimplex, 1.1, new Scalar(255, 255, 255), 2);
+        // Name and clock in the middle, where the round mask of a seat keeps them in view.
+        Centred(frame, name, 100, 0.9);
+        Centred(frame, TimeSpan.FromSeconds(t).ToString(@"mm\:ss\.f", CultureInfo.InvariantCulture), 160, 1.1);
         return true;
+    }
+
+    private static void Centred(Mat frame, string text, int baseline, double scale)
+    {
+        var size = Cv2.GetTextSize(text, HersheyFonts.HersheySimplex, scale, 2, out _);
+        var at = new Point((CameraFormat.Width - size.Width) / 2, baseline);
+        Cv2.PutText(frame, text, at, HersheyFonts.HersheySimplex, scale, new Scalar(0, 0, 0), 5);
+        Cv2.PutText(frame, text, at, HersheyFonts.HersheySimplex, scale, new Scalar(255, 255, 255), 2);
     }
 
     private static Scalar TintOf(string name)
