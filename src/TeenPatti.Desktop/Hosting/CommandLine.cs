@@ -96,7 +96,7 @@ public sealed class CommandLine
             Demo = parse.GetValue(_demo),
             ArtSheets = parse.GetValue(_artSheets),
             Press = parse.GetValue(_press) ?? [],
-            ShotAt = parse.GetValue(_shotAt) ?? [],
+            ShotAt = parse.GetValue(_shotAt) is { Length: > 0 } shots ? shots : [],
             Width = settings.Width,
             Height = settings.Height,
             LogLevel = settings.LogLevel,
