@@ -11,7 +11,8 @@ internal sealed class WebSocketVideoPeer(WebSocket socket) : IVideoPeer
 {
     private readonly VideoInbox _inbox = new();
     private readonly SemaphoreSlim _wake = new(0, 1);
-    private readonly byte[] _header = new byte[VideoWire.ServerFrameHeader];
+    // One message per frame, header and picture together: one write to the socket rather than two.
+    private byte[] _message = new byte[16 * 1024];
 
     /// <summary>Frames replaced before this receiver could take them.</summary>
     public long Dropped => _inbox.Dropped;
@@ -44,16 +45,17 @@ internal sealed class WebSocketVideoPeer(WebSocket socket) : IVideoPeer
                     return;
                 }
 
-                int length = VideoWire.WriteServerHeader(e, _header);
-                if (e.Jpeg is { } jpeg)
+                int header = VideoWire.WriteServerHeader(e, _message);
+                int length = header + (e.Jpeg?.Length ?? 0);
+                if (length > _message.Length)
                 {
-                    await socket.SendAsync(_header.AsMemory(0, length), WebSocketMessageType.Binary, false, stop).ConfigureAwait(false);
-                    await socket.SendAsync(jpeg, WebSocketMessageType.Binary, true, stop).ConfigureAwait(false);
+                    var larger = new byte[Math.Max(length, _message.Length * 2)];
+                    _message.AsSpan(0, header).CopyTo(larger);
+                    _message = larger;
                 }
-                else
-                {
-                    await socket.SendAsync(_header.AsMemory(0, length), WebSocketMessageType.Binary, true, stop).ConfigureAwait(false);
-                }
+
+                e.Jpeg?.CopyTo(_message.AsSpan(header));
+                await socket.SendAsync(_message.AsMemory(0, length), WebSocketMessageType.Binary, true, stop).ConfigureAwait(false);
             }
         }
     }
