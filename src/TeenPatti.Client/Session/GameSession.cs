@@ -153,7 +153,7 @@ public sealed class GameSession : IDisposable
                 : new WebSocketVideoChannels(_options.Server, _context.LoggerFactory.CreateLogger<WebSocketVideoLink>());
             string name = Rooms.Nickname;
             return new RelayVideoEngine(Rooms, channels, video.Camera(name), video.Decoder, _context.TimeProvider,
-                _context.LoggerFactory.CreateLogger<RelayVideoEngine>());
+                _context.LoggerFactory.CreateLogger<RelayVideoEngine>(), _context.Random);
         };
     }
 

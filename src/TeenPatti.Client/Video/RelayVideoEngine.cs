@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using TeenPatti.Framework;
 using TeenPatti.Framework.UI;
 using TeenPatti.Rooms.Client;
 using TeenPatti.Rooms.Protocol;
@@ -35,9 +36,18 @@ public sealed class RelayVideoEngine : IVideoCallEngine
     private bool _cameraOpen;
     private bool _destroyed;
     private uint _logFilter = 0x080F;
+    private readonly IRandom? _random;
+    // A video connection lost under a player still in the room is opened again, half a second after the loss,
+    // then twice as long each time up to 30 s, each wait shortened by up to a quarter at random.
+    private static readonly TimeSpan FirstRetry = TimeSpan.FromSeconds(0.5);
+    private static readonly TimeSpan LastRetry = TimeSpan.FromSeconds(30);
+    private TimeSpan _retryWait = FirstRetry;
+    private long? _retryAt;
 
-    public RelayVideoEngine(RoomClient rooms, IVideoChannels channels, ICameraSource camera, IVideoFrameDecoder decoder, TimeProvider time, ILogger log)
+    public RelayVideoEngine(RoomClient rooms, IVideoChannels channels, ICameraSource camera, IVideoFrameDecoder decoder, TimeProvider time, ILogger log,
+        IRandom? random = null)
     {
+        _random = random;
         _rooms = rooms;
         _channels = channels;
         _camera = camera;
@@ -105,6 +115,7 @@ public sealed class RelayVideoEngine : IVideoCallEngine
 
     public void LeaveChannel()
     {
+        _retryAt = null;
         _link?.Dispose();
         _link = null;
         _channel = null;
@@ -145,6 +156,19 @@ public sealed class RelayVideoEngine : IVideoCallEngine
 
         while (_link is { } link && link.TryReceive(out var e))
             Handle(e);
+
+        if (_link is null && _retryAt is { } due && _time.GetElapsedTime(due) >= TimeSpan.Zero && _channel == _rooms.Room?.Name)
+        {
+            _retryAt = null;
+            _rooms.RequestVideoTicket();
+        }
+    }
+
+    private void RetryLater()
+    {
+        double shorten = 1 - 0.25 * (_random?.Value ?? 0);
+        _retryAt = _time.GetTimestamp() + (long)(_retryWait.TotalSeconds * shorten * _time.TimestampFrequency);
+        _retryWait = TimeSpan.FromTicks(Math.Min(LastRetry.Ticks, _retryWait.Ticks * 2));
     }
 
     private void Handle(in VideoEvent e)
@@ -152,6 +176,7 @@ public sealed class RelayVideoEngine : IVideoCallEngine
         switch (e.Kind)
         {
             case VideoEventKind.Joined:
+                _retryWait = FirstRetry;
                 OnJoinChannelSuccess?.Invoke(_channel ?? "", _localUid, Elapsed());
                 break;
             case VideoEventKind.UserJoined:
@@ -167,7 +192,11 @@ public sealed class RelayVideoEngine : IVideoCallEngine
             case VideoEventKind.Closed:
                 _link?.Dispose();
                 _link = null;
+                foreach (var uid in _pictures.Keys.Where(k => k != 0).ToArray())
+                    Forget(uid);
                 _log.LogInformation("Video channel {Channel} closed: {Reason}", _channel, e.Reason);
+                if (e.Reason == VideoOfflineReason.Dropped)
+                    RetryLater();
                 break;
         }
     }

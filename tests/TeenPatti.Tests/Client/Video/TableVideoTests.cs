@@ -44,7 +44,7 @@ public sealed class TableVideoTests : IDisposable
         _table.Dispose();
     }
 
-    private (HeadlessTableClient Client, TeenPattiVideo Video) Sit(string name, bool useVideo = true, bool cameraOpens = true)
+    private (HeadlessTableClient Client, TeenPattiVideo Video) Sit(string name, bool useVideo = true, bool cameraOpens = true, IVideoChannels? channels = null)
     {
         _useVideo[name] = useVideo;
         var client = _table.AddClient(name, 10_000) ?? throw new InvalidOperationException(name + " not seated");
@@ -52,7 +52,7 @@ public sealed class TableVideoTests : IDisposable
         var runState = new LobbyRunState { _chooseUseVideoChat = true };
         var invite = new InviteFriendShare(new ClipboardShare(new MemoryClipboard()), "teenpatti://join/invite?data=", () => client.Room.Room?.Name, NullLogger.Instance);
         var video = new TeenPattiVideo(client.Context, screen, client.Room, runState,
-            () => new RelayVideoEngine(client.Room, _table.Host.Video, new NumberedCamera(name, cameraOpens), new TextDecoder(), _time, NullLogger.Instance),
+            () => new RelayVideoEngine(client.Room, channels ?? _table.Host.Video, new NumberedCamera(name, cameraOpens), new TextDecoder(), _time, NullLogger.Instance),
             invite, "0123456789abcdef0123456789abcdef");
         video.SetUp();
         _videos[client] = video;
@@ -221,6 +221,46 @@ public sealed class TableVideoTests : IDisposable
 
         var seat = SeatOf(asha, "Asha");
         Assert.Contains(seat.Element.DescendantsAndSelf(), e => e.Name == "NoCamera" && e.GetComponent<Text>()!.Value == TeenPattiVideo.NoCameraText);
+        Assert.Equal("Ravi", VideoIn(SeatOf(asha, "Ravi"))!.Who);
+    }
+
+    /// <summary>Video channels whose first connection is lost at once, as a dropped network would.</summary>
+    private sealed class FirstLinkLost(IVideoChannels inner) : IVideoChannels
+    {
+        public int Opened { get; private set; }
+
+        public IVideoLink Open(VideoTicketGranted ticket) => ++Opened == 1 ? new Lost(ticket.Actor) : inner.Open(ticket);
+
+        private sealed class Lost(int actor) : IVideoLink
+        {
+            private bool _told;
+
+            public void Send(long captureMicros, byte[] jpeg)
+            {
+            }
+
+            public bool TryReceive(out VideoEvent e)
+            {
+                e = new VideoEvent(VideoEventKind.Closed, actor, VideoOfflineReason.Dropped);
+                return !_told && (_told = true);
+            }
+
+            public void Dispose()
+            {
+            }
+        }
+    }
+
+    [Fact]
+    public void A_lost_video_connection_is_opened_again_after_a_pause()
+    {
+        var channels = new FirstLinkLost(_table.Host.Video);
+        var (asha, _) = Sit("Asha", channels: channels);
+        Sit("Ravi");
+        _table.Step(0.3);
+        Assert.Equal(1, channels.Opened);
+        _table.Step(2);
+        Assert.Equal(2, channels.Opened);
         Assert.Equal("Ravi", VideoIn(SeatOf(asha, "Ravi"))!.Who);
     }
 
