@@ -76,6 +76,7 @@ public sealed class VideoLoadClient : IAsyncDisposable
     public async Task OpenVideoAsync(CancellationToken cancel)
     {
         _video = new ClientWebSocket();
+        _video.Options.SetRequestHeader("Authorization", "Bearer " + _ticket!.Ticket);
         await _video.ConnectAsync(WebSocketVideoLink.EndpointFor(_server, _ticket!), cancel);
         _ = Task.Run(ReadVideoAsync);
     }

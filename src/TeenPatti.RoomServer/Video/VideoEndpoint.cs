@@ -11,6 +11,8 @@ namespace TeenPatti.RoomServer.Video;
 /// </summary>
 public static class VideoEndpoint
 {
+    private const string BearerPrefix = "Bearer ";
+
     public static IServiceCollection AddVideoRelay(this IServiceCollection services, IConfiguration configuration)
     {
         var options = configuration.GetSection(VideoOptions.Section).Get<VideoOptions>() ?? new VideoOptions();
@@ -55,7 +57,10 @@ public static class VideoEndpoint
             return;
         }
 
-        if (!tickets.TryValidate(context.Request.Query["ticket"], out var version, out var room, out var actor))
+        // The ticket comes in the Authorization header, so it stays out of request logs; it opens one connection.
+        string? authorization = context.Request.Headers.Authorization;
+        string? ticket = authorization is { } value && value.StartsWith(BearerPrefix, StringComparison.Ordinal) ? value[BearerPrefix.Length..] : null;
+        if (!tickets.TryValidate(ticket, out var version, out var room, out var actor))
         {
             context.Response.StatusCode = StatusCodes.Status401Unauthorized;
             return;
@@ -64,6 +69,12 @@ public static class VideoEndpoint
         if (context.Request.Query["room"] != room)
         {
             context.Response.StatusCode = StatusCodes.Status403Forbidden;
+            return;
+        }
+
+        if (!tickets.TryRedeem(ticket, out _, out _, out _))
+        {
+            context.Response.StatusCode = StatusCodes.Status401Unauthorized;
             return;
         }
 

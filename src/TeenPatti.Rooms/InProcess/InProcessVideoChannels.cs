@@ -22,7 +22,7 @@ public sealed class InProcessVideoChannels : IVideoChannels
     {
         ArgumentNullException.ThrowIfNull(ticket);
         var link = new Link(Relay);
-        if (_tickets.TryValidate(ticket.Ticket, out var version, out var room, out var actor) && room == ticket.Room)
+        if (_tickets.TryRedeem(ticket.Ticket, out var version, out var room, out var actor) && room == ticket.Room)
         {
             link.Member = Relay.Join(version, room, actor, link);
         }

@@ -17,6 +17,10 @@ public sealed class VideoTickets : IVideoTicketIssuer
     private readonly byte[] _key;
     private readonly TimeSpan _lifetime;
     private readonly TimeProvider _time;
+    // Tickets already used, until they expire: a ticket opens one connection, so one seen on the way cannot
+    // put its actor's own connection out.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, long> _redeemed = new(StringComparer.Ordinal);
+    private long _nextPrune;
 
     /// <param name="key">The signing key, at least 32 bytes.</param>
     /// <param name="lifetime">How long a ticket may be used.</param>
@@ -82,6 +86,28 @@ public sealed class VideoTickets : IVideoTicketIssuer
         }
 
         return true;
+    }
+
+    /// <summary>Like <see cref="TryValidate"/>, and the ticket is used up: the same ticket again is refused.</summary>
+    public bool TryRedeem(string? ticket, out string gameVersion, out string room, out int actor)
+    {
+        if (!TryValidate(ticket, out gameVersion, out room, out actor))
+            return false;
+        long now = _time.GetUtcNow().ToUnixTimeSeconds();
+        if (now >= Interlocked.Read(ref _nextPrune))
+        {
+            Interlocked.Exchange(ref _nextPrune, now + 60);
+            foreach (var (used, expires) in _redeemed)
+            {
+                if (expires <= now)
+                    _redeemed.TryRemove(used, out _);
+            }
+        }
+
+        if (_redeemed.TryAdd(ticket!, now + (long)_lifetime.TotalSeconds + 1))
+            return true;
+        actor = 0;
+        return false;
     }
 
     private static string Encode(string text) => Base64Url.EncodeToString(Encoding.UTF8.GetBytes(text));

@@ -31,17 +31,18 @@ public sealed class WebSocketVideoLink : IVideoLink
         ArgumentNullException.ThrowIfNull(ticket);
         _log = logger ?? NullLogger.Instance;
         _socket.Options.KeepAliveInterval = TimeSpan.FromSeconds(15);
+        _socket.Options.SetRequestHeader("Authorization", "Bearer " + ticket.Ticket);
         _ = RunAsync(EndpointFor(server, ticket), ticket.Actor);
     }
 
-    /// <summary>The address of the video endpoint for <paramref name="ticket"/>.</summary>
+    /// <summary>The address of the video endpoint for the room of <paramref name="ticket"/>; the ticket itself goes in the Authorization header.</summary>
     public static Uri EndpointFor(Uri server, VideoTicketGranted ticket)
     {
         var builder = new UriBuilder(server)
         {
             Scheme = server.Scheme == Uri.UriSchemeHttps ? "wss" : "ws",
             Path = server.AbsolutePath.TrimEnd('/') + VideoWire.Path,
-            Query = "room=" + Uri.EscapeDataString(ticket.Room) + "&ticket=" + Uri.EscapeDataString(ticket.Ticket),
+            Query = "room=" + Uri.EscapeDataString(ticket.Room),
         };
         return builder.Uri;
     }

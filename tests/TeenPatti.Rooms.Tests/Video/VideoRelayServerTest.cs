@@ -50,6 +50,8 @@ public sealed class VideoRelayServerTest : IAsyncLifetime
     {
         using var socket = new ClientWebSocket();
         socket.Options.CollectHttpResponseDetails = true;
+        if (ticket is not null)
+            socket.Options.SetRequestHeader("Authorization", "Bearer " + ticket);
         var uri = WebSocketVideoLink.EndpointFor(_server.Url, new VideoTicketGranted(room, 1, ticket ?? ""));
         try
         {
@@ -72,6 +74,8 @@ public sealed class VideoRelayServerTest : IAsyncLifetime
         Assert.Equal(HttpStatusCode.Unauthorized, await RefusalAsync("table-a", asha.Ticket[..^2] + (asha.Ticket[^2] == 'A' ? "BB" : "AA")));
         Assert.Equal(HttpStatusCode.Forbidden, await RefusalAsync("table-b", asha.Ticket));
         Assert.Null(await RefusalAsync("table-a", asha.Ticket));
+        // A ticket opens one connection: one seen on its way cannot put its actor's own video out.
+        Assert.Equal(HttpStatusCode.Unauthorized, await RefusalAsync("table-a", asha.Ticket));
     }
 
     [Fact]
@@ -86,6 +90,7 @@ public sealed class VideoRelayServerTest : IAsyncLifetime
         var outsider = Open(stranger);
         var polite = Open(ravi);
         using var flood = new ClientWebSocket();
+        flood.Options.SetRequestHeader("Authorization", "Bearer " + asha.Ticket);
         await flood.ConnectAsync(WebSocketVideoLink.EndpointFor(_server.Url, asha), CancellationToken.None);
         var seen = new List<VideoEvent>();
         await Poll.UntilAsync(() => { Drain(watching, seen); return seen.Count(e => e.Kind == VideoEventKind.UserJoined) == 2; }, "both senders in the channel");
