@@ -8,16 +8,19 @@ var roomsOption = new Option<int>("--rooms") { Description = "Rooms of five synt
 var secondsOption = new Option<double>("--seconds") { Description = "Seconds of each phase (calls alone, calls with video), warm-up included", DefaultValueFactory = _ => 20 };
 var qualityOption = new Option<int>("--quality") { Description = "JPEG quality of the frames", DefaultValueFactory = _ => 60 };
 var sweepOption = new Option<bool>("--quality-sweep") { Description = "Print JPEG size, time and error by quality, and exit" };
+var videoSideOption = new Option<string?>("--video-side") { Description = "Internal: run as the players' video side against this server", Hidden = true };
 var serveOption = new Option<string?>("--serve") { Description = "Internal: run as the server process", Hidden = true };
 var portOption = new Option<int>("--port") { Description = "Internal: port of the server process", Hidden = true };
 var root = new RootCommand("Video relay load: rooms of five camera senders through the room server, with the game's calls")
 {
-    roomsOption, secondsOption, qualityOption, sweepOption, serveOption, portOption,
+    roomsOption, secondsOption, qualityOption, sweepOption, serveOption, portOption, videoSideOption,
 };
 root.SetAction(async (parse, cancel) =>
 {
     if (parse.GetValue(serveOption) is not null)
         return await Serve(parse.GetValue(portOption));
+    if (parse.GetValue(videoSideOption) is { } videoServer)
+        return await VideoSide.RunAsync(new Uri(videoServer), parse.GetValue(secondsOption), parse.GetValue(qualityOption));
     if (parse.GetValue(sweepOption))
     {
         QualitySweep.Run(Console.Out);
@@ -31,11 +34,11 @@ root.SetAction(async (parse, cancel) =>
         return 2;
     }
     ThreadPool.SetMinThreads(Math.Max(64, Environment.ProcessorCount * 8), Environment.ProcessorCount * 8);
-    var bank = FrameBank.Encode(parse.GetValue(qualityOption), textured: false);
-    VideoLoadRun.Bank = bank;
-    Console.WriteLine($"nproc={Environment.ProcessorCount} rooms={rooms} seconds={seconds} frame_bytes={bank.Average(f => f.Length):F0}");
+    int quality = parse.GetValue(qualityOption);
+    var bank = FrameBank.Encode(quality, textured: false);
+    Console.WriteLine($"nproc={Environment.ProcessorCount} rooms={rooms} seconds={seconds} quality={quality} frame_bytes={bank.Average(f => f.Length):F0}");
     await using var server = await ServerProcess.StartAsync("rooms", Console.Out);
-    return await new VideoLoadRun(rooms, seconds, bank, server, Console.Out).RunAsync();
+    return await new VideoLoadRun(rooms, seconds, quality, server, Console.Out).RunAsync();
 });
 return await root.Parse(args).InvokeAsync();
 

@@ -21,7 +21,7 @@ public sealed class VideoLoadClient : IAsyncDisposable
     private const int SceneView = 1;
     private static readonly TimeSpan KeepAliveInterval = TimeSpan.FromSeconds(2);
 
-    private readonly SignalRRoomTransport _transport;
+    private SignalRRoomTransport? _transport;
     private readonly string _nickname;
     private readonly Uri _server;
     private readonly bool _decodes;
@@ -39,8 +39,13 @@ public sealed class VideoLoadClient : IAsyncDisposable
         _server = server;
         _nickname = "v" + index;
         _decodes = decodes;
-        _transport = new SignalRRoomTransport(server);
-        _transport.Received += OnReceived;
+    }
+
+    /// <summary>The room connection's ticket, when the video side runs in another process than the room side.</summary>
+    public VideoTicketGranted? Ticket
+    {
+        get => _ticket;
+        set => _ticket = value;
     }
 
     /// <summary>Call latency (send to receipt, Stopwatch ticks) of every call received.</summary>
@@ -58,6 +63,8 @@ public sealed class VideoLoadClient : IAsyncDisposable
 
     public async Task JoinAsync(string room, bool first, CancellationToken cancel)
     {
+        _transport = new SignalRRoomTransport(_server);
+        _transport.Received += OnReceived;
         var opened = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         _transport.Opened += () => opened.TrySetResult();
         _transport.Closed += cause => opened.TrySetException(new InvalidOperationException($"closed: {cause}"));
@@ -85,12 +92,12 @@ public sealed class VideoLoadClient : IAsyncDisposable
     {
         Volatile.Write(ref _lastSent, Environment.TickCount64);
         long now = Stopwatch.GetTimestamp();
-        _transport.Send(new RpcRequest(SceneView, Method, RpcTarget.All, [RpcArg.Of((int)(now >> 32)), RpcArg.Of((int)now)]));
+        _transport!.Send(new RpcRequest(SceneView, Method, RpcTarget.All, [RpcArg.Of((int)(now >> 32)), RpcArg.Of((int)now)]));
     }
 
     public void KeepAliveIfIdle()
     {
-        if (Environment.TickCount64 - Volatile.Read(ref _lastSent) >= KeepAliveInterval.TotalMilliseconds)
+        if (_transport is not null && Environment.TickCount64 - Volatile.Read(ref _lastSent) >= KeepAliveInterval.TotalMilliseconds)
         {
             Volatile.Write(ref _lastSent, Environment.TickCount64);
             _transport.Send(new KeepAlive());
@@ -172,7 +179,7 @@ public sealed class VideoLoadClient : IAsyncDisposable
         _awaitedMatch = match;
         _awaited = answer;
         Volatile.Write(ref _lastSent, Environment.TickCount64);
-        _transport.Send(message);
+        _transport!.Send(message);
         try { return await answer.Task.WaitAsync(cancel); }
         finally { _awaited = null; }
     }
@@ -193,6 +200,6 @@ public sealed class VideoLoadClient : IAsyncDisposable
         await _stop.CancelAsync();
         _video?.Abort();
         _video?.Dispose();
-        _transport.Dispose();
+        _transport?.Dispose();
     }
 }

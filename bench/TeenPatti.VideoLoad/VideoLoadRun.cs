@@ -1,118 +1,97 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using TeenPatti.LoadTest;
+using TeenPatti.Rooms.Protocol;
 
 namespace TeenPatti.VideoLoad;
 
 /// <summary>
-/// Rooms of five through the real server: first the load test's calls alone, then the same calls with every
-/// player sending his camera at 15 frames a second. The calls' p99 of the two phases gives the ratio; the video
-/// phase gives the receivers' frame rates and the capture-to-decoded latency.
+/// Rooms of five through the real server: first the load test's game calls alone, then the same calls while
+/// every player sends his camera at 15 frames a second. The players' room connections (and the calls) live in
+/// this process; their video connections in a child process (<see cref="VideoSide"/>), so the load generator's
+/// own receiving of a thousand video streams does not sit in the calls' thread pool, as on real machines it
+/// would not. The calls' p99 of the two phases gives the ratio.
 /// </summary>
-public sealed class VideoLoadRun(int rooms, double seconds, byte[][] bank, ServerProcess server, TextWriter log)
+public sealed class VideoLoadRun(int rooms, double seconds, int quality, ServerProcess server, TextWriter log)
 {
-    private const int RoomSize = 5;
-    private const int DecodeEvery = 10;
+    public const int RoomSize = 5;
 
     public async Task<int> RunAsync()
     {
         int n = rooms * RoomSize;
         var clients = new VideoLoadClient[n];
-        for (int i = 0; i < n; i++) clients[i] = new VideoLoadClient(server.Url, i, decodes: i % DecodeEvery == 1);
+        for (int i = 0; i < n; i++) clients[i] = new VideoLoadClient(server.Url, i, decodes: false);
         var watch = Stopwatch.StartNew();
         using var keepAlive = new Timer(_ => { foreach (var c in clients) c.KeepAliveIfIdle(); }, null, 1000, 1000);
         using (var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(120)))
         {
-            await Parallel.ForEachAsync(Enumerable.Range(0, n).Where(i => i % RoomSize == 0), new ParallelOptions { MaxDegreeOfParallelism = 64, CancellationToken = cancel.Token },
+            var options = new ParallelOptions { MaxDegreeOfParallelism = 64, CancellationToken = cancel.Token };
+            await Parallel.ForEachAsync(Enumerable.Range(0, n).Where(i => i % RoomSize == 0), options,
                 async (i, ct) => await clients[i].JoinAsync("room" + i / RoomSize, true, ct));
-            await Parallel.ForEachAsync(Enumerable.Range(0, n).Where(i => i % RoomSize != 0), new ParallelOptions { MaxDegreeOfParallelism = 64, CancellationToken = cancel.Token },
+            await Parallel.ForEachAsync(Enumerable.Range(0, n).Where(i => i % RoomSize != 0), options,
                 async (i, ct) => await clients[i].JoinAsync("room" + i / RoomSize, false, ct));
         }
         log.WriteLine($"{n} players in {rooms} rooms with tickets in {watch.Elapsed.TotalSeconds:F1} s");
         await server.SettleAsync();
 
-        // Phase 1: calls alone.
-        var callsAlone = new LatencyHistogram();
+        var alone = new LatencyHistogram();
+        var withVideo = new LatencyHistogram();
+        var current = alone;
         long measure = long.MaxValue;
-        foreach (var c in clients) c.CallReceived += ticks => { if (Volatile.Read(ref measure) != long.MaxValue) (Volatile.Read(ref _phase) == 1 ? callsAlone : _callsWithVideo).RecordTicks(ticks); };
-        _phase = 1;
-        var cpu0 = server.ProcessorTime;
-        Drive(clients, seconds, video: false, ref measure);
-        var cpuCalls = server.ProcessorTime - cpu0;
-        double callWindow = seconds * 0.8;
-
-        // Phase 2: the same calls with video.
-        using (var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(120)))
-        {
-            await Parallel.ForEachAsync(clients, new ParallelOptions { MaxDegreeOfParallelism = 64, CancellationToken = cancel.Token },
-                async (c, ct) => await c.OpenVideoAsync(ct));
-        }
-        Thread.Sleep(1000);
-        var received = new LatencyHistogram();
-        var decoded = new LatencyHistogram();
-        var counts = new ConcurrentDictionary<(VideoLoadClient, int), int>();
-        long bytesIn = 0;
         foreach (var c in clients)
-        {
-            c.FrameReceived += (receiver, sender, toReceipt, toDecoded, bytes) =>
-            {
-                if (Volatile.Read(ref measure) == long.MaxValue) return;
-                received.RecordTicks(toReceipt);
-                if (toDecoded > 0) decoded.RecordTicks(toDecoded);
-                counts.AddOrUpdate((receiver, sender), 1, (_, v) => v + 1);
-                Interlocked.Add(ref bytesIn, bytes);
-            };
-        }
-        measure = long.MaxValue;
-        _phase = 2;
-        long sentBefore = clients.Sum(c => Interlocked.Read(ref c.BytesSent));
-        long skippedBefore = clients.Sum(c => Interlocked.Read(ref c.SendsSkipped));
+            c.CallReceived += ticks => { if (Volatile.Read(ref measure) != long.MaxValue) Volatile.Read(ref current).RecordTicks(ticks); };
+
+        var cpu0 = server.ProcessorTime;
+        Drive(clients, seconds, calls: true, video: false, ref measure);
+        var cpuCalls = server.ProcessorTime - cpu0;
+
+        // The video side: every player's ticket to the child, which opens the video connections and says when.
+        using var child = VideoSide.Start(server.Url, seconds, quality);
+        foreach (var c in clients)
+            await child.StandardInput.WriteLineAsync($"{c.Ticket!.Room} {c.Ticket.Actor} {c.Ticket.Ticket}");
+        await child.StandardInput.WriteLineAsync(VideoSide.EndOfTickets);
+        await child.StandardInput.FlushAsync();
+        string? line;
+        while ((line = await child.StandardOutput.ReadLineAsync()) is not null && line != VideoSide.Ready) log.WriteLine("[video] " + line);
+        if (line is null) throw new InvalidOperationException("the video side ended before it was ready");
+
+        Volatile.Write(ref current, withVideo);
         var cpu1 = server.ProcessorTime;
-        var own1 = Process.GetCurrentProcess().TotalProcessorTime;
-        double window = Drive(clients, seconds, video: true, ref measure);
+        await child.StandardInput.WriteLineAsync(VideoSide.Go);
+        await child.StandardInput.FlushAsync();
+        Drive(clients, seconds, calls: true, video: false, ref measure);
         var cpuVideo = server.ProcessorTime - cpu1;
-        var ownVideo = Process.GetCurrentProcess().TotalProcessorTime - own1;
-        long sent = clients.Sum(c => Interlocked.Read(ref c.BytesSent)) - sentBefore;
-        long skipped = clients.Sum(c => Interlocked.Read(ref c.SendsSkipped)) - skippedBefore;
-
-        // Every receiver and every sender of his room: the slowest stream any receiver saw.
-        double minFps = double.MaxValue;
-        foreach (var receiver in clients)
+        string? result = null;
+        while ((line = await child.StandardOutput.ReadLineAsync()) is not null)
         {
-            int first = Array.IndexOf(clients, receiver) / RoomSize * RoomSize;
-            for (int k = first; k < first + RoomSize; k++)
-            {
-                if (clients[k] == receiver) continue;
-                counts.TryGetValue((receiver, clients[k].Actor), out int got);
-                minFps = Math.Min(minFps, got / window);
-            }
+            if (line.StartsWith(VideoSide.ResultPrefix, StringComparison.Ordinal)) result = line[VideoSide.ResultPrefix.Length..];
+            else log.WriteLine("[video] " + line);
         }
+        await child.WaitForExitAsync();
+        if (result is null) throw new InvalidOperationException("the video side gave no result");
+        var figures = result.Split(' ').Select(p => p.Split('=')).ToDictionary(p => p[0], p => double.Parse(p[1], CultureInfo.InvariantCulture));
 
-        int streams = n;
-        double cpuPerStreamMs = (cpuVideo.TotalMilliseconds - cpuCalls.TotalMilliseconds) / seconds / streams * 1000 / 1000;
+        double cpuPerStream = (cpuVideo - cpuCalls).TotalMilliseconds / seconds / n;
+        double ratio = withVideo.PercentileMs(0.99) / alone.PercentileMs(0.99);
         log.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"frames: received p50_ms={received.PercentileMs(0.5):F2} p99_ms={received.PercentileMs(0.99):F2}; decoded (1 player in {DecodeEvery}) p50_ms={decoded.PercentileMs(0.5):F2} p99_ms={decoded.PercentileMs(0.99):F2}; sender skips={skipped}"));
+            $"frames: received p50_ms={figures["received_p50"]:F2} p99_ms={figures["received_p99"]:F2}; decoded p50_ms={figures["decoded_p50"]:F2} p99_ms={figures["decoded_p99"]:F2}; sender skips={figures["skips"]}"));
         log.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"calls: p99_ms alone={callsAlone.PercentileMs(0.99):F2} with_video={_callsWithVideo.PercentileMs(0.99):F2} (counts {callsAlone.Count}, {_callsWithVideo.Count})"));
+            $"calls: p99_ms alone={alone.PercentileMs(0.99):F2} with_video={withVideo.PercentileMs(0.99):F2} (counts {alone.Count}, {withVideo.Count})"));
         log.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"server cpu: calls alone {cpuCalls.TotalSeconds / seconds * 100:F0} % of a core, with video {cpuVideo.TotalSeconds / seconds * 100:F0} %; video per stream {cpuPerStreamMs:F2} ms a second ({cpuPerStreamMs / 10:F3} % of a core); load generator with video {ownVideo.TotalSeconds / seconds * 100:F0} %"));
+            $"server cpu: calls alone {cpuCalls.TotalSeconds / seconds * 100:F0} % of a core, with video {cpuVideo.TotalSeconds / seconds * 100:F0} %; video {cpuPerStream:F2} ms a second per stream ({cpuPerStream / 10:F3} % of a core); video side {figures["cpu_percent"]:F0} %"));
         log.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bytes per client a second: in {bytesIn / window / n / 1000:F0} kB, out {sent / window / n / 1000:F0} kB; frame {bank.Average(f => f.Length):F0} B"));
-        double ratio = _callsWithVideo.PercentileMs(0.99) / callsAlone.PercentileMs(0.99);
+            $"bytes per player a second: in {figures["in_kBps"]:F0} kB, out {figures["out_kBps"]:F0} kB"));
         log.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"rooms={rooms} streams={streams} min_receiver_fps={minFps:F1} p99_ms={decoded.PercentileMs(0.99):F1} call_p99_ratio={ratio:F2}"));
+            $"rooms={rooms} streams={n} min_receiver_fps={figures["min_fps"]:F1} p99_ms={figures["decoded_p99"]:F1} call_p99_ratio={ratio:F2}"));
         foreach (var c in clients) await c.DisposeAsync();
-        _ = callWindow;
         return 0;
     }
 
-    private int _phase;
-    private readonly LatencyHistogram _callsWithVideo = new();
-
-    // Sends calls (each player once a second) and, with video, frames (each player 15 a second), spread evenly;
-    // the first fifth is warm-up. Returns the measured window in seconds.
-    private static double Drive(VideoLoadClient[] clients, double seconds, bool video, ref long measure)
+    /// <summary>
+    /// Sends calls (each player once a second) and frames (each player 15 a second), spread evenly; the first
+    /// fifth is warm-up, after which <paramref name="measure"/> holds its start. Returns the measured seconds.
+    /// </summary>
+    public static double Drive(VideoLoadClient[] clients, double seconds, bool calls, bool video, ref long measure, byte[][]? bank = null)
     {
         int n = clients.Length;
         var clock = Stopwatch.StartNew();
@@ -127,16 +106,14 @@ public sealed class VideoLoadRun(int rooms, double seconds, byte[][] bank, Serve
                 measuring = true;
                 Volatile.Write(ref measure, Stopwatch.GetTimestamp());
             }
-            long callsDue = (long)(t * n);
-            for (; callsDone < callsDue; callsDone++) clients[callsDone % n].SendCall();
+            if (calls)
+            {
+                for (long due = (long)(t * n); callsDone < due; callsDone++) clients[callsDone % n].SendCall();
+            }
             if (video)
             {
-                long framesDue = (long)(t * n * FrameBank.FramesPerSecond);
-                for (; framesDone < framesDue; framesDone++)
-                {
-                    var c = clients[framesDone % n];
-                    c.SendFrame(Bank![(int)(framesDone / n % FrameBank.FramesPerSecond)]);
-                }
+                for (long due = (long)(t * n * FrameBank.FramesPerSecond); framesDone < due; framesDone++)
+                    clients[framesDone % n].SendFrame(bank![(int)(framesDone / n % FrameBank.FramesPerSecond)]);
             }
             Thread.Sleep(1);
         }
@@ -144,6 +121,4 @@ public sealed class VideoLoadRun(int rooms, double seconds, byte[][] bank, Serve
         Volatile.Write(ref measure, long.MaxValue);
         return seconds - warmUp;
     }
-
-    internal static byte[][]? Bank;
 }
