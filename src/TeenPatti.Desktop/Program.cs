@@ -3,10 +3,12 @@ using Microsoft.Extensions.Time.Testing;
 using TeenPatti.Client;
 using TeenPatti.Client.Lobby;
 using TeenPatti.Client.Session;
+using TeenPatti.Client.Video;
 using TeenPatti.Desktop.Demo;
 using TeenPatti.Desktop.Fonts;
 using TeenPatti.Desktop.Hosting;
 using TeenPatti.Desktop.Session;
+using TeenPatti.Desktop.Video;
 using TeenPatti.Framework;
 using TeenPatti.Framework.Preferences;
 using TeenPatti.Framework.Threading;
@@ -100,6 +102,11 @@ static SessionWindowScreen OpenSession(DesktopServices services, string dataFold
         Lobby = new LobbySettings { GuestName = options.Guest, Seed = options.Seed },
         Clipboard = new SdlClipboard(),
         Atlases = services.Art.ToAtlasLibrary,
+        Video = new VideoSettings
+        {
+            Camera = Cameras.For(options.Camera, services.Loggers.CreateLogger("Camera")),
+            Decoder = new JpegTextureDecoder(services.Draw.Batch.GraphicsDevice),
+        },
         Quit = services.Quit,
     });
     var screen = new SessionWindowScreen(services, session);

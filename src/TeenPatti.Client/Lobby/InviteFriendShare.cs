@@ -7,6 +7,7 @@ namespace TeenPatti.Client.Lobby;
 public sealed class InviteFriendShare(IShare share, string invitePrefix, Func<string?> roomName, ILogger logger)
 {
     public const string Title = "Teen Patti";
+    public const string Subject = "From Teen Patti game";
     public const string TextBeforeLink = "Hey, wanna play a teen patty game with me? Go to: ";
 
     /// <summary>Shares the link to the room; false when not in a room or nothing took the text.</summary>
@@ -16,6 +17,6 @@ public sealed class InviteFriendShare(IShare share, string invitePrefix, Func<st
             return false;
         string link = InviteLink.Compose(invitePrefix, room);
         logger.LogInformation("Share url: {Link}", link);
-        return share.Share(Title, TextBeforeLink + link);
+        return share.Share(Subject, Title, TextBeforeLink + link);
     }
 }

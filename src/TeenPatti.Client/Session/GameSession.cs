@@ -5,12 +5,14 @@ using TeenPatti.Client.Links;
 using TeenPatti.Client.Lobby;
 using TeenPatti.Client.Share;
 using TeenPatti.Client.SignIn;
+using TeenPatti.Client.Video;
 using TeenPatti.Framework.UI;
 using TeenPatti.Game.Profile;
 using TeenPatti.Leaderboard;
 using TeenPatti.Rooms.Client;
 using TeenPatti.Rooms.InProcess;
 using TeenPatti.Rooms.SignalR;
+using TeenPatti.Rooms.Video;
 
 namespace TeenPatti.Client.Session;
 
@@ -134,6 +136,25 @@ public sealed class GameSession : IDisposable
     {
         _offline = true;
         Services.PlayOffline = null;
+    }
+
+    /// <summary>The video-call engine's application id.</summary>
+    public string VideoAppId => _options.Video?.AppId ?? "";
+
+    /// <summary>Makes the table's video-call engine, on the room service played on now; null without video settings.</summary>
+    public Func<IVideoCallEngine>? VideoEngineFactory()
+    {
+        if (_options.Video is not { } video)
+            return null;
+        return () =>
+        {
+            IVideoChannels channels = _offline || _options.Server is null
+                ? OfflineHost().Video
+                : new WebSocketVideoChannels(_options.Server, _context.LoggerFactory.CreateLogger<WebSocketVideoLink>());
+            string name = Rooms.Nickname;
+            return new RelayVideoEngine(Rooms, channels, video.Camera(name), video.Decoder, _context.TimeProvider,
+                _context.LoggerFactory.CreateLogger<RelayVideoEngine>(), _context.Random);
+        };
     }
 
     private InProcessRoomHost OfflineHost() =>

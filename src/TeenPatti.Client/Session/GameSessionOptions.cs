@@ -42,6 +42,9 @@ public sealed record GameSessionOptions
     /// <summary>Opens a table on each table screen; off when the host runs its own table there.</summary>
     public bool OpenTables { get; init; } = true;
 
+    /// <summary>The table's camera video: camera and decoder of this machine; none plays without video.</summary>
+    public Video.VideoSettings? Video { get; init; }
+
     /// <summary>Ends the game (closes the window).</summary>
     public required Action Quit { get; init; }
 }

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using TeenPatti.Client.Lobby;
 using TeenPatti.Client.Table;
+using TeenPatti.Client.Video;
 using TeenPatti.Framework.UI;
 using TeenPatti.Game.Net;
 using TeenPatti.Game.Table;
@@ -17,13 +18,8 @@ public sealed class SessionTable : IDisposable
     private readonly GameSession _session;
     private readonly RoomClientLink _link;
     private readonly ILogger _log;
-    private readonly Button? _shareButton;
-    private readonly InviteFriendShare _invite;
-    private readonly Text? _copied;
+    private readonly TeenPattiVideo _video;
     private bool _closed;
-
-    /// <summary>How long the share's "copied" note stays up.</summary>
-    public const double CopiedNoteSeconds = 2.5;
 
     /// <param name="session">The game session whose table screen just loaded.</param>
     /// <param name="screen">That table screen.</param>
@@ -43,11 +39,10 @@ public sealed class SessionTable : IDisposable
         Controller.Setup();
         session.Coins.AttachTable(Screen);
         var lobby = session.Services;
-        _invite = new InviteFriendShare(lobby.Share, lobby.Settings.InvitePrefix, () => session.Rooms.Room?.Name, _log);
-        _shareButton = screen.Root.FindByName("ButtonShare")?.GetComponent<Button>();
-        _shareButton?.OnClick.AddListener(InviteFriend);
-        _copied = screen.Root.FindByName("TextCopied")?.GetComponent<Text>();
-        _copied?.Element.SetActive(false);
+        var invite = new InviteFriendShare(lobby.Share, lobby.Settings.InvitePrefix, () => session.Rooms.Room?.Name, _log);
+        _video = new TeenPattiVideo(context, Screen, session.Rooms, lobby.RunState, session.VideoEngineFactory(), invite,
+            session.VideoAppId);
+        _video.SetUp();
         session.Screens.ScreenLoaded += OnScreenLoaded;
         _log.LogInformation("Table open in room {Room}", session.Rooms.Room?.Name);
     }
@@ -66,20 +61,8 @@ public sealed class SessionTable : IDisposable
             Dispose();
     }
 
-    private void InviteFriend()
-    {
-        bool copied = _invite.InviteFriend();
-        if (copied)
-            _log.LogInformation("The invitation link is on the clipboard");
-        if (_copied is null)
-            return;
-        // The player sees that the link was taken, as the lobby's share shows it.
-        _copied.Value = copied ? "Invitation link copied to the clipboard" : "Could not copy the invitation link";
-        _copied.Element.SetActive(true);
-        var scheduler = _session.Services.Context.Scheduler;
-        scheduler.CancelInvoke(this, nameof(_copied));
-        scheduler.Invoke(this, nameof(_copied), CopiedNoteSeconds, () => _copied.Element.SetActive(false));
-    }
+    /// <summary>The table's video chat and invitation.</summary>
+    public TeenPattiVideo Video => _video;
 
     private void OnLeftTable()
     {
@@ -100,8 +83,7 @@ public sealed class SessionTable : IDisposable
         _closed = true;
         _session.Screens.ScreenLoaded -= OnScreenLoaded;
         Controller.LeftTable -= OnLeftTable;
-        _shareButton?.OnClick.RemoveListener(InviteFriend);
-        _session.Services.Context.Scheduler.CancelInvoke(this);
+        _video.Dispose();
         Screen.Close();
         _link.Dispose();
         if (_session.Rooms.InRoom) _session.Rooms.LeaveRoom();

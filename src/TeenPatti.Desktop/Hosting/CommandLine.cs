@@ -18,6 +18,7 @@ public sealed class CommandLine
     private readonly Option<bool> _noVsync = new("--no-vsync") { Description = "Do not wait for the display between frames (measuring; setting: Vsync=false)." };
     private readonly Option<bool> _demo = new("--demo") { Description = "Show the demonstration table instead of a real one." };
     private readonly Option<string?> _artSheets = new("--art-sheets") { HelpName = "DIR", Description = "Save the painted pictures (atlas pages) as PNG files in DIR.", Hidden = true };
+    private readonly Option<int[]> _shotAt = new("--shot-at") { HelpName = "N", Description = "Also save the picture after N frames, as FILE-N.png (repeatable; with --screenshot).", AllowMultipleArgumentsPerToken = false };
     private readonly Option<string[]> _press = new("--press") { HelpName = "PATH", Description = "Press this button of the current screen as soon as it shows (repeatable, in order; for screenshots).", AllowMultipleArgumentsPerToken = false };
     private readonly Argument<Uri?> _linkArgument = new("link") { Description = "An invitation link (teenpatti://...), as the desktop passes it.", Arity = ArgumentArity.ZeroOrOne, CustomParser = Link };
 
@@ -30,6 +31,7 @@ public sealed class CommandLine
         Setting("--height", "PIXELS", "Window height in pixels (720).", nameof(DesktopSettings.Height)),
         Setting("--log-level", "LEVEL", "Trace, Debug, Information, Warning, Error, Critical or None (Information).", nameof(DesktopSettings.LogLevel)),
         Setting("--frame-cap", "FPS", "Frames per second at most, with or without vsync (60).", nameof(DesktopSettings.FrameCap)),
+        Setting("--camera", "auto|synthetic|none|DEVICE", "Camera of the table video: the first camera or else the synthetic one, the synthetic one, none, or a device number or path (auto).", nameof(DesktopSettings.Camera)),
         Setting("--link-port", "PORT", "Loopback port on which the running game takes links opened later.", nameof(DesktopSettings.LinkPort)),
     ];
 
@@ -43,7 +45,7 @@ public sealed class CommandLine
         });
         Root = new RootCommand("Teen Patti: the three-card game at a table of five.\nA setting's flag goes over its environment variable (TEENPATTI_<setting>), which goes over appsettings.json beside the program.");
         foreach (var (option, _) in _settings) Root.Options.Add(option);
-        foreach (var option in new Option[] { _profileDir, _link, _seed, _screenshot, _frames, _guest, _noVsync, _demo, _artSheets, _press }) Root.Options.Add(option);
+        foreach (var option in new Option[] { _profileDir, _link, _seed, _screenshot, _frames, _guest, _noVsync, _demo, _artSheets, _press, _shotAt }) Root.Options.Add(option);
         Root.Arguments.Add(_linkArgument);
     }
 
@@ -94,11 +96,13 @@ public sealed class CommandLine
             Demo = parse.GetValue(_demo),
             ArtSheets = parse.GetValue(_artSheets),
             Press = parse.GetValue(_press) ?? [],
+            ShotAt = parse.GetValue(_shotAt) is { Length: > 0 } shots ? shots : [],
             Width = settings.Width,
             Height = settings.Height,
             LogLevel = settings.LogLevel,
             LinkPort = settings.LinkPort,
             FrameCap = settings.FrameCap,
+            Camera = settings.Camera,
             QuietFrameRate = settings.QuietFrameRate,
         };
     }

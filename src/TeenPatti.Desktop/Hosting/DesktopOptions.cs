@@ -36,6 +36,9 @@ public sealed record DesktopOptions
     /// <summary>Frames per second at most, whether or not vsync paces them.</summary>
     public int FrameCap { get; init; } = 60;
 
+    /// <summary>The table video's camera: auto, synthetic, none, or a device number or path.</summary>
+    public string Camera { get; init; } = "auto";
+
     /// <summary>Frames per second while nothing on screen moves and the player does nothing.</summary>
     public int QuietFrameRate { get; init; } = 10;
 
@@ -47,6 +50,9 @@ public sealed record DesktopOptions
 
     /// <summary>Buttons (paths in the current screen) to press in order as each shows: screenshots of later screens.</summary>
     public IReadOnlyList<string> Press { get; init; } = [];
+
+    /// <summary>Frame counts after which the picture is saved too (FILE-N.png), before the last one.</summary>
+    public IReadOnlyList<int> ShotAt { get; init; } = [];
 
     /// <summary>Window size in pixels at start.</summary>
     public int Width { get; init; } = 1280;

@@ -34,6 +34,9 @@ public sealed class DesktopSettings
     /// <summary>Frames per second at most, whether or not vsync works.</summary>
     public int FrameCap { get; set; } = 60;
 
+    /// <summary>The table video's camera: auto, synthetic, none, or a device number or path.</summary>
+    public string Camera { get; set; } = "auto";
+
     /// <summary>Frames per second while the screen is still (nothing moving, no input).</summary>
     public int QuietFrameRate { get; set; } = 10;
 
@@ -103,6 +106,7 @@ public sealed class DesktopSettings
         if (!Enum.IsDefined(settings.LogLevel)) Refuse(nameof(LogLevel), "is not " + Expected(typeof(LogLevel)));
         if (settings.Width < MinWidth) Refuse(nameof(Width), $"must be at least {MinWidth}");
         if (settings.Height < MinHeight) Refuse(nameof(Height), $"must be at least {MinHeight}");
+        if (string.IsNullOrWhiteSpace(settings.Camera)) Refuse(nameof(Camera), "must be auto, synthetic, none or a camera device");
         if (settings.FrameCap is < 10 or > 1000) Refuse(nameof(FrameCap), "must be from 10 to 1000");
         else if (settings.QuietFrameRate < 1 || settings.QuietFrameRate > settings.FrameCap) Refuse(nameof(QuietFrameRate), "must be from 1 to the frame cap");
         if (settings.LinkPort is < 1 or > 65535) Refuse(nameof(LinkPort), "must be a port from 1 to 65535");

@@ -231,6 +231,12 @@ public sealed class TeenPattiGame : Microsoft.Xna.Framework.Game
             }
             _pacer?.Invalidate();
         }
+        if (_options.Screenshot is { } early && _options.ShotAt.Contains(_stats.Frames + 1))
+        {
+            string path = Path.ChangeExtension(early, null) + "-" + (_stats.Frames + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png";
+            ScreenshotWriter.Save(GraphicsDevice, path);
+            _log.LogInformation("Saved {File}", path);
+        }
         if (_options.Screenshot is { } file && _stats.Frames + 1 >= _options.Frames)
         {
             // Figures first: saving the picture allocates buffers that are not part of playing.

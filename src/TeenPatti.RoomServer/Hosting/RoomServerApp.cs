@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Protocol;
 using TeenPatti.RoomServer.Leaderboard;
 using TeenPatti.RoomServer.Relay;
+using TeenPatti.RoomServer.Video;
 
 namespace TeenPatti.RoomServer.Hosting;
 
@@ -60,6 +61,7 @@ public static class RoomServerApp
         builder.Services.AddSingleton<RoomRelay>();
         builder.Services.AddHostedService<RoomTicker>();
         builder.Services.AddLeaderboard(builder.Configuration);
+        builder.Services.AddVideoRelay(builder.Configuration);
 
         builder.Services
             .AddSignalR(hub =>
@@ -107,6 +109,7 @@ public static class RoomServerApp
         app.MapGet("/health", () => Results.Text("ok"));
         app.MapHub<RoomHub>(HubPath, hub => hub.Transports = HttpTransportType.WebSockets);
         app.MapLeaderboard();
+        app.MapVideo();
         var relay = app.Services.GetRequiredService<RoomRelay>();
         // Stopping callbacks run last registered first: registered once everything has started, the goodbyes go
         // out before SignalR closes its connections on the same signal.

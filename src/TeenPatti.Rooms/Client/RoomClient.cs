@@ -115,6 +115,9 @@ public sealed class RoomClient : IDisposable
     /// <summary>A call arrived for a view with no receiver on this client.</summary>
     public event Action<RpcCall>? UnhandledRpc;
 
+    /// <summary>A ticket to the video channel of the room came: room name, own actor number, the signed ticket.</summary>
+    public event Action<Protocol.VideoTicketGranted>? VideoTicketGranted;
+
     /// <summary>Where the client is now: disconnected, connecting, connected, in the lobby, joining, in a room or leaving.</summary>
     public ClientState State => _transport is null ? ClientState.Disconnected
         : !_accepted ? ClientState.Connecting
@@ -310,6 +313,18 @@ public sealed class RoomClient : IDisposable
 
         _phase = RoomPhase.Leaving;
         Send(new LeaveRoomRequest());
+        return RoomError.None;
+    }
+
+    /// <summary>Asks for a ticket to the room's video channel; <see cref="VideoTicketGranted"/> brings it.</summary>
+    public RoomError RequestVideoTicket()
+    {
+        if (!InRoom)
+        {
+            return Fail(RoomOperation.VideoTicket, RoomError.NotInRoom, 0);
+        }
+
+        Send(new VideoTicketRequest());
         return RoomError.None;
     }
 
@@ -719,6 +734,13 @@ public sealed class RoomClient : IDisposable
                 OperationFailed?.Invoke(failed.Operation, failed.Reason, failed.Subject);
                 break;
             case KeepAliveAck:
+                break;
+            case Protocol.VideoTicketGranted ticket:
+                if (Room?.Name == ticket.Room)
+                {
+                    VideoTicketGranted?.Invoke(ticket);
+                }
+
                 break;
             case Goodbye goodbye:
                 _announcedCause = goodbye.Cause;

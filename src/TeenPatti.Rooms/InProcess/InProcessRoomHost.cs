@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
 using TeenPatti.Rooms.Protocol;
 using TeenPatti.Rooms.Server;
+using TeenPatti.Rooms.Video;
 
 namespace TeenPatti.Rooms.InProcess;
 
@@ -21,12 +22,19 @@ public sealed class InProcessRoomHost : IConnectionSink, IDisposable
     {
         Time = time;
         Core = new RoomServiceCore(this, time, limits, logger);
+        var videoLimits = new VideoRelayLimits();
+        var tickets = VideoTickets.WithRandomKey(videoLimits.TicketLifetime, time);
+        Core.VideoTickets = tickets;
+        Video = new InProcessVideoChannels(new VideoRelay(videoLimits, time, Core.HoldsActor), tickets);
         var interval = tickInterval ?? TimeSpan.FromMilliseconds(250);
-        _ticker = time.CreateTimer(_ => Core.Tick(), null, interval, interval);
+        _ticker = time.CreateTimer(_ => Tick(), null, interval, interval);
     }
 
     /// <summary>The state machine behind the host; tests read its counts and call <see cref="RoomServiceCore.Tick"/> directly.</summary>
     public RoomServiceCore Core { get; }
+
+    /// <summary>The rooms' video channels, for clients in this process.</summary>
+    public InProcessVideoChannels Video { get; }
 
     /// <summary>The clock shared by the host, its core and the delays of its links.</summary>
     public TimeProvider Time { get; }
@@ -45,6 +53,12 @@ public sealed class InProcessRoomHost : IConnectionSink, IDisposable
     /// <summary>A new, unopened link to this host; a <see cref="Client.RoomClient"/> takes one per connection.</summary>
     public InProcessTransport CreateTransport() =>
         new(this, new ConnectionId("inproc-" + Interlocked.Increment(ref _nextId).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+
+    private void Tick()
+    {
+        Core.Tick();
+        Video.Relay.Sweep();
+    }
 
     /// <summary>Closes every connection as a server shutdown does; clients report a disconnection.</summary>
     public void Shutdown() => Core.CloseAll(DisconnectCause.ServerShutdown);

@@ -53,4 +53,7 @@ public enum RoomError
 
     /// <summary>A call only the master may make came from an actor that is no longer master, or from an older master term.</summary>
     StaleMaster = 30,
+
+    /// <summary>The service carries no video channels.</summary>
+    VideoUnavailable = 50,
 }

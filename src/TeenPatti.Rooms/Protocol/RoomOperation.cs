@@ -23,4 +23,6 @@ public enum RoomOperation
     SetMasterClient = 8,
     /// <summary>Opening, closing, showing or hiding the room.</summary>
     SetRoomFlags = 9,
+    /// <summary>Asking for a ticket to the room's video channel.</summary>
+    VideoTicket = 50,
 }

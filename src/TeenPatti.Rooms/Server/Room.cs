@@ -336,6 +336,15 @@ internal sealed class Room
         }
     }
 
+    /// <summary>Whether actor <paramref name="number"/> is in the room with its connection open.</summary>
+    public bool HoldsActiveActor(int number)
+    {
+        lock (Gate)
+        {
+            return !IsRemoved && _actors.Exists(a => a.Number == number && a.IsActive);
+        }
+    }
+
     public RoomInfo Info() => new(Name, Math.Min(MaxPlayers, _actors.Count + SeatsTaken), MaxPlayers, IsOpen, IsVisible);
 
     private void Admit(ClientConnection connection, bool autoCleanUp)

@@ -443,6 +443,9 @@ public sealed class RoomServiceCore
                 }
 
                 return null;
+            case VideoTicketRequest:
+                GrantVideoTicket(client);
+                return null;
             case SetRoomFlagsRequest flags:
                 if (InRoom(client, RoomOperation.SetRoomFlags, 0) is { } setter)
                 {
@@ -453,6 +456,31 @@ public sealed class RoomServiceCore
             default:
                 return DisconnectCause.ProtocolViolation;
         }
+    }
+
+    /// <summary>Signs the tickets to the rooms' video channels; none (the default) carries no video.</summary>
+    public IVideoTicketIssuer? VideoTickets { get; set; }
+
+    /// <summary>Whether actor <paramref name="actor"/> is in room <paramref name="room"/> of <paramref name="gameVersion"/>'s lobby, connected.</summary>
+    public bool HoldsActor(string gameVersion, string room, int actor) =>
+        _lobbies.TryGetValue(gameVersion, out var lobby) && lobby.Find(room) is { } found && found.HoldsActiveActor(actor);
+
+    private void GrantVideoTicket(ClientConnection client)
+    {
+        if (InRoom(client, RoomOperation.VideoTicket, 0) is not { } actor)
+        {
+            return;
+        }
+
+        if (VideoTickets is not { } issuer)
+        {
+            Fail(client, RoomOperation.VideoTicket, RoomError.VideoUnavailable, 0);
+            return;
+        }
+
+        var room = client.Room!;
+        Sink.Send(client.Id, new ServerFrame(new VideoTicketGranted(room.Name, actor.Number,
+            issuer.Issue(room.Lobby.GameVersion, room.Name, actor.Number))));
     }
 
     private DisconnectCause? Accept(ClientConnection client, ConnectRequest hello)

@@ -24,6 +24,7 @@ public class RoomWireTest
         (new SetMasterClientRequest(3), "[8,[3]]"),
         (new SetRoomFlagsRequest(false, null, 3), "[9,[false,null,3]]"),
         (new KeepAlive(), "[10,[]]"),
+        (new VideoTicketRequest(), "[40,[]]"),
     ];
 
     private static readonly (ServerMessage Message, string Wire)[] ServerCases =
@@ -49,6 +50,8 @@ public class RoomWireTest
         (new OperationFailed(RoomOperation.Destroy, RoomError.NotOwnerOrMaster, 2001), "[16,[7,12,2001]]"),
         (new KeepAliveAck(), "[17,[]]"),
         (new Goodbye(DisconnectCause.RateLimited), "[18,[3]]"),
+        (new VideoTicketGranted("Royal_a", 2, "p.s"), """[40,["Royal_a",2,"p.s"]]"""),
+        (new OperationFailed(RoomOperation.VideoTicket, RoomError.VideoUnavailable, 0), "[16,[50,50,0]]"),
     ];
 
     public static TheoryData<ClientMessage, string> ClientMessages()

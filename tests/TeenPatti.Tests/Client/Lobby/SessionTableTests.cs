@@ -2,6 +2,7 @@ using Microsoft.Extensions.Time.Testing;
 using TeenPatti.Client;
 using TeenPatti.Client.Lobby;
 using TeenPatti.Client.Session;
+using TeenPatti.Client.Video;
 using TeenPatti.Framework.UI;
 
 namespace TeenPatti.Tests.Client.Lobby;
@@ -97,7 +98,7 @@ public sealed class SessionTableTests : IDisposable
         Assert.Equal("Invitation link copied to the clipboard", note.GetComponent<Text>()!.Value);
         Assert.Contains("teenpatti://join/invite?data=" + _session.Rooms.Room!.Name, _clipboard.GetText());
         Assert.Equal(_clipboard.GetText()![_clipboard.GetText()!.IndexOf("teenpatti://", StringComparison.Ordinal)..], InviteLink.FindIn(_clipboard.GetText()));
-        _context.Loop.Step(SessionTable.CopiedNoteSeconds + 0.1);
+        _context.Loop.Step(TeenPattiVideo.CopiedNoteSeconds + 0.1);
         Assert.False(note.ActiveInHierarchy);
     }
 }
