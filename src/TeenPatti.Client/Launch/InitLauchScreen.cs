@@ -20,6 +20,7 @@ public sealed class InitLauchScreen : IDisposable
     private readonly LobbyServices _services;
     private readonly ILogger _log;
     private readonly Text? _status;
+    private readonly Element? _panelBrowser;
     private bool _disposed;
     private bool _leaving;
 
@@ -33,6 +34,11 @@ public sealed class InitLauchScreen : IDisposable
         panelLoad = ScreenElements.Required(root, "PanelLoad");
         InputName = ScreenElements.Required<TextInput>(root, "InputName");
         _status = root.FindByName("TextStatus")?.GetComponent<Text>();
+        // While the provider's page is open in the browser: a note and a way back.
+        _panelBrowser = root.FindByName("PanelBrowser");
+        _panelBrowser?.SetActive(false);
+        if (_panelBrowser?.FindByName("ButtonCancel")?.GetComponent<Button>() is { } cancel)
+            cancel.OnClick.AddListener(() => SignIn.CancelLogIn());
 
         // The launch sequence runs as the controller is built on its screen.
         // A clock-seconds seed would give only 60 possible deals: seed from the system's entropy unless a run is
@@ -48,8 +54,13 @@ public sealed class InitLauchScreen : IDisposable
             _services.Rooms.Connect(LobbySettings.GameVersion, Profile.GetCurrentNamey());
         SignIn.Init(InitCallback);
         logIn.OnClick.AddListener(OnLoginFacebook);
-        if (!SignIn.IsConfigured && logIn.Element.GetComponentInChildren<Text>() is { } label)
-            label.Value = NotConfiguredSignIn.Message;
+        if (logIn.Element.GetComponentInChildren<Text>() is { } label)
+        {
+            if (!SignIn.IsConfigured)
+                label.Value = NotConfiguredSignIn.Message;
+            else if (SignIn.ButtonText is { } text)
+                label.Value = text;
+        }
         logGuest.OnClick.AddListener(OnLoginGuest);
         InputName.OnEndEdit.AddListener(SaveNewName);
         Profile.ClearMoneyBeforeGame();
@@ -113,6 +124,11 @@ public sealed class InitLauchScreen : IDisposable
             QueryProfile(Profile.GetFacebookId());
             return;
         }
+        if (SignIn.UsesBrowser && _panelBrowser is not null)
+        {
+            panelLoad.SetActive(false);
+            _panelBrowser.SetActive(true);
+        }
         SignIn.LogInWithReadPermissions(ReadPermissions, AuthCallback);
     }
 
@@ -120,6 +136,7 @@ public sealed class InitLauchScreen : IDisposable
     {
         if (_disposed)
             return;
+        _panelBrowser?.SetActive(false);
         if (!SignIn.IsLoggedIn || !result.Succeeded)
         {
             _log.LogWarning("Sign-in: {Error}", result.Error ?? "no user signed in");

@@ -27,6 +27,7 @@ public sealed class GameSession : IDisposable
     private InProcessRoomHost? _host;
     private bool _offline;
     private readonly HttpClient? _http;
+    private HttpClient? _signInHttp;
     private readonly SqliteLeaderboardStore? _localBoard;
     private readonly LinkListener? _links;
     private readonly GameSessionOptions _options;
@@ -65,7 +66,7 @@ public sealed class GameSession : IDisposable
             leaderboard = new LocalLeaderboardService(_localBoard, playerName, context.TimeProvider, post, loggers.CreateLogger<LocalLeaderboardService>());
         }
 
-        Services = new LobbyServices(context, Rooms, Screens, options.SignIn ?? new NotConfiguredSignIn(post), leaderboard,
+        Services = new LobbyServices(context, Rooms, Screens, options.SignIn ?? SignInFor(options, post), leaderboard,
             new ClipboardShare(options.Clipboard, loggers.CreateLogger<ClipboardShare>()), options.Lobby,
             Input.WasKeyPressedForGame, options.Quit)
         {
@@ -73,6 +74,7 @@ public sealed class GameSession : IDisposable
         };
         if (!_offline)
             Services.PlayOffline = PlayOffline;
+        SeatPictures = new SeatPictures(Services.SignIn);
         Game = new GameScreens(Services);
         Game.TableScreenLoaded += OnTableScreenLoaded;
         Ads = HouseAds.FromAssets(context, options.Ads, () => Screens.Current?.Root);
@@ -108,6 +110,9 @@ public sealed class GameSession : IDisposable
     /// <summary>The main menu's coins and the coin shop; the table's controller attaches its table screen.</summary>
     public CoinScreens Coins { get; }
 
+    /// <summary>The seats' pictures of signed-in players, fetched once each for the run.</summary>
+    public SeatPictures SeatPictures { get; }
+
     /// <summary>The token the room server gave this connection for posting scores.</summary>
     public LeaderboardTokenSlot LeaderboardToken { get; } = new();
 
@@ -136,6 +141,15 @@ public sealed class GameSession : IDisposable
         Services.PlayOffline = null;
     }
 
+    private ISignInService SignInFor(GameSessionOptions options, Action<Action> post)
+    {
+        if (options.OpenId is not { } openId)
+            return new NotConfiguredSignIn(post);
+        _signInHttp = new HttpClient { Timeout = TimeSpan.FromSeconds(20) };
+        return new OpenIdSignIn(openId, _signInHttp, new RefreshTokenFile(options.DataFolder), post, options.OpenBrowser ?? SystemBrowser.Open,
+            options.Pictures ?? new EncodedPicture.Decoder(), _context.TimeProvider, _context.LoggerFactory.CreateLogger<OpenIdSignIn>());
+    }
+
     private InProcessRoomHost OfflineHost() =>
         _host ??= new InProcessRoomHost(_context.TimeProvider, logger: _context.LoggerFactory.CreateLogger<InProcessRoomHost>());
 
@@ -161,6 +175,8 @@ public sealed class GameSession : IDisposable
         Rooms.Dispose();
         _host?.Dispose();
         _http?.Dispose();
+        (Services.SignIn as IDisposable)?.Dispose();
+        _signInHttp?.Dispose();
         _localBoard?.Dispose();
     }
 }

@@ -249,18 +249,14 @@ public sealed class PlayerUI : Component, ISeatView
             }
         }
 
-        if (string.IsNullOrEmpty(data.FacebookId))
+        // The default shows until a signed-in player's picture arrives, and stays when none does.
+        for (var k = 0; k < SlotCount; k++)
         {
-            for (var k = 0; k < SlotCount; k++)
-            {
-                GetAvatarPlayer(k).Sprite = defaultAvatar;
-                GetAvatarFilled(k).Sprite = defaultAvatar;
-            }
+            GetAvatarPlayer(k).Sprite = defaultAvatar;
+            GetAvatarFilled(k).Sprite = defaultAvatar;
         }
-        else
-        {
+        if (!string.IsNullOrEmpty(data.FacebookId))
             avatarQuery?.Get(data.FacebookId + "/picture?width=50&height=50", AvatarCallBack);
-        }
 
         if (!data.IsBot && data.IsVideo && videoSurfaces is not null && videoSurfaces.TryGetValue(data.ID, out var surface))
         {

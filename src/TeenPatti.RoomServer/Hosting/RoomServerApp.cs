@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Protocol;
+using TeenPatti.RoomServer.Accounts;
 using TeenPatti.RoomServer.Leaderboard;
 using TeenPatti.RoomServer.Relay;
 
@@ -60,6 +61,7 @@ public static class RoomServerApp
         builder.Services.AddSingleton<RoomRelay>();
         builder.Services.AddHostedService<RoomTicker>();
         builder.Services.AddLeaderboard(builder.Configuration);
+        bool accounts = builder.AddAccounts();
 
         builder.Services
             .AddSignalR(hub =>
@@ -107,6 +109,8 @@ public static class RoomServerApp
         app.MapGet("/health", () => Results.Text("ok"));
         app.MapHub<RoomHub>(HubPath, hub => hub.Transports = HttpTransportType.WebSockets);
         app.MapLeaderboard();
+        if (accounts)
+            app.MapAccounts();
         var relay = app.Services.GetRequiredService<RoomRelay>();
         // Stopping callbacks run last registered first: registered once everything has started, the goodbyes go
         // out before SignalR closes its connections on the same signal.
