@@ -44,18 +44,21 @@ public static class AccountKeys
         if (File.Exists(path))
             return File.ReadAllText(path);
         Directory.CreateDirectory(dir);
-        string value = create();
+        // Written whole under a temporary name, then moved in: a server starting beside this one never reads half a key.
+        string temp = Path.Combine(dir, $"{file}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
         var owner = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
         if (!OperatingSystem.IsWindows())
             owner.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using (var writer = new StreamWriter(temp, System.Text.Encoding.UTF8, owner))
+            writer.Write(create());
         try
         {
-            using var writer = new StreamWriter(path, System.Text.Encoding.UTF8, owner);
-            writer.Write(value);
+            File.Move(temp, path, overwrite: false);
         }
         catch (IOException) when (File.Exists(path))
         {
-            // Another server in the same folder wrote it first: use that one.
+            // Another server in the same folder made it first: use that one.
+            File.Delete(temp);
         }
         return File.ReadAllText(path);
     }

@@ -2,25 +2,22 @@ using Microsoft.EntityFrameworkCore;
 
 namespace TeenPatti.RoomServer.Accounts;
 
-/// <summary>The accounts in the server's SQLite file, through its database context.</summary>
-public sealed class SqliteAccountStore(IDbContextFactory<AccountsDbContext> contexts) : IAccountStore
+/// <summary>The accounts in the server's SQLite file, through the request's database context.</summary>
+public sealed class SqliteAccountStore(AccountsDbContext db) : IAccountStore
 {
     public async Task<Account?> FindBySubAsync(string sub, CancellationToken cancellationToken = default)
     {
-        await using var db = await contexts.CreateDbContextAsync(cancellationToken);
         return await db.Accounts.AsNoTracking().FirstOrDefaultAsync(a => a.Sub == sub, cancellationToken);
     }
 
     public async Task<Account?> FindByEmailAsync(string email, CancellationToken cancellationToken = default)
     {
         string key = AccountRules.NormalizeEmail(email);
-        await using var db = await contexts.CreateDbContextAsync(cancellationToken);
         return await db.Accounts.AsNoTracking().FirstOrDefaultAsync(a => a.Email == key, cancellationToken);
     }
 
     public async Task<bool> TryAddAsync(Account account, CancellationToken cancellationToken = default)
     {
-        await using var db = await contexts.CreateDbContextAsync(cancellationToken);
         db.Accounts.Add(account);
         try
         {
@@ -32,12 +29,16 @@ public sealed class SqliteAccountStore(IDbContextFactory<AccountsDbContext> cont
             // The unique email index: two sign-ups of one address, the later loses.
             return false;
         }
+        finally
+        {
+            db.ChangeTracker.Clear();
+        }
     }
 
     public async Task UpdateAsync(Account account, CancellationToken cancellationToken = default)
     {
-        await using var db = await contexts.CreateDbContextAsync(cancellationToken);
         db.Accounts.Update(account);
         await db.SaveChangesAsync(cancellationToken);
+        db.ChangeTracker.Clear();
     }
 }
