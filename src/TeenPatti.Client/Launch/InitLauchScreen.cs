@@ -121,6 +121,9 @@ public sealed class InitLauchScreen : IDisposable
         panelLoad.SetActive(true);
         if (SignIn.IsLoggedIn)
         {
+            // The service knows whom its kept login is for; the profile may hold no id, or another player's.
+            if (SignIn.UserId.Length > 0 && SignIn.UserId != Profile.GetFacebookId())
+                Profile.SaveFacebookId(SignIn.UserId);
             QueryProfile(Profile.GetFacebookId());
             return;
         }

@@ -181,6 +181,7 @@ public sealed class OpenIdSignIn : ISignInService, IDisposable
         }
         if (PictureAddress(query) is not { } address)
         {
+            _log.LogInformation("No picture address for {Query}", query);
             _post(() => callback(SignInQueryResult.Failed("No picture address for " + query)));
             return;
         }
@@ -205,6 +206,8 @@ public sealed class OpenIdSignIn : ISignInService, IDisposable
             _post(() =>
             {
                 var texture = bytes is null ? null : _pictures.Decode(bytes);
+                if (texture is null)
+                    _log.LogInformation("No picture for {Query}: {Error}", query, error ?? "the answer was no picture");
                 callback(texture is null ? SignInQueryResult.Failed(error ?? "The answer was no picture") : new SignInQueryResult(null, new Dictionary<string, string>(), texture));
             });
         });
