@@ -196,8 +196,11 @@ public sealed class InitLauchScreen : IDisposable
         var rooms = _services.Rooms;
         // The room service knows the player by the name given at connect; a new name needs a new connection,
         // which the lobby makes.
-        if (rooms.State != Rooms.Client.ClientState.Disconnected && rooms.Nickname != Profile.GetCurrentNamey())
+        if (rooms.State != Rooms.Client.ClientState.Disconnected
+            && (rooms.Nickname != Profile.GetCurrentNamey() || _services.IdentityChanged?.Invoke() == true))
+        {
             rooms.Disconnect();
+        }
         _services.Screens.LoadScreen(GameScreenFiles.LobbyScreen);
     }
 

@@ -28,6 +28,9 @@ public sealed class GameSession : IDisposable
     private bool _offline;
     private readonly HttpClient? _http;
     private HttpClient? _signInHttp;
+    private readonly GuestKeyFile _guestKey;
+    // The identity the current or last room connection was made as.
+    private volatile string? _connectedAs;
     private readonly SqliteLeaderboardStore? _localBoard;
     private readonly LinkListener? _links;
     private readonly GameSessionOptions _options;
@@ -38,6 +41,7 @@ public sealed class GameSession : IDisposable
     {
         _context = context;
         _options = options;
+        _guestKey = new GuestKeyFile(options.DataFolder);
         var loggers = context.LoggerFactory;
         var post = context.Loop.Post;
         Screens = new ScreenManager(new LayoutLoader(), options.ScreenFiles ?? GameScreenFiles.DefaultFiles(GameScreenFiles.DefaultScreensDirectory));
@@ -50,12 +54,13 @@ public sealed class GameSession : IDisposable
             var transportOptions = new SignalRTransportOptions
             {
                 ServerNotices = new Dictionary<string, Action<string>> { [LeaderboardTokenSlot.ClientMethod] = LeaderboardToken.Set },
+                Headers = IdentityHeaders,
             };
             var serverLink = options.ServerLink ?? (() => new SignalRRoomTransport(server, transportOptions, loggers));
             Rooms = new RoomClient(() => _offline ? OfflineHost().CreateTransport() : serverLink(), context.TimeProvider,
                 logger: loggers.CreateLogger<RoomClient>());
             _http = new HttpClient { BaseAddress = server, Timeout = TimeSpan.FromSeconds(15) };
-            leaderboard = new HttpLeaderboardService(_http, LeaderboardToken, playerName, post, loggers.CreateLogger<HttpLeaderboardService>(),
+            leaderboard = new HttpLeaderboardService(_http, LeaderboardToken, () => _connectedAs ?? playerName(), post, loggers.CreateLogger<HttpLeaderboardService>(),
                 context.TimeProvider);
         }
         else
@@ -75,6 +80,8 @@ public sealed class GameSession : IDisposable
         if (!_offline)
             Services.PlayOffline = PlayOffline;
         SeatPictures = new SeatPictures(Services.SignIn);
+        if (!_offline)
+            Services.IdentityChanged = () => _connectedAs is not null && _connectedAs != IdentityKey();
         Game = new GameScreens(Services);
         Game.TableScreenLoaded += OnTableScreenLoaded;
         Ads = HouseAds.FromAssets(context, options.Ads, () => Screens.Current?.Root);
@@ -140,6 +147,21 @@ public sealed class GameSession : IDisposable
         _offline = true;
         Services.PlayOffline = null;
     }
+
+    // Who the room server is told the player is, as each connection is made: the account while its access token
+    // is good, the guest key always (the server falls back to it).
+    private IReadOnlyDictionary<string, string> IdentityHeaders()
+    {
+        var headers = new Dictionary<string, string> { [PlayerKeys.GuestHeader] = _guestKey.Key() };
+        if ((Services?.SignIn as OpenIdSignIn)?.CurrentAccessToken is { } token)
+            headers["Authorization"] = "Bearer " + token;
+        _connectedAs = IdentityKey();
+        return headers;
+    }
+
+    private string IdentityKey() => (Services?.SignIn as OpenIdSignIn) is { CurrentAccessToken: not null, UserId: { Length: > 0 } sub }
+        ? PlayerKeys.ForAccount(sub)
+        : PlayerKeys.ForGuest(_guestKey.Key());
 
     private ISignInService SignInFor(GameSessionOptions options, Action<Action> post)
     {

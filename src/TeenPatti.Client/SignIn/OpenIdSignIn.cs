@@ -61,6 +61,9 @@ public sealed class OpenIdSignIn : ISignInService, IDisposable
 
     public string ButtonText => "Sign in with " + _settings.ProviderName;
 
+    /// <summary>The access token while it is good for another minute; null when signed out or expired.</summary>
+    public string? CurrentAccessToken => IsLoggedIn && _accessExpires - _time.GetUtcNow() > TimeSpan.FromMinutes(1) ? _accessToken : null;
+
     public bool UsesBrowser => true;
 
     public void Init(Action onInitComplete, Action<bool>? onHideGame = null)

@@ -24,17 +24,19 @@ public sealed class RefreshTokenFile(string folder)
     }
 
     /// <summary>Writes through a temporary file created owner-only, so the token is never readable by others, even half-written.</summary>
-    public void Write(string token)
+    public void Write(string token) => WriteOwnerOnly(Path, token);
+
+    internal static void WriteOwnerOnly(string path, string token)
     {
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-        string temp = Path + ".tmp";
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+        string temp = path + ".tmp";
         File.Delete(temp);
         var owner = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
         if (!OperatingSystem.IsWindows())
             owner.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         using (var writer = new StreamWriter(temp, System.Text.Encoding.UTF8, owner))
             writer.Write(token);
-        File.Move(temp, Path, overwrite: true);
+        File.Move(temp, path, overwrite: true);
     }
 
     public void Delete()

@@ -77,6 +77,12 @@ public static class AccountServices
                     // The game reaches its own server over plain HTTP on a LAN; an operator puts TLS in front.
                     .DisableTransportSecurityRequirement();
             });
+        // Room connections of signed-in players carry an access token: checked against this very server's keys.
+        services.AddOpenIddict().AddValidation(validation =>
+        {
+            validation.UseLocalServer();
+            validation.UseAspNetCore();
+        });
         services.AddHostedService<AccountSetup>();
         return true;
     }

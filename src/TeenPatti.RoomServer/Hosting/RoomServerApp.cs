@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Protocol;
 using TeenPatti.RoomServer.Accounts;
+using TeenPatti.RoomServer.Identity;
 using TeenPatti.RoomServer.Leaderboard;
 using TeenPatti.RoomServer.Relay;
 
@@ -59,6 +60,8 @@ public static class RoomServerApp
         });
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<RoomRelay>();
+        var identities = new ConnectionIdentities();
+        builder.Services.AddSingleton(identities);
         builder.Services.AddHostedService<RoomTicker>();
         builder.Services.AddLeaderboard(builder.Configuration);
         bool accounts = builder.AddAccounts();
@@ -105,6 +108,8 @@ public static class RoomServerApp
             });
             // Counted before the upgrade, so a refusal is a plain 503 rather than a failed upgrade.
             branch.Use(admission.InvokeAsync);
+            // One open connection per account or guest key.
+            branch.Use(identities.InvokeAsync);
         });
         app.MapGet("/health", () => Results.Text("ok"));
         app.MapHub<RoomHub>(HubPath, hub => hub.Transports = HttpTransportType.WebSockets);

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Net;
+using System.Net.WebSockets;
 using Microsoft.Extensions.Logging.Abstractions;
 using Microsoft.Extensions.Time.Testing;
 using Microsoft.Playwright;
@@ -138,6 +139,59 @@ public sealed class SignInFlowTests(BrowserRig rig) : IClassFixture<BrowserRig>,
         await third.InitAsync();
         Assert.False(third.SignIn.IsLoggedIn);
         Assert.Equal("", third.SignIn.UserId);
+    }
+
+    private async Task<(ClientWebSocket Socket, HttpStatusCode Status)> OpenRoomSocketAsync(string? bearer, string guestKey)
+    {
+        var socket = new ClientWebSocket();
+        socket.Options.CollectHttpResponseDetails = true;
+        socket.Options.SetRequestHeader(TeenPatti.Leaderboard.PlayerKeys.GuestHeader, guestKey);
+        if (bearer is not null)
+            socket.Options.SetRequestHeader("Authorization", "Bearer " + bearer);
+        try
+        {
+            await socket.ConnectAsync(new UriBuilder(new Uri(_server.Url, "/rooms")) { Scheme = "ws" }.Uri, CancellationToken.None);
+        }
+        catch (WebSocketException)
+        {
+            // Refused: the status says why.
+        }
+        return (socket, socket.HttpStatusCode);
+    }
+
+    [Fact]
+    public async Task A_signed_in_account_is_held_by_one_room_connection_at_a_time_and_a_bad_token_plays_as_the_guest()
+    {
+        var page = await rig.Browser.NewPageAsync();
+        var run = new Run(this, page);
+        var login = run.LogInAsync();
+        await SignUpOnPageAsync(page, Email(), "Kiran", null);
+        Assert.True((await login).Succeeded);
+        string token = run.SignIn.CurrentAccessToken!;
+
+        var (first, firstStatus) = await OpenRoomSocketAsync(token, TeenPatti.Leaderboard.PlayerKeys.NewGuestKey());
+        var (_, again) = await OpenRoomSocketAsync(token, TeenPatti.Leaderboard.PlayerKeys.NewGuestKey());
+        var (guest, guestStatus) = await OpenRoomSocketAsync("not-a-token", TeenPatti.Leaderboard.PlayerKeys.NewGuestKey());
+        Assert.Equal((HttpStatusCode.SwitchingProtocols, HttpStatusCode.Conflict, HttpStatusCode.SwitchingProtocols), (firstStatus, again, guestStatus));
+
+        first.Abort();
+        first.Dispose();
+        guest.Abort();
+        guest.Dispose();
+        // Free again once the server has seen the socket close.
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        HttpStatusCode status;
+        do
+        {
+            var (socket, answer) = await OpenRoomSocketAsync(token, TeenPatti.Leaderboard.PlayerKeys.NewGuestKey());
+            status = answer;
+            socket.Abort();
+            socket.Dispose();
+            if (status != HttpStatusCode.SwitchingProtocols)
+                await Task.Delay(20);
+        }
+        while (status != HttpStatusCode.SwitchingProtocols && DateTime.UtcNow < deadline);
+        Assert.Equal(HttpStatusCode.SwitchingProtocols, status);
     }
 
     [Fact]
