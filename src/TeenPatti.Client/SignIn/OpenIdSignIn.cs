@@ -28,6 +28,7 @@ public sealed class OpenIdSignIn : ISignInService, IDisposable
     private readonly ILogger _log;
     private readonly List<Action> _initWaiters = [];
     private CancellationTokenSource? _login;
+    private ITimer? _renewal;
     private bool _cancelled;
     private bool _initStarted;
     private string? _accessToken;
@@ -61,8 +62,8 @@ public sealed class OpenIdSignIn : ISignInService, IDisposable
 
     public string ButtonText => "Sign in with " + _settings.ProviderName;
 
-    /// <summary>The access token while it is good for another minute; null when signed out or expired.</summary>
-    public string? CurrentAccessToken => IsLoggedIn && _accessExpires - _time.GetUtcNow() > TimeSpan.FromMinutes(1) ? _accessToken : null;
+    /// <summary>The access token while it is good for another half minute; null when signed out or expired.</summary>
+    public string? CurrentAccessToken => IsLoggedIn && _accessExpires - _time.GetUtcNow() > TimeSpan.FromSeconds(30) ? _accessToken : null;
 
     public bool UsesBrowser => true;
 
@@ -107,6 +108,8 @@ public sealed class OpenIdSignIn : ISignInService, IDisposable
     public void LogOut()
     {
         _generation++;
+        _renewal?.Dispose();
+        _renewal = null;
         CancelLogIn();
         _tokenFile.Delete();
         _accessToken = null;
@@ -219,6 +222,7 @@ public sealed class OpenIdSignIn : ISignInService, IDisposable
     public void Dispose()
     {
         _generation++;
+        _renewal?.Dispose();
         _login?.Cancel();
     }
 
@@ -250,6 +254,32 @@ public sealed class OpenIdSignIn : ISignInService, IDisposable
         _claims = session.Claims;
         UserId = session.Sub;
         IsLoggedIn = true;
+        ScheduleRenewal();
+    }
+
+    // The access token names the player to the room server at each connection: renewed five minutes before it
+    // ends, while the game runs, so a reconnection late in a session still speaks for the account.
+    private void ScheduleRenewal()
+    {
+        _renewal?.Dispose();
+        _renewal = null;
+        if (_refreshToken is not { } refresh || _accessExpires == default)
+            return;
+        var due = _accessExpires - _time.GetUtcNow() - TimeSpan.FromMinutes(5);
+        int generation = _generation;
+        _renewal = _time.CreateTimer(_ => _ = Task.Run(async () =>
+        {
+            var outcome = await RefreshAsync(refresh, CancellationToken.None);
+            _post(() =>
+            {
+                if (generation != _generation)
+                    return;
+                if (outcome.Session is { } session)
+                    Apply(session);
+                else
+                    _log.LogWarning("The sign-in could not be renewed: {Error}", outcome.Error);
+            });
+        }), null, due > TimeSpan.Zero ? due : TimeSpan.Zero, Timeout.InfiniteTimeSpan);
     }
 
     private Uri? PictureAddress(string query)

@@ -95,10 +95,15 @@ public static class AccountServices
     }
 
     /// <summary>Creates the accounts file and registers the game as a client of the provider before requests are served.</summary>
-    private sealed class AccountSetup(IServiceProvider services, AccountOptions options) : IHostedService
+    private sealed class AccountSetup(IServiceProvider services, AccountOptions options, ILogger<AccountSetup> log) : IHostedService
     {
         public async Task StartAsync(CancellationToken cancellationToken)
         {
+            if (options.SigningKey.Length == 0 || options.EncryptionKey.Length == 0)
+            {
+                log.LogWarning("Accounts: no SigningKey or EncryptionKey is set; development keys in {Folder} sign and seal tokens",
+                    options.KeyFolder);
+            }
             await using var scope = services.CreateAsyncScope();
             var db = scope.ServiceProvider.GetRequiredService<AccountsDbContext>();
             await db.Database.EnsureCreatedAsync(cancellationToken);

@@ -19,7 +19,8 @@ public sealed class SignInFlowTests(BrowserRig rig) : IClassFixture<BrowserRig>,
     private LoopbackServer _server = null!;
     private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(20) };
     private readonly string _profile = Directory.CreateTempSubdirectory("profile-").FullName;
-    private readonly FakeTimeProvider _time = new();
+    // The game's clock at the provider's time: token lifetimes are the provider's.
+    private readonly FakeTimeProvider _time = new(DateTimeOffset.UtcNow);
 
     public async Task InitializeAsync() => _server = await LoopbackServer.StartAsync();
 
@@ -192,6 +193,22 @@ public sealed class SignInFlowTests(BrowserRig rig) : IClassFixture<BrowserRig>,
         }
         while (status != HttpStatusCode.SwitchingProtocols && DateTime.UtcNow < deadline);
         Assert.Equal(HttpStatusCode.SwitchingProtocols, status);
+    }
+
+    [Fact]
+    public async Task The_access_token_is_renewed_before_it_ends_while_the_game_runs()
+    {
+        var page = await rig.Browser.NewPageAsync();
+        var run = new Run(this, page);
+        var login = run.LogInAsync();
+        await SignUpOnPageAsync(page, Email(), "Asha", null);
+        Assert.True((await login).Succeeded);
+        string first = run.SignIn.CurrentAccessToken!;
+
+        // Five minutes before its end, in the game's time.
+        _time.Advance(TimeSpan.FromMinutes(57));
+        await LoopbackServer.UntilAsync(() => run.SignIn.CurrentAccessToken is { } now && now != first, "a renewed access token");
+        Assert.True(run.SignIn.IsLoggedIn);
     }
 
     [Fact]
