@@ -45,9 +45,14 @@ public sealed class SqliteLeaderboardStore : IDisposable
                 PRIMARY KEY (board, player));
             CREATE INDEX IF NOT EXISTS scores_by_rank ON scores (board, score DESC, posted, player);
             """);
-        // Files from before players had keys: their rows are keyed by the name, which they go on showing.
-        if (!HasColumn("scores", "name"))
-            Execute("ALTER TABLE scores ADD COLUMN name TEXT;");
+        // Files from before players had keys: their rows are keyed by the name, which they go on showing. Checked
+        // and changed under the write lock: two servers opening one file at once add the column once.
+        using (var upgrade = _connection.BeginTransaction(deferred: false))
+        {
+            if (!HasColumn(upgrade, "scores", "name"))
+                Execute("ALTER TABLE scores ADD COLUMN name TEXT;", upgrade);
+            upgrade.Commit();
+        }
         _reads = new SqliteConnection(builder.ToString());
         _reads.Open();
     }
@@ -154,17 +159,19 @@ public sealed class SqliteLeaderboardStore : IDisposable
     public static bool IsValidName(string? name, int maxLength) =>
         !string.IsNullOrWhiteSpace(name) && name.Length <= maxLength && !name.Any(char.IsControl);
 
-    private bool HasColumn(string table, string column)
+    private bool HasColumn(SqliteTransaction transaction, string table, string column)
     {
         using var command = _connection.CreateCommand();
+        command.Transaction = transaction;
         command.CommandText = $"SELECT COUNT(*) FROM pragma_table_info('{table}') WHERE name = $column;";
         command.Parameters.AddWithValue("$column", column);
         return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) > 0;
     }
 
-    private void Execute(string sql)
+    private void Execute(string sql, SqliteTransaction? transaction = null)
     {
         using var command = _connection.CreateCommand();
+        command.Transaction = transaction;
         command.CommandText = sql;
         command.ExecuteNonQuery();
     }

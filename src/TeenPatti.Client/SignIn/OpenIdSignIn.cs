@@ -265,7 +265,8 @@ public sealed class OpenIdSignIn : ISignInService, IDisposable
         _renewal = null;
         if (_refreshToken is not { } refresh || _accessExpires == default)
             return;
-        var due = _accessExpires - _time.GetUtcNow() - TimeSpan.FromMinutes(5);
+        // At most a day ahead (timers take no more than some 49 days; renewing early costs one request).
+        var due = TimeSpan.FromTicks(Math.Clamp((_accessExpires - _time.GetUtcNow() - TimeSpan.FromMinutes(5)).Ticks, 0, TimeSpan.TicksPerDay));
         int generation = _generation;
         _renewal = _time.CreateTimer(_ => _ = Task.Run(async () =>
         {
@@ -279,7 +280,7 @@ public sealed class OpenIdSignIn : ISignInService, IDisposable
                 else
                     _log.LogWarning("The sign-in could not be renewed: {Error}", outcome.Error);
             });
-        }), null, due > TimeSpan.Zero ? due : TimeSpan.Zero, Timeout.InfiniteTimeSpan);
+        }), null, due, Timeout.InfiniteTimeSpan);
     }
 
     private Uri? PictureAddress(string query)

@@ -14,6 +14,9 @@ public static class AccountEndpoints
     public const string AttemptsPolicy = "account-attempts";
     public const int MaxServedPictureSize = 256;
 
+    private static readonly Account Unknown = new();
+    private static readonly Lazy<string> UnknownHash = new(() => new PasswordHasher<Account>().HashPassword(Unknown, Guid.NewGuid().ToString()));
+
     private const string SecurityPolicy = "default-src 'none'; style-src 'unsafe-inline'; img-src 'self'; frame-ancestors 'none'";
 
     public static void MapAccountPages(this WebApplication app)
@@ -39,9 +42,13 @@ public static class AccountEndpoints
         string password = form["password"].ToString();
         string returnUrl = LocalOrAccount(form["returnUrl"]);
         var account = email.Length <= AccountRules.MaxEmailLength ? await store.FindByEmailAsync(email, context.RequestAborted) : null;
-        var verdict = account is null || password.Length > AccountRules.MaxPasswordLength
+        // An unknown email costs a hash check too, so the answer's time does not tell which emails have accounts.
+        var checkedAgainst = account ?? Unknown;
+        var verdict = password.Length > AccountRules.MaxPasswordLength
             ? PasswordVerificationResult.Failed
-            : hasher.VerifyHashedPassword(account, account.PasswordHash, password);
+            : hasher.VerifyHashedPassword(checkedAgainst, account?.PasswordHash ?? UnknownHash.Value, password);
+        if (account is null)
+            verdict = PasswordVerificationResult.Failed;
         if (account is null || verdict == PasswordVerificationResult.Failed)
         {
             context.Response.StatusCode = StatusCodes.Status401Unauthorized;

@@ -60,7 +60,7 @@ public sealed class PlayerIdentityTest
         }
 
         var top = await http.GetFromJsonAsync<LeaderboardEntry[]>(LeaderboardPaths.Top("money", 10));
-        Assert.Equal([new LeaderboardEntry(1, "Asha", 300), new LeaderboardEntry(2, "Asha", 200), new LeaderboardEntry(3, "Asha", 50)], top);
+        Assert.Equal([new LeaderboardEntry(1, "Asha", 300), new LeaderboardEntry(2, "Asha", 200), new LeaderboardEntry(3, "Asha", 50)], top!);
         var mine = await http.GetFromJsonAsync<LeaderboardEntry>(LeaderboardPaths.Rank("money", PlayerKeys.ForGuest(keys[0])));
         Assert.Equal(new LeaderboardEntry(2, "Asha", 200), mine);
     }

@@ -18,6 +18,9 @@ namespace TeenPatti.Tests.Accounts;
 public sealed class SeatPicturesAtATableTests(BrowserRig rig) : IClassFixture<BrowserRig>, IAsyncLifetime
 {
     private readonly FakeTimeProvider _time = new(new DateTimeOffset(2026, 3, 5, 10, 0, 0, TimeSpan.Zero));
+    private const int MaxSpeedUp = 25;
+    private readonly DateTimeOffset _start = new(2026, 3, 5, 10, 0, 0, TimeSpan.Zero);
+    private readonly System.Diagnostics.Stopwatch _real = System.Diagnostics.Stopwatch.StartNew();
     private readonly List<(GameSession Session, GameContext Context, string Folder)> _games = [];
     private LoopbackServer _server = null!;
 
@@ -58,7 +61,10 @@ public sealed class SeatPicturesAtATableTests(BrowserRig rig) : IClassFixture<Br
 
     private Task Until(Func<bool> condition, string what, double frameSeconds = 1.0 / 30) => LoopbackServer.UntilAsync(condition, what, () =>
     {
-        _time.Advance(TimeSpan.FromSeconds(frameSeconds));
+        // Game time runs at most 25 times faster than real time, so a busy machine's slower answers from the
+        // server never look like a silent server to the clients' keep-alive.
+        if (_time.GetUtcNow() - _start < _real.Elapsed * MaxSpeedUp)
+            _time.Advance(TimeSpan.FromSeconds(frameSeconds));
         foreach (var game in _games)
             game.Context.Loop.RunFrame();
     }, limit: TimeSpan.FromSeconds(60));
