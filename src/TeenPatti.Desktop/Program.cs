@@ -7,6 +7,7 @@ using TeenPatti.Client.Video;
 using TeenPatti.Desktop.Demo;
 using TeenPatti.Desktop.Fonts;
 using TeenPatti.Desktop.Hosting;
+using TeenPatti.Desktop.Rendering;
 using TeenPatti.Desktop.Session;
 using TeenPatti.Desktop.Video;
 using TeenPatti.Framework;
@@ -95,6 +96,9 @@ static SessionWindowScreen OpenSession(DesktopServices services, string dataFold
     var session = GameSession.Create(services.Context, new GameSessionOptions
     {
         Server = options.Server,
+        // Screenshot runs are not signed in by an earlier run's login: they show the same on every machine.
+        OpenId = options.FixedFrameTime && options.ProfileDir is null ? null : options.OpenId,
+        Pictures = new WindowPictureDecoder(services.Draw.Batch.GraphicsDevice),
         DataFolder = dataFolder,
         Link = options.Link?.ToString(),
         // Screenshot runs take no links: what they show depends on their arguments alone.

@@ -13,9 +13,11 @@ public sealed class SqliteLeaderboardStore : IDisposable
     public const int MaxCount = 100;
 
     private const string Upsert = """
-        INSERT INTO scores (board, player, score, posted) VALUES ($board, $player, $score, $posted)
-        ON CONFLICT (board, player) DO UPDATE SET score = excluded.score, posted = excluded.posted
-        WHERE excluded.score > scores.score;
+        INSERT INTO scores (board, player, score, posted, name) VALUES ($board, $player, $score, $posted, $name)
+        ON CONFLICT (board, player) DO UPDATE SET
+            score = CASE WHEN excluded.score > scores.score THEN excluded.score ELSE scores.score END,
+            posted = CASE WHEN excluded.score > scores.score THEN excluded.posted ELSE scores.posted END,
+            name = COALESCE(excluded.name, scores.name);
         """;
 
     private readonly SqliteConnection _connection;
@@ -43,6 +45,14 @@ public sealed class SqliteLeaderboardStore : IDisposable
                 PRIMARY KEY (board, player));
             CREATE INDEX IF NOT EXISTS scores_by_rank ON scores (board, score DESC, posted, player);
             """);
+        // Files from before players had keys: their rows are keyed by the name, which they go on showing. Checked
+        // and changed under the write lock: two servers opening one file at once add the column once.
+        using (var upgrade = _connection.BeginTransaction(deferred: false))
+        {
+            if (!HasColumn(upgrade, "scores", "name"))
+                Execute("ALTER TABLE scores ADD COLUMN name TEXT;", upgrade);
+            upgrade.Commit();
+        }
         _reads = new SqliteConnection(builder.ToString());
         _reads.Open();
     }
@@ -73,6 +83,7 @@ public sealed class SqliteLeaderboardStore : IDisposable
             var player = command.Parameters.Add("$player", SqliteType.Text);
             var score = command.Parameters.Add("$score", SqliteType.Integer);
             var posted = command.Parameters.Add("$posted", SqliteType.Integer);
+            var name = command.Parameters.Add("$name", SqliteType.Text);
             foreach (var post in posts)
             {
                 if (!IsValidName(post.Board, MaxBoardLength) || !IsValidName(post.Player, MaxPlayerLength))
@@ -81,6 +92,7 @@ public sealed class SqliteLeaderboardStore : IDisposable
                 player.Value = post.Player;
                 score.Value = post.Score;
                 posted.Value = post.At.ToUnixTimeMilliseconds();
+                name.Value = IsValidName(post.Name, MaxPlayerLength) ? post.Name : DBNull.Value;
                 command.ExecuteNonQuery();
                 valid++;
             }
@@ -100,7 +112,7 @@ public sealed class SqliteLeaderboardStore : IDisposable
         {
             using var command = _reads.CreateCommand();
             command.CommandText = """
-                SELECT player, score,
+                SELECT COALESCE(name, player), score,
                        (SELECT COUNT(*) FROM scores AS better WHERE better.board = s.board AND better.score > s.score) + 1
                 FROM scores AS s WHERE board = $board
                 ORDER BY score DESC, posted, player LIMIT $count;
@@ -124,13 +136,14 @@ public sealed class SqliteLeaderboardStore : IDisposable
             using var command = _reads.CreateCommand();
             command.CommandText = """
                 SELECT s.score,
-                       (SELECT COUNT(*) FROM scores AS better WHERE better.board = s.board AND better.score > s.score) + 1
+                       (SELECT COUNT(*) FROM scores AS better WHERE better.board = s.board AND better.score > s.score) + 1,
+                       COALESCE(s.name, s.player)
                 FROM scores AS s WHERE s.board = $board AND s.player = $player;
                 """;
             command.Parameters.AddWithValue("$board", board);
             command.Parameters.AddWithValue("$player", player);
             using var reader = command.ExecuteReader();
-            return reader.Read() ? new LeaderboardEntry(reader.GetInt32(1), player, reader.GetInt64(0)) : null;
+            return reader.Read() ? new LeaderboardEntry(reader.GetInt32(1), reader.GetString(2), reader.GetInt64(0)) : null;
         }
     }
 
@@ -146,9 +159,19 @@ public sealed class SqliteLeaderboardStore : IDisposable
     public static bool IsValidName(string? name, int maxLength) =>
         !string.IsNullOrWhiteSpace(name) && name.Length <= maxLength && !name.Any(char.IsControl);
 
-    private void Execute(string sql)
+    private bool HasColumn(SqliteTransaction transaction, string table, string column)
     {
         using var command = _connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = $"SELECT COUNT(*) FROM pragma_table_info('{table}') WHERE name = $column;";
+        command.Parameters.AddWithValue("$column", column);
+        return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) > 0;
+    }
+
+    private void Execute(string sql, SqliteTransaction? transaction = null)
+    {
+        using var command = _connection.CreateCommand();
+        command.Transaction = transaction;
         command.CommandText = sql;
         command.ExecuteNonQuery();
     }

@@ -20,6 +20,7 @@ public sealed class InitLauchScreen : IDisposable
     private readonly LobbyServices _services;
     private readonly ILogger _log;
     private readonly Text? _status;
+    private readonly Element? _panelBrowser;
     private bool _disposed;
     private bool _leaving;
 
@@ -33,6 +34,11 @@ public sealed class InitLauchScreen : IDisposable
         panelLoad = ScreenElements.Required(root, "PanelLoad");
         InputName = ScreenElements.Required<TextInput>(root, "InputName");
         _status = root.FindByName("TextStatus")?.GetComponent<Text>();
+        // While the provider's page is open in the browser: a note and a way back.
+        _panelBrowser = root.FindByName("PanelBrowser");
+        _panelBrowser?.SetActive(false);
+        if (_panelBrowser?.FindByName("ButtonCancel")?.GetComponent<Button>() is { } cancel)
+            cancel.OnClick.AddListener(() => SignIn.CancelLogIn());
 
         // The launch sequence runs as the controller is built on its screen.
         // A clock-seconds seed would give only 60 possible deals: seed from the system's entropy unless a run is
@@ -47,14 +53,18 @@ public sealed class InitLauchScreen : IDisposable
             _services.Rooms.Connect(LobbySettings.GameVersion, Profile.GetCurrentNamey());
         SignIn.Init(InitCallback);
         logIn.OnClick.AddListener(OnLoginFacebook);
-        // A sign-in with no provider behind it cannot work: it says so and cannot be pressed.
-        if (!SignIn.IsConfigured)
+        if (logIn.Element.GetComponentInChildren<Text>() is { } label)
         {
-            logIn.Interactable = false;
-            if (logIn.Element.GetComponentInChildren<Text>() is { } label)
+            // A sign-in with no provider behind it cannot work: it says so and cannot be pressed.
+            if (!SignIn.IsConfigured)
             {
+                logIn.Interactable = false;
                 label.Value = NotConfiguredSignIn.Message;
                 label.Color = label.Color with { A = 0.5f };
+            }
+            else if (SignIn.ButtonText is { } text)
+            {
+                label.Value = text;
             }
         }
         logGuest.OnClick.AddListener(OnLoginGuest);
@@ -136,8 +146,16 @@ public sealed class InitLauchScreen : IDisposable
         panelLoad.SetActive(true);
         if (SignIn.IsLoggedIn)
         {
+            // The service knows whom its kept login is for; the profile may hold no id, or another player's.
+            if (SignIn.UserId.Length > 0 && SignIn.UserId != Profile.GetFacebookId())
+                Profile.SaveFacebookId(SignIn.UserId);
             QueryProfile(Profile.GetFacebookId());
             return;
+        }
+        if (SignIn.UsesBrowser && _panelBrowser is not null)
+        {
+            panelLoad.SetActive(false);
+            _panelBrowser.SetActive(true);
         }
         SignIn.LogInWithReadPermissions(ReadPermissions, AuthCallback);
     }
@@ -146,6 +164,7 @@ public sealed class InitLauchScreen : IDisposable
     {
         if (_disposed)
             return;
+        _panelBrowser?.SetActive(false);
         if (!SignIn.IsLoggedIn || !result.Succeeded)
         {
             _log.LogWarning("Sign-in: {Error}", result.Error ?? "no user signed in");
@@ -202,8 +221,11 @@ public sealed class InitLauchScreen : IDisposable
         var rooms = _services.Rooms;
         // The room service knows the player by the name given at connect; a new name needs a new connection,
         // which the lobby makes.
-        if (rooms.State != Rooms.Client.ClientState.Disconnected && rooms.Nickname != Profile.GetCurrentNamey())
+        if (rooms.State != Rooms.Client.ClientState.Disconnected
+            && (rooms.Nickname != Profile.GetCurrentNamey() || _services.IdentityChanged?.Invoke() == true))
+        {
             rooms.Disconnect();
+        }
         _services.Screens.LoadScreen(GameScreenFiles.LobbyScreen);
     }
 

@@ -37,6 +37,9 @@ public sealed class LobbyServices
     public RoomClient Rooms { get; }
     public ScreenManager Screens { get; }
     public ISignInService SignIn { get; }
+
+    /// <summary>True when the player signed in or out since the room connection was made, so it speaks for someone else.</summary>
+    public Func<bool>? IdentityChanged { get; set; }
     public ILeaderboardService Leaderboard { get; }
     public IShare Share { get; }
     public LobbySettings Settings { get; }

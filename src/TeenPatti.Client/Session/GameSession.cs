@@ -29,6 +29,10 @@ public sealed class GameSession : IDisposable
     private InProcessRoomHost? _host;
     private bool _offline;
     private readonly HttpClient? _http;
+    private HttpClient? _signInHttp;
+    private readonly GuestKeyFile _guestKey;
+    // The identity the current or last room connection was made as.
+    private volatile string? _connectedAs;
     private readonly SqliteLeaderboardStore? _localBoard;
     private readonly LinkListener? _links;
     private readonly GameSessionOptions _options;
@@ -39,6 +43,7 @@ public sealed class GameSession : IDisposable
     {
         _context = context;
         _options = options;
+        _guestKey = new GuestKeyFile(options.DataFolder);
         var loggers = context.LoggerFactory;
         var post = context.Loop.Post;
         Screens = new ScreenManager(new LayoutLoader(), options.ScreenFiles ?? GameScreenFiles.DefaultFiles(GameScreenFiles.DefaultScreensDirectory));
@@ -51,12 +56,13 @@ public sealed class GameSession : IDisposable
             var transportOptions = new SignalRTransportOptions
             {
                 ServerNotices = new Dictionary<string, Action<string>> { [LeaderboardTokenSlot.ClientMethod] = LeaderboardToken.Set },
+                Headers = IdentityHeaders,
             };
             var serverLink = options.ServerLink ?? (() => new SignalRRoomTransport(server, transportOptions, loggers));
             Rooms = new RoomClient(() => _offline ? OfflineHost().CreateTransport() : serverLink(), context.TimeProvider,
                 logger: loggers.CreateLogger<RoomClient>());
             _http = new HttpClient { BaseAddress = server, Timeout = TimeSpan.FromSeconds(15) };
-            leaderboard = new HttpLeaderboardService(_http, LeaderboardToken, playerName, post, loggers.CreateLogger<HttpLeaderboardService>(),
+            leaderboard = new HttpLeaderboardService(_http, LeaderboardToken, () => _connectedAs ?? playerName(), post, loggers.CreateLogger<HttpLeaderboardService>(),
                 context.TimeProvider);
         }
         else
@@ -67,7 +73,7 @@ public sealed class GameSession : IDisposable
             leaderboard = new LocalLeaderboardService(_localBoard, playerName, context.TimeProvider, post, loggers.CreateLogger<LocalLeaderboardService>());
         }
 
-        Services = new LobbyServices(context, Rooms, Screens, options.SignIn ?? new NotConfiguredSignIn(post), leaderboard,
+        Services = new LobbyServices(context, Rooms, Screens, options.SignIn ?? SignInFor(options, post), leaderboard,
             new ClipboardShare(options.Clipboard, loggers.CreateLogger<ClipboardShare>()), options.Lobby,
             Input.WasKeyPressedForGame, options.Quit)
         {
@@ -75,6 +81,9 @@ public sealed class GameSession : IDisposable
         };
         if (!_offline)
             Services.PlayOffline = PlayOffline;
+        SeatPictures = new SeatPictures(Services.SignIn);
+        if (!_offline)
+            Services.IdentityChanged = () => _connectedAs is not null && _connectedAs != IdentityKey();
         Game = new GameScreens(Services);
         Game.TableScreenLoaded += OnTableScreenLoaded;
         Ads = HouseAds.FromAssets(context, options.Ads, () => Screens.Current?.Root);
@@ -109,6 +118,9 @@ public sealed class GameSession : IDisposable
 
     /// <summary>The main menu's coins and the coin shop; the table's controller attaches its table screen.</summary>
     public CoinScreens Coins { get; }
+
+    /// <summary>The seats' pictures of signed-in players, fetched once each for the run.</summary>
+    public SeatPictures SeatPictures { get; }
 
     /// <summary>The token the room server gave this connection for posting scores.</summary>
     public LeaderboardTokenSlot LeaderboardToken { get; } = new();
@@ -157,6 +169,30 @@ public sealed class GameSession : IDisposable
         };
     }
 
+    // Who the room server is told the player is, as each connection is made: the account while its access token
+    // is good, the guest key always (the server falls back to it).
+    private IReadOnlyDictionary<string, string> IdentityHeaders()
+    {
+        var headers = new Dictionary<string, string> { [PlayerKeys.GuestHeader] = _guestKey.Key() };
+        if ((Services?.SignIn as OpenIdSignIn)?.CurrentAccessToken is { } token)
+            headers["Authorization"] = "Bearer " + token;
+        _connectedAs = IdentityKey();
+        return headers;
+    }
+
+    private string IdentityKey() => (Services?.SignIn as OpenIdSignIn) is { CurrentAccessToken: not null, UserId: { Length: > 0 } sub }
+        ? PlayerKeys.ForAccount(sub)
+        : PlayerKeys.ForGuest(_guestKey.Key());
+
+    private ISignInService SignInFor(GameSessionOptions options, Action<Action> post)
+    {
+        if (options.OpenId is not { } openId)
+            return new NotConfiguredSignIn(post);
+        _signInHttp = new HttpClient { Timeout = TimeSpan.FromSeconds(20) };
+        return new OpenIdSignIn(openId, _signInHttp, new RefreshTokenFile(options.DataFolder), post, options.OpenBrowser ?? SystemBrowser.Open,
+            options.Pictures ?? new EncodedPicture.Decoder(), _context.TimeProvider, _context.LoggerFactory.CreateLogger<OpenIdSignIn>());
+    }
+
     private InProcessRoomHost OfflineHost() =>
         _host ??= new InProcessRoomHost(_context.TimeProvider, logger: _context.LoggerFactory.CreateLogger<InProcessRoomHost>());
 
@@ -182,6 +218,8 @@ public sealed class GameSession : IDisposable
         Rooms.Dispose();
         _host?.Dispose();
         _http?.Dispose();
+        (Services.SignIn as IDisposable)?.Dispose();
+        _signInHttp?.Dispose();
         _localBoard?.Dispose();
     }
 }

@@ -33,8 +33,17 @@ public sealed record GameSessionOptions
 
     public required IClipboard Clipboard { get; init; }
 
-    /// <summary>The sign-in provider; none set up by default.</summary>
+    /// <summary>The sign-in provider; by default the OpenID Connect provider of <see cref="OpenId"/>, or none set up.</summary>
     public ISignInService? SignIn { get; init; }
+
+    /// <summary>The OpenID Connect provider to sign in with, when <see cref="SignIn"/> is not given.</summary>
+    public OpenIdSettings? OpenId { get; init; }
+
+    /// <summary>Shows the provider's sign-in page to the player; the system browser by default.</summary>
+    public Func<Uri, bool>? OpenBrowser { get; init; }
+
+    /// <summary>Makes textures of downloaded pictures (the window's); headless, their encoded bytes.</summary>
+    public IPictureDecoder? Pictures { get; init; }
 
     /// <summary>The drawn pictures (card faces) for the table, made when the first table opens; none headless.</summary>
     public Func<AtlasLibrary>? Atlases { get; init; }

@@ -30,7 +30,7 @@ public sealed class SessionTable : IDisposable
         var context = session.Services.Context;
         var loggers = context.LoggerFactory;
         _log = loggers.CreateLogger<SessionTable>();
-        Screen = new TableScreen(screen.Root, context, session.Input, atlases);
+        Screen = new TableScreen(screen.Root, context, session.Input, atlases, session.SeatPictures);
         _link = new RoomClientLink(session.Rooms, TeenPattiPhoton.ControllerViewId);
         var tableServices = new TableServices(_link, context.Scheduler, context.Random, context.Preferences, session.Services.Profile, loggers);
         Controller = new TeenPattiPhoton(tableServices, Screen);

@@ -26,4 +26,15 @@ public interface ISignInService
 
     /// <summary>A query of the provider's user data ("me?fields=first_name", "{id}/picture?width=50&amp;height=50").</summary>
     void Query(string query, Action<SignInQueryResult> callback);
+
+    /// <summary>What the sign-in button says; null keeps the screen's own text.</summary>
+    string? ButtonText => null;
+
+    /// <summary>True when a login shows the provider's pages in the player's browser, outside the game.</summary>
+    bool UsesBrowser => false;
+
+    /// <summary>Gives up a login under way; its callback then reports the cancel.</summary>
+    void CancelLogIn()
+    {
+    }
 }

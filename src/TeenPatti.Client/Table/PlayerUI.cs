@@ -93,6 +93,7 @@ public sealed class PlayerUI : Component, ISeatView
 
     /// <summary>The social graph's picture query; without one, players with a social account keep the picture they have.</summary>
     public IAvatarQuery? avatarQuery;
+    private bool _freed;
 
     /// <summary>The table's video surfaces by channel user id (0 is the local camera), when video chat runs.</summary>
     public IReadOnlyDictionary<uint, Element>? videoSurfaces;
@@ -226,6 +227,7 @@ public sealed class PlayerUI : Component, ISeatView
     {
         ArgumentNullException.ThrowIfNull(_currentPlayer);
         currentPlayer = _currentPlayer;
+        _freed = false;
         var data = _currentPlayer.playerData;
         _id = data.ID;
         var experience = data.experience;
@@ -272,17 +274,21 @@ public sealed class PlayerUI : Component, ISeatView
             }
         }
 
-        if (string.IsNullOrEmpty(data.FacebookId))
+        // The default shows until a signed-in player's picture arrives, and stays when none does.
+        for (var k = 0; k < SlotCount; k++)
         {
-            for (var k = 0; k < SlotCount; k++)
-            {
-                GetAvatarPlayer(k).Sprite = defaultAvatar;
-                GetAvatarFilled(k).Sprite = defaultAvatar;
-            }
+            GetAvatarPlayer(k).Sprite = defaultAvatar;
+            GetAvatarFilled(k).Sprite = defaultAvatar;
         }
-        else
+        if (!string.IsNullOrEmpty(data.FacebookId))
         {
-            avatarQuery?.Get(data.FacebookId + "/picture?width=50&height=50", AvatarCallBack);
+            var asking = _currentPlayer;
+            // Only for the player who asked: the seat may have been cleared or taken by another meanwhile.
+            avatarQuery?.Get(data.FacebookId + "/picture?width=50&height=50", texture =>
+            {
+                if (ReferenceEquals(currentPlayer, asking))
+                    AvatarCallBack(texture);
+            });
         }
 
         if (!data.IsBot && data.IsVideo && videoSurfaces is not null && videoSurfaces.TryGetValue(data.ID, out var surface))
@@ -308,7 +314,9 @@ public sealed class PlayerUI : Component, ISeatView
     /// <summary>The picture answer of the social graph: the first 50 by 50 pixels become the player's picture.</summary>
     public void AvatarCallBack(ITextureHandle? result)
     {
-        if (!IsFull || result is null)
+        // A seat is marked full only on the client that runs the table engine, so what counts is that the seat still
+        // shows a player and was not marked free since.
+        if (currentPlayer is null || _freed || result is null)
             return;
         var picture = Sprite.FromTexture(result, new RectF(0, 0, 50, 50));
         for (var k = 0; k < SlotCount; k++)
@@ -693,7 +701,11 @@ public sealed class PlayerUI : Component, ISeatView
             player.RPC(RemoteCalls.PackPlayer);
     }
 
-    public void SetIsFull(bool isFull) => IsFull = isFull;
+    public void SetIsFull(bool isFull)
+    {
+        IsFull = isFull;
+        _freed |= !isFull;
+    }
 
     public bool GetIsFull() => IsFull;
 

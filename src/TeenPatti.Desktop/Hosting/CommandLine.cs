@@ -85,6 +85,7 @@ public sealed class CommandLine
         return new DesktopOptions
         {
             Server = settings.ServerUri,
+            OpenId = settings.OpenId(),
             ProfileDir = parse.GetValue(_profileDir),
             Link = parse.GetValue(_link) ?? parse.GetValue(_linkArgument),
             Seed = parse.GetValue(_seed),

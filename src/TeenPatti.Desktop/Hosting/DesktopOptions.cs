@@ -9,6 +9,9 @@ public sealed record DesktopOptions
     /// <summary>Room server to play through; null plays offline on the embedded room service.</summary>
     public Uri? Server { get; init; }
 
+    /// <summary>The sign-in provider, or null for none.</summary>
+    public TeenPatti.Client.SignIn.OpenIdSettings? OpenId { get; init; }
+
     /// <summary>Folder of the stored profile; null uses the user's config folder.</summary>
     public string? ProfileDir { get; init; }
 

@@ -2,6 +2,7 @@ using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Configuration.EnvironmentVariables;
 using Microsoft.Extensions.Logging;
 using TeenPatti.Client.Links;
+using TeenPatti.Client.SignIn;
 
 namespace TeenPatti.Desktop.Hosting;
 
@@ -42,6 +43,21 @@ public sealed class DesktopSettings
 
     /// <summary>Loopback port on which the running game takes links opened later.</summary>
     public int LinkPort { get; set; } = LinkListener.DefaultPort;
+
+    /// <summary>The OpenID Connect provider's issuer URL; empty signs in with the room server's own provider, "none" turns sign-in off.</summary>
+    public string? SignInIssuer { get; set; }
+
+    public string SignInClientId { get; set; } = "teenpatti-desktop";
+
+    /// <summary>Space-separated; offline_access keeps the login for the next run.</summary>
+    public string SignInScopes { get; set; } = "openid profile email offline_access";
+
+    /// <summary>The provider's name on the sign-in button.</summary>
+    public string SignInProvider { get; set; } = "Teen Patti account";
+
+    /// <summary>A player's picture by subject id ({sub}, {width}, {height}); empty: the room server's own address when it is the provider.</summary>
+    public string? SignInPictureUrl { get; set; }
+
 
     /// <summary>The smallest window: three quarters of the reference screen, where the smallest texts are still about ten pixels high.</summary>
     public const int MinWidth = 960, MinHeight = 540;
@@ -109,6 +125,7 @@ public sealed class DesktopSettings
         if (string.IsNullOrWhiteSpace(settings.Camera)) Refuse(nameof(Camera), "must be auto, synthetic, none or a camera device");
         if (settings.FrameCap is < 10 or > 1000) Refuse(nameof(FrameCap), "must be from 10 to 1000");
         else if (settings.QuietFrameRate < 1 || settings.QuietFrameRate > settings.FrameCap) Refuse(nameof(QuietFrameRate), "must be from 1 to the frame cap");
+        if (settings.SignInIssuer is { Length: > 0 } issuer && issuer != NoSignIn && !Uri.TryCreate(issuer, UriKind.Absolute, out _)) Refuse(nameof(SignInIssuer), "is not an absolute URL");
         if (settings.LinkPort is < 1 or > 65535) Refuse(nameof(LinkPort), "must be a port from 1 to 65535");
         return problems.Count > 0 ? null : settings;
     }
@@ -118,6 +135,30 @@ public sealed class DesktopSettings
         : type == typeof(bool) ? "true or false"
         : type.IsEnum ? "one of " + string.Join(", ", Enum.GetNames(type))
         : "a " + type.Name;
+
+    public const string NoSignIn = "none";
+
+    /// <summary>
+    /// The sign-in provider: the issuer set, else the room server's own; null when sign-in is off or there is no
+    /// provider to use (offline without an issuer).
+    /// </summary>
+    public OpenIdSettings? OpenId()
+    {
+        if (SignInIssuer == NoSignIn)
+            return null;
+        Uri? issuer = SignInIssuer is { Length: > 0 } set ? new Uri(set, UriKind.Absolute) : ServerUri;
+        if (issuer is null)
+            return null;
+        bool builtIn = SignInIssuer is not { Length: > 0 };
+        return new OpenIdSettings
+        {
+            Issuer = issuer,
+            ClientId = SignInClientId,
+            Scopes = SignInScopes,
+            ProviderName = SignInProvider,
+            PictureUrl = SignInPictureUrl is { Length: > 0 } picture ? picture : builtIn ? OpenIdSettings.BuiltInPictureUrl(issuer) : "",
+        };
+    }
 
     /// <summary>The room server, or null to play offline.</summary>
     public Uri? ServerUri => Server is { Length: > 0 } s ? new Uri(s, UriKind.Absolute) : null;

@@ -1,6 +1,8 @@
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Protocol;
+using TeenPatti.RoomServer.Accounts;
+using TeenPatti.RoomServer.Identity;
 using TeenPatti.RoomServer.Leaderboard;
 using TeenPatti.RoomServer.Relay;
 using TeenPatti.RoomServer.Video;
@@ -59,9 +61,12 @@ public static class RoomServerApp
         });
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<RoomRelay>();
+        var identities = new ConnectionIdentities();
+        builder.Services.AddSingleton(identities);
         builder.Services.AddHostedService<RoomTicker>();
         builder.Services.AddLeaderboard(builder.Configuration);
         builder.Services.AddVideoRelay(builder.Configuration);
+        bool accounts = builder.AddAccounts();
 
         builder.Services
             .AddSignalR(hub =>
@@ -105,11 +110,15 @@ public static class RoomServerApp
             });
             // Counted before the upgrade, so a refusal is a plain 503 rather than a failed upgrade.
             branch.Use(admission.InvokeAsync);
+            // One open connection per account or guest key.
+            branch.Use(identities.InvokeAsync);
         });
         app.MapGet("/health", () => Results.Text("ok"));
         app.MapHub<RoomHub>(HubPath, hub => hub.Transports = HttpTransportType.WebSockets);
         app.MapLeaderboard();
         app.MapVideo();
+        if (accounts)
+            app.MapAccounts();
         var relay = app.Services.GetRequiredService<RoomRelay>();
         // Stopping callbacks run last registered first: registered once everything has started, the goodbyes go
         // out before SignalR closes its connections on the same signal.

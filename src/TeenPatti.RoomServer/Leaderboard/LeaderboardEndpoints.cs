@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.SignalR;
 using TeenPatti.Leaderboard;
 using TeenPatti.Rooms.Server;
+using TeenPatti.RoomServer.Identity;
 using TeenPatti.RoomServer.Relay;
 
 namespace TeenPatti.RoomServer.Leaderboard;
@@ -57,16 +58,19 @@ public static class LeaderboardEndpoints
     private const int MaxPostBytes = 256;
 
     private static async Task<IResult> PostScore(string board, HttpContext context, LeaderboardTokens tokens, LeaderboardWriter writer,
-        ScorePostLimiter limiter, TimeProvider time, RoomRelay relay)
+        ScorePostLimiter limiter, TimeProvider time, RoomRelay relay, ConnectionIdentities identities)
     {
         var request = context.Request;
         string header = request.Headers.Authorization.ToString();
         const string scheme = "Bearer ";
         string? token = header.StartsWith(scheme, StringComparison.Ordinal) ? header[scheme.Length..].Trim() : null;
         var now = time.GetUtcNow();
-        // The token is only good while the connection it was handed to is open under that name.
+        // The token is only good while the connection it was handed to is open, as the identity it claimed (or
+        // under that name, for games that claim none); the score shows under the connection's name.
+        string? name = null;
         if (!tokens.TryValidate(token, now, out string player, out string connection)
-            || relay.Core.AcceptedNickname(new ConnectionId(connection)) != player)
+            || (name = relay.Core.AcceptedNickname(new ConnectionId(connection))) is null
+            || (identities.IdentityOf(connection) ?? name) != player)
         {
             return Results.Unauthorized();
         }
@@ -86,7 +90,7 @@ public static class LeaderboardEndpoints
         }
         if (score is not { } value || !SqliteLeaderboardStore.IsValidName(board, SqliteLeaderboardStore.MaxBoardLength))
             return Results.BadRequest();
-        if (writer.PostAsync(new ScoreWrite(board, player, value, now)) is not { } written)
+        if (writer.PostAsync(new ScoreWrite(board, player, value, now, name)) is not { } written)
             return Results.StatusCode(StatusCodes.Status503ServiceUnavailable);
         await written.ConfigureAwait(false);
         return Results.NoContent();

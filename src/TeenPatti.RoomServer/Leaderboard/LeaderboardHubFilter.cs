@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.SignalR;
 using TeenPatti.Leaderboard;
 using TeenPatti.Rooms.Server;
 using TeenPatti.Rooms.SignalR;
+using TeenPatti.RoomServer.Identity;
 using TeenPatti.RoomServer.Relay;
 
 namespace TeenPatti.RoomServer.Leaderboard;
@@ -18,12 +19,20 @@ public sealed class LeaderboardHubFilter : IHubFilter
     private readonly LeaderboardTokens _tokens;
     private readonly TimeProvider _time;
     private readonly RoomRelay _relay;
+    private readonly ConnectionIdentities _identities;
 
-    public LeaderboardHubFilter(LeaderboardTokens tokens, TimeProvider time, RoomRelay relay)
+    public LeaderboardHubFilter(LeaderboardTokens tokens, TimeProvider time, RoomRelay relay, ConnectionIdentities identities)
     {
         _tokens = tokens;
         _time = time;
         _relay = relay;
+        _identities = identities;
+    }
+
+    public Task OnDisconnectedAsync(HubLifetimeContext context, Exception? exception, Func<HubLifetimeContext, Exception?, Task> next)
+    {
+        _identities.Unbind(context.Context.ConnectionId);
+        return next(context, exception);
     }
 
     public async ValueTask<object?> InvokeMethodAsync(HubInvocationContext invocationContext, Func<HubInvocationContext, ValueTask<object?>> next)
@@ -38,7 +47,15 @@ public sealed class LeaderboardHubFilter : IHubFilter
         {
             nickname = _relay.Core.AcceptedNickname(new ConnectionId(invocationContext.Context.ConnectionId));
             if (!SqliteLeaderboardStore.IsValidName(nickname, SqliteLeaderboardStore.MaxPlayerLength))
+            {
                 nickname = null;
+            }
+            // The board keys the player by the identity the connection claimed, when it claimed one.
+            else if (invocationContext.Context.GetHttpContext()?.Items[ConnectionIdentities.ItemKey] is string identity)
+            {
+                _identities.Bind(invocationContext.Context.ConnectionId, identity);
+                nickname = identity;
+            }
             items[StateKey] = nickname is null ? null : new TokenState(nickname, now);
             if (nickname is null)
                 return result;

@@ -45,7 +45,12 @@ public sealed class SignalRRoomTransport : IRoomTransport
         _logger = (ILogger?)logs?.CreateLogger<SignalRRoomTransport>() ?? NullLogger.Instance;
         var hubUrl = new Uri(server, _options.HubPath);
         var builder = new HubConnectionBuilder()
-            .WithUrl(hubUrl, HttpTransportType.WebSockets, o => o.SkipNegotiation = true)
+            .WithUrl(hubUrl, HttpTransportType.WebSockets, o =>
+            {
+                o.SkipNegotiation = true;
+                foreach (var (name, value) in _options.Headers?.Invoke() ?? new Dictionary<string, string>())
+                    o.Headers[name] = value;
+            })
             .AddMessagePackProtocol();
         if (logs is not null)
             builder.Services.AddSingleton(logs);

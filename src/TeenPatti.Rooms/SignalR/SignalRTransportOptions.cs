@@ -25,6 +25,9 @@ public sealed record SignalRTransportOptions
     /// the leaderboard token), by name; each handler runs on a network thread.</summary>
     public IReadOnlyDictionary<string, Action<string>> ServerNotices { get; init; } = new Dictionary<string, Action<string>>();
 
+    /// <summary>Headers of the connect request (who the player is), read as each link is made; none by default.</summary>
+    public Func<IReadOnlyDictionary<string, string>>? Headers { get; init; }
+
     /// <summary>The hub at "/rooms", pings every 3 s, server time-out 30 s, connect time-out 10 s, no server notices.</summary>
     public static SignalRTransportOptions Default { get; } = new();
 }

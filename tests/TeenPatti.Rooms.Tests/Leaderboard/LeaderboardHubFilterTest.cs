@@ -22,7 +22,7 @@ public class LeaderboardHubFilterTest
     public LeaderboardHubFilterTest()
     {
         _relay = new RoomRelay(new RoomServerOptions(), _time, NullLoggerFactory.Instance);
-        _filter = new LeaderboardHubFilter(_tokens, _time, _relay);
+        _filter = new LeaderboardHubFilter(_tokens, _time, _relay, new TeenPatti.RoomServer.Identity.ConnectionIdentities());
     }
 
     /// <summary>One connection's frames through the filter into the room core, as the hub hands them; what the connection was sent comes back.</summary>

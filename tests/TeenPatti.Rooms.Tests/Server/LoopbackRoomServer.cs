@@ -10,10 +10,13 @@ public sealed class LoopbackRoomServer : IAsyncDisposable
 {
     private readonly WebApplication app;
 
-    private LoopbackRoomServer(WebApplication app, Uri url)
+    private readonly string accounts;
+
+    private LoopbackRoomServer(WebApplication app, Uri url, string accounts)
     {
         this.app = app;
         Url = url;
+        this.accounts = accounts;
     }
 
     public Uri Url { get; }
@@ -31,12 +34,15 @@ public sealed class LoopbackRoomServer : IAsyncDisposable
             ["Logging:LogLevel:Default"] = "Warning",
             ["Logging:LogLevel:Microsoft.AspNetCore"] = "Warning",
         };
+        // Each server its own accounts file; the development keys are shared, as they would be on one machine.
+        merged["Accounts:DatabasePath"] = Path.Combine(Path.GetTempPath(), $"accounts-{Guid.NewGuid():N}.db");
+        merged["Accounts:KeyFolder"] = Path.Combine(Path.GetTempPath(), "teenpatti-test-keys");
         foreach (var (key, value) in settings ?? new Dictionary<string, string?>())
             merged[key] = value;
         var app = RoomServerApp.Build(["--urls", $"http://127.0.0.1:{port}"], merged);
         await app.StartAsync();
         var address = app.Urls.Single();
-        return new LoopbackRoomServer(app, new Uri(address));
+        return new LoopbackRoomServer(app, new Uri(address), merged["Accounts:DatabasePath"]!);
     }
 
     /// <summary>Stops the server as a restart would: every open connection is closed.</summary>
@@ -50,5 +56,8 @@ public sealed class LoopbackRoomServer : IAsyncDisposable
     {
         await StopAsync();
         await app.DisposeAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        foreach (string file in new[] { accounts, accounts + "-wal", accounts + "-shm" })
+            File.Delete(file);
     }
 }

@@ -33,9 +33,13 @@ public sealed class RawHubSocket : IAsyncDisposable
     /// <summary>A name no other socket of this test run connects as (the server holds each name once).</summary>
     public static string UniqueName(string prefix = "raw") => $"{prefix}-{Interlocked.Increment(ref named)}";
 
-    public static async Task<RawHubSocket> ConnectAsync(Uri server)
+    /// <param name="headers">Headers of the upgrade request (who the player is).</param>
+    public static async Task<RawHubSocket> ConnectAsync(Uri server, IReadOnlyDictionary<string, string>? headers = null)
     {
         var raw = new RawHubSocket();
+        foreach (var (name, value) in headers ?? new Dictionary<string, string>())
+            raw.socket.Options.SetRequestHeader(name, value);
+        raw.socket.Options.CollectHttpResponseDetails = true;
         var ws = new UriBuilder(new Uri(server, SignalRTransportOptions.Default.HubPath)) { Scheme = "ws" }.Uri;
         using var timeout = new CancellationTokenSource(Poll.DefaultLimit);
         await raw.socket.ConnectAsync(ws, timeout.Token);
@@ -86,6 +90,9 @@ public sealed class RawHubSocket : IAsyncDisposable
 
     /// <summary>Drops the socket without a close handshake, as a crash or a pulled cable would.</summary>
     public void Abort() => socket.Abort();
+
+    /// <summary>The status of the upgrade answer (101 when it was accepted).</summary>
+    public System.Net.HttpStatusCode UpgradeStatus => socket.HttpStatusCode;
 
     private async Task ReadLoopAsync()
     {

@@ -20,15 +20,21 @@ internal sealed class LoopbackServer : IAsyncDisposable
 
     public Uri Url { get; }
 
-    public static async Task<LoopbackServer> StartAsync()
+    /// <param name="settings">Settings over the test's own (keys like "Accounts:SignInAttemptsPerMinute").</param>
+    public static async Task<LoopbackServer> StartAsync(IReadOnlyDictionary<string, string?>? settings = null)
     {
         string folder = Directory.CreateTempSubdirectory("roomserver-").FullName;
-        var app = RoomServerApp.Build(["--urls", "http://127.0.0.1:0"], new Dictionary<string, string?>
+        var merged = new Dictionary<string, string?>
         {
             ["Logging:LogLevel:Default"] = "Warning",
             ["Leaderboard:DatabasePath"] = Path.Combine(folder, "leaderboard.db"),
             ["Leaderboard:TokenSecret"] = TokenSecret,
-        });
+            ["Accounts:DatabasePath"] = Path.Combine(folder, "accounts.db"),
+            ["Accounts:KeyFolder"] = Path.Combine(folder, "keys"),
+        };
+        foreach (var (key, value) in settings ?? new Dictionary<string, string?>())
+            merged[key] = value;
+        var app = RoomServerApp.Build(["--urls", "http://127.0.0.1:0"], merged);
         await app.StartAsync();
         return new LoopbackServer(app, new Uri(app.Urls.Single()), folder);
     }

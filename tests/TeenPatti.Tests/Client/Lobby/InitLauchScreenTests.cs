@@ -94,6 +94,38 @@ public class InitLauchScreenTests : IDisposable
         Assert.False(client.IsShown("PanelLoad"));
     }
 
+    [Theory]
+    [InlineData("cancel", "Sign-in was cancelled")]
+    [InlineData("timeout", "Sign-in timed out")]
+    [InlineData("fail", "Sign-in failed: access_denied")]
+    public void While_the_browser_is_open_the_screen_says_so_and_a_cancelled_failed_or_timed_out_login_opens_both_ways_again(string end, string reason)
+    {
+        ScriptedSignIn? signIn = null;
+        var client = Launch(new LobbyClientOptions { SignIn = post => signIn = new ScriptedSignIn(post) { UsesBrowser = true, ButtonText = "Sign in with Kavrell" } });
+        Assert.Equal("Sign in with Kavrell", client.TextOf("PanelLogin/ButtonSignIn/Text"));
+        Assert.False(client.IsShown("PanelBrowser"));
+
+        client.Click("PanelLogin/ButtonSignIn");
+        _bed.Step(0.1);
+        Assert.True(client.IsShown("PanelBrowser"));
+        Assert.Equal("Continue in your browser", client.TextOf("PanelBrowser/Text"));
+        Assert.False(client.IsShown("PanelLoad"));
+        Assert.False(client.Find("PanelLogin/ButtonGuest").GetComponent<Button>()!.Interactable);
+
+        if (end == "cancel")
+            client.Click("PanelBrowser/ButtonCancel");
+        else
+            signIn!.FinishLogIn(SignInResult.Failed(reason));
+        _bed.Step(0.1);
+
+        Assert.False(client.IsShown("PanelBrowser"));
+        Assert.False(client.IsShown("PanelLoad"));
+        Assert.Equal(reason, client.TextOf("TextStatus"));
+        Assert.True(client.Find("PanelLogin/ButtonSignIn").GetComponent<Button>()!.IsClickable);
+        Assert.True(client.Find("PanelLogin/ButtonGuest").GetComponent<Button>()!.IsClickable);
+        Assert.Equal(GameScreenFiles.LaunchScreen, client.Screens.CurrentIndex);
+    }
+
     [Fact]
     public void A_signed_in_player_gets_the_first_name_and_picture_and_enters_the_lobby()
     {

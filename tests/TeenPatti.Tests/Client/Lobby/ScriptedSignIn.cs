@@ -16,6 +16,24 @@ internal sealed class ScriptedSignIn(Action<Action> post) : ISignInService
     public SignInResult LoginResult { get; set; } = SignInResult.Failed("cancelled");
     public string LoginUserId { get; set; } = "u-42";
     public Dictionary<string, SignInQueryResult> Answers { get; } = [];
+    /// <summary>Logins wait in the "browser" until <see cref="CancelLogIn"/> or <see cref="FinishLogIn"/>.</summary>
+    public bool UsesBrowser { get; set; }
+    public string? ButtonText { get; set; }
+    private Action<SignInResult>? _pending;
+
+    public void CancelLogIn()
+    {
+        Calls.Add("Cancel");
+        FinishLogIn(SignInResult.Failed("Sign-in was cancelled"));
+    }
+
+    public void FinishLogIn(SignInResult result)
+    {
+        var pending = _pending;
+        _pending = null;
+        if (pending is not null)
+            post(() => pending(result));
+    }
 
     public void Init(Action onInitComplete, Action<bool>? onHideGame = null)
     {
@@ -40,6 +58,11 @@ internal sealed class ScriptedSignIn(Action<Action> post) : ISignInService
     public void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action<SignInResult> callback)
     {
         Calls.Add("LogIn " + string.Join(",", permissions));
+        if (UsesBrowser)
+        {
+            _pending = callback;
+            return;
+        }
         var result = LoginResult;
         post(() =>
         {

@@ -162,7 +162,7 @@ public class PlayerUITests
     }
 
     [Fact]
-    public void A_guest_gets_the_default_avatar_at_once_and_a_social_player_waits_for_the_answer()
+    public void A_guest_gets_the_default_avatar_at_once_and_a_social_player_shows_it_until_his_picture_comes()
     {
         var f = new TableViewFixture();
         var avatars = new ScriptedAvatars();
@@ -182,7 +182,8 @@ public class PlayerUITests
         f.Seated(3, new PlayerData { NamePlayer = "Mira", FacebookId = "1234" });
         var (path, answer) = Assert.Single(avatars.Asked);
         Assert.Equal("1234/picture?width=50&height=50", path);
-        Assert.All(Slots, k => Assert.Same(previous, seat.GetAvatarPlayer(k).Sprite));
+        // Not the seat's earlier player: the default, which also stays if no picture ever comes.
+        Assert.All(Slots, k => Assert.Equal("AvatarDefault", seat.GetAvatarPlayer(k).PictureName));
 
         var texture = new Texture();
         answer(texture);
