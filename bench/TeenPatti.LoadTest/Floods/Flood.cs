@@ -31,9 +31,12 @@ public static class Flood
     private const int Batch = 64;
 
     /// <summary>Runs <paramref name="kind"/> against the server until <paramref name="stop"/>; returns the requests made.</summary>
+    private static long _made;
+
+    private static void Made(long n) => Interlocked.Add(ref _made, n);
+
     public static async Task<long> RunAsync(string kind, Uri server, int workers, CancellationToken stop)
     {
-        long made = 0;
         var held = new List<RawSocket>();
         var tasks = Enumerable.Range(0, workers).Select(i => Task.Run(async () =>
         {
@@ -44,25 +47,25 @@ public static class Flood
             {
                 try
                 {
-                    Interlocked.Add(ref made, kind switch
+                    await (kind switch
                     {
-                        "connections" => await HoldAsync(server, LoopbackSource.Address(2, (attempt += workers) % ConnectionFloodAddresses), held, stop),
-                        "negotiate" => await NegotiateAsync(http, server, stop),
-                        "objects" => await ObjectsAsync(server, source, i, stop),
-                        "hidden" => await HiddenRoomsAsync(server, source, i, stop),
-                        "lobby" => await LobbyAsync(server, source, i, stop),
-                        "leave" => await BatchesAsync(server, source, RawSocket.Encode(new InvocationMessage(SignalRRoomTransport.LeaveMethod, [])), stop),
-                        "pings" => await BatchesAsync(server, source, RawSocket.Encode(PingMessage.Instance), stop),
-                        "streams" => await BatchesAsync(server, source, RawSocket.Encode(new StreamItemMessage("1", new byte[] { 1 })), stop),
-                        "json" => await JsonAsync(server, source, stop),
-                        "posts" => await PostsAsync(http, server, source, stop),
-                        _ => throw new ArgumentException($"unknown flood {kind}"),
+                        "connections" => HoldAsync(server, LoopbackSource.Address(2, (attempt += workers) % ConnectionFloodAddresses), held, stop),
+                        "negotiate" => NegotiateAsync(http, server, stop),
+                        "objects" => ObjectsAsync(server, source, i, stop),
+                        "hidden" => HiddenRoomsAsync(server, source, i, stop),
+                        "lobby" => LobbyAsync(server, source, i, stop),
+                        "leave" => BatchesAsync(server, source, RawSocket.Encode(new InvocationMessage(SignalRRoomTransport.LeaveMethod, [])), stop),
+                        "pings" => BatchesAsync(server, source, RawSocket.Encode(PingMessage.Instance), stop),
+                        "streams" => BatchesAsync(server, source, RawSocket.Encode(new StreamItemMessage("1", new byte[] { 1 })), stop),
+                        "json" => JsonAsync(server, source, stop),
+                        "posts" => PostsAsync(http, server, source, stop),
+                        _ => Task.FromException(new ArgumentException($"unknown flood {kind}")),
                     });
                 }
                 catch (Exception) when (!stop.IsCancellationRequested)
                 {
                     // Refused or cut off, as it should be: go again at once, as an abuser would.
-                    Interlocked.Increment(ref made);
+                    Made(1);
                 }
                 catch (Exception)
                 {
@@ -74,26 +77,17 @@ public static class Flood
         RawSocket[] open;
         lock (held) open = [.. held];
         await Parallel.ForEachAsync(open, async (s, _) => await s.DisposeAsync());
-        return made;
+        return Interlocked.Read(ref _made);
     }
 
     /// <summary>
     /// Starts this executable as the abuser, apart from the measured clients so that its own work does not show as
     /// their latency; it floods <paramref name="server"/> until its standard input closes.
     /// </summary>
-    public static Process StartProcess(string kind, Uri server, int workers)
+    public static Process StartProcess(string kind, Uri server, int workers, string? cores = null)
     {
-        var info = new ProcessStartInfo
-        {
-            FileName = Environment.ProcessPath!,
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
-        if (Path.GetFileNameWithoutExtension(info.FileName) == "dotnet")
-            info.ArgumentList.Add(typeof(Flood).Assembly.Location);
-        foreach (var a in new[] { "--flood-at", server.ToString(), "--flood", kind, "--flood-workers", workers.ToString() })
-            info.ArgumentList.Add(a);
+        var info = ChildProcess.Info(cores, "--flood-at", server.ToString(), "--flood", kind, "--flood-workers", workers.ToString());
+        info.RedirectStandardError = false;
         return Process.Start(info) ?? throw new InvalidOperationException("could not start the flood process");
     }
 
@@ -109,20 +103,20 @@ public static class Flood
         return 0;
     }
 
-    private static async Task<long> HoldAsync(Uri server, IPAddress source, List<RawSocket> held, CancellationToken stop)
+    private static async Task HoldAsync(Uri server, IPAddress source, List<RawSocket> held, CancellationToken stop)
     {
         var socket = await RawSocket.ConnectAsync(server, source, stop);
         lock (held) held.Add(socket);
         await socket.SendAsync(new ConnectRequest("load", "hold-" + Guid.NewGuid().ToString("N")[..12]), stop);
-        return 1;
+        Made(1);
     }
 
-    private static async Task<long> NegotiateAsync(HttpClient http, Uri server, CancellationToken stop)
+    private static async Task NegotiateAsync(HttpClient http, Uri server, CancellationToken stop)
     {
         var url = new Uri(server, SignalRTransportOptions.Default.HubPath + "/negotiate?negotiateVersion=1");
         for (var i = 0; i < 100; i++)
             using (await http.PostAsync(url, null, stop)) { }
-        return 100;
+        Made(100);
     }
 
     private static async Task<RawSocket> ConnectedAsync(Uri server, IPAddress source, string name, CancellationToken stop)
@@ -133,89 +127,79 @@ public static class Flood
     }
 
     /// <summary>Rooms filled with objects and left, so the objects stay behind for whoever joins.</summary>
-    private static async Task<long> ObjectsAsync(Uri server, IPAddress source, int worker, CancellationToken stop)
+    private static async Task ObjectsAsync(Uri server, IPAddress source, int worker, CancellationToken stop)
     {
         await using var socket = await ConnectedAsync(server, source, "objects", stop);
         var data = new[] { RpcArg.Of(new string('o', 2000)) };
-        long sent = 0;
         for (var room = 0; !stop.IsCancellationRequested && socket.IsOpen; room++)
         {
             await socket.SendAsync(new CreateRoomRequest($"pile-{worker}-{room}", new RoomOptions(MaxPlayers: 5, EmptyRoomTtl: 300_000), AutoCleanUp: false), stop);
             for (var o = 0; o < 100 && socket.IsOpen; o++)
                 await socket.SendAsync(new InstantiateRequest(ViewIds.PerActor + 1 + o, "Pile", data), stop);
             await socket.SendAsync(new LeaveRoomRequest(), stop);
-            sent += 102;
+            Made(102);
         }
-        return sent;
     }
 
-    private static async Task<long> HiddenRoomsAsync(Uri server, IPAddress source, int worker, CancellationToken stop)
+    private static async Task HiddenRoomsAsync(Uri server, IPAddress source, int worker, CancellationToken stop)
     {
         await using var socket = await ConnectedAsync(server, source, "hidden", stop);
-        long sent = 0;
         for (var room = 0; !stop.IsCancellationRequested && socket.IsOpen; room++)
         {
             await socket.SendAsync(new CreateRoomRequest($"hidden-{worker}-{room}-{Guid.NewGuid():N}",
                 new RoomOptions(MaxPlayers: 5, IsVisible: false, EmptyRoomTtl: 300_000), AutoCleanUp: true), stop);
             await socket.SendAsync(new LeaveRoomRequest(), stop);
-            sent += 2;
+            Made(2);
         }
-        return sent;
     }
 
-    private static async Task<long> LobbyAsync(Uri server, IPAddress source, int worker, CancellationToken stop)
+    private static async Task LobbyAsync(Uri server, IPAddress source, int worker, CancellationToken stop)
     {
         await using var socket = await ConnectedAsync(server, source, "churn", stop);
         var room = $"churn-{worker}";
-        long sent = 0;
         while (!stop.IsCancellationRequested && socket.IsOpen)
         {
             await socket.SendAsync(new CreateRoomRequest(room, new RoomOptions(MaxPlayers: 5, EmptyRoomTtl: 60_000), AutoCleanUp: true), stop);
             await socket.SendAsync(new LeaveRoomRequest(), stop);
             await socket.SendAsync(new JoinRoomRequest(room, AutoCleanUp: true), stop);
             await socket.SendAsync(new LeaveRoomRequest(), stop);
-            sent += 4;
+            Made(4);
             // At the rate a room frame allowance keeps up; the churn is in what each leave costs the server.
             await Task.Delay(40, stop);
         }
-        return sent;
     }
 
     /// <summary>One message many times per WebSocket message, as fast as the socket takes them, reconnecting when cut.</summary>
-    private static async Task<long> BatchesAsync(Uri server, IPAddress source, byte[] message, CancellationToken stop)
+    private static async Task BatchesAsync(Uri server, IPAddress source, byte[] message, CancellationToken stop)
     {
         await using var socket = await ConnectedAsync(server, source, "batch", stop);
         var batch = RawSocket.Repeat(message, Batch);
-        long sent = 0;
         while (!stop.IsCancellationRequested && socket.IsOpen)
         {
             await socket.SendAsync(batch, stop);
-            sent += Batch;
+            Made(Batch);
         }
-        return sent;
     }
 
-    private static async Task<long> JsonAsync(Uri server, IPAddress source, CancellationToken stop)
+    private static async Task JsonAsync(Uri server, IPAddress source, CancellationToken stop)
     {
         await using var socket = await RawSocket.ConnectAsync(server, source, stop, protocol: "json");
-        return 1;
+        Made(1);
     }
 
-    private static async Task<long> PostsAsync(HttpClient http, Uri server, IPAddress source, CancellationToken stop)
+    private static async Task PostsAsync(HttpClient http, Uri server, IPAddress source, CancellationToken stop)
     {
         await using var socket = await ConnectedAsync(server, source, "poster", stop);
         var token = await socket.TokenAsync(stop);
-        long sent = 0;
         while (!stop.IsCancellationRequested && socket.IsOpen)
         {
             using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(server, LeaderboardPaths.Scores("money")))
             {
-                Content = new StringContent($"{{\"score\":{sent}}}", Encoding.UTF8, "application/json"),
+                Content = new StringContent($"{{\"score\":{Random.Shared.Next(1_000_000)}}}", Encoding.UTF8, "application/json"),
             };
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
             using (await http.SendAsync(request, stop)) { }
-            sent++;
+            Made(1);
         }
-        return sent;
     }
 }

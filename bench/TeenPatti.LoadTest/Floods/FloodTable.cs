@@ -20,14 +20,18 @@ public static class FloodTable
     {
         var rows = new List<(string Flood, List<(LoadResult Quiet, LoadResult Decoy, LoadResult Flooded, string Abuser)> Runs)>();
         var complete = true;
+        var layout = CoreLayout.For(MachineCores());
+        log.WriteLine(layout is null
+            ? "cores: not pinned"
+            : $"cores: server {layout.Server}, abuser and decoy {layout.Abuser}, probes {layout.Probes} (start this with taskset -c {layout.Probes})");
         foreach (var flood in floods)
         {
             var runs = new List<(LoadResult, LoadResult, LoadResult, string)>();
             for (var round = 0; round < rounds; round++)
             {
-                await using var server = await ServerProcess.StartAsync("rooms-shipped", log);
+                await using var server = await ServerProcess.StartAsync("rooms-shipped", log, layout?.Server);
                 // The same flood at another server on this machine: what the abuser's own work costs the probes.
-                await using var decoy = await ServerProcess.StartAsync("rooms-shipped", log);
+                await using var decoy = await ServerProcess.StartAsync("rooms-shipped", log, layout?.Abuser);
                 Process? abuser = null;
                 var abuserReport = "";
                 Func<Task> stop = async () =>
@@ -45,7 +49,7 @@ public static class FloodTable
                     new LoadPhase("decoy-" + flood,
                         Start: async () =>
                         {
-                            abuser = Flood.StartProcess(flood, decoy.Url, workers);
+                            abuser = Flood.StartProcess(flood, decoy.Url, workers, layout?.Abuser);
                             await Task.Delay(RampUp);
                         },
                         Stop: async () =>
@@ -56,7 +60,7 @@ public static class FloodTable
                     new LoadPhase(flood,
                         Start: async () =>
                         {
-                            abuser = Flood.StartProcess(flood, server.Url, workers);
+                            abuser = Flood.StartProcess(flood, server.Url, workers, layout?.Abuser);
                             await Task.Delay(RampUp);
                         },
                         Stop: stop),
@@ -83,6 +87,27 @@ public static class FloodTable
         }
         return complete ? 0 : 1;
     }
+
+    /// <summary>
+    /// Which cores each process gets, so the abuser's own work lands on other cores than the server's: the
+    /// server half, the abuser (and the decoy) a quarter, the probes the rest. Other work on the machine still floats.
+    /// </summary>
+    private sealed record CoreLayout(string Server, string Abuser, string Probes)
+    {
+        public static CoreLayout? For(int cores)
+        {
+            if (cores < 8) return null;
+            var server = cores / 2;
+            var abuser = cores / 4;
+            return new CoreLayout($"0-{server - 1}", $"{server}-{server + abuser - 1}", $"{server + abuser}-{cores - 1}");
+        }
+    }
+
+    // Every core of the machine, also when this process itself was started on a few of them.
+    private static int MachineCores() =>
+        File.Exists("/proc/cpuinfo")
+            ? Math.Max(1, File.ReadLines("/proc/cpuinfo").Count(l => l.StartsWith("processor", StringComparison.Ordinal)))
+            : Environment.ProcessorCount;
 
     private static double Median(IEnumerable<double> values)
     {
