@@ -44,6 +44,8 @@ public sealed class ServerProcess : IAsyncDisposable
         var port = FreeLoopbackPort();
         var url = new Uri($"http://127.0.0.1:{port}");
         var info = ChildProcess.Info(cores, "--serve", kind, "--port", port.ToString());
+        // The room server's own runtime settings (its project file), which this executable does not carry.
+        info.Environment["DOTNET_ThreadPool_UnfairSemaphoreSpinLimit"] = "0";
 
         var process = Process.Start(info) ?? throw new InvalidOperationException("could not start the server process");
         ServerProcess? server = null;
