@@ -75,14 +75,15 @@ public static class FloodTable
 
         log.WriteLine();
         log.WriteLine($"clients={clients} seconds={seconds} per phase, rounds={rounds}; medians, [min-max] over the rounds");
-        log.WriteLine("| flood | quiet p99 ms | flood at a decoy p99 ms | flooded p99 ms | ratio flooded / quiet | server cores quiet / flooded |");
-        log.WriteLine("| --- | --- | --- | --- | --- | --- |");
+        log.WriteLine("| flood | quiet p99 ms | flood at a decoy p99 ms | flooded p99 ms | flooded / quiet | flooded / decoy | server cores quiet / flooded |");
+        log.WriteLine("| --- | --- | --- | --- | --- | --- | --- |");
         foreach (var (flood, runs) in rows)
         {
             var ratios = runs.Select(r => r.Flooded.P99Ms / r.Quiet.P99Ms).ToArray();
+            var overDecoy = runs.Select(r => r.Flooded.P99Ms / r.Decoy.P99Ms).ToArray();
             log.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"| {flood} | {Median(runs.Select(r => r.Quiet.P99Ms)):F2} | {Median(runs.Select(r => r.Decoy.P99Ms)):F2} | {Median(runs.Select(r => r.Flooded.P99Ms)):F2} | " +
-                $"{Median(ratios):F2} [{ratios.Min():F2}-{ratios.Max():F2}] | " +
+                $"{Median(ratios):F2} [{ratios.Min():F2}-{ratios.Max():F2}] | {Median(overDecoy):F2} [{overDecoy.Min():F2}-{overDecoy.Max():F2}] | " +
                 $"{Median(runs.Select(r => r.Quiet.ServerCpuSeconds / r.Quiet.Seconds)):F2} / {Median(runs.Select(r => r.Flooded.ServerCpuSeconds / r.Flooded.Seconds)):F2} |"));
         }
         return complete ? 0 : 1;

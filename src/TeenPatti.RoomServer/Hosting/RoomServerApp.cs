@@ -98,6 +98,8 @@ public static class RoomServerApp
         }
 
         app.Use(rates.InvokeAsync);
+        // The limiters run timers of their own; the container does not dispose what it was handed.
+        app.Lifetime.ApplicationStopped.Register(rates.Dispose);
         app.UseWhen(context => context.Request.Path.StartsWithSegments(HubPath), branch =>
         {
             // The game connects by WebSocket and skips negotiation: a negotiate or long-polling request would only
