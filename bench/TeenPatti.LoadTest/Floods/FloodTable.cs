@@ -45,6 +45,8 @@ public static class FloodTable
                     i => new ProbeClient(server.Url, LoopbackSource.Address(0, i / ProbesPerAddress), i), server, log);
                 var results = await run.RunAsync(
                 [
+                    // Unmeasured: the server's code reaches its final tier here, not in the quiet phase.
+                    new LoadPhase("warm"),
                     new LoadPhase("quiet"),
                     new LoadPhase("decoy-" + flood,
                         Start: async () =>
@@ -68,7 +70,7 @@ public static class FloodTable
                 foreach (var r in results) log.WriteLine(r);
                 log.WriteLine($"flood={flood} {abuserReport}");
                 complete &= results.All(r => r.Deliveries >= r.ExpectedDeliveries * 0.999 && r.Disconnected == 0);
-                runs.Add((results[0], results[1], results[2], abuserReport));
+                runs.Add((results[1], results[2], results[3], abuserReport));
             }
             rows.Add((flood, runs));
         }
