@@ -35,10 +35,17 @@ public sealed class LoadRun
         _log = log;
     }
 
-    public async Task<LoadResult> RunAsync()
+    public async Task<LoadResult> RunAsync() => (await RunAsync([new LoadPhase(_target)]))[0];
+
+    /// <summary>
+    /// Joins the clients once, then runs the traffic once per phase, each with its own figures; a phase's start
+    /// and stop (a flood beside it) run around its traffic.
+    /// </summary>
+    public async Task<IReadOnlyList<LoadResult>> RunAsync(IReadOnlyList<LoadPhase> phases)
     {
         var histogram = new LatencyHistogram();
         long measureFrom = long.MaxValue;
+        long measureTo = long.MaxValue;
         long delivered = 0;
 
         var clients = new ILoadClient[_clients];
@@ -48,8 +55,8 @@ public sealed class LoadRun
             client.Received += sentAt =>
             {
                 var now = Stopwatch.GetTimestamp();
-                if (sentAt < Volatile.Read(ref measureFrom)) return;
-                histogram.RecordTicks(now - sentAt);
+                if (sentAt < Volatile.Read(ref measureFrom) || sentAt >= Volatile.Read(ref measureTo)) return;
+                Volatile.Read(ref histogram).RecordTicks(now - sentAt);
                 Interlocked.Increment(ref delivered);
             };
             clients[i] = client;
@@ -73,24 +80,37 @@ public sealed class LoadRun
             await _server.SettleAsync();
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
 
-            var gcBefore = GC.CollectionCount(0);
-            var pauseBefore = GC.GetTotalPauseDuration();
-            var (sent, errors, window) = RunTraffic(clients, ref measureFrom);
-            _log.WriteLine($"{_target}: load generator collections during traffic={GC.CollectionCount(0) - gcBefore} " +
-                           $"pause_ms={(GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds:F0}");
+            var results = new List<LoadResult>();
+            foreach (var phase in phases)
+            {
+                Volatile.Write(ref histogram, new LatencyHistogram());
+                Interlocked.Exchange(ref delivered, 0);
+                Volatile.Write(ref measureFrom, long.MaxValue);
+                Volatile.Write(ref measureTo, long.MaxValue);
+                if (phase.Start is not null) await phase.Start();
 
-            // Receivers of each call: the rest of its room.
-            long expected = 0;
-            foreach (var (index, count) in sent)
-                expected += count * (Math.Min(_clients, (index / RoomSize + 1) * RoomSize) - index / RoomSize * RoomSize - 1);
-            var drain = Stopwatch.StartNew();
-            while (Interlocked.Read(ref delivered) < expected && drain.Elapsed < DrainTimeout)
-                await Task.Delay(20);
+                var gcBefore = GC.CollectionCount(0);
+                var pauseBefore = GC.GetTotalPauseDuration();
+                var (sent, errors, window) = RunTraffic(clients, ref measureFrom);
+                Volatile.Write(ref measureTo, Stopwatch.GetTimestamp());
+                _log.WriteLine($"{phase.Name}: load generator collections during traffic={GC.CollectionCount(0) - gcBefore} " +
+                               $"pause_ms={(GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds:F0}");
 
-            var disconnected = clients.Count(c => !c.Connected);
-            return new LoadResult(_target, _clients, window, sent.Sum(s => s.Value), Interlocked.Read(ref delivered),
-                expected, errors, disconnected, histogram.PercentileMs(0.50), histogram.PercentileMs(0.99),
-                histogram.MaxMs, (_cpuAtEnd - _cpuAtMeasureStart).TotalSeconds);
+                // Receivers of each call: the rest of its room.
+                long expected = 0;
+                foreach (var (index, count) in sent)
+                    expected += count * (Math.Min(_clients, (index / RoomSize + 1) * RoomSize) - index / RoomSize * RoomSize - 1);
+                var drain = Stopwatch.StartNew();
+                while (Interlocked.Read(ref delivered) < expected && drain.Elapsed < DrainTimeout)
+                    await Task.Delay(20);
+                if (phase.Stop is not null) await phase.Stop();
+
+                var disconnected = clients.Count(c => !c.Connected);
+                results.Add(new LoadResult(phase.Name, _clients, window, sent.Sum(s => s.Value), Interlocked.Read(ref delivered),
+                    expected, errors, disconnected, histogram.PercentileMs(0.50), histogram.PercentileMs(0.99),
+                    histogram.MaxMs, (_cpuAtEnd - _cpuAtMeasureStart).TotalSeconds));
+            }
+            return results;
         }
         finally
         {

@@ -2,13 +2,14 @@ using System.CommandLine;
 using System.Globalization;
 using TeenPatti.LoadTest;
 using TeenPatti.LoadTest.Baseline;
+using TeenPatti.LoadTest.Floods;
 using TeenPatti.RoomServer.Hosting;
 
 var clientsOption = new Option<int>("--clients") { Description = "Simulated clients (rooms of five)", DefaultValueFactory = _ => 2000 };
 var secondsOption = new Option<double>("--seconds") { Description = "Traffic time per server, warm-up included", DefaultValueFactory = _ => 20 };
 var targetOption = new Option<string>("--target") { Description = "Which servers to load: both, rooms or baseline", DefaultValueFactory = _ => "both" };
 var roundsOption = new Option<int>("--rounds") { Description = "Alternating runs of each server; figures are the medians", DefaultValueFactory = _ => 1 };
-var floodOption = new Option<string>("--flood") { Description = "Abuse beside the rooms run: none, negotiate, leave, lobby or posts", DefaultValueFactory = _ => "none" };
+var floodOption = new Option<string>("--flood") { Description = "A table of the rooms' p99 without and with each flood: none, all or one of " + string.Join(", ", Flood.All), DefaultValueFactory = _ => "none" };
 var floodWorkersOption = new Option<int>("--flood-workers") { Description = "Concurrent abusers", DefaultValueFactory = _ => 40 };
 var floodAtOption = new Option<string?>("--flood-at") { Description = "Internal: run as the flood process against this server", Hidden = true };
 var serveOption = new Option<string?>("--serve") { Description = "Internal: run as the server process (rooms or baseline)", Hidden = true };
@@ -46,7 +47,9 @@ root.SetAction(async (parse, cancel) =>
         Console.Error.WriteLine("--flood is " + string.Join(", ", Flood.Kinds));
         return 2;
     }
-    return await Measure(clients, seconds, target, rounds, flood, parse.GetValue(floodWorkersOption));
+    if (flood != "none")
+        return await FloodTable.RunAsync(clients, seconds, rounds, flood == "all" ? Flood.All : [flood], parse.GetValue(floodWorkersOption), Console.Out);
+    return await Measure(clients, seconds, target, rounds);
 });
 return await root.Parse(args).InvokeAsync();
 
@@ -63,6 +66,12 @@ static async Task<int> Serve(string kind, int port)
             // Every simulated client comes from this one machine: the per-address caps would stop it early.
             ["RoomServer:MaxConnectionsPerAddress"] = "0",
             ["RoomServer:Limits:MaxRoomsPerClient"] = "100000",
+        }),
+        // The floods meet the limits as shipped; their legitimate clients come from many addresses.
+        "rooms-shipped" => RoomServerApp.Build(["--urls", url], new Dictionary<string, string?>
+        {
+            ["Logging:LogLevel:Default"] = "Warning",
+            ["Logging:LogLevel:Microsoft.AspNetCore"] = "Warning",
         }),
         _ => throw new ArgumentException($"unknown server kind {kind}"),
     };
@@ -93,7 +102,7 @@ static async Task<int> Serve(string kind, int port)
     return 0;
 }
 
-static async Task<int> Measure(int clients, double seconds, string target, int rounds, string flood, int floodWorkers)
+static async Task<int> Measure(int clients, double seconds, string target, int rounds)
 {
     ThreadPool.SetMinThreads(Math.Max(64, Environment.ProcessorCount * 8), Environment.ProcessorCount * 8);
     var log = Console.Out;
@@ -115,14 +124,7 @@ static async Task<int> Measure(int clients, double seconds, string target, int r
         if (target != "baseline")
         {
             await using var server = await ServerProcess.StartAsync("rooms", log);
-            using var abuser = flood == "none" ? null : Flood.StartProcess(flood, server.Url, floodWorkers);
             var result = await new LoadRun("rooms", clients, seconds, i => new RoomLoadClient(server.Url, i), server, log).RunAsync();
-            if (abuser is not null)
-            {
-                abuser.StandardInput.Close();
-                log.WriteLine($"flood={flood} {await abuser.StandardOutput.ReadToEndAsync()}".TrimEnd());
-                await abuser.WaitForExitAsync();
-            }
             log.WriteLine(result);
             roomRuns.Add(result);
         }

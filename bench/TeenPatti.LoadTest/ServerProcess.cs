@@ -38,24 +38,14 @@ public sealed class ServerProcess : IAsyncDisposable
         }
     }
 
-    /// <summary>Starts this executable with <c>--serve kind --port P</c> and waits until /health answers.</summary>
-    public static async Task<ServerProcess> StartAsync(string kind, TextWriter log)
+    /// <summary>Starts this executable with <c>--serve kind --port P</c> (on <paramref name="cores"/>, a taskset list, if given) and waits until /health answers.</summary>
+    public static async Task<ServerProcess> StartAsync(string kind, TextWriter log, string? cores = null)
     {
         var port = FreeLoopbackPort();
         var url = new Uri($"http://127.0.0.1:{port}");
-        var info = new ProcessStartInfo
-        {
-            FileName = Environment.ProcessPath!,
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        // Run through the muxer when this process itself was started as "dotnet TeenPatti.LoadTest.dll".
-        if (Path.GetFileNameWithoutExtension(info.FileName) == "dotnet")
-            info.ArgumentList.Add(typeof(ServerProcess).Assembly.Location);
-        foreach (var a in new[] { "--serve", kind, "--port", port.ToString() })
-            info.ArgumentList.Add(a);
+        var info = ChildProcess.Info(cores, "--serve", kind, "--port", port.ToString());
+        // The room server's own runtime settings (its project file), which this executable does not carry.
+        info.Environment["DOTNET_ThreadPool_UnfairSemaphoreSpinLimit"] = "0";
 
         var process = Process.Start(info) ?? throw new InvalidOperationException("could not start the server process");
         ServerProcess? server = null;

@@ -61,6 +61,24 @@ public sealed class RoomServerOptions
     /// </summary>
     public int MaxHttpConnectionsPerAddress { get; set; } = 16;
 
+    /// <summary>
+    /// New sockets one remote address may open at once and per second; past it a socket is closed unread. 0 for no
+    /// limit; no limit either when <see cref="MaxConnectionsPerAddress"/> is 0.
+    /// </summary>
+    public int SocketBurstPerAddress { get; set; } = 32;
+
+    /// <inheritdoc cref="SocketBurstPerAddress"/>
+    public double SocketsPerSecondPerAddress { get; set; } = 8;
+
+    /// <summary>
+    /// HTTP requests (room hub upgrades included) one remote address may send at once and per second; past it 429
+    /// and the connection is closed. 0 for no limit; no limit either when <see cref="MaxConnectionsPerAddress"/> is 0.
+    /// </summary>
+    public int RequestBurstPerAddress { get; set; } = 200;
+
+    /// <inheritdoc cref="RequestBurstPerAddress"/>
+    public double RequestsPerSecondPerAddress { get; set; } = 50;
+
     /// <summary>What the room service accepts from a client: sizes, counts, rate.</summary>
     public RoomServiceLimits Limits { get; set; } = new() { UniqueNicknames = true };
 }

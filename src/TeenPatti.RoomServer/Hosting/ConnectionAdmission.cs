@@ -41,6 +41,8 @@ public sealed class ConnectionAdmission
         {
             context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
             context.Response.Headers.RetryAfter = "5";
+            // Knocking again costs a new socket, which the per-address rate meters.
+            context.Response.Headers.Connection = "close";
             return;
         }
 

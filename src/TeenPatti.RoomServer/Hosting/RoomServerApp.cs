@@ -48,16 +48,26 @@ public static class RoomServerApp
                 ? options.MaxConnectionsPerAddress + options.MaxHttpConnectionsPerAddress
                 : 0);
         builder.Services.AddKeyedSingleton(ConnectionAdmission.SocketsKey, sockets);
+        var rates = new AddressRates(options);
+        builder.Services.AddSingleton(rates);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             // The rest of Kestrel:Limits as set (time-outs, sizes); the connection counts as worked out above.
             builder.Configuration.GetSection(ConnectionCaps.KestrelLimits).Bind(kestrel.Limits);
             kestrel.Limits.MaxConcurrentConnections = caps.Http;
             kestrel.Limits.MaxConcurrentUpgradedConnections = caps.Hub;
-            if (sockets.MaxPerAddress > 0)
+            kestrel.ConfigureEndpointDefaults(listen =>
             {
-                kestrel.ConfigureEndpointDefaults(listen => listen.Use(next => connection => sockets.OnConnectionAsync(connection, next)));
-            }
+                // Metered first: a socket refused for its address's rate costs nothing further.
+                if (rates.MetersSockets)
+                {
+                    listen.Use(next => connection => rates.OnConnectionAsync(connection, next));
+                }
+                if (sockets.MaxPerAddress > 0)
+                {
+                    listen.Use(next => connection => sockets.OnConnectionAsync(connection, next));
+                }
+            });
         });
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<RoomRelay>();
@@ -94,6 +104,9 @@ public static class RoomServerApp
                 budget, caps.Hub, caps.Http);
         }
 
+        app.Use(rates.InvokeAsync);
+        // The limiters run timers of their own; the container does not dispose what it was handed.
+        app.Lifetime.ApplicationStopped.Register(rates.Dispose);
         app.UseWhen(context => context.Request.Path.StartsWithSegments(HubPath), branch =>
         {
             // The game connects by WebSocket and skips negotiation: a negotiate or long-polling request would only

@@ -56,8 +56,9 @@ public sealed class StrictHubProtocol : IHubProtocol
         {
             InvocationBindingFailureMessage failure => throw new InvalidDataException(
                 $"Unusable call of '{failure.Target}'.", failure.BindingFailure.SourceException),
-            // Clients of the room hub only call and ping; streams and results have no place here.
-            StreamItemMessage or CompletionMessage or StreamInvocationMessage or CancelInvocationMessage =>
+            // Clients of the room hub only call and ping; streams and results have no place here. An item for a
+            // stream the hub does not know arrives as a binding failure, which SignalR would only log.
+            StreamBindingFailureMessage or StreamItemMessage or CompletionMessage or StreamInvocationMessage or CancelInvocationMessage =>
                 throw new InvalidDataException($"Unexpected {message.GetType().Name} from a client."),
             _ => true,
         };

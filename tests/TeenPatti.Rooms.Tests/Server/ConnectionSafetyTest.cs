@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.SignalR.Protocol;
 using TeenPatti.Rooms.Protocol;
 using TeenPatti.Rooms.SignalR;
 
@@ -30,6 +31,7 @@ public sealed class ConnectionSafetyTest
         WrongArgumentType,
         LeaveFlood,
         PingFlood,
+        StreamItem,
     }
 
     [Theory]
@@ -42,6 +44,7 @@ public sealed class ConnectionSafetyTest
     [InlineData(Misbehaviour.WrongArgumentType, null)]
     [InlineData(Misbehaviour.LeaveFlood, DisconnectCause.RateLimited)]
     [InlineData(Misbehaviour.PingFlood, DisconnectCause.RateLimited)]
+    [InlineData(Misbehaviour.StreamItem, null)]
     public async Task A_misbehaving_connection_is_closed_and_only_it(Misbehaviour misbehaviour, DisconnectCause? told)
     {
         await using var server = await LoopbackRoomServer.StartAsync(TightLimits);
@@ -84,6 +87,10 @@ public sealed class ConnectionSafetyTest
             case Misbehaviour.PingFlood:
                 for (var i = 0; i < 200 && !rogue.Closed; i++)
                     await rogue.SendPingAsync();
+                break;
+            case Misbehaviour.StreamItem:
+                // Nothing on the hub takes a stream: SignalR would hold the item for a stream that never comes.
+                await rogue.SendBytesAsync(RawHubSocket.Encode(new StreamItemMessage("1", new byte[] { 1 })));
                 break;
             case Misbehaviour.CallFlood:
                 for (var i = 0; i < 100; i++)

@@ -60,6 +60,9 @@ public sealed class RawHubSocket : IAsyncDisposable
     /// <summary>Sends a SignalR ping, as a live client does; the server only times out clients that have pinged.</summary>
     public Task SendPingAsync() => SendBytesAsync(Protocol.GetMessageBytes(PingMessage.Instance).ToArray());
 
+    /// <summary>A hub message as the MessagePack protocol frames it.</summary>
+    public static byte[] Encode(HubMessage message) => Protocol.GetMessageBytes(message).ToArray();
+
     /// <summary>Sends one room message through the hub's Send method.</summary>
     public Task SendAsync(ClientMessage message) => SendFrameAsync(RoomWire.Serialize(message));
 
