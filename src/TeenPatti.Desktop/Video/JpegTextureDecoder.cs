@@ -9,7 +9,7 @@ namespace TeenPatti.Desktop.Video;
 
 /// <summary>
 /// Decodes JPEG frames with OpenCV and uploads them as textures, masked to the seat's round shape (alpha
-/// premultiplied, as the window blends): the picture is an ellipse with a soft edge.
+/// premultiplied, as the window blends): the middle square of the picture, cut round with a soft edge.
 /// </summary>
 public sealed class JpegTextureDecoder(GraphicsDevice device) : IVideoFrameDecoder
 {
@@ -20,13 +20,16 @@ public sealed class JpegTextureDecoder(GraphicsDevice device) : IVideoFrameDecod
 
     public ITextureHandle? Decode(byte[] jpeg, bool mirror, ITextureHandle? reuse)
     {
-        using var bgr = Cv2.ImDecode(jpeg, ImreadModes.Color);
-        if (bgr.Empty())
+        using var decoded = Cv2.ImDecode(jpeg, ImreadModes.Color);
+        if (decoded.Empty())
             return null;
-        if (mirror)
-            Cv2.Flip(bgr, bgr, FlipMode.Y);
+        // Seats are round: a wide picture would be squeezed into an oval, so its middle square is kept.
+        int side = Math.Min(decoded.Width, decoded.Height);
+        using var bgr = new Mat(decoded, new Rect((decoded.Width - side) / 2, (decoded.Height - side) / 2, side, side));
         using var rgba = new Mat();
         Cv2.CvtColor(bgr, rgba, ColorConversionCodes.BGR2RGBA);
+        if (mirror)
+            Cv2.Flip(rgba, rgba, FlipMode.Y);
         int w = rgba.Width, h = rgba.Height, bytes = w * h * 4;
         if (_pixels.Length != bytes)
             _pixels = new byte[bytes];
