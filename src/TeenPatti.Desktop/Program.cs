@@ -88,6 +88,7 @@ static SessionWindowScreen OpenSession(DesktopServices services, string dataFold
     var session = GameSession.Create(services.Context, new GameSessionOptions
     {
         Server = options.Server,
+        Servers = options.Servers,
         DataFolder = dataFolder,
         Link = options.Link?.ToString(),
         // Screenshot runs take no links: what they show depends on their arguments alone.

@@ -1,4 +1,15 @@
+using TeenPatti.RoomServer.Cluster;
 using TeenPatti.RoomServer.Hosting;
 
-var app = RoomServerApp.Build(args);
-app.Run();
+try
+{
+    var app = RoomServerApp.Build(args);
+    app.Run();
+}
+catch (ClusterStartException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 2;
+}
+
+return 0;

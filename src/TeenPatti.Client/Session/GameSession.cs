@@ -50,7 +50,9 @@ public sealed class GameSession : IDisposable
             {
                 ServerNotices = new Dictionary<string, Action<string>> { [LeaderboardTokenSlot.ClientMethod] = LeaderboardToken.Set },
             };
-            var serverLink = options.ServerLink ?? (() => new SignalRRoomTransport(server, transportOptions, loggers));
+            var nodes = new NodeRotation(server, options.Servers);
+            var serverLink = options.ServerLink
+                             ?? (() => new FollowingTransport(nodes.Next(), node => new SignalRRoomTransport(node, transportOptions, loggers)));
             Rooms = new RoomClient(() => _offline ? OfflineHost().CreateTransport() : serverLink(), context.TimeProvider,
                 logger: loggers.CreateLogger<RoomClient>());
             _http = new HttpClient { BaseAddress = server, Timeout = TimeSpan.FromSeconds(15) };

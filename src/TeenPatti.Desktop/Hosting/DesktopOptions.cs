@@ -9,6 +9,9 @@ public sealed record DesktopOptions
     /// <summary>Room server to play through; null plays offline on the embedded room service.</summary>
     public Uri? Server { get; init; }
 
+    /// <summary>All the room server's nodes given, <see cref="Server"/> first.</summary>
+    public IReadOnlyList<Uri> Servers { get; init; } = [];
+
     /// <summary>Folder of the stored profile; null uses the user's config folder.</summary>
     public string? ProfileDir { get; init; }
 

@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Protocol;
+using TeenPatti.RoomServer.Cluster;
 using TeenPatti.RoomServer.Leaderboard;
 using TeenPatti.RoomServer.Relay;
 
@@ -60,6 +61,13 @@ public static class RoomServerApp
         builder.Services.AddSingleton<RoomRelay>();
         builder.Services.AddHostedService<RoomTicker>();
         builder.Services.AddLeaderboard(builder.Configuration);
+        // With Cluster:Redis set this server is one node of several; without it, the server alone as ever.
+        var cluster = builder.Configuration.GetSection(ClusterSettings.Section).Get<ClusterSettings>() ?? new ClusterSettings();
+        if (cluster.Enabled)
+        {
+            builder.AddRoomCluster(cluster,
+                builder.Configuration.GetSection(LeaderboardOptions.Section).Get<LeaderboardOptions>() ?? new LeaderboardOptions());
+        }
 
         builder.Services
             .AddSignalR(hub =>
@@ -104,7 +112,16 @@ public static class RoomServerApp
             // Counted before the upgrade, so a refusal is a plain 503 rather than a failed upgrade.
             branch.Use(admission.InvokeAsync);
         });
-        app.MapGet("/health", () => Results.Text("ok"));
+        if (cluster.Enabled)
+        {
+            // Before the relay's own stopping work below: this node's rooms leave the lobbies before its goodbyes.
+            app.MapRoomCluster();
+        }
+        else
+        {
+            app.MapGet("/health", () => Results.Text("ok"));
+        }
+
         app.MapHub<RoomHub>(HubPath, hub => hub.Transports = HttpTransportType.WebSockets);
         app.MapLeaderboard();
         var relay = app.Services.GetRequiredService<RoomRelay>();

@@ -11,18 +11,32 @@ namespace TeenPatti.RoomServer.Relay;
 /// </summary>
 public sealed class RoomRelay
 {
+    // Client frames the cluster must see before the core: a room's create (its name is taken cluster-wide) and a
+    // join (the room may live on another node). A frame is a MessagePack union: a two-element array, then its tag.
+    private const byte UnionHeader = 0x92;
+    private const byte CreateTag = 2;
+    private const byte JoinTag = 3;
+
     private readonly SignalRConnectionSink _sink;
+    private readonly IRoomPlacement? _placement;
+    private readonly ILogger<RoomRelay> _logger;
 
     // A connection closed after this much silence went quiet before it went: a time-out, not a drop. Half the
     // client time-out, since SignalR checks it on a coarse heartbeat.
     private readonly TimeSpan _silenceBeforeTimeout;
 
-    public RoomRelay(RoomServerOptions options, TimeProvider time, ILoggerFactory logs)
+    public RoomRelay(RoomServerOptions options, TimeProvider time, ILoggerFactory logs, IRoomPlacement? placement = null)
     {
+        _placement = placement;
+        _logger = logs.CreateLogger<RoomRelay>();
         _silenceBeforeTimeout = TimeSpan.FromSeconds(options.ClientTimeoutSeconds / 2);
         _sink = new SignalRConnectionSink(options.MaxPendingWritesPerConnection, options.MaxPendingBytesPerConnection,
             logs.CreateLogger<SignalRConnectionSink>());
         Core = new RoomServiceCore(_sink, time, options.Limits, logs.CreateLogger<RoomServiceCore>());
+        if (placement is not null)
+        {
+            Core.ShareRooms();
+        }
     }
 
     public RoomServiceCore Core { get; }
@@ -46,13 +60,78 @@ public sealed class RoomRelay
         finally { _sink.Flush(); }
     }
 
-    internal void Received(string connectionId, byte[] frame)
+    internal Task Received(string connectionId, byte[] frame)
     {
         var id = new ConnectionId(connectionId);
-        if (!_sink.TryGet(id, out var link) || link.IsClosing) return;
+        if (!_sink.TryGet(id, out var link) || link.IsClosing) return Task.CompletedTask;
         link.FrameArrived();
+        if (_placement is not null && frame.Length > 2 && frame.Length <= Core.Limits.MaxFrameBytes && frame[0] == UnionHeader && frame[1] is CreateTag or JoinTag)
+        {
+            return ReceivedPlacedAsync(id, frame, _placement);
+        }
+
         try { Core.ReceiveFrame(id, frame); }
         finally { _sink.Flush(); }
+        return Task.CompletedTask;
+    }
+
+    /// <summary>
+    /// A create or a join on a node of a cluster: the name is claimed over the cluster first, or the room looked up
+    /// on the other nodes. The hub handles one frame of a connection at a time, so later frames wait for this one.
+    /// </summary>
+    private async Task ReceivedPlacedAsync(ConnectionId id, byte[] frame, IRoomPlacement placement)
+    {
+        ServerFrame? answer = null;
+        if (Core.GameVersionOf(id) is { } version && TryRead(frame) is { } message)
+        {
+            try
+            {
+                switch (message)
+                {
+                    case CreateRoomRequest create when RoomNames.IsValid(create.Name, Core.Limits.MaxRoomNameLength)
+                                                       && !Core.HasRoom(version, create.Name):
+                        if (!await placement.ClaimAsync(version, create.Name))
+                            answer = new ServerFrame(new CreateRoomFailed(create.Name, RoomError.NameTaken));
+                        break;
+                    case JoinRoomRequest join when RoomNames.IsValid(join.Name, Core.Limits.MaxRoomNameLength)
+                                                   && !Core.HasRoom(version, join.Name):
+                        if (await placement.LocateAsync(version, join.Name) is { } address)
+                            answer = new ServerFrame(new RoomElsewhere(join.Name, address));
+                        break;
+                }
+            }
+            catch (Exception e) when (e is TimeoutException or OrleansException)
+            {
+                _logger.LogWarning(e, "The cluster did not answer about a room; the client is told to try again");
+                answer = message is CreateRoomRequest c
+                    ? new ServerFrame(new CreateRoomFailed(c.Name, RoomError.ClusterUnavailable))
+                    : new ServerFrame(new JoinRoomFailed(((JoinRoomRequest)message).Name, RoomError.ClusterUnavailable));
+            }
+        }
+
+        if (answer is not null)
+        {
+            // The core is not asked: it keeps the connection's rate and state as they were.
+            _sink.Send(id, answer);
+            _sink.Flush();
+            return;
+        }
+
+        try { Core.ReceiveFrame(id, frame); }
+        finally { _sink.Flush(); }
+    }
+
+    private static ClientMessage? TryRead(byte[] frame)
+    {
+        try
+        {
+            return RoomWire.DeserializeClient(frame);
+        }
+        catch (Exception)
+        {
+            // The core reads it again and closes the connection for it.
+            return null;
+        }
     }
 
     internal void RateLimited(string connectionId)

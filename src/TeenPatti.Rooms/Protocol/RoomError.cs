@@ -50,4 +50,7 @@ public enum RoomError
 
     /// <summary>Another connection holds that nickname now.</summary>
     NicknameTaken = 22,
+
+    /// <summary>The nodes of the service could not agree on the room in time (one is unreachable); try again.</summary>
+    ClusterUnavailable = 60,
 }

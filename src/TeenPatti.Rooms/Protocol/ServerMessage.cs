@@ -22,4 +22,5 @@ namespace TeenPatti.Rooms.Protocol;
 [Union(16, typeof(OperationFailed))]
 [Union(17, typeof(KeepAliveAck))]
 [Union(18, typeof(Goodbye))]
+[Union(50, typeof(RoomElsewhere))]
 public abstract record ServerMessage;

@@ -28,6 +28,7 @@ public sealed class RoomServiceCore
     private long _nextKeepAliveScan;
     private readonly long _keepAliveTimeoutTicks;
     private int _roomCount;
+    private volatile bool _sharesRooms;
 
     /// <summary>A service with no connections; it sends and closes through <paramref name="sink"/> and reads time from <paramref name="time"/>.</summary>
     public RoomServiceCore(IConnectionSink sink, TimeProvider time, RoomServiceLimits? limits = null, ILogger? logger = null)
@@ -53,6 +54,48 @@ public sealed class RoomServiceCore
     public int RoomCount => Volatile.Read(ref _roomCount);
 
     internal IConnectionSink Sink { get; }
+
+    /// <summary>
+    /// Makes this core one node of several that share their lobbies: each lobby then keeps track of its own rooms
+    /// for <see cref="TakeLocalRoomChanges"/> and lists other nodes' rooms given to <see cref="SetRemoteRooms"/>.
+    /// Call before the first connection.
+    /// </summary>
+    public void ShareRooms() => _sharesRooms = true;
+
+    /// <summary>The game versions that have a lobby here.</summary>
+    public IReadOnlyList<string> GameVersions => Array.ConvertAll(Volatile.Read(ref _lobbyList), static l => l.GameVersion);
+
+    /// <summary>
+    /// This node's rooms of <paramref name="gameVersion"/> that changed since the last call, or all of them when
+    /// <paramref name="all"/>, hidden ones included: rooms as they are now, and names of rooms gone.
+    /// </summary>
+    public void TakeLocalRoomChanges(string gameVersion, bool all, List<RoomInfo> rooms, List<string> removed)
+    {
+        if (_lobbies.TryGetValue(gameVersion, out var lobby))
+        {
+            lobby.TakeLocalChanges(all, rooms, removed);
+        }
+    }
+
+    /// <summary>
+    /// Rooms of <paramref name="gameVersion"/> that live on other nodes, for this node's lobby list (hidden ones are
+    /// not listed); <paramref name="replace"/> drops those listed before that are not among <paramref name="rooms"/>.
+    /// </summary>
+    public void SetRemoteRooms(string gameVersion, bool replace, IReadOnlyList<RoomInfo> rooms, IReadOnlyList<string> removed)
+    {
+        if (_lobbies.TryGetValue(gameVersion, out var lobby))
+        {
+            lobby.SetRemote(replace, rooms, removed);
+        }
+    }
+
+    /// <summary>The game version <paramref name="connection"/> was accepted with; null before, and once it is closed.</summary>
+    public string? GameVersionOf(ConnectionId connection) =>
+        _connections.TryGetValue(connection, out var client) && !client.IsClosed ? client.Lobby?.GameVersion : null;
+
+    /// <summary>Whether a room of that name lives on this node, in that version's lobby.</summary>
+    public bool HasRoom(string gameVersion, string name) =>
+        _lobbies.TryGetValue(gameVersion, out var lobby) && lobby.Find(name) is not null;
 
     internal TimeProvider Time { get; }
 
@@ -490,7 +533,7 @@ public sealed class RoomServiceCore
                 // Lobbies are only ever added here, under this lock, so the list the ticks walk is kept beside them.
                 if (!_lobbies.TryGetValue(version, out lobby) && _lobbies.Count < Limits.MaxGameVersions)
                 {
-                    lobby = new VersionLobby(version, Sink);
+                    lobby = new VersionLobby(version, Sink, _sharesRooms);
                     _lobbies[version] = lobby;
                     Volatile.Write(ref _lobbyList, [.. _lobbyList, lobby]);
                 }
