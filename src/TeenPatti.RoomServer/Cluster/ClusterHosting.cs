@@ -79,6 +79,7 @@ public static class ClusterHosting
         });
 
         builder.Services.AddSingleton<ClusterNode>();
+        builder.Services.AddSingleton<LobbyChangeSignal>();
         builder.Services.AddSingleton<IRoomPlacement, ClusterPlacement>();
         builder.Services.AddSingleton<ClusterLobbySync>();
         builder.Services.AddHostedService(provider => provider.GetRequiredService<ClusterLobbySync>());

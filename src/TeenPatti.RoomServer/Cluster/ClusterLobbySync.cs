@@ -1,32 +1,40 @@
+using System.Collections.Concurrent;
 using TeenPatti.RoomServer.Relay;
 using TeenPatti.Rooms.Protocol;
 
 namespace TeenPatti.RoomServer.Cluster;
 
 /// <summary>
-/// Trades lobby changes with the cluster a few times a second: this node's rooms out to each version's
-/// <see cref="ILobbyGrain"/>, the other nodes' rooms into this node's lobby lists. A failed sync sends everything
-/// the next time, so nothing is lost to it.
+/// Trades lobby changes with the cluster, per game version: this node's room changes go to the version's
+/// <see cref="ILobbyGrain"/> as they happen (and once a second regardless), and a standing watch on it brings the
+/// other nodes' changes into this node's lobby as soon as they are made. A failed call sends everything the next
+/// time, so nothing is lost to it.
 /// </summary>
 public sealed class ClusterLobbySync : BackgroundService
 {
+    private static readonly TimeSpan Heartbeat = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan CallTime = TimeSpan.FromSeconds(3);
+    private static readonly TimeSpan RetryWait = TimeSpan.FromMilliseconds(200);
+
     private readonly RoomRelay _relay;
     private readonly IGrainFactory _grains;
     private readonly ClusterNode _node;
     private readonly ClusterSettings _settings;
+    private readonly LobbyChangeSignal _changes;
     private readonly IHostApplicationLifetime _lifetime;
     private readonly ILogger<ClusterLobbySync> _logger;
-    private readonly Dictionary<string, Heard> _heard = new(StringComparer.Ordinal);
-    private volatile bool _leaving;
-    private bool _failing;
+    private readonly ConcurrentDictionary<string, Version> _versions = new(StringComparer.Ordinal);
+    private readonly CancellationTokenSource _leaving = new();
+    private int _failing;
 
     public ClusterLobbySync(RoomRelay relay, IGrainFactory grains, ClusterNode node, ClusterSettings settings,
-        IHostApplicationLifetime lifetime, ILogger<ClusterLobbySync> logger)
+        LobbyChangeSignal changes, IHostApplicationLifetime lifetime, ILogger<ClusterLobbySync> logger)
     {
         _relay = relay;
         _grains = grains;
         _node = node;
         _settings = settings;
+        _changes = changes;
         _lifetime = lifetime;
         _logger = logger;
     }
@@ -37,7 +45,7 @@ public sealed class ClusterLobbySync : BackgroundService
     /// </summary>
     public void Leave(TimeSpan within)
     {
-        _leaving = true;
+        _leaving.Cancel();
         var versions = _relay.Core.GameVersions;
         try
         {
@@ -58,70 +66,130 @@ public sealed class ClusterLobbySync : BackgroundService
             await started.Task.WaitAsync(stoppingToken);
         }
 
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(stoppingToken, _leaving.Token);
         using var timer = new PeriodicTimer(TimeSpan.FromMilliseconds(_settings.SyncMilliseconds));
-        while (!_leaving && await timer.WaitForNextTickAsync(stoppingToken))
-        {
-            foreach (var version in _relay.Core.GameVersions)
-            {
-                if (_leaving)
-                {
-                    break;
-                }
-
-                await SyncAsync(version);
-            }
-        }
-    }
-
-    private async Task SyncAsync(string version)
-    {
-        if (!_heard.TryGetValue(version, out var heard))
-        {
-            heard = new Heard();
-            _heard[version] = heard;
-        }
-
-        var rooms = new List<RoomInfo>();
-        var removed = new List<string>();
-        _relay.Core.TakeLocalRoomChanges(version, heard.SendAll, rooms, removed);
-        var changes = new LobbyChanges(heard.SendAll, rooms.ConvertAll(ListedRoom.From), removed);
-        LobbyView view;
         try
         {
-            view = await _grains.GetGrain<ILobbyGrain>(version)
-                .Sync(_node.Self, changes, heard.Incarnation, heard.Version)
-                .WaitAsync(TimeSpan.FromSeconds(3));
-        }
-        catch (Exception e) when (e is not OperationCanceledException || !_leaving)
-        {
-            if (!_failing)
+            // New versions get their pair of loops as their first client comes.
+            while (await timer.WaitForNextTickAsync(stop.Token))
             {
-                _logger.LogWarning(e, "Lobby sync with the cluster failed; this node's rooms are served all the same, and it tries again");
+                foreach (var version in _relay.Core.GameVersions)
+                {
+                    Start(version, stop.Token);
+                }
             }
-
-            _failing = true;
-            heard.SendAll = true;
-            return;
         }
-
-        if (_failing)
+        catch (OperationCanceledException)
         {
-            _logger.LogInformation("Lobby sync with the cluster works again");
-            _failing = false;
         }
 
-        _relay.Core.SetRemoteRooms(version, view.All, view.Rooms.Select(r => r.ToInfo()).ToList(), view.Removed);
-        heard.Incarnation = view.Incarnation;
-        heard.Version = view.Version;
-        heard.SendAll = view.SendAll;
+        try
+        {
+            await Task.WhenAll(_versions.Values.Select(v => v.Loops));
+        }
+        catch (OperationCanceledException)
+        {
+        }
     }
 
-    private sealed class Heard
+    /// <summary>Syncs that version from now on; done once the other nodes' rooms are listed here.</summary>
+    public Task StartAsync(string gameVersion) => Start(gameVersion, _leaving.Token).FirstHeard.Task;
+
+    private Version Start(string gameVersion, CancellationToken stop)
     {
-        public Guid Incarnation { get; set; }
+        if (_versions.TryGetValue(gameVersion, out var running))
+        {
+            return running;
+        }
 
-        public long Version { get; set; }
+        var version = new Version();
+        if (!_versions.TryAdd(gameVersion, version))
+        {
+            return _versions[gameVersion];
+        }
 
-        public bool SendAll { get; set; } = true;
+        version.Loops = Task.WhenAll(PublishAsync(gameVersion, stop), WatchAsync(gameVersion, version.FirstHeard, stop));
+        return version;
+    }
+
+    private async Task PublishAsync(string version, CancellationToken stop)
+    {
+        var all = true;
+        var grain = _grains.GetGrain<ILobbyGrain>(version);
+        while (!stop.IsCancellationRequested)
+        {
+            var rooms = new List<RoomInfo>();
+            var removed = new List<string>();
+            _relay.Core.TakeLocalRoomChanges(version, all, rooms, removed);
+            try
+            {
+                all = await grain.Publish(_node.Self, new LobbyChanges(all, rooms.ConvertAll(ListedRoom.From), removed))
+                    .WaitAsync(CallTime, stop);
+                Recovered();
+            }
+            catch (Exception e) when (!stop.IsCancellationRequested)
+            {
+                Failed(e);
+                all = true;
+                await Task.Delay(RetryWait, stop);
+                continue;
+            }
+
+            await _changes.WaitAsync(version, Heartbeat, stop);
+        }
+    }
+
+    private async Task WatchAsync(string version, TaskCompletionSource firstHeard, CancellationToken stop)
+    {
+        var incarnation = Guid.Empty;
+        var heard = 0L;
+        var grain = _grains.GetGrain<ILobbyGrain>(version);
+        while (!stop.IsCancellationRequested)
+        {
+            LobbyView view;
+            try
+            {
+                view = await grain.Watch(_node.Self, incarnation, heard, Heartbeat).WaitAsync(Heartbeat + CallTime, stop);
+                Recovered();
+            }
+            catch (Exception e) when (!stop.IsCancellationRequested)
+            {
+                Failed(e);
+                await Task.Delay(RetryWait, stop);
+                continue;
+            }
+
+            if (view.All || view.Rooms.Count > 0 || view.Removed.Count > 0)
+            {
+                _relay.SetRemoteRooms(version, view.All, view.Rooms.Select(r => r.ToInfo()).ToList(), view.Removed);
+            }
+
+            incarnation = view.Incarnation;
+            heard = view.Version;
+            firstHeard.TrySetResult();
+        }
+    }
+
+    private sealed class Version
+    {
+        public TaskCompletionSource FirstHeard { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public Task Loops { get; set; } = Task.CompletedTask;
+    }
+
+    private void Failed(Exception e)
+    {
+        if (Interlocked.Exchange(ref _failing, 1) == 0)
+        {
+            _logger.LogWarning(e, "Lobby sync with the cluster failed; this node's rooms are served all the same, and it tries again");
+        }
+    }
+
+    private void Recovered()
+    {
+        if (Interlocked.Exchange(ref _failing, 0) == 1)
+        {
+            _logger.LogInformation("Lobby sync with the cluster works again");
+        }
     }
 }

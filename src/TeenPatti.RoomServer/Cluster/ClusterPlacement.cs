@@ -11,12 +11,23 @@ public sealed class ClusterPlacement : IRoomPlacement
 
     private readonly IGrainFactory _grains;
     private readonly ClusterNode _node;
+    private readonly LobbyChangeSignal _changes;
 
-    public ClusterPlacement(IGrainFactory grains, ClusterNode node)
+    private readonly IServiceProvider _services;
+
+    public ClusterPlacement(IGrainFactory grains, ClusterNode node, LobbyChangeSignal changes, IServiceProvider services)
     {
         _grains = grains;
         _node = node;
+        _changes = changes;
+        _services = services;
     }
+
+    // The sync is built on the relay, which is built on this: it is looked up when first needed.
+    public Task LobbyOpenedAsync(string gameVersion) =>
+        _services.GetRequiredService<ClusterLobbySync>().StartAsync(gameVersion).WaitAsync(AnswerTime);
+
+    public void RoomsChanged(string gameVersion) => _changes.Raise(gameVersion);
 
     public Task<bool> ClaimAsync(string gameVersion, string name) =>
         _grains.GetGrain<ILobbyGrain>(gameVersion).Claim(_node.Self, name).WaitAsync(AnswerTime);

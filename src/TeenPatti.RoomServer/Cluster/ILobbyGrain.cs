@@ -1,3 +1,5 @@
+using Orleans.Concurrency;
+
 namespace TeenPatti.RoomServer.Cluster;
 
 /// <summary>
@@ -15,12 +17,17 @@ public interface ILobbyGrain : IGrainWithStringKey
     [Alias("Locate")]
     Task<string?> Locate(string name);
 
+    /// <summary>The node's changes in; true when the grain wants all the node's rooms next time (it started anew).</summary>
+    [Alias("Publish")]
+    Task<bool> Publish(NodeRef node, LobbyChanges changes);
+
     /// <summary>
-    /// The node's changes in, the other nodes' out: everything after <paramref name="heardVersion"/> of
-    /// <paramref name="heardIncarnation"/>, or all of it when the grain is not the one the node heard from.
+    /// The other nodes' rooms out: what changed after <paramref name="heardVersion"/> of
+    /// <paramref name="heardIncarnation"/>, or all of them when the grain is not the one the node heard from. Waits
+    /// up to <paramref name="wait"/> for a change when there is none yet, so a change reaches every node at once.
     /// </summary>
-    [Alias("Sync")]
-    Task<LobbyView> Sync(NodeRef node, LobbyChanges changes, Guid heardIncarnation, long heardVersion);
+    [Alias("Watch"), AlwaysInterleave]
+    Task<LobbyView> Watch(NodeRef node, Guid heardIncarnation, long heardVersion, TimeSpan wait);
 
     /// <summary>The node is going: its rooms and claims go with it at once.</summary>
     [Alias("Leave")]

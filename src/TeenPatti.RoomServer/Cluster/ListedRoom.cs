@@ -29,7 +29,7 @@ public sealed record LobbyChanges(
 
 /// <summary>
 /// The other nodes' rooms as the grain answers a sync: all of them (<see cref="All"/>), or what changed after the
-/// version the node had heard; <see cref="SendAll"/> asks the node for all its rooms (the grain started anew).
+/// version the node had heard.
 /// </summary>
 [GenerateSerializer, Immutable, Alias("tp.LobbyView")]
 public sealed record LobbyView(
@@ -37,5 +37,4 @@ public sealed record LobbyView(
     [property: Id(1)] long Version,
     [property: Id(2)] bool All,
     [property: Id(3)] IReadOnlyList<ListedRoom> Rooms,
-    [property: Id(4)] IReadOnlyList<string> Removed,
-    [property: Id(5)] bool SendAll);
+    [property: Id(4)] IReadOnlyList<string> Removed);

@@ -22,6 +22,7 @@ public sealed class LobbyGrain : Grain, ILobbyGrain
     private long _version;
     // Oldest version a node may have heard and still be told only what changed since.
     private long _floor;
+    private TaskCompletionSource? _changed;
 
     public LobbyGrain(IClusterMembershipService membership, TimeProvider time, ClusterSettings settings)
     {
@@ -44,17 +45,23 @@ public sealed class LobbyGrain : Grain, ILobbyGrain
             return Task.FromResult(false);
         }
 
-        _claims[name] = new Claimed(node.Silo, now + _claimTime);
+        _claims[name] = new Claimed(node.Silo, node.Url, now + _claimTime);
         return Task.FromResult(true);
     }
 
     public Task<string?> Locate(string name)
     {
         DropDeadNodes();
-        return Task.FromResult(_rooms.TryGetValue(name, out var held) ? held.Url : null);
+        if (_rooms.TryGetValue(name, out var held))
+        {
+            return Task.FromResult<string?>(held.Url);
+        }
+
+        // Claimed a moment ago: the room is being made on that node, which lists it on its next publish.
+        return Task.FromResult(_claims.TryGetValue(name, out var claim) && claim.Until > _time.GetUtcNow() ? claim.Url : null);
     }
 
-    public Task<LobbyView> Sync(NodeRef node, LobbyChanges changes, Guid heardIncarnation, long heardVersion)
+    public Task<bool> Publish(NodeRef node, LobbyChanges changes)
     {
         DropDeadNodes();
         var known = _nodes.ContainsKey(node.Silo);
@@ -82,6 +89,7 @@ public sealed class LobbyGrain : Grain, ILobbyGrain
             if (held is null || held.Room != room)
             {
                 _rooms[room.Name] = new Held(node.Silo, node.Url, room, ++_version);
+                Changed();
             }
 
             _claims.Remove(room.Name);
@@ -95,6 +103,30 @@ public sealed class LobbyGrain : Grain, ILobbyGrain
             }
         }
 
+        return Task.FromResult(!known && !changes.All);
+    }
+
+    public async Task<LobbyView> Watch(NodeRef node, Guid heardIncarnation, long heardVersion, TimeSpan wait)
+    {
+        DropDeadNodes();
+        if (heardIncarnation == _incarnation && heardVersion >= _version)
+        {
+            _changed ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            try
+            {
+                await _changed.Task.WaitAsync(wait);
+            }
+            catch (TimeoutException)
+            {
+                // Nothing new: the node hears so, and asks again.
+            }
+        }
+
+        return View(node, heardIncarnation, heardVersion);
+    }
+
+    private LobbyView View(NodeRef node, Guid heardIncarnation, long heardVersion)
+    {
         var all = heardIncarnation != _incarnation || heardVersion < _floor;
         var rooms = new List<ListedRoom>();
         var removed = new List<string>();
@@ -118,7 +150,14 @@ public sealed class LobbyGrain : Grain, ILobbyGrain
             }
         }
 
-        return Task.FromResult(new LobbyView(_incarnation, _version, all, rooms, removed, SendAll: !known && !changes.All));
+        return new LobbyView(_incarnation, _version, all, rooms, removed);
+    }
+
+    private void Changed()
+    {
+        var waiting = _changed;
+        _changed = null;
+        waiting?.TrySetResult();
     }
 
     public Task Leave(NodeRef node)
@@ -169,6 +208,7 @@ public sealed class LobbyGrain : Grain, ILobbyGrain
     {
         _rooms.Remove(name);
         _removals.Add((++_version, name));
+        Changed();
         if (_removals.Count >= 2 * MaxRemovals)
         {
             _floor = _removals[MaxRemovals - 1].Version;
@@ -178,5 +218,5 @@ public sealed class LobbyGrain : Grain, ILobbyGrain
 
     private sealed record Held(SiloAddress Owner, string Url, ListedRoom Room, long Version);
 
-    private sealed record Claimed(SiloAddress Owner, DateTimeOffset Until);
+    private sealed record Claimed(SiloAddress Owner, string Url, DateTimeOffset Until);
 }

@@ -11,4 +11,10 @@ public interface IRoomPlacement
 
     /// <summary>The public address of the other node that holds the room; null when none does.</summary>
     Task<string?> LocateAsync(string gameVersion, string name);
+
+    /// <summary>The lobby of a version opened here: it gets the other nodes' rooms before its first client enters.</summary>
+    Task LobbyOpenedAsync(string gameVersion);
+
+    /// <summary>A room of this node in that version's lobby changed; called under the lobby's lock, so it only takes note.</summary>
+    void RoomsChanged(string gameVersion);
 }

@@ -14,6 +14,7 @@ public sealed class RoomRelay
     // Client frames the cluster must see before the core: a room's create (its name is taken cluster-wide) and a
     // join (the room may live on another node). A frame is a MessagePack union: a two-element array, then its tag.
     private const byte UnionHeader = 0x92;
+    private const byte ConnectTag = 0;
     private const byte CreateTag = 2;
     private const byte JoinTag = 3;
 
@@ -35,8 +36,15 @@ public sealed class RoomRelay
         Core = new RoomServiceCore(_sink, time, options.Limits, logs.CreateLogger<RoomServiceCore>());
         if (placement is not null)
         {
-            Core.ShareRooms();
+            Core.ShareRooms(placement.RoomsChanged);
         }
+    }
+
+    /// <summary>Lists other nodes' rooms in this node's lobby of that version, and tells its members.</summary>
+    internal void SetRemoteRooms(string gameVersion, bool replace, IReadOnlyList<RoomInfo> rooms, IReadOnlyList<string> removed)
+    {
+        try { Core.SetRemoteRooms(gameVersion, replace, rooms, removed); }
+        finally { _sink.Flush(); }
     }
 
     public RoomServiceCore Core { get; }
@@ -65,7 +73,7 @@ public sealed class RoomRelay
         var id = new ConnectionId(connectionId);
         if (!_sink.TryGet(id, out var link) || link.IsClosing) return Task.CompletedTask;
         link.FrameArrived();
-        if (_placement is not null && frame.Length > 2 && frame.Length <= Core.Limits.MaxFrameBytes && frame[0] == UnionHeader && frame[1] is CreateTag or JoinTag)
+        if (_placement is not null && frame.Length > 2 && frame.Length <= Core.Limits.MaxFrameBytes && frame[0] == UnionHeader && frame[1] is ConnectTag or CreateTag or JoinTag)
         {
             return ReceivedPlacedAsync(id, frame, _placement);
         }
@@ -82,7 +90,22 @@ public sealed class RoomRelay
     private async Task ReceivedPlacedAsync(ConnectionId id, byte[] frame, IRoomPlacement placement)
     {
         ServerFrame? answer = null;
-        if (Core.GameVersionOf(id) is { } version && TryRead(frame) is { } message)
+        if (frame[1] == ConnectTag)
+        {
+            // The first client of a version on this node: its lobby lists the other nodes' rooms from the start.
+            if (TryRead(frame) is ConnectRequest { GameVersion: { } first } && !Core.HasLobby(first) && Core.OpenLobby(first))
+            {
+                try
+                {
+                    await placement.LobbyOpenedAsync(first);
+                }
+                catch (Exception e) when (e is TimeoutException or OrleansException)
+                {
+                    _logger.LogWarning(e, "The cluster's rooms of {Version} are not listed yet; they follow", first);
+                }
+            }
+        }
+        else if (Core.GameVersionOf(id) is { } version && TryRead(frame) is { } message)
         {
             try
             {
@@ -95,7 +118,9 @@ public sealed class RoomRelay
                         break;
                     case JoinRoomRequest join when RoomNames.IsValid(join.Name, Core.Limits.MaxRoomNameLength)
                                                    && !Core.HasRoom(version, join.Name):
-                        if (await placement.LocateAsync(version, join.Name) is { } address)
+                        var address = await placement.LocateAsync(version, join.Name);
+                        _logger.LogDebug("Room {Room} asked for here is at {Address}", join.Name, address ?? "no other node");
+                        if (address is not null)
                             answer = new ServerFrame(new RoomElsewhere(join.Name, address));
                         break;
                 }

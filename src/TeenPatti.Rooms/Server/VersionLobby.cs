@@ -16,17 +16,19 @@ internal sealed class VersionLobby
     // Shared with other nodes: this node's rooms as last published (hidden ones too, whose names are taken all the
     // same), the names changed since the cluster last heard, and the rooms of other nodes listed here.
     private readonly Dictionary<string, RoomInfo>? _local;
-    private readonly HashSet<string>? _localChanged;
+    private readonly HashSet<string>? _localChangedNames;
     private readonly HashSet<string>? _remote;
+    private readonly Action<string>? _localChanged;
 
-    public VersionLobby(string gameVersion, IConnectionSink sink, bool sharesRooms = false)
+    public VersionLobby(string gameVersion, IConnectionSink sink, Action<string>? sharesRooms = null)
     {
         GameVersion = gameVersion;
         _sink = sink;
-        if (sharesRooms)
+        _localChanged = sharesRooms;
+        if (sharesRooms is not null)
         {
             _local = new Dictionary<string, RoomInfo>(StringComparer.Ordinal);
-            _localChanged = new HashSet<string>(StringComparer.Ordinal);
+            _localChangedNames = new HashSet<string>(StringComparer.Ordinal);
             _remote = new HashSet<string>(StringComparer.Ordinal);
         }
     }
@@ -61,7 +63,8 @@ internal sealed class VersionLobby
                 if (_local is not null)
                 {
                     _local.Remove(room.Name);
-                    _localChanged!.Add(room.Name);
+                    _localChangedNames!.Add(room.Name);
+                    _localChanged!(GameVersion);
                 }
             }
 
@@ -77,7 +80,8 @@ internal sealed class VersionLobby
             if (_local is not null)
             {
                 _local[info.Name] = info;
-                _localChanged!.Add(info.Name);
+                _localChangedNames!.Add(info.Name);
+                _localChanged!(GameVersion);
             }
 
             _listing.Set(info);
@@ -103,7 +107,7 @@ internal sealed class VersionLobby
             }
             else
             {
-                foreach (var name in _localChanged!)
+                foreach (var name in _localChangedNames!)
                 {
                     if (_local.TryGetValue(name, out var info))
                     {
@@ -116,7 +120,7 @@ internal sealed class VersionLobby
                 }
             }
 
-            _localChanged!.Clear();
+            _localChangedNames!.Clear();
         }
     }
 
