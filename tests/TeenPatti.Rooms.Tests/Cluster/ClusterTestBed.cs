@@ -19,6 +19,8 @@ public sealed class ClusterTestBed : IRoomTestBed
 
     private readonly RedisProcess redis;
     private readonly List<LoopbackRoomServer> nodes = [];
+    private readonly List<NodeProcess> processes = [];
+    private readonly List<Uri> urls = [];
     private readonly List<(RoomClient Client, Dictionary<int, CuttableLink> Links)> clients = [];
     private readonly SignalRTransportOptions transportOptions = new()
     {
@@ -31,7 +33,8 @@ public sealed class ClusterTestBed : IRoomTestBed
         ServerTimeout = TimeSpan.FromSeconds(3),
     };
 
-    public ClusterTestBed()
+    /// <summary><paramref name="inProcessNodes"/> nodes in this process, and <paramref name="processNodes"/> more in processes of their own.</summary>
+    public ClusterTestBed(int processNodes = 0, int inProcessNodes = 2)
     {
         redis = RedisProcess.Start();
         var cluster = "bed-" + Guid.NewGuid().ToString("N")[..8];
@@ -43,9 +46,14 @@ public sealed class ClusterTestBed : IRoomTestBed
         };
         try
         {
-            foreach (var _ in new[] { "A", "B" })
+            for (var i = 0; i < inProcessNodes; i++)
                 nodes.Add(LoopbackRoomServer.StartAsync(ClusterSettingsFor.Node(redis, cluster, settings)).GetAwaiter().GetResult());
-            Membership.WaitUntilFormed(nodes.Select(n => n.Services).ToList());
+            for (var i = 0; i < processNodes; i++)
+                processes.Add(NodeProcess.Start(ClusterSettingsFor.Node(redis, cluster, settings)));
+            urls.AddRange(nodes.Select(n => n.Url).Concat(processes.Select(p => p.Url)));
+            Membership.WaitUntilFormed(nodes.Select(n => n.Services).ToList(), urls.Count);
+            foreach (var process in processes)
+                Membership.WaitUntilFormed(process.Url, urls.Count);
         }
         catch
         {
@@ -56,14 +64,29 @@ public sealed class ClusterTestBed : IRoomTestBed
 
     public TimeSpan KeepAliveTimeout => KeepAlive;
 
+    /// <summary>The nodes in this process.</summary>
     public IReadOnlyList<LoopbackRoomServer> Nodes => nodes;
 
-    public RoomClient NewClient()
+    /// <summary>The nodes in processes of their own.</summary>
+    public IReadOnlyList<NodeProcess> Processes => processes;
+
+    /// <summary>Every node's address: those in this process, then the processes.</summary>
+    public IReadOnlyList<Uri> Urls => urls;
+
+    public RedisProcess Redis => redis;
+
+    public RoomClient NewClient() => NewClient(clients.Count % urls.Count);
+
+    /// <summary>
+    /// A client that starts on node <paramref name="node"/> (an index of <see cref="Urls"/>) and, as the game does,
+    /// goes to the next node at each connect after that.
+    /// </summary>
+    public RoomClient NewClient(int node)
     {
-        var links = nodes.ToDictionary(n => n.Url.Port, n => new CuttableLink(n.Url));
-        var first = nodes[clients.Count % nodes.Count].Url;
+        var links = urls.ToDictionary(u => u.Port, u => new CuttableLink(u));
+        var next = node;
         var client = new RoomClient(
-            () => new FollowingTransport(first, node => new SignalRRoomTransport(links[node.Port].Url, transportOptions)),
+            () => new FollowingTransport(urls[next++ % urls.Count], u => new SignalRRoomTransport(links[u.Port].Url, transportOptions)),
             TimeProvider.System, clientSettings);
         clients.Add((client, links));
         return client;
@@ -116,6 +139,8 @@ public sealed class ClusterTestBed : IRoomTestBed
         }
         foreach (var node in nodes)
             node.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        foreach (var process in processes)
+            process.Dispose();
         redis.Dispose();
     }
 

@@ -21,9 +21,9 @@ public sealed class RedisProcess : IDisposable
     /// <summary>The connection string the nodes take (Cluster:Redis).</summary>
     public string ConnectionString => $"127.0.0.1:{Port}";
 
-    public static RedisProcess Start()
+    public static RedisProcess Start(int port = 0)
     {
-        var port = FreePort();
+        port = port == 0 ? FreePort() : port;
         var info = new ProcessStartInfo("redis-server")
         {
             RedirectStandardOutput = true,
@@ -77,13 +77,19 @@ public sealed class RedisProcess : IDisposable
         }
     }
 
-    public void Dispose()
+    /// <summary>Redis goes away under the nodes.</summary>
+    public void Kill()
     {
         if (!process.HasExited)
         {
             process.Kill();
             process.WaitForExit(5000);
         }
+    }
+
+    public void Dispose()
+    {
+        Kill();
         process.Dispose();
     }
 }

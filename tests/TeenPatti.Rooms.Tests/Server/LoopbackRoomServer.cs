@@ -48,7 +48,13 @@ public sealed class LoopbackRoomServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        await StopAsync();
-        await app.DisposeAsync();
+        try
+        {
+            await StopAsync();
+        }
+        finally
+        {
+            await app.DisposeAsync();
+        }
     }
 }
