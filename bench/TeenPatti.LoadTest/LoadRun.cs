@@ -20,20 +20,29 @@ public sealed class LoadRun
     private readonly Func<int, ILoadClient> _factory;
     private readonly TextWriter _log;
 
-    private readonly ServerProcess _server;
+    private readonly IReadOnlyList<ServerProcess> _servers;
     private TimeSpan _cpuAtMeasureStart;
     private TimeSpan _cpuAtEnd;
 
     /// <param name="server">The server under load: settled before the traffic, its processor time costs the window.</param>
     public LoadRun(string target, int clients, double seconds, Func<int, ILoadClient> factory, ServerProcess server, TextWriter log)
+        : this(target, clients, seconds, factory, [server], log)
     {
-        _server = server;
+    }
+
+    /// <param name="servers">The nodes under load, all settled before the traffic; their processor time adds up.</param>
+    public LoadRun(string target, int clients, double seconds, Func<int, ILoadClient> factory, IReadOnlyList<ServerProcess> servers, TextWriter log)
+    {
+        _servers = servers;
         _target = target;
         _clients = clients;
         _seconds = seconds;
         _factory = factory;
         _log = log;
     }
+
+    /// <summary>Work run beside the traffic (lobby probes), from its start until it ends.</summary>
+    public Func<CancellationToken, Task>? DuringTraffic { get; init; }
 
     public async Task<LoadResult> RunAsync()
     {
@@ -70,12 +79,16 @@ public sealed class LoadRun
             }
             _log.WriteLine($"{_target}: {_clients} clients joined in {connectWatch.Elapsed.TotalSeconds:F1} s");
             // Measure the steady state: what joining allocated is collected here, on both sides, not mid-run.
-            await _server.SettleAsync();
+            await Task.WhenAll(_servers.Select(s => s.SettleAsync()));
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
 
             var gcBefore = GC.CollectionCount(0);
             var pauseBefore = GC.GetTotalPauseDuration();
+            using var stopBeside = new CancellationTokenSource();
+            var beside = DuringTraffic is { } work ? Task.Run(() => work(stopBeside.Token)) : Task.CompletedTask;
             var (sent, errors, window) = RunTraffic(clients, ref measureFrom);
+            stopBeside.Cancel();
+            await beside;
             _log.WriteLine($"{_target}: load generator collections during traffic={GC.CollectionCount(0) - gcBefore} " +
                            $"pause_ms={(GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds:F0}");
 
@@ -98,6 +111,8 @@ public sealed class LoadRun
                 async (c, _) => await c.DisposeAsync());
         }
     }
+
+    private TimeSpan ProcessorTime() => _servers.Aggregate(TimeSpan.Zero, (sum, s) => sum + s.ProcessorTime);
 
     private async Task JoinAllAsync(ILoadClient[] clients, Func<int, bool> which, CancellationToken cancel)
     {
@@ -146,7 +161,7 @@ public sealed class LoadRun
         {
             if (!cpuSampled && Stopwatch.GetTimestamp() >= measureStart)
             {
-                _cpuAtMeasureStart = _server.ProcessorTime;
+                _cpuAtMeasureStart = ProcessorTime();
                 cpuSampled = true;
             }
             var due = start + (long)(k * interval);
@@ -176,7 +191,7 @@ public sealed class LoadRun
                 Interlocked.Increment(ref errors);
             }
         }
-        _cpuAtEnd = _server.ProcessorTime;
+        _cpuAtEnd = ProcessorTime();
         return (sent, Interlocked.Read(ref errors), _seconds - warmUp);
     }
 }

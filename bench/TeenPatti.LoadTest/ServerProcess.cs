@@ -39,7 +39,7 @@ public sealed class ServerProcess : IAsyncDisposable
     }
 
     /// <summary>Starts this executable with <c>--serve kind --port P</c> and waits until /health answers.</summary>
-    public static async Task<ServerProcess> StartAsync(string kind, TextWriter log)
+    public static async Task<ServerProcess> StartAsync(string kind, TextWriter log, IEnumerable<string>? extra = null)
     {
         var port = FreeLoopbackPort();
         var url = new Uri($"http://127.0.0.1:{port}");
@@ -54,7 +54,7 @@ public sealed class ServerProcess : IAsyncDisposable
         // Run through the muxer when this process itself was started as "dotnet TeenPatti.LoadTest.dll".
         if (Path.GetFileNameWithoutExtension(info.FileName) == "dotnet")
             info.ArgumentList.Add(typeof(ServerProcess).Assembly.Location);
-        foreach (var a in new[] { "--serve", kind, "--port", port.ToString() })
+        foreach (var a in new[] { "--serve", kind, "--port", port.ToString() }.Concat(extra ?? []))
             info.ArgumentList.Add(a);
 
         var process = Process.Start(info) ?? throw new InvalidOperationException("could not start the server process");
@@ -96,7 +96,7 @@ public sealed class ServerProcess : IAsyncDisposable
         await _settled.Task.WaitAsync(TimeSpan.FromSeconds(30));
     }
 
-    private static int FreeLoopbackPort()
+    internal static int FreeLoopbackPort()
     {
         using var socket = new TcpListener(IPAddress.Loopback, 0);
         socket.Start();
