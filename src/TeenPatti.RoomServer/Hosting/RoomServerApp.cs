@@ -58,11 +58,21 @@ public static class RoomServerApp
             }
         });
         builder.Services.AddSingleton(TimeProvider.System);
-        builder.Services.AddSingleton<RoomRelay>();
         builder.Services.AddHostedService<RoomTicker>();
         builder.Services.AddLeaderboard(builder.Configuration);
         // With Cluster:Redis set this server is one node of several; without it, the server alone as ever.
         var cluster = builder.Configuration.GetSection(ClusterSettings.Section).Get<ClusterSettings>() ?? new ClusterSettings();
+        // Metrics on a node of a cluster, or when asked for (RoomServer:Metrics); a server alone pays nothing for them.
+        var metrics = cluster.Enabled || options.Metrics;
+        if (metrics)
+        {
+            builder.AddRoomMetrics();
+        }
+
+        builder.Services.AddSingleton(provider => new RoomRelay(options, provider.GetRequiredService<TimeProvider>(),
+            provider.GetRequiredService<ILoggerFactory>(), provider.GetService<IRoomPlacement>(),
+            metrics ? provider.GetRequiredService<System.Diagnostics.Metrics.IMeterFactory>() : null));
+
         if (cluster.Enabled)
         {
             builder.AddRoomCluster(cluster,
@@ -120,6 +130,11 @@ public static class RoomServerApp
         else
         {
             app.MapGet("/health", () => Results.Text("ok"));
+        }
+
+        if (metrics)
+        {
+            app.MapRoomMetrics();
         }
 
         app.MapHub<RoomHub>(HubPath, hub => hub.Transports = HttpTransportType.WebSockets);

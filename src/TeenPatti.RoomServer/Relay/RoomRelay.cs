@@ -1,3 +1,4 @@
+using System.Diagnostics.Metrics;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR;
 using TeenPatti.Rooms.Protocol;
@@ -21,12 +22,14 @@ public sealed class RoomRelay
     private readonly SignalRConnectionSink _sink;
     private readonly IRoomPlacement? _placement;
     private readonly ILogger<RoomRelay> _logger;
+    private readonly RelayMetrics? _metrics;
 
     // A connection closed after this much silence went quiet before it went: a time-out, not a drop. Half the
     // client time-out, since SignalR checks it on a coarse heartbeat.
     private readonly TimeSpan _silenceBeforeTimeout;
 
-    public RoomRelay(RoomServerOptions options, TimeProvider time, ILoggerFactory logs, IRoomPlacement? placement = null)
+    public RoomRelay(RoomServerOptions options, TimeProvider time, ILoggerFactory logs, IRoomPlacement? placement = null,
+        IMeterFactory? meters = null)
     {
         _placement = placement;
         _logger = logs.CreateLogger<RoomRelay>();
@@ -38,6 +41,8 @@ public sealed class RoomRelay
         {
             Core.ShareRooms(placement.RoomsChanged);
         }
+
+        _metrics = meters is null ? null : new RelayMetrics(meters.Create(RelayMetrics.MeterName), () => Connections, () => Core.RoomCount);
     }
 
     /// <summary>Lists other nodes' rooms in this node's lobby of that version, and tells its members.</summary>
@@ -78,8 +83,13 @@ public sealed class RoomRelay
             return ReceivedPlacedAsync(id, frame, _placement);
         }
 
+        var started = _metrics?.Start() ?? 0;
         try { Core.ReceiveFrame(id, frame); }
-        finally { _sink.Flush(); }
+        finally
+        {
+            _sink.Flush();
+            _metrics?.Relayed(started);
+        }
         return Task.CompletedTask;
     }
 

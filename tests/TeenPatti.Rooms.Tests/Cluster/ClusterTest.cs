@@ -33,6 +33,29 @@ public sealed class ClusterTest
     }
 
     [Fact]
+    public async Task Health_lists_the_members_and_metrics_count_the_relay_per_node()
+    {
+        // In processes of their own: metrics listeners see every meter of their process.
+        using var bed = new ClusterTestBed(processNodes: 2, inProcessNodes: 0);
+        var host = Connected(bed, bed.NewClient(0), "Asha");
+        var guest = Connected(bed, bed.NewClient(1), "Ravi");
+        host.CreateRoom("measured", TableOfFive);
+        Await(bed, () => host.InRoom, "room created");
+        guest.JoinRoom("measured");
+        Await(bed, () => guest.InRoom, "joined");
+        AssertPlays(bed, host, guest);
+
+        using var http = new HttpClient();
+        foreach (var url in bed.Urls)
+            Assert.Equal(2, Membership.ActiveMembers(await http.GetStringAsync(new Uri(url, "/health"))));
+        var metrics = await http.GetStringAsync(new Uri(bed.Urls[0], "/metrics"));
+        Assert.True(System.Text.RegularExpressions.Regex.IsMatch(metrics, @"(?m)^teenpatti_room_connections\S* 2\b"), metrics);
+        Assert.True(System.Text.RegularExpressions.Regex.IsMatch(metrics, @"(?m)^teenpatti_room_rooms\S* 1\b"), metrics);
+        Assert.True(System.Text.RegularExpressions.Regex.IsMatch(metrics, @"(?m)^teenpatti_room_relayed_calls_total\S* [1-9]"), metrics);
+        Assert.Contains("teenpatti_room_relay_time_milliseconds_bucket", metrics);
+    }
+
+    [Fact]
     public void Names_are_unique_when_two_nodes_create_one_name_at_once()
     {
         using var bed = new ClusterTestBed();
