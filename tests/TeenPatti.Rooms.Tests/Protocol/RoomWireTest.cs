@@ -48,6 +48,7 @@ public class RoomWireTest
         (new OperationFailed(RoomOperation.Destroy, RoomError.NotOwnerOrMaster, 2001), "[16,[7,12,2001]]"),
         (new KeepAliveAck(), "[17,[]]"),
         (new Goodbye(DisconnectCause.RateLimited), "[18,[3]]"),
+        (new RoomElsewhere("T1", "http://node-b:5080"), "[50,[\"T1\",\"http://node-b:5080\"]]"),
     ];
 
     public static TheoryData<ClientMessage, string> ClientMessages()
