@@ -39,11 +39,24 @@ public static class ClusterBench
             await WaitForMembersAsync(servers, nodes);
             var urls = servers.Select(s => s.Url).ToArray();
             var converge = new List<double>();
-            var run = new LoadRun("cluster", clients, seconds, i => new RoomLoadClient(urls[i % nodes], i, follow: true), servers, log)
+            LoadResult result;
+            await using (var fleet = new LoadSlice.Fleet(urls, clients, seconds, log))
             {
-                DuringTraffic = stop => ProbeLobbyAsync(urls[0], urls[^1], converge, stop),
-            };
-            var result = await run.RunAsync();
+                log.WriteLine($"cluster: {fleet.Processes} load-generator processes");
+                var watch = System.Diagnostics.Stopwatch.StartNew();
+                await fleet.JoinedAsync(TimeSpan.FromMinutes(3));
+                log.WriteLine($"cluster: {clients} clients joined in {watch.Elapsed.TotalSeconds:F1} s");
+                await Task.WhenAll(servers.Select(s => s.SettleAsync()));
+                var cpuBefore = servers.Aggregate(TimeSpan.Zero, (sum, s) => sum + s.ProcessorTime);
+                fleet.Go();
+                using var stopProbes = new CancellationTokenSource();
+                var probes = ProbeLobbyAsync(urls[0], urls[^1], converge, stopProbes.Token);
+                result = await fleet.DoneAsync(clients);
+                stopProbes.Cancel();
+                await probes;
+                var cpu = servers.Aggregate(TimeSpan.Zero, (sum, s) => sum + s.ProcessorTime) - cpuBefore;
+                result = result with { ServerCpuSeconds = cpu.TotalSeconds };
+            }
             log.WriteLine(result);
             var delivered = result.ExpectedDeliveries == 0 ? 0 : (double)result.Deliveries / result.ExpectedDeliveries;
             var convergeMs = converge.Count == 0 ? double.NaN : converge.Max();

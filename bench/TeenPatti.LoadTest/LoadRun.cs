@@ -44,9 +44,21 @@ public sealed class LoadRun
     /// <summary>Work run beside the traffic (lobby probes), from its start until it ends.</summary>
     public Func<CancellationToken, Task>? DuringTraffic { get; init; }
 
+    /// <summary>
+    /// In place of settling the servers before the traffic: a load-generator process that runs one slice of a run
+    /// says it has joined and waits for the word to start.
+    /// </summary>
+    public Func<Task>? BeforeTraffic { get; init; }
+
+    /// <summary>The first client's number in the whole run (this process's slice starts there; a multiple of five).</summary>
+    public int IndexOffset { get; init; }
+
+    /// <summary>The last run's samples.</summary>
+    public LatencyHistogram Histogram { get; private set; } = new();
+
     public async Task<LoadResult> RunAsync()
     {
-        var histogram = new LatencyHistogram();
+        var histogram = Histogram = new LatencyHistogram();
         long measureFrom = long.MaxValue;
         long delivered = 0;
 
@@ -79,7 +91,10 @@ public sealed class LoadRun
             }
             _log.WriteLine($"{_target}: {_clients} clients joined in {connectWatch.Elapsed.TotalSeconds:F1} s");
             // Measure the steady state: what joining allocated is collected here, on both sides, not mid-run.
-            await Task.WhenAll(_servers.Select(s => s.SettleAsync()));
+            if (BeforeTraffic is { } before)
+                await before();
+            else
+                await Task.WhenAll(_servers.Select(s => s.SettleAsync()));
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
 
             var gcBefore = GC.CollectionCount(0);
@@ -112,7 +127,7 @@ public sealed class LoadRun
         }
     }
 
-    private TimeSpan ProcessorTime() => _servers.Aggregate(TimeSpan.Zero, (sum, s) => sum + s.ProcessorTime);
+    private TimeSpan ProcessorTime() => _servers.Count == 0 ? TimeSpan.Zero : _servers.Aggregate(TimeSpan.Zero, (sum, s) => sum + s.ProcessorTime);
 
     private async Task JoinAllAsync(ILoadClient[] clients, Func<int, bool> which, CancellationToken cancel)
     {
@@ -124,7 +139,7 @@ public sealed class LoadRun
         }, async (i, ct) => await clients[i].JoinAsync(RoomName(i), i % RoomSize == 0, ct));
     }
 
-    private static string RoomName(int client) => "load" + client / RoomSize;
+    private string RoomName(int client) => "load" + (IndexOffset + client) / RoomSize;
 
     /// <summary>
     /// The order in which clients take their turn within each second: one member of every room, then the next

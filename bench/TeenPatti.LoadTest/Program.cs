@@ -16,11 +16,13 @@ var portOption = new Option<int>("--port") { Description = "Internal: port of th
 var nodesOption = new Option<int>("--nodes") { Description = "Room-server nodes of one cluster (with a redis-server); 0 for the server against the baseline", DefaultValueFactory = _ => 0 };
 var redisOption = new Option<string?>("--redis") { Description = "Internal: the cluster's Redis, for a node process", Hidden = true };
 var siloPortOption = new Option<int>("--silo-port") { Description = "Internal: the silo port of a node process", Hidden = true };
+var driveOption = new Option<string?>("--drive") { Description = "Internal: run as one load-generator process of a cluster run, against these nodes", Hidden = true };
+var sliceFromOption = new Option<int>("--slice-from") { Description = "Internal: the first client of this load-generator process", Hidden = true };
 
 var root = new RootCommand("Room server load generator: relayed-call latency against a bare SignalR broadcast baseline")
 {
     clientsOption, secondsOption, targetOption, roundsOption, floodOption, floodWorkersOption, floodAtOption, serveOption, portOption,
-    nodesOption, redisOption, siloPortOption,
+    nodesOption, redisOption, siloPortOption, driveOption, sliceFromOption,
 };
 root.SetAction(async (parse, cancel) =>
 {
@@ -29,6 +31,12 @@ root.SetAction(async (parse, cancel) =>
     var serve = parse.GetValue(serveOption);
     if (serve is not null)
         return await Serve(serve, parse.GetValue(portOption), parse.GetValue(redisOption), parse.GetValue(siloPortOption));
+
+    if (parse.GetValue(driveOption) is { } drive)
+    {
+        return await LoadSlice.DriveAsync(drive.Split(',').Select(u => new Uri(u)).ToArray(), parse.GetValue(sliceFromOption),
+            parse.GetValue(clientsOption), parse.GetValue(secondsOption));
+    }
 
     var clients = parse.GetValue(clientsOption);
     var seconds = parse.GetValue(secondsOption);

@@ -29,10 +29,10 @@ public sealed class RoomLoadClient : ILoadClient
         // A node of a cluster sends a join on to the room's node; a server alone never does.
         transport = follow ? new FollowingTransport(server, node => new SignalRRoomTransport(node)) : new SignalRRoomTransport(server);
         transport.Received += OnReceived;
-        transport.Closed += _ =>
+        transport.Closed += cause =>
         {
             connected = false;
-            awaited?.TrySetException(new InvalidOperationException("connection closed"));
+            awaited?.TrySetException(new InvalidOperationException($"connection closed: {cause}"));
         };
     }
 
