@@ -78,11 +78,18 @@ public sealed class RoomRelay
         var id = new ConnectionId(connectionId);
         if (!_sink.TryGet(id, out var link) || link.IsClosing) return Task.CompletedTask;
         link.FrameArrived();
-        if (_placement is not null && frame.Length > 2 && frame.Length <= Core.Limits.MaxFrameBytes && frame[0] == UnionHeader && frame[1] is ConnectTag or CreateTag or JoinTag)
+        if (_placement is not null)
         {
-            return ReceivedPlacedAsync(id, frame, _placement);
+            ReceivedOnNode(id, link, frame, _placement);
+            return Task.CompletedTask;
         }
 
+        Relay(id, frame);
+        return Task.CompletedTask;
+    }
+
+    private void Relay(ConnectionId id, byte[] frame)
+    {
         var started = _metrics?.Start() ?? 0;
         try { Core.ReceiveFrame(id, frame); }
         finally
@@ -90,7 +97,42 @@ public sealed class RoomRelay
             _sink.Flush();
             _metrics?.Relayed(started);
         }
-        return Task.CompletedTask;
+    }
+
+    /// <summary>
+    /// On a node of a cluster a create, a join or a connection's first connect asks the cluster first; the
+    /// connection's later frames wait behind it, so the core still sees them in the order sent.
+    /// </summary>
+    private void ReceivedOnNode(ConnectionId id, ClientLink link, byte[] frame, IRoomPlacement placement)
+    {
+        var placed = frame.Length > 2 && frame.Length <= Core.Limits.MaxFrameBytes && frame[0] == UnionHeader
+                     && frame[1] is ConnectTag or CreateTag or JoinTag;
+        if (!placed && link.Pending.IsCompleted)
+        {
+            Relay(id, frame);
+            return;
+        }
+
+        // One connection's frames arrive one at a time, so only this thread sets its pending work.
+        link.Pending = AfterAsync(link.Pending, id, frame, placed, placement);
+    }
+
+    private async Task AfterAsync(Task before, ConnectionId id, byte[] frame, bool placed, IRoomPlacement placement)
+    {
+        // The frame before failed where it was logged; this one goes on regardless.
+        try { await before; }
+        catch (Exception) { }
+        try
+        {
+            if (placed)
+                await ReceivedPlacedAsync(id, frame, placement);
+            else
+                Relay(id, frame);
+        }
+        catch (Exception e)
+        {
+            _logger.LogError(e, "A frame of {Connection} could not be handled", id);
+        }
     }
 
     /// <summary>
@@ -152,8 +194,7 @@ public sealed class RoomRelay
             return;
         }
 
-        try { Core.ReceiveFrame(id, frame); }
-        finally { _sink.Flush(); }
+        Relay(id, frame);
     }
 
     private static ClientMessage? TryRead(byte[] frame)
