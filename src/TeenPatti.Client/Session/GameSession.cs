@@ -51,11 +51,17 @@ public sealed class GameSession : IDisposable
                 ServerNotices = new Dictionary<string, Action<string>> { [LeaderboardTokenSlot.ClientMethod] = LeaderboardToken.Set },
             };
             var nodes = new NodeRotation(server, options.Servers);
+            FollowingTransport? current = null;
             var serverLink = options.ServerLink
-                             ?? (() => new FollowingTransport(nodes.Next(), node => new SignalRRoomTransport(node, transportOptions, loggers)));
+                             ?? (() => current = new FollowingTransport(nodes.Next(), node => new SignalRRoomTransport(node, transportOptions, loggers)));
             Rooms = new RoomClient(() => _offline ? OfflineHost().CreateTransport() : serverLink(), context.TimeProvider,
                 logger: loggers.CreateLogger<RoomClient>());
-            _http = new HttpClient { BaseAddress = server, Timeout = TimeSpan.FromSeconds(15) };
+            // On a cluster the leaderboard is asked on the node of the room connection, whose token it checks.
+            _http = options.Servers.Count > 1
+                ? new HttpClient(new CurrentNodeHandler(() => current?.Address) { InnerHandler = new SocketsHttpHandler() })
+                : new HttpClient();
+            _http.BaseAddress = server;
+            _http.Timeout = TimeSpan.FromSeconds(15);
             leaderboard = new HttpLeaderboardService(_http, LeaderboardToken, playerName, post, loggers.CreateLogger<HttpLeaderboardService>(),
                 context.TimeProvider);
         }
