@@ -52,8 +52,16 @@ public sealed class GameSession : IDisposable
             };
             var nodes = new NodeRotation(server, options.Servers);
             FollowingTransport? current = null;
-            var serverLink = options.ServerLink
-                             ?? (() => current = new FollowingTransport(nodes.Next(), node => new SignalRRoomTransport(node, transportOptions, loggers)));
+            var serverLink = options.ServerLink ?? (Func<IRoomTransport>)(() =>
+            {
+                var link = current = new FollowingTransport(nodes.Current, node => new SignalRRoomTransport(node, transportOptions, loggers));
+                link.Closed += cause =>
+                {
+                    if (cause != TeenPatti.Rooms.Protocol.DisconnectCause.ClientRequest)
+                        nodes.Lost();
+                };
+                return link;
+            });
             Rooms = new RoomClient(() => _offline ? OfflineHost().CreateTransport() : serverLink(), context.TimeProvider,
                 logger: loggers.CreateLogger<RoomClient>());
             // On a cluster the leaderboard is asked on the node of the room connection, whose token it checks.

@@ -6,12 +6,16 @@ namespace TeenPatti.Tests.Client.Session;
 public sealed class ClusterNodesTest
 {
     [Fact]
-    public void Each_new_link_starts_at_the_next_node_the_first_given_first()
+    public void Links_stay_on_a_node_until_it_is_lost_then_go_to_the_next_the_first_given_first()
     {
         var a = new Uri("http://a:1");
         var b = new Uri("http://b:2");
         var rotation = new NodeRotation(b, [a, b]);
-        Assert.Equal([b, a, b, a], Enumerable.Range(0, 4).Select(_ => rotation.Next()));
+        Assert.Equal([b, b], new[] { rotation.Current, rotation.Current });
+        rotation.Lost();
+        Assert.Equal(a, rotation.Current);
+        rotation.Lost();
+        Assert.Equal(b, rotation.Current);
     }
 
     [Fact]
