@@ -24,6 +24,34 @@ public sealed class LatencyHistogram
                Interlocked.CompareExchange(ref _maxTicks, elapsedTicks, seen) != seen) { }
     }
 
+    /// <summary>The samples as text (bucket:count, the empty ones left out), for another process to add up.</summary>
+    public string Dump()
+    {
+        var parts = new List<string>();
+        for (var i = 0; i < _buckets.Length; i++)
+        {
+            var n = Interlocked.Read(ref _buckets[i]);
+            if (n > 0) parts.Add($"{i}:{n}");
+        }
+        return $"{Interlocked.Read(ref _maxTicks)};{string.Join(',', parts)}";
+    }
+
+    /// <summary>Adds what <see cref="Dump"/> wrote in another process.</summary>
+    public void Add(string dump)
+    {
+        var (max, buckets) = (dump.Split(';')[0], dump.Split(';')[1]);
+        foreach (var part in buckets.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var (index, n) = (int.Parse(part.Split(':')[0]), long.Parse(part.Split(':')[1]));
+            Interlocked.Add(ref _buckets[index], n);
+            Interlocked.Add(ref _count, n);
+        }
+        var ticks = long.Parse(max);
+        long seen;
+        while (ticks > (seen = Interlocked.Read(ref _maxTicks)) &&
+               Interlocked.CompareExchange(ref _maxTicks, ticks, seen) != seen) { }
+    }
+
     public double MaxMs => Interlocked.Read(ref _maxTicks) * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>The latency in milliseconds under which <paramref name="fraction"/> of samples fall (bucket top).</summary>

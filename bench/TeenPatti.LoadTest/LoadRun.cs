@@ -20,20 +20,41 @@ public sealed class LoadRun
     private readonly Func<int, ILoadClient> _factory;
     private readonly TextWriter _log;
 
-    private readonly ServerProcess _server;
+    private readonly IReadOnlyList<ServerProcess> _servers;
     private TimeSpan _cpuAtMeasureStart;
     private TimeSpan _cpuAtEnd;
 
     /// <param name="server">The server under load: settled before the traffic, its processor time costs the window.</param>
     public LoadRun(string target, int clients, double seconds, Func<int, ILoadClient> factory, ServerProcess server, TextWriter log)
+        : this(target, clients, seconds, factory, [server], log)
     {
-        _server = server;
+    }
+
+    /// <param name="servers">The nodes under load, all settled before the traffic; their processor time adds up.</param>
+    public LoadRun(string target, int clients, double seconds, Func<int, ILoadClient> factory, IReadOnlyList<ServerProcess> servers, TextWriter log)
+    {
+        _servers = servers;
         _target = target;
         _clients = clients;
         _seconds = seconds;
         _factory = factory;
         _log = log;
     }
+
+    /// <summary>Work run beside the traffic (lobby probes), from its start until it ends.</summary>
+    public Func<CancellationToken, Task>? DuringTraffic { get; init; }
+
+    /// <summary>
+    /// In place of settling the servers before the traffic: a load-generator process that runs one slice of a run
+    /// says it has joined and waits for the word to start.
+    /// </summary>
+    public Func<Task>? BeforeTraffic { get; init; }
+
+    /// <summary>The first client's number in the whole run (this process's slice starts there; a multiple of five).</summary>
+    public int IndexOffset { get; init; }
+
+    /// <summary>The last run's samples.</summary>
+    public LatencyHistogram Histogram { get; private set; } = new();
 
     public async Task<LoadResult> RunAsync() => (await RunAsync([new LoadPhase(_target)]))[0];
 
@@ -43,7 +64,7 @@ public sealed class LoadRun
     /// </summary>
     public async Task<IReadOnlyList<LoadResult>> RunAsync(IReadOnlyList<LoadPhase> phases)
     {
-        var histogram = new LatencyHistogram();
+        var histogram = Histogram = new LatencyHistogram();
         long measureFrom = long.MaxValue;
         long measureTo = long.MaxValue;
         long delivered = 0;
@@ -77,22 +98,29 @@ public sealed class LoadRun
             }
             _log.WriteLine($"{_target}: {_clients} clients joined in {connectWatch.Elapsed.TotalSeconds:F1} s");
             // Measure the steady state: what joining allocated is collected here, on both sides, not mid-run.
-            await _server.SettleAsync();
+            if (BeforeTraffic is { } before)
+                await before();
+            else
+                await Task.WhenAll(_servers.Select(s => s.SettleAsync()));
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
 
             var results = new List<LoadResult>();
             foreach (var phase in phases)
             {
-                Volatile.Write(ref histogram, new LatencyHistogram());
+                Volatile.Write(ref histogram, Histogram = new LatencyHistogram());
                 Interlocked.Exchange(ref delivered, 0);
                 Volatile.Write(ref measureFrom, long.MaxValue);
                 Volatile.Write(ref measureTo, long.MaxValue);
                 if (phase.Start is not null) await phase.Start();
+                using var stopBeside = new CancellationTokenSource();
+                var beside = DuringTraffic is { } work ? Task.Run(() => work(stopBeside.Token)) : Task.CompletedTask;
 
                 var gcBefore = GC.CollectionCount(0);
                 var pauseBefore = GC.GetTotalPauseDuration();
                 var (sent, errors, window) = RunTraffic(clients, ref measureFrom);
                 Volatile.Write(ref measureTo, Stopwatch.GetTimestamp());
+                stopBeside.Cancel();
+                await beside;
                 _log.WriteLine($"{phase.Name}: load generator collections during traffic={GC.CollectionCount(0) - gcBefore} " +
                                $"pause_ms={(GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds:F0}");
 
@@ -119,6 +147,8 @@ public sealed class LoadRun
         }
     }
 
+    private TimeSpan ProcessorTime() => _servers.Count == 0 ? TimeSpan.Zero : _servers.Aggregate(TimeSpan.Zero, (sum, s) => sum + s.ProcessorTime);
+
     private async Task JoinAllAsync(ILoadClient[] clients, Func<int, bool> which, CancellationToken cancel)
     {
         var indices = Enumerable.Range(0, clients.Length).Where(which);
@@ -129,7 +159,7 @@ public sealed class LoadRun
         }, async (i, ct) => await clients[i].JoinAsync(RoomName(i), i % RoomSize == 0, ct));
     }
 
-    private static string RoomName(int client) => "load" + client / RoomSize;
+    private string RoomName(int client) => "load" + (IndexOffset + client) / RoomSize;
 
     /// <summary>
     /// The order in which clients take their turn within each second: one member of every room, then the next
@@ -166,7 +196,7 @@ public sealed class LoadRun
         {
             if (!cpuSampled && Stopwatch.GetTimestamp() >= measureStart)
             {
-                _cpuAtMeasureStart = _server.ProcessorTime;
+                _cpuAtMeasureStart = ProcessorTime();
                 cpuSampled = true;
             }
             var due = start + (long)(k * interval);
@@ -196,7 +226,7 @@ public sealed class LoadRun
                 Interlocked.Increment(ref errors);
             }
         }
-        _cpuAtEnd = _server.ProcessorTime;
+        _cpuAtEnd = ProcessorTime();
         return (sent, Interlocked.Read(ref errors), _seconds - warmUp);
     }
 }

@@ -14,10 +14,16 @@ var floodWorkersOption = new Option<int>("--flood-workers") { Description = "Con
 var floodAtOption = new Option<string?>("--flood-at") { Description = "Internal: run as the flood process against this server", Hidden = true };
 var serveOption = new Option<string?>("--serve") { Description = "Internal: run as the server process (rooms or baseline)", Hidden = true };
 var portOption = new Option<int>("--port") { Description = "Internal: port of the server process", Hidden = true };
+var nodesOption = new Option<int>("--nodes") { Description = "Room-server nodes of one cluster (with a redis-server); 0 for the server against the baseline", DefaultValueFactory = _ => 0 };
+var redisOption = new Option<string?>("--redis") { Description = "Internal: the cluster's Redis, for a node process", Hidden = true };
+var siloPortOption = new Option<int>("--silo-port") { Description = "Internal: the silo port of a node process", Hidden = true };
+var driveOption = new Option<string?>("--drive") { Description = "Internal: run as one load-generator process of a cluster run, against these nodes", Hidden = true };
+var sliceFromOption = new Option<int>("--slice-from") { Description = "Internal: the first client of this load-generator process", Hidden = true };
 
 var root = new RootCommand("Room server load generator: relayed-call latency against a bare SignalR broadcast baseline")
 {
     clientsOption, secondsOption, targetOption, roundsOption, floodOption, floodWorkersOption, floodAtOption, serveOption, portOption,
+    nodesOption, redisOption, siloPortOption, driveOption, sliceFromOption,
 };
 root.SetAction(async (parse, cancel) =>
 {
@@ -25,7 +31,13 @@ root.SetAction(async (parse, cancel) =>
         return await Flood.ServeAsync(parse.GetValue(floodOption)!, new Uri(floodAt), parse.GetValue(floodWorkersOption));
     var serve = parse.GetValue(serveOption);
     if (serve is not null)
-        return await Serve(serve, parse.GetValue(portOption));
+        return await Serve(serve, parse.GetValue(portOption), parse.GetValue(redisOption), parse.GetValue(siloPortOption));
+
+    if (parse.GetValue(driveOption) is { } drive)
+    {
+        return await LoadSlice.DriveAsync(drive.Split(',').Select(u => new Uri(u)).ToArray(), parse.GetValue(sliceFromOption),
+            parse.GetValue(clientsOption), parse.GetValue(secondsOption));
+    }
 
     var clients = parse.GetValue(clientsOption);
     var seconds = parse.GetValue(secondsOption);
@@ -41,6 +53,17 @@ root.SetAction(async (parse, cancel) =>
         Console.Error.WriteLine("--target is both, rooms or baseline");
         return 2;
     }
+    if (parse.GetValue(nodesOption) is var nodes and > 0)
+    {
+        if (clients < nodes * 5)
+        {
+            Console.Error.WriteLine("--clients must be at least five per node");
+            return 2;
+        }
+        ThreadPool.SetMinThreads(Math.Max(64, Environment.ProcessorCount * 8), Environment.ProcessorCount * 8);
+        Console.WriteLine($"nproc={Environment.ProcessorCount} nodes={nodes} clients={clients} seconds={seconds}");
+        return await ClusterBench.RunAsync(nodes, clients, seconds, Console.Out);
+    }
     var flood = parse.GetValue(floodOption)!;
     if (!Flood.Kinds.Contains(flood))
     {
@@ -53,7 +76,7 @@ root.SetAction(async (parse, cancel) =>
 });
 return await root.Parse(args).InvokeAsync();
 
-static async Task<int> Serve(string kind, int port)
+static async Task<int> Serve(string kind, int port, string? redis, int siloPort)
 {
     var url = $"http://127.0.0.1:{port}";
     WebApplication app = kind switch
@@ -72,6 +95,18 @@ static async Task<int> Serve(string kind, int port)
         {
             ["Logging:LogLevel:Default"] = "Warning",
             ["Logging:LogLevel:Microsoft.AspNetCore"] = "Warning",
+        }),
+        "node" => RoomServerApp.Build(["--urls", url], new Dictionary<string, string?>
+        {
+            ["Logging:LogLevel:Default"] = "Warning",
+            ["Logging:LogLevel:Microsoft.AspNetCore"] = "Warning",
+            ["Logging:LogLevel:Orleans"] = "Error",
+            ["RoomServer:MaxConnectionsPerAddress"] = "0",
+            ["RoomServer:Limits:MaxRoomsPerClient"] = "100000",
+            ["Cluster:Redis"] = redis,
+            // Loopback only, like the clients: the silos' traffic stays on this machine.
+            ["Cluster:SiloAddress"] = "127.0.0.1",
+            ["Cluster:SiloPort"] = siloPort.ToString(CultureInfo.InvariantCulture),
         }),
         _ => throw new ArgumentException($"unknown server kind {kind}"),
     };

@@ -1,3 +1,4 @@
+using TeenPatti.Rooms.Client;
 using TeenPatti.Rooms.Protocol;
 using TeenPatti.Rooms.SignalR;
 
@@ -13,7 +14,7 @@ public sealed class RoomLoadClient : ILoadClient
     private const string Method = "Ping";
     private const int SceneView = 1;
 
-    private readonly SignalRRoomTransport transport;
+    private readonly IRoomTransport transport;
     private readonly string nickname;
     private TaskCompletionSource<ServerMessage>? awaited;
     private Func<ServerMessage, bool>? awaitedMatch;
@@ -21,15 +22,17 @@ public sealed class RoomLoadClient : ILoadClient
     private long lastSent;
     private volatile bool connected;
 
-    public RoomLoadClient(Uri server, int index)
+    /// <param name="follow">On a cluster: a join answered with the room's node goes there (the game's own link does).</param>
+    public RoomLoadClient(Uri server, int index, bool follow = false)
     {
         nickname = "p" + index;
-        transport = new SignalRRoomTransport(server);
+        // A node of a cluster sends a join on to the room's node; a server alone never does.
+        transport = follow ? new FollowingTransport(server, node => new SignalRRoomTransport(node)) : new SignalRRoomTransport(server);
         transport.Received += OnReceived;
-        transport.Closed += _ =>
+        transport.Closed += cause =>
         {
             connected = false;
-            awaited?.TrySetException(new InvalidOperationException("connection closed"));
+            awaited?.TrySetException(new InvalidOperationException($"connection closed: {cause}"));
         };
     }
 

@@ -38,12 +38,15 @@ public sealed class ServerProcess : IAsyncDisposable
         }
     }
 
-    /// <summary>Starts this executable with <c>--serve kind --port P</c> (on <paramref name="cores"/>, a taskset list, if given) and waits until /health answers.</summary>
-    public static async Task<ServerProcess> StartAsync(string kind, TextWriter log, string? cores = null)
+    /// <summary>
+    /// Starts this executable with <c>--serve kind --port P</c> and <paramref name="extra"/> (on <paramref name="cores"/>,
+    /// a taskset list, if given) and waits until /health answers.
+    /// </summary>
+    public static async Task<ServerProcess> StartAsync(string kind, TextWriter log, IEnumerable<string>? extra = null, string? cores = null)
     {
         var port = FreeLoopbackPort();
         var url = new Uri($"http://127.0.0.1:{port}");
-        var info = ChildProcess.Info(cores, "--serve", kind, "--port", port.ToString());
+        var info = ChildProcess.Info(cores, [.. new[] { "--serve", kind, "--port", port.ToString() }.Concat(extra ?? [])]);
         // The room server's own runtime settings (its project file), which this executable does not carry.
         info.Environment["DOTNET_ThreadPool_UnfairSemaphoreSpinLimit"] = "0";
 
@@ -86,7 +89,7 @@ public sealed class ServerProcess : IAsyncDisposable
         await _settled.Task.WaitAsync(TimeSpan.FromSeconds(30));
     }
 
-    private static int FreeLoopbackPort()
+    internal static int FreeLoopbackPort()
     {
         using var socket = new TcpListener(IPAddress.Loopback, 0);
         socket.Start();

@@ -99,6 +99,7 @@ static SessionWindowScreen OpenSession(DesktopServices services, string dataFold
         // Screenshot runs are not signed in by an earlier run's login: they show the same on every machine.
         OpenId = options.FixedFrameTime && options.ProfileDir is null ? null : options.OpenId,
         Pictures = new WindowPictureDecoder(services.Draw.Batch.GraphicsDevice),
+        Servers = options.Servers,
         DataFolder = dataFolder,
         Link = options.Link?.ToString(),
         // Screenshot runs take no links: what they show depends on their arguments alone.

@@ -79,6 +79,9 @@ public sealed class RoomServerOptions
     /// <inheritdoc cref="RequestBurstPerAddress"/>
     public double RequestsPerSecondPerAddress { get; set; } = 50;
 
+    /// <summary>Serve /metrics (Prometheus) on a server alone too; a node of a cluster always does.</summary>
+    public bool Metrics { get; set; }
+
     /// <summary>What the room service accepts from a client: sizes, counts, rate.</summary>
     public RoomServiceLimits Limits { get; set; } = new() { UniqueNicknames = true };
 }

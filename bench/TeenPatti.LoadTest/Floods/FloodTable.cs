@@ -29,9 +29,9 @@ public static class FloodTable
             var runs = new List<(LoadResult, LoadResult, LoadResult, string)>();
             for (var round = 0; round < rounds; round++)
             {
-                await using var server = await ServerProcess.StartAsync("rooms-shipped", log, layout?.Server);
+                await using var server = await ServerProcess.StartAsync("rooms-shipped", log, cores: layout?.Server);
                 // The same flood at another server on this machine: what the abuser's own work costs the probes.
-                await using var decoy = await ServerProcess.StartAsync("rooms-shipped", log, layout?.Abuser);
+                await using var decoy = await ServerProcess.StartAsync("rooms-shipped", log, cores: layout?.Abuser);
                 Process? abuser = null;
                 var abuserReport = "";
                 Func<Task> stop = async () =>

@@ -58,10 +58,26 @@ public sealed class GameSession : IDisposable
                 ServerNotices = new Dictionary<string, Action<string>> { [LeaderboardTokenSlot.ClientMethod] = LeaderboardToken.Set },
                 Headers = IdentityHeaders,
             };
-            var serverLink = options.ServerLink ?? (() => new SignalRRoomTransport(server, transportOptions, loggers));
+            var nodes = new NodeRotation(server, options.Servers);
+            FollowingTransport? current = null;
+            var serverLink = options.ServerLink ?? (Func<IRoomTransport>)(() =>
+            {
+                var link = current = new FollowingTransport(nodes.Current, node => new SignalRRoomTransport(node, transportOptions, loggers));
+                link.Closed += cause =>
+                {
+                    if (cause != TeenPatti.Rooms.Protocol.DisconnectCause.ClientRequest)
+                        nodes.Lost();
+                };
+                return link;
+            });
             Rooms = new RoomClient(() => _offline ? OfflineHost().CreateTransport() : serverLink(), context.TimeProvider,
                 logger: loggers.CreateLogger<RoomClient>());
-            _http = new HttpClient { BaseAddress = server, Timeout = TimeSpan.FromSeconds(15) };
+            // On a cluster the leaderboard is asked on the node of the room connection, whose token it checks.
+            _http = options.Servers.Count > 1
+                ? new HttpClient(new CurrentNodeHandler(() => current?.Address) { InnerHandler = new SocketsHttpHandler() })
+                : new HttpClient();
+            _http.BaseAddress = server;
+            _http.Timeout = TimeSpan.FromSeconds(15);
             leaderboard = new HttpLeaderboardService(_http, LeaderboardToken, () => _connectedAs ?? playerName(), post, loggers.CreateLogger<HttpLeaderboardService>(),
                 context.TimeProvider);
         }

@@ -11,6 +11,12 @@ public sealed record GameSessionOptions
     /// <summary>The room server to play through; null plays offline on the room service inside the game.</summary>
     public Uri? Server { get; init; }
 
+    /// <summary>
+    /// The room server's nodes when it runs as several, <see cref="Server"/> among them: a link lost goes to the next
+    /// one at the following connect, and a join follows its room to the node that holds it.
+    /// </summary>
+    public IReadOnlyList<Uri> Servers { get; init; } = [];
+
     /// <summary>Makes the link to <see cref="Server"/>; a SignalR connection by default (tests give their own).</summary>
     public Func<Rooms.Client.IRoomTransport>? ServerLink { get; init; }
 

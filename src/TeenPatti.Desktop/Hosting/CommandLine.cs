@@ -25,7 +25,7 @@ public sealed class CommandLine
     /// <summary>Flags that set one setting each, by the setting's key; their values are checked with the settings'.</summary>
     private readonly (Option<string?> Option, string Key)[] _settings =
     [
-        Setting("--server", "URL", "Room server URL; without it the game plays offline against bots.", nameof(DesktopSettings.Server)),
+        Setting("--server", "URL", "Room server URL, or several nodes' URLs separated by commas; without it the game plays offline against bots.", nameof(DesktopSettings.Server)),
         Setting("--font", "FILE", "TrueType font file to use instead of DejaVu Sans.", nameof(DesktopSettings.Font)),
         Setting("--width", "PIXELS", "Window width in pixels (1280).", nameof(DesktopSettings.Width)),
         Setting("--height", "PIXELS", "Window height in pixels (720).", nameof(DesktopSettings.Height)),
@@ -86,6 +86,7 @@ public sealed class CommandLine
         {
             Server = settings.ServerUri,
             OpenId = settings.OpenId(),
+            Servers = settings.ServerUris,
             ProfileDir = parse.GetValue(_profileDir),
             Link = parse.GetValue(_link) ?? parse.GetValue(_linkArgument),
             Seed = parse.GetValue(_seed),

@@ -12,6 +12,9 @@ public sealed record DesktopOptions
     /// <summary>The sign-in provider, or null for none.</summary>
     public TeenPatti.Client.SignIn.OpenIdSettings? OpenId { get; init; }
 
+    /// <summary>All the room server's nodes given, <see cref="Server"/> first.</summary>
+    public IReadOnlyList<Uri> Servers { get; init; } = [];
+
     /// <summary>Folder of the stored profile; null uses the user's config folder.</summary>
     public string? ProfileDir { get; init; }
 

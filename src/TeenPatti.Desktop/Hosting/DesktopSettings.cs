@@ -118,7 +118,7 @@ public sealed class DesktopSettings
                 break;
             }
         }
-        if (settings.Server is { Length: > 0 } server && !Uri.TryCreate(server, UriKind.Absolute, out _)) Refuse(nameof(Server), "is not an absolute URL");
+        if (settings.Server is { Length: > 0 } server && !ServerList(server).All(s => Uri.TryCreate(s, UriKind.Absolute, out _))) Refuse(nameof(Server), "is not an absolute URL (or several, separated by commas)");
         if (!Enum.IsDefined(settings.LogLevel)) Refuse(nameof(LogLevel), "is not " + Expected(typeof(LogLevel)));
         if (settings.Width < MinWidth) Refuse(nameof(Width), $"must be at least {MinWidth}");
         if (settings.Height < MinHeight) Refuse(nameof(Height), $"must be at least {MinHeight}");
@@ -161,5 +161,10 @@ public sealed class DesktopSettings
     }
 
     /// <summary>The room server, or null to play offline.</summary>
-    public Uri? ServerUri => Server is { Length: > 0 } s ? new Uri(s, UriKind.Absolute) : null;
+    public Uri? ServerUri => ServerUris.FirstOrDefault();
+
+    /// <summary>The room server's nodes, in the order given: the game moves to the next when one is lost.</summary>
+    public IReadOnlyList<Uri> ServerUris => Server is { Length: > 0 } s ? ServerList(s).Select(a => new Uri(a, UriKind.Absolute)).ToArray() : [];
+
+    private static string[] ServerList(string value) => value.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
 }

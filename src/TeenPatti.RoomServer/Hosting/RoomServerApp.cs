@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Protocol;
 using TeenPatti.RoomServer.Accounts;
+using TeenPatti.RoomServer.Cluster;
 using TeenPatti.RoomServer.Identity;
 using TeenPatti.RoomServer.Leaderboard;
 using TeenPatti.RoomServer.Relay;
@@ -70,13 +71,30 @@ public static class RoomServerApp
             });
         });
         builder.Services.AddSingleton(TimeProvider.System);
-        builder.Services.AddSingleton<RoomRelay>();
         var identities = new ConnectionIdentities();
         builder.Services.AddSingleton(identities);
         builder.Services.AddHostedService<RoomTicker>();
         builder.Services.AddLeaderboard(builder.Configuration);
         builder.Services.AddVideoRelay(builder.Configuration);
         bool accounts = builder.AddAccounts();
+        // With Cluster:Redis set this server is one node of several; without it, the server alone as ever.
+        var cluster = builder.Configuration.GetSection(ClusterSettings.Section).Get<ClusterSettings>() ?? new ClusterSettings();
+        // Metrics on a node of a cluster, or when asked for (RoomServer:Metrics); a server alone pays nothing for them.
+        var metrics = cluster.Enabled || options.Metrics;
+        if (metrics)
+        {
+            builder.AddRoomMetrics();
+        }
+
+        builder.Services.AddSingleton(provider => new RoomRelay(options, provider.GetRequiredService<TimeProvider>(),
+            provider.GetRequiredService<ILoggerFactory>(), provider.GetService<IRoomPlacement>(),
+            metrics ? provider.GetRequiredService<System.Diagnostics.Metrics.IMeterFactory>() : null));
+
+        if (cluster.Enabled)
+        {
+            builder.AddRoomCluster(cluster,
+                builder.Configuration.GetSection(LeaderboardOptions.Section).Get<LeaderboardOptions>() ?? new LeaderboardOptions());
+        }
 
         builder.Services
             .AddSignalR(hub =>
@@ -126,7 +144,21 @@ public static class RoomServerApp
             // One open connection per account or guest key.
             branch.Use(identities.InvokeAsync);
         });
-        app.MapGet("/health", () => Results.Text("ok"));
+        if (cluster.Enabled)
+        {
+            // Before the relay's own stopping work below: this node's rooms leave the lobbies before its goodbyes.
+            app.MapRoomCluster();
+        }
+        else
+        {
+            app.MapGet("/health", () => Results.Text("ok"));
+        }
+
+        if (metrics)
+        {
+            app.MapRoomMetrics();
+        }
+
         app.MapHub<RoomHub>(HubPath, hub => hub.Transports = HttpTransportType.WebSockets);
         app.MapLeaderboard();
         app.MapVideo();

@@ -36,6 +36,9 @@ internal sealed class ClientLink
 
     public bool IsClosing => Volatile.Read(ref _closing) != 0;
 
+    /// <summary>On a node of a cluster: the frame still waiting for the cluster's answer; later frames go after it.</summary>
+    public Task Pending { get; set; } = Task.CompletedTask;
+
     /// <summary>The client said it is closing on purpose: its going is a leave, not a lost connection.</summary>
     public bool Leaving { get; set; }
 

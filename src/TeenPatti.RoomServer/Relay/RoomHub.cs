@@ -19,7 +19,7 @@ public sealed class RoomHub : Hub
     }
 
     /// <summary>One client frame: a serialized room message.</summary>
-    public void Send(byte[] frame) => _relay.Received(Context.ConnectionId, frame);
+    public Task Send(byte[] frame) => _relay.Received(Context.ConnectionId, frame);
 
     /// <summary>The client is about to close on purpose.</summary>
     public void Leave() => _relay.Leaving(Context.ConnectionId);

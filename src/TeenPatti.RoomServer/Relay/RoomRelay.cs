@@ -1,3 +1,4 @@
+using System.Diagnostics.Metrics;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR;
 using TeenPatti.Rooms.Protocol;
@@ -11,18 +12,44 @@ namespace TeenPatti.RoomServer.Relay;
 /// </summary>
 public sealed class RoomRelay
 {
+    // Client frames the cluster must see before the core: a room's create (its name is taken cluster-wide) and a
+    // join (the room may live on another node). A frame is a MessagePack union: a two-element array, then its tag.
+    private const byte UnionHeader = 0x92;
+    private const byte ConnectTag = 0;
+    private const byte CreateTag = 2;
+    private const byte JoinTag = 3;
+
     private readonly SignalRConnectionSink _sink;
+    private readonly IRoomPlacement? _placement;
+    private readonly ILogger<RoomRelay> _logger;
+    private readonly RelayMetrics? _metrics;
 
     // A connection closed after this much silence went quiet before it went: a time-out, not a drop. Half the
     // client time-out, since SignalR checks it on a coarse heartbeat.
     private readonly TimeSpan _silenceBeforeTimeout;
 
-    public RoomRelay(RoomServerOptions options, TimeProvider time, ILoggerFactory logs)
+    public RoomRelay(RoomServerOptions options, TimeProvider time, ILoggerFactory logs, IRoomPlacement? placement = null,
+        IMeterFactory? meters = null)
     {
+        _placement = placement;
+        _logger = logs.CreateLogger<RoomRelay>();
         _silenceBeforeTimeout = TimeSpan.FromSeconds(options.ClientTimeoutSeconds / 2);
         _sink = new SignalRConnectionSink(options.MaxPendingWritesPerConnection, options.MaxPendingBytesPerConnection,
             logs.CreateLogger<SignalRConnectionSink>());
         Core = new RoomServiceCore(_sink, time, options.Limits, logs.CreateLogger<RoomServiceCore>());
+        if (placement is not null)
+        {
+            Core.ShareRooms(placement.RoomsChanged);
+        }
+
+        _metrics = meters is null ? null : new RelayMetrics(meters.Create(RelayMetrics.MeterName), () => Connections, () => Core.RoomCount);
+    }
+
+    /// <summary>Lists other nodes' rooms in this node's lobby of that version, and tells its members.</summary>
+    internal void SetRemoteRooms(string gameVersion, bool replace, IReadOnlyList<RoomInfo> rooms, IReadOnlyList<string> removed)
+    {
+        try { Core.SetRemoteRooms(gameVersion, replace, rooms, removed); }
+        finally { _sink.Flush(); }
     }
 
     public RoomServiceCore Core { get; }
@@ -46,13 +73,141 @@ public sealed class RoomRelay
         finally { _sink.Flush(); }
     }
 
-    internal void Received(string connectionId, byte[] frame)
+    internal Task Received(string connectionId, byte[] frame)
     {
         var id = new ConnectionId(connectionId);
-        if (!_sink.TryGet(id, out var link) || link.IsClosing) return;
+        if (!_sink.TryGet(id, out var link) || link.IsClosing) return Task.CompletedTask;
         link.FrameArrived();
+        if (_placement is not null)
+        {
+            ReceivedOnNode(id, link, frame, _placement);
+            return Task.CompletedTask;
+        }
+
+        Relay(id, frame);
+        return Task.CompletedTask;
+    }
+
+    private void Relay(ConnectionId id, byte[] frame)
+    {
+        var started = _metrics?.Start() ?? 0;
         try { Core.ReceiveFrame(id, frame); }
-        finally { _sink.Flush(); }
+        finally
+        {
+            _sink.Flush();
+            _metrics?.Relayed(started);
+        }
+    }
+
+    /// <summary>
+    /// On a node of a cluster a create, a join or a connection's first connect asks the cluster first; the
+    /// connection's later frames wait behind it, so the core still sees them in the order sent.
+    /// </summary>
+    private void ReceivedOnNode(ConnectionId id, ClientLink link, byte[] frame, IRoomPlacement placement)
+    {
+        var placed = frame.Length > 2 && frame.Length <= Core.Limits.MaxFrameBytes && frame[0] == UnionHeader
+                     && frame[1] is ConnectTag or CreateTag or JoinTag;
+        if (!placed && link.Pending.IsCompleted)
+        {
+            Relay(id, frame);
+            return;
+        }
+
+        // One connection's frames arrive one at a time, so only this thread sets its pending work.
+        link.Pending = AfterAsync(link.Pending, id, frame, placed, placement);
+    }
+
+    private async Task AfterAsync(Task before, ConnectionId id, byte[] frame, bool placed, IRoomPlacement placement)
+    {
+        // The frame before failed where it was logged; this one goes on regardless.
+        try { await before; }
+        catch (Exception) { }
+        try
+        {
+            if (placed)
+                await ReceivedPlacedAsync(id, frame, placement);
+            else
+                Relay(id, frame);
+        }
+        catch (Exception e)
+        {
+            _logger.LogError(e, "A frame of {Connection} could not be handled", id);
+        }
+    }
+
+    /// <summary>
+    /// A create or a join on a node of a cluster: the name is claimed over the cluster first, or the room looked up
+    /// on the other nodes. The hub handles one frame of a connection at a time, so later frames wait for this one.
+    /// </summary>
+    private async Task ReceivedPlacedAsync(ConnectionId id, byte[] frame, IRoomPlacement placement)
+    {
+        ServerFrame? answer = null;
+        if (frame[1] == ConnectTag)
+        {
+            // The first client of a version on this node: its lobby lists the other nodes' rooms from the start.
+            if (TryRead(frame) is ConnectRequest { GameVersion: { } first } && !Core.HasLobby(first) && Core.OpenLobby(first))
+            {
+                try
+                {
+                    await placement.LobbyOpenedAsync(first);
+                }
+                catch (Exception e) when (e is TimeoutException or OrleansException)
+                {
+                    _logger.LogWarning(e, "The cluster's rooms of {Version} are not listed yet; they follow", first);
+                }
+            }
+        }
+        else if (Core.GameVersionOf(id) is { } version && TryRead(frame) is { } message)
+        {
+            try
+            {
+                switch (message)
+                {
+                    case CreateRoomRequest create when RoomNames.IsValid(create.Name, Core.Limits.MaxRoomNameLength)
+                                                       && !Core.HasRoom(version, create.Name):
+                        if (!await placement.ClaimAsync(version, create.Name))
+                            answer = new ServerFrame(new CreateRoomFailed(create.Name, RoomError.NameTaken));
+                        break;
+                    case JoinRoomRequest join when RoomNames.IsValid(join.Name, Core.Limits.MaxRoomNameLength)
+                                                   && !Core.HasRoom(version, join.Name):
+                        var address = await placement.LocateAsync(version, join.Name);
+                        _logger.LogDebug("Room {Room} asked for here is at {Address}", join.Name, address ?? "no other node");
+                        if (address is not null)
+                            answer = new ServerFrame(new RoomElsewhere(join.Name, address));
+                        break;
+                }
+            }
+            catch (Exception e) when (e is TimeoutException or OrleansException)
+            {
+                _logger.LogWarning(e, "The cluster did not answer about a room; the client is told to try again");
+                answer = message is CreateRoomRequest c
+                    ? new ServerFrame(new CreateRoomFailed(c.Name, RoomError.ClusterUnavailable))
+                    : new ServerFrame(new JoinRoomFailed(((JoinRoomRequest)message).Name, RoomError.ClusterUnavailable));
+            }
+        }
+
+        if (answer is not null)
+        {
+            // The core is not asked: it keeps the connection's rate and state as they were.
+            _sink.Send(id, answer);
+            _sink.Flush();
+            return;
+        }
+
+        Relay(id, frame);
+    }
+
+    private static ClientMessage? TryRead(byte[] frame)
+    {
+        try
+        {
+            return RoomWire.DeserializeClient(frame);
+        }
+        catch (Exception)
+        {
+            // The core reads it again and closes the connection for it.
+            return null;
+        }
     }
 
     internal void RateLimited(string connectionId)

@@ -56,4 +56,7 @@ public enum RoomError
 
     /// <summary>The service carries no video channels.</summary>
     VideoUnavailable = 50,
+
+    /// <summary>The nodes of the service could not agree on the room in time (one is unreachable); try again.</summary>
+    ClusterUnavailable = 60,
 }

@@ -23,4 +23,5 @@ namespace TeenPatti.Rooms.Protocol;
 [Union(17, typeof(KeepAliveAck))]
 [Union(18, typeof(Goodbye))]
 [Union(40, typeof(VideoTicketGranted))]
+[Union(50, typeof(RoomElsewhere))]
 public abstract record ServerMessage;

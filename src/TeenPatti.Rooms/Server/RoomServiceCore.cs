@@ -28,6 +28,7 @@ public sealed class RoomServiceCore
     private long _nextKeepAliveScan;
     private readonly long _keepAliveTimeoutTicks;
     private int _roomCount;
+    private volatile Action<string>? _sharesRooms;
 
     /// <summary>A service with no connections; it sends and closes through <paramref name="sink"/> and reads time from <paramref name="time"/>.</summary>
     public RoomServiceCore(IConnectionSink sink, TimeProvider time, RoomServiceLimits? limits = null, ILogger? logger = null)
@@ -53,6 +54,81 @@ public sealed class RoomServiceCore
     public int RoomCount => Volatile.Read(ref _roomCount);
 
     internal IConnectionSink Sink { get; }
+
+    /// <summary>
+    /// Makes this core one node of several that share their lobbies: each lobby then keeps track of its own rooms
+    /// for <see cref="TakeLocalRoomChanges"/> and lists other nodes' rooms given to <see cref="SetRemoteRooms"/>.
+    /// <paramref name="changed"/> hears the game version of each change to this node's rooms, under the lobby's
+    /// lock: it must only take note. Call before the first connection.
+    /// </summary>
+    public void ShareRooms(Action<string> changed) => _sharesRooms = changed;
+
+    /// <summary>The game versions that have a lobby here.</summary>
+    public IReadOnlyList<string> GameVersions => Array.ConvertAll(Volatile.Read(ref _lobbyList), static l => l.GameVersion);
+
+    /// <summary>
+    /// This node's rooms of <paramref name="gameVersion"/> that changed since the last call, or all of them when
+    /// <paramref name="all"/>, hidden ones included: rooms as they are now, and names of rooms gone.
+    /// </summary>
+    public void TakeLocalRoomChanges(string gameVersion, bool all, List<RoomInfo> rooms, List<string> removed)
+    {
+        if (_lobbies.TryGetValue(gameVersion, out var lobby))
+        {
+            lobby.TakeLocalChanges(all, rooms, removed);
+        }
+    }
+
+    /// <summary>
+    /// Rooms of <paramref name="gameVersion"/> that live on other nodes, for this node's lobby list (hidden ones are
+    /// not listed); <paramref name="replace"/> drops those listed before that are not among <paramref name="rooms"/>.
+    /// </summary>
+    public void SetRemoteRooms(string gameVersion, bool replace, IReadOnlyList<RoomInfo> rooms, IReadOnlyList<string> removed)
+    {
+        if (_lobbies.TryGetValue(gameVersion, out var lobby))
+        {
+            lobby.SetRemote(replace, rooms, removed);
+            // The lobby hears now rather than at the next tick: the other node's change is already that old.
+            lobby.Flush();
+        }
+    }
+
+    /// <summary>
+    /// Opens the lobby of <paramref name="gameVersion"/> before its first client comes, so that a node of several
+    /// can list the other nodes' rooms in it first; false for a version the service would refuse.
+    /// </summary>
+    public bool OpenLobby(string gameVersion) =>
+        !string.IsNullOrWhiteSpace(gameVersion) && gameVersion.Length <= Limits.MaxVersionLength && LobbyOf(gameVersion) is not null;
+
+    /// <summary>Whether the lobby of <paramref name="gameVersion"/> is open here.</summary>
+    public bool HasLobby(string gameVersion) => _lobbies.ContainsKey(gameVersion);
+
+    private VersionLobby? LobbyOf(string version)
+    {
+        if (!_lobbies.TryGetValue(version, out var lobby))
+        {
+            // Versions are few; a flood of made-up ones must not grow the lobby table without end.
+            lock (_lobbies)
+            {
+                // Lobbies are only ever added here, under this lock, so the list the ticks walk is kept beside them.
+                if (!_lobbies.TryGetValue(version, out lobby) && _lobbies.Count < Limits.MaxGameVersions)
+                {
+                    lobby = new VersionLobby(version, Sink, _sharesRooms);
+                    _lobbies[version] = lobby;
+                    Volatile.Write(ref _lobbyList, [.. _lobbyList, lobby]);
+                }
+            }
+        }
+
+        return lobby;
+    }
+
+    /// <summary>The game version <paramref name="connection"/> was accepted with; null before, and once it is closed.</summary>
+    public string? GameVersionOf(ConnectionId connection) =>
+        _connections.TryGetValue(connection, out var client) && !client.IsClosed ? client.Lobby?.GameVersion : null;
+
+    /// <summary>Whether a room of that name lives on this node, in that version's lobby.</summary>
+    public bool HasRoom(string gameVersion, string name) =>
+        _lobbies.TryGetValue(gameVersion, out var lobby) && lobby.Find(name) is not null;
 
     internal TimeProvider Time { get; }
 
@@ -510,21 +586,7 @@ public sealed class RoomServiceCore
             return DisconnectCause.Rejected;
         }
 
-        if (!_lobbies.TryGetValue(version, out var lobby))
-        {
-            // Versions are few; a flood of made-up ones must not grow the lobby table without end.
-            lock (_lobbies)
-            {
-                // Lobbies are only ever added here, under this lock, so the list the ticks walk is kept beside them.
-                if (!_lobbies.TryGetValue(version, out lobby) && _lobbies.Count < Limits.MaxGameVersions)
-                {
-                    lobby = new VersionLobby(version, Sink);
-                    _lobbies[version] = lobby;
-                    Volatile.Write(ref _lobbyList, [.. _lobbyList, lobby]);
-                }
-            }
-        }
-
+        var lobby = LobbyOf(version);
         if (lobby is null)
         {
             ReleaseNickname(client);

@@ -13,11 +13,24 @@ internal sealed class VersionLobby
     private readonly RoomListing _listing = new();
     private readonly HashSet<ClientConnection> _members = [];
     private readonly IConnectionSink _sink;
+    // Shared with other nodes: this node's rooms as last published (hidden ones too, whose names are taken all the
+    // same), the names changed since the cluster last heard, and the rooms of other nodes listed here.
+    private readonly Dictionary<string, RoomInfo>? _local;
+    private readonly HashSet<string>? _localChangedNames;
+    private readonly HashSet<string>? _remote;
+    private readonly Action<string>? _localChanged;
 
-    public VersionLobby(string gameVersion, IConnectionSink sink)
+    public VersionLobby(string gameVersion, IConnectionSink sink, Action<string>? sharesRooms = null)
     {
         GameVersion = gameVersion;
         _sink = sink;
+        _localChanged = sharesRooms;
+        if (sharesRooms is not null)
+        {
+            _local = new Dictionary<string, RoomInfo>(StringComparer.Ordinal);
+            _localChangedNames = new HashSet<string>(StringComparer.Ordinal);
+            _remote = new HashSet<string>(StringComparer.Ordinal);
+        }
     }
 
     public string GameVersion { get; }
@@ -47,6 +60,12 @@ internal sealed class VersionLobby
             if (_rooms.TryGetValue(room.Name, out var current) && ReferenceEquals(current, room))
             {
                 _rooms.Remove(room.Name);
+                if (_local is not null)
+                {
+                    _local.Remove(room.Name);
+                    _localChangedNames!.Add(room.Name);
+                    _localChanged!(GameVersion);
+                }
             }
 
             _listing.Unlist(room.Name);
@@ -58,7 +77,106 @@ internal sealed class VersionLobby
     {
         lock (_gate)
         {
+            if (_local is not null)
+            {
+                _local[info.Name] = info;
+                _localChangedNames!.Add(info.Name);
+                _localChanged!(GameVersion);
+            }
+
             _listing.Set(info);
+        }
+    }
+
+    /// <summary>
+    /// This node's rooms changed since the last call (or all of them when <paramref name="all"/>): rooms as they are
+    /// now into <paramref name="rooms"/>, names gone into <paramref name="removed"/>.
+    /// </summary>
+    public void TakeLocalChanges(bool all, List<RoomInfo> rooms, List<string> removed)
+    {
+        lock (_gate)
+        {
+            if (_local is null)
+            {
+                return;
+            }
+
+            if (all)
+            {
+                rooms.AddRange(_local.Values);
+            }
+            else
+            {
+                foreach (var name in _localChangedNames!)
+                {
+                    if (_local.TryGetValue(name, out var info))
+                    {
+                        rooms.Add(info);
+                    }
+                    else
+                    {
+                        removed.Add(name);
+                    }
+                }
+            }
+
+            _localChangedNames!.Clear();
+        }
+    }
+
+    /// <summary>
+    /// Lists rooms that live on other nodes, or unlists them; <paramref name="replace"/> first drops every such
+    /// room listed so far. A name held by a room of this node is left alone.
+    /// </summary>
+    public void SetRemote(bool replace, IReadOnlyList<RoomInfo> rooms, IReadOnlyList<string> removed)
+    {
+        lock (_gate)
+        {
+            if (_remote is null)
+            {
+                return;
+            }
+
+            if (replace)
+            {
+                var keep = new HashSet<string>(rooms.Count, StringComparer.Ordinal);
+                foreach (var info in rooms)
+                {
+                    keep.Add(info.Name);
+                }
+
+                _remote.RemoveWhere(name =>
+                {
+                    if (keep.Contains(name))
+                    {
+                        return false;
+                    }
+
+                    if (!_rooms.ContainsKey(name))
+                    {
+                        _listing.Unlist(name);
+                    }
+
+                    return true;
+                });
+            }
+
+            foreach (var info in rooms)
+            {
+                if (!_rooms.ContainsKey(info.Name))
+                {
+                    _remote.Add(info.Name);
+                    _listing.Set(info);
+                }
+            }
+
+            foreach (var name in removed)
+            {
+                if (_remote.Remove(name) && !_rooms.ContainsKey(name))
+                {
+                    _listing.Unlist(name);
+                }
+            }
         }
     }
 

@@ -52,6 +52,7 @@ public class RoomWireTest
         (new Goodbye(DisconnectCause.RateLimited), "[18,[3]]"),
         (new VideoTicketGranted("Royal_a", 2, "p.s"), """[40,["Royal_a",2,"p.s"]]"""),
         (new OperationFailed(RoomOperation.VideoTicket, RoomError.VideoUnavailable, 0), "[16,[50,50,0]]"),
+        (new RoomElsewhere("T1", "http://node-b:5080"), "[50,[\"T1\",\"http://node-b:5080\"]]"),
     ];
 
     public static TheoryData<ClientMessage, string> ClientMessages()

@@ -54,10 +54,16 @@ public sealed class LoopbackRoomServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        await StopAsync();
-        await app.DisposeAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        foreach (string file in new[] { accounts, accounts + "-wal", accounts + "-shm" })
-            File.Delete(file);
+        try
+        {
+            await StopAsync();
+        }
+        finally
+        {
+            await app.DisposeAsync();
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            foreach (string file in new[] { accounts, accounts + "-wal", accounts + "-shm" })
+                File.Delete(file);
+        }
     }
 }

@@ -1,0 +1,203 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using TeenPatti.Rooms.Protocol;
+using TeenPatti.Rooms.SignalR;
+
+namespace TeenPatti.LoadTest;
+
+/// <summary>
+/// The cluster run: a redis-server and K room-server nodes as child processes, the clients spread over the nodes
+/// (a join that reaches another node than its room's follows the room there), lobby probes beside the traffic, and
+/// one node alone at the same load per node in the same run, for the ratio.
+/// </summary>
+public static class ClusterBench
+{
+    private const string ProbeVersion = "load";
+    // Within the room-create quota of one connection (30 a minute).
+    private static readonly TimeSpan ProbeEvery = TimeSpan.FromSeconds(2.5);
+
+    public static async Task<int> RunAsync(int nodes, int clients, double seconds, TextWriter log)
+    {
+        var perNode = clients / nodes;
+        LoadResult single;
+        await using (var alone = await ServerProcess.StartAsync("rooms", log))
+        {
+            single = await new LoadRun("single", perNode, seconds, i => new RoomLoadClient(alone.Url, i), alone, log).RunAsync();
+        }
+        log.WriteLine(single);
+
+        using var redis = RedisChild.Start();
+        var servers = new List<ServerProcess>();
+        try
+        {
+            for (var i = 0; i < nodes; i++)
+            {
+                servers.Add(await ServerProcess.StartAsync("node", log,
+                    ["--redis", redis.ConnectionString, "--silo-port", ServerProcess.FreeLoopbackPort().ToString(CultureInfo.InvariantCulture)]));
+            }
+            await WaitForMembersAsync(servers, nodes);
+            var urls = servers.Select(s => s.Url).ToArray();
+            var converge = new List<double>();
+            LoadResult result;
+            await using (var fleet = new LoadSlice.Fleet(urls, clients, seconds, log))
+            {
+                log.WriteLine($"cluster: {fleet.Processes} load-generator processes");
+                var watch = System.Diagnostics.Stopwatch.StartNew();
+                await fleet.JoinedAsync(TimeSpan.FromMinutes(3));
+                log.WriteLine($"cluster: {clients} clients joined in {watch.Elapsed.TotalSeconds:F1} s");
+                await Task.WhenAll(servers.Select(s => s.SettleAsync()));
+                var cpuBefore = servers.Aggregate(TimeSpan.Zero, (sum, s) => sum + s.ProcessorTime);
+                fleet.Go();
+                using var stopProbes = new CancellationTokenSource();
+                var probes = ProbeLobbyAsync(urls[0], urls[^1], converge, stopProbes.Token);
+                result = await fleet.DoneAsync(clients);
+                stopProbes.Cancel();
+                await probes;
+                var cpu = servers.Aggregate(TimeSpan.Zero, (sum, s) => sum + s.ProcessorTime) - cpuBefore;
+                result = result with { ServerCpuSeconds = cpu.TotalSeconds };
+            }
+            log.WriteLine(result);
+            var delivered = result.ExpectedDeliveries == 0 ? 0 : (double)result.Deliveries / result.ExpectedDeliveries;
+            var convergeMs = converge.Count == 0 ? double.NaN : converge.Max();
+            log.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"lobby probes={converge.Count} median_ms={Median(converge):F1} max_ms={convergeMs:F1}"));
+            log.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"nodes={nodes} clients={clients} p50_ms={result.P50Ms:F2} p99_ms={result.P99Ms:F2} delivered={delivered:F4} " +
+                $"lobby_converge_ms={convergeMs:F0} single_node_p99_ms={single.P99Ms:F2} ratio={result.P99Ms / single.P99Ms:F2}"));
+            return delivered >= 0.999 && single.Deliveries >= single.ExpectedDeliveries * 0.999 ? 0 : 1;
+        }
+        finally
+        {
+            foreach (var server in servers)
+                await server.DisposeAsync();
+        }
+    }
+
+    private static async Task WaitForMembersAsync(IReadOnlyList<ServerProcess> servers, int members)
+    {
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
+        var watch = Stopwatch.StartNew();
+        foreach (var server in servers)
+        {
+            while (true)
+            {
+                using var health = JsonDocument.Parse(await http.GetStringAsync(new Uri(server.Url, "/health")));
+                if (health.RootElement.GetProperty("members").EnumerateArray().Count(m => m.GetProperty("status").GetString() == "Active") == members)
+                    break;
+                if (watch.Elapsed > TimeSpan.FromSeconds(60))
+                    throw new TimeoutException("the nodes did not form one cluster");
+                await Task.Delay(50);
+            }
+        }
+    }
+
+    /// <summary>
+    /// A room made on the last node, timed until the first node's lobby lists it, then closed; again and again
+    /// until the traffic ends.
+    /// </summary>
+    private static async Task ProbeLobbyAsync(Uri watcherNode, Uri makerNode, List<double> converge, CancellationToken stop)
+    {
+        using var watcher = new SignalRRoomTransport(watcherNode);
+        using var maker = new SignalRRoomTransport(makerNode);
+        var seen = new Dictionary<string, long>();
+        var welcomed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        watcher.Received += message =>
+        {
+            if (message is LobbyJoined) welcomed.TrySetResult();
+            if (message is RoomListUpdate update)
+            {
+                var now = Stopwatch.GetTimestamp();
+                lock (seen)
+                {
+                    foreach (var room in update.Rooms)
+                        seen.TryAdd(room.Name, now);
+                }
+            }
+        };
+        var made = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        maker.Received += message => { if (message is LobbyJoined) made.TrySetResult(); };
+        await OpenAsync(watcher);
+        await OpenAsync(maker);
+        watcher.Send(new ConnectRequest(ProbeVersion, "probe-watcher"));
+        maker.Send(new ConnectRequest(ProbeVersion, "probe-maker"));
+        await Task.WhenAll(welcomed.Task, made.Task).WaitAsync(TimeSpan.FromSeconds(30));
+        for (var k = 0; !stop.IsCancellationRequested; k++)
+        {
+            var name = "probe" + k;
+            var sent = Stopwatch.GetTimestamp();
+            maker.Send(new CreateRoomRequest(name, new RoomOptions(MaxPlayers: 5), AutoCleanUp: true));
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(5);
+            long at = 0;
+            while (DateTime.UtcNow < deadline && !stop.IsCancellationRequested)
+            {
+                lock (seen)
+                {
+                    if (seen.TryGetValue(name, out at)) break;
+                }
+                await Task.Delay(1);
+            }
+            if (at != 0)
+                converge.Add(Stopwatch.GetElapsedTime(sent, at).TotalMilliseconds);
+            maker.Send(new LeaveRoomRequest());
+            try { await Task.Delay(ProbeEvery, stop); }
+            catch (OperationCanceledException) { }
+        }
+    }
+
+    private static async Task OpenAsync(SignalRRoomTransport transport)
+    {
+        var opened = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        transport.Opened += () => opened.TrySetResult();
+        transport.Closed += cause => opened.TrySetException(new InvalidOperationException($"probe link closed: {cause}"));
+        transport.Open();
+        await opened.Task.WaitAsync(TimeSpan.FromSeconds(30));
+    }
+
+    private static double Median(List<double> values)
+    {
+        if (values.Count == 0) return double.NaN;
+        var sorted = values.Order().ToArray();
+        return sorted[sorted.Length / 2];
+    }
+}
+
+/// <summary>The cluster run's redis-server, on a free loopback port, keeping nothing on disk; killed on dispose.</summary>
+public sealed class RedisChild : IDisposable
+{
+    private readonly Process _process;
+
+    private RedisChild(Process process, int port)
+    {
+        _process = process;
+        ConnectionString = $"127.0.0.1:{port}";
+    }
+
+    public string ConnectionString { get; }
+
+    public static RedisChild Start()
+    {
+        var port = ServerProcess.FreeLoopbackPort();
+        var info = new ProcessStartInfo("redis-server") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "--port", port.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no" })
+            info.ArgumentList.Add(a);
+        var process = Process.Start(info) ?? throw new InvalidOperationException("redis-server did not start");
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        // The nodes retry their first connection briefly; give Redis a moment to listen.
+        Thread.Sleep(300);
+        return new RedisChild(process, port);
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill();
+            _process.WaitForExit(5000);
+        }
+        _process.Dispose();
+    }
+}

@@ -1,0 +1,83 @@
+using TeenPatti.Rooms.Client;
+using TeenPatti.Rooms.Protocol;
+
+namespace TeenPatti.Rooms.Tests.Client;
+
+public sealed class FollowingTransportTest
+{
+    [Fact]
+    public void A_join_answered_elsewhere_reconnects_there_with_the_same_hello_and_hides_the_second_welcome()
+    {
+        var links = new List<ScriptedLink>();
+        var transport = new FollowingTransport(new Uri("http://a:1"), uri => Add(links, uri));
+        var seen = new List<ServerMessage>();
+        transport.Received += seen.Add;
+        transport.Open();
+        transport.Send(new ConnectRequest("v1", "Asha"));
+        transport.Send(new JoinRoomRequest("t1", AutoCleanUp: false));
+
+        links[0].Raise(new RoomElsewhere("t1", "http://b:2"));
+        Assert.True(links[0].ClosedByUs);
+        Assert.Equal(new Uri("http://b:2"), links[1].Address);
+        Assert.Equal([new ConnectRequest("v1", "Asha"), new JoinRoomRequest("t1", false)], links[1].Sent);
+        links[1].Raise(new ConnectAccepted("v1", "other"));
+        links[1].Raise(new LobbyJoined());
+        var joined = new RoomJoined(new RoomInfo("t1", 2, 5, true, true), new RoomOptions(), 2, 1, [], []);
+        links[1].Raise(joined);
+        Assert.Equal([joined], seen);
+        Assert.Equal(new Uri("http://b:2"), transport.Address);
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("not an address")]
+    public void An_address_that_is_not_a_web_address_is_not_followed(string address)
+    {
+        var links = new List<ScriptedLink>();
+        var transport = new FollowingTransport(new Uri("http://a:1"), uri => Add(links, uri));
+        var seen = new List<ServerMessage>();
+        transport.Received += seen.Add;
+        transport.Open();
+        transport.Send(new ConnectRequest("v1", "Asha"));
+        transport.Send(new JoinRoomRequest("t1", AutoCleanUp: true));
+        links[0].Raise(new RoomElsewhere("t1", address));
+        Assert.Single(links);
+        Assert.Equal([new JoinRoomFailed("t1", RoomError.NotFound)], seen);
+    }
+
+    private static ScriptedLink Add(List<ScriptedLink> links, Uri uri)
+    {
+        var link = new ScriptedLink(uri);
+        links.Add(link);
+        return link;
+    }
+
+    private sealed class ScriptedLink(Uri address) : IRoomTransport
+    {
+        public Uri Address { get; } = address;
+
+        public List<ClientMessage> Sent { get; } = [];
+
+        public bool ClosedByUs { get; private set; }
+
+        public event Action? Opened;
+
+        public event Action<ServerMessage>? Received;
+
+        public event Action<DisconnectCause>? Closed;
+
+        public void Open() => Opened?.Invoke();
+
+        public void Send(ClientMessage message) => Sent.Add(message);
+
+        public void Close()
+        {
+            ClosedByUs = true;
+            Closed?.Invoke(DisconnectCause.ClientRequest);
+        }
+
+        public void Raise(ServerMessage message) => Received?.Invoke(message);
+
+        public void Dispose() { }
+    }
+}
