@@ -14,4 +14,5 @@ namespace TeenPatti.Rooms.Protocol;
 [Union(8, typeof(SetMasterClientRequest))]
 [Union(9, typeof(SetRoomFlagsRequest))]
 [Union(10, typeof(KeepAlive))]
+[Union(30, typeof(RejoinRoomRequest))]
 public abstract record ClientMessage;

@@ -50,4 +50,9 @@ public enum RoomError
 
     /// <summary>Another connection holds that nickname now.</summary>
     NicknameTaken = 22,
+
+    /// <summary>The rejoin ticket is not one the service gave, or names an actor that is no longer in the room.</summary>
+    RejoinRefused = 40,
+    /// <summary>The actor the ticket names still has a live connection; a rejoin may follow once that one is gone.</summary>
+    StillConnected = 41,
 }

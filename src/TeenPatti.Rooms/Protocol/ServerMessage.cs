@@ -22,4 +22,7 @@ namespace TeenPatti.Rooms.Protocol;
 [Union(16, typeof(OperationFailed))]
 [Union(17, typeof(KeepAliveAck))]
 [Union(18, typeof(Goodbye))]
+[Union(30, typeof(RejoinTicket))]
+[Union(31, typeof(PlayerAway))]
+[Union(32, typeof(PlayerReturned))]
 public abstract record ServerMessage;
