@@ -52,7 +52,7 @@ public sealed class GameSession : IDisposable
             };
             var serverLink = options.ServerLink ?? (() => new SignalRRoomTransport(server, transportOptions, loggers));
             Rooms = new RoomClient(() => _offline ? OfflineHost().CreateTransport() : serverLink(), context.TimeProvider,
-                logger: loggers.CreateLogger<RoomClient>());
+                RoomLinkSettings(context), loggers.CreateLogger<RoomClient>());
             _http = new HttpClient { BaseAddress = server, Timeout = TimeSpan.FromSeconds(15) };
             leaderboard = new HttpLeaderboardService(_http, LeaderboardToken, playerName, post, loggers.CreateLogger<HttpLeaderboardService>(),
                 context.TimeProvider);
@@ -60,7 +60,7 @@ public sealed class GameSession : IDisposable
         else
         {
             _offline = true;
-            Rooms = new RoomClient(() => OfflineHost().CreateTransport(), context.TimeProvider, logger: loggers.CreateLogger<RoomClient>());
+            Rooms = new RoomClient(() => OfflineHost().CreateTransport(), context.TimeProvider, RoomLinkSettings(context), loggers.CreateLogger<RoomClient>());
             _localBoard = new SqliteLeaderboardStore(Path.Combine(options.DataFolder, "leaderboard.db"));
             leaderboard = new LocalLeaderboardService(_localBoard, playerName, context.TimeProvider, post, loggers.CreateLogger<LocalLeaderboardService>());
         }
@@ -135,6 +135,9 @@ public sealed class GameSession : IDisposable
         _offline = true;
         Services.PlayOffline = null;
     }
+
+    // Attempts to get back into a room are spread with the game's own random source, so a seeded run repeats.
+    private static RoomClientSettings RoomLinkSettings(GameContext context) => new() { Jitter = () => context.Random.Value };
 
     private InProcessRoomHost OfflineHost() =>
         _host ??= new InProcessRoomHost(_context.TimeProvider, logger: _context.LoggerFactory.CreateLogger<InProcessRoomHost>());

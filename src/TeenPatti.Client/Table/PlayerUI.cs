@@ -371,6 +371,10 @@ public sealed class PlayerUI : Component, ISeatView
 
     public void SetSittingOut() => SetInfoText("Sitting out");
 
+    public const string ReconnectingText = "Reconnecting...";
+
+    public void SetReconnecting() => SetInfoText(ReconnectingText);
+
     public void SetWinText() => SetInfoText("win");
 
     /// <summary>Dims the seat and clears money and status.</summary>

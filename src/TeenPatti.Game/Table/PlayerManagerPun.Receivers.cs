@@ -122,7 +122,9 @@ public sealed partial class PlayerManagerPun
     internal void InitUI(string uiName, string playerSync)
     {
         var parsed = WireJson.Deserialize<PlayerData>(playerSync);
+        int savedMoney = playerData.Money;
         playerData = parsed;
+        if (IsMine) managerMain.TookBackOwnRecord(this, savedMoney);
         if (_seatName.Length == 0) _seatName = uiName;
         _events.SeatBound(this, uiName);
         if (IsMine) managerMain.ReorderChairsPositionsOnTable(GetIdOrderUI());

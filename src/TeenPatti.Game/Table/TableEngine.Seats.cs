@@ -181,6 +181,7 @@ public sealed partial class TableEngine
         var previousOrder = players.ToArray();
         ReloadPlayerList();
         if (newMasterActor != _room.LocalActor) return;
+        _tookOverWhileAway = true;
         _log.LogInformation("migration on manager");
         // Positions in the round state count in the old master's list; they are put back by identity below.
         bool askerHoldsTurn = managerInfo.playerIdStartedSideShow == managerInfo.currentPlayerStep;
@@ -380,6 +381,7 @@ public sealed partial class TableEngine
         if (senderActor == _room.LocalActor) return;
         managerInfo = WireJson.Deserialize<ManagerInfo>(text);
         _log.LogDebug("SyncRoom {0}", text);
+        ResumeAfterRejoin();
     }
 
     /// <summary>Nothing to do: the leaver's objects go with him, and their removal repairs the table.</summary>

@@ -283,7 +283,8 @@ public sealed partial class TableEngine : IRoomEvents
         // The leave runs next frame: the engine may still be sending the handover in this same step.
         _scheduler.Invoke(this, nameof(LeaveTable), 0, () =>
         {
-            if (_room.InRoom) _out.LeaveRoom();
+            // Leaving while the link is being sought again gives the place up.
+            if (_room.InRoom || _interrupted) _out.LeaveRoom();
         });
     }
 

@@ -1,0 +1,105 @@
+using Microsoft.Extensions.Logging;
+using TeenPatti.Game.Json;
+using TeenPatti.Game.Net;
+
+namespace TeenPatti.Game.Table;
+
+/// <summary>
+/// A lost link that comes back: the player keeps his seat, cards and stake while away (his turn timer runs on at
+/// the master and packs him as it would), and once back the master sends him the table as it is now.
+/// </summary>
+public sealed partial class TableEngine : IRoomRejoinEvents
+{
+    /// <summary>The text the table shows while this client's link is lost and it is getting back in.</summary>
+    public const string ReconnectingText = "Reconnecting...";
+
+    // Between this client's link loss and the master's account of the table once back.
+    private bool _interrupted;
+    private bool _awaitingResync;
+    private bool _tookOverWhileAway;
+
+    /// <summary>This client's link is lost and it is getting back into the room.</summary>
+    public bool IsReconnecting => _interrupted;
+
+    /// <summary>Raised on the master client when it has sent a returning player the table as it is now.</summary>
+    public event Action<int>? PlayerResynced;
+
+    public void OnConnectionInterrupted()
+    {
+        _log.LogWarning("Connection lost: reconnecting");
+        _interrupted = true;
+        _tookOverWhileAway = false;
+        // Nothing decided here counts while away: what the master did meanwhile comes back with the rejoin.
+        _scheduler.CancelAll(this);
+        Bots.Stop();
+        _events.GlobalInfoShown(ReconnectingText);
+        if (LocalPlayer is { } me) _events.SeatReconnecting(me);
+    }
+
+    public void OnRejoined()
+    {
+        _log.LogInformation("Back in the room as actor {0}", _room.LocalActor);
+        _interrupted = false;
+        _events.GlobalInfoCleared();
+        if (_room.IsMasterClient)
+        {
+            // Nobody else was there to hold the table: it is this client's again.
+            if (!_tookOverWhileAway) OnMasterClientSwitched(_room.LocalActor);
+            ResendTable();
+            return;
+        }
+        _awaitingResync = true;
+    }
+
+    public void OnPlayerAway(int actor)
+    {
+        foreach (var p in _present)
+            if (p.OwnerActor == actor && !p.playerData.IsBot) _events.SeatReconnecting(p);
+    }
+
+    public void OnPlayerReturned(int actor)
+    {
+        if (!_room.IsMasterClient) return;
+        _log.LogInformation("Actor {0} is back: sending the table", actor);
+        ResendTable();
+        PlayerResynced?.Invoke(actor);
+    }
+
+    /// <summary>
+    /// Master client: everybody's record and the round state as they are now, the way a late joiner is brought in
+    /// (the one back missed whatever was sent while he was away; the others get what they already hold).
+    /// </summary>
+    private void ResendTable()
+    {
+        foreach (var p in players.ToArray())
+        {
+            if (p.IsDestroyed || p.GetNameUI().Length == 0) continue;
+            // Taken before the table data, whose receiver resets the seat's state on every copy.
+            string record = WireJson.Serialize(p.playerData);
+            p.RPC(RemoteCalls.InitTableData, WireJson.Serialize(tableInfo), managerInfo.totalPot);
+            p.RPC(RemoteCalls.InitUI, p.GetNameUI(), record);
+        }
+        SendSyncRoom();
+    }
+
+    /// <summary>The local player's record as the master holds it, after a rejoin: the profile follows it.</summary>
+    internal void TookBackOwnRecord(PlayerManagerPun me, int savedMoney)
+    {
+        if (!_awaitingResync) return;
+        me.AdoptRecordAfterRejoin(savedMoney);
+    }
+
+    /// <summary>The master's round state reached a client back from a lost link: its own turn may be running.</summary>
+    private void ResumeAfterRejoin()
+    {
+        if (!_awaitingResync) return;
+        _awaitingResync = false;
+        if (LocalPlayer is { } me && !me.IsDestroyed && me.ViewId == managerInfo.currentPlayerStepID && InTurns()
+            && me.playerData.IsStillInHand && HasLocalControls)
+        {
+            // The turn's start was sent while away: the controls come on for the time the master's timer has left.
+            me.TurnRunning = true;
+            _events.ControlsTurnStarted(me, StillInHandCount() == 2, me.playerData.currentBootPlayer);
+        }
+    }
+}
