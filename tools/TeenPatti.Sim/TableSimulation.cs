@@ -13,6 +13,7 @@ namespace TeenPatti.Sim;
 public sealed class TableSimulation
 {
     private const double SecondsPerHandLimit = 600;
+    private const int FaultPlayerTtl = 30_000;
     private const int ProgressEvery = 1000;
 
     private readonly SimOptions _options;
@@ -33,8 +34,29 @@ public sealed class TableSimulation
 
         int humans = _options.Variant == eTable.Private ? Math.Max(2, _options.Humans) : _options.Humans;
         int added = 0;
+        FaultInjector? faults = null;
+        if (_options.Faults > 0)
+        {
+            table.PlayerTtl = FaultPlayerTtl;
+            faults = new FaultInjector(table, time, _options.Seed, _log);
+        }
         var watch = Stopwatch.StartNew();
-        var first = table.AddClient("H1", _options.HumanMoney) ?? throw new InvalidOperationException("The first client could not open the table.");
+        HeadlessTableClient? Add(string name)
+        {
+            var client = table.AddClient(name, _options.HumanMoney);
+            if (client is not null) faults?.Watch(client);
+            if (client is not null && Environment.GetEnvironmentVariable("SIM_TRACE") is not null)
+            {
+                var e = client.Engine!;
+                e.PlayerSeated += p => _log.WriteLine($"t={time.GetUtcNow():mm:ss.f} {client.Name} seats {p.ViewId} master={client.Room.IsMasterClient}");
+                e.PlayerRemoved += p => _log.WriteLine($"t={time.GetUtcNow():mm:ss.f} {client.Name} removes {p.ViewId} master={client.Room.IsMasterClient}");
+                client.Room.MasterClientSwitched += m => _log.WriteLine($"t={time.GetUtcNow():mm:ss.f} {client.Name} hears master {m.ActorNumber}; players {string.Join(",", e.players.Select(p => p.ViewId))}");
+                client.Room.Rejoined += () => _log.WriteLine($"t={time.GetUtcNow():mm:ss.f} {client.Name} rejoined");
+                client.Room.ConnectionInterrupted += _ => _log.WriteLine($"t={time.GetUtcNow():mm:ss.f} {client.Name} interrupted");
+            }
+            return client;
+        }
+        var first = Add("H1") ?? throw new InvalidOperationException("The first client could not open the table.");
         added++;
         int handsPlayed = 0;
         bool conserved = true;
@@ -46,6 +68,7 @@ public sealed class TableSimulation
                 _log.WriteLine($"the master client was disconnected: {cause}");
         };
 
+        TableAudit? audit = null;
         TableAudit Watch(HeadlessTableClient client, bool fromNow)
         {
             var engine = client.Engine!;
@@ -53,10 +76,12 @@ public sealed class TableSimulation
             engine.TableFull += p => _log.WriteLine($"{p.playerData.NamePlayer} found the table full");
             engine.HandWon += (_, _) =>
             {
+                // A client may hold the table again later (back from a lost link): only its latest watch counts.
+                if (watched != audit) return;
                 handsPlayed++;
                 if (!watched.Conserved)
                 {
-                    if (conserved) _log.WriteLine($"hand {handsPlayed}: chips not conserved: brought {watched.Brought}, accounted {watched.Accounted}");
+                    if (conserved) _log.WriteLine($"hand {handsPlayed}: chips not conserved: brought {watched.Brought}, accounted {watched.Accounted}: {watched.Explain()}");
                     conserved = false;
                 }
                 checkPending = true;
@@ -67,7 +92,7 @@ public sealed class TableSimulation
         }
 
         var masterClient = first;
-        var audit = Watch(first, fromNow: false);
+        audit = Watch(first, fromNow: false);
         var master = first.Engine!;
         int leaves = 0;
 
@@ -82,7 +107,7 @@ public sealed class TableSimulation
             bool joinRefused = false;
             while (HumanMayCome())
             {
-                if (table.AddClient("H" + (++added), _options.HumanMoney) is null)
+                if (Add("H" + (++added)) is null)
                 {
                     joinRefused = true;
                     break;
@@ -109,14 +134,20 @@ public sealed class TableSimulation
                 int d = audit.CountDivergent(table.PresentClients.Select(c => c.Engine!));
                 if (d > 0 && divergent == 0) _log.WriteLine($"hand {handsPlayed}: {d} divergent records");
                 divergent += d;
-                if (_options.Churn > 0 && handsPlayed % _options.Churn == 0) LeaveOne(table, masterClient, ++leaves);
+                bool churned = _options.Churn > 0 && handsPlayed % _options.Churn == 0;
+                if (churned) LeaveOne(table, masterClient, ++leaves);
+                // Not on a hand somebody leaves: cutting off the one who stays could leave the table to nobody, and
+                // a table nobody holds is gone.
+                if (faults is not null && handsPlayed % _options.Faults == 0 && !churned) faults.Inject();
             }
             if (table.Master is { } now && now != masterClient)
             {
+                if (Environment.GetEnvironmentVariable("SIM_TRACE") is not null) _log.WriteLine($"hand {handsPlayed}: master now {now.Name}");
                 // The table changed hands: the new master is watched from here on.
                 masterClient = now;
                 master = now.Engine!;
                 audit = Watch(now, fromNow: true);
+                if (Environment.GetEnvironmentVariable("SIM_TRACE") is not null) _log.WriteLine($"t={time.GetUtcNow():mm:ss.f} audit on {now.Name}: {audit.Explain()}");
             }
         }
         watch.Stop();
@@ -124,7 +155,11 @@ public sealed class TableSimulation
         _log.WriteLine(FormattableString.Invariant(
             $"calls per hand: {sent / (double)Math.Max(1, handsPlayed):F0} sent, {received / (double)Math.Max(1, handsPlayed):F0} received; {watch.Elapsed.TotalMilliseconds * 1000 / Math.Max(1, received):F2} us per received call"));
         _log.WriteLine(FormattableString.Invariant($"virtual seconds per hand: {(time.GetUtcNow() - start).TotalSeconds / Math.Max(1, handsPlayed):F1}"));
-        return new SimResult(handsPlayed, watch.Elapsed.TotalSeconds, conserved, divergent, (time.GetUtcNow() - start).TotalSeconds);
+        if (faults is not null) _log.WriteLine($"faults: {faults.Injected} injected, {faults.Rejoined} rejoined, {faults.FrozenTables} stalls");
+        return new SimResult(handsPlayed, watch.Elapsed.TotalSeconds, conserved, divergent, (time.GetUtcNow() - start).TotalSeconds)
+        {
+            Faults = faults is null ? null : (faults.Rejoined, faults.FrozenTables),
+        };
     }
 
     /// <summary>A human leaves with the home control: every other time the master, who hands the table over.</summary>

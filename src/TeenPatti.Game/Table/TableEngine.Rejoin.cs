@@ -17,6 +17,8 @@ public sealed partial class TableEngine : IRoomRejoinEvents
     private bool _interrupted;
     private bool _awaitingResync;
     private bool _tookOverWhileAway;
+    // The player asked to leave (or was sent away); a lost link does not undo that.
+    private bool _leaving;
 
     /// <summary>This client's link is lost and it is getting back into the room.</summary>
     public bool IsReconnecting => _interrupted;
@@ -32,6 +34,11 @@ public sealed partial class TableEngine : IRoomRejoinEvents
         // Nothing decided here counts while away: what the master did meanwhile comes back with the rejoin.
         _scheduler.CancelAll(this);
         Bots.Stop();
+        if (_leaving)
+        {
+            LeaveTable();
+            return;
+        }
         _events.GlobalInfoShown(ReconnectingText);
         if (LocalPlayer is { } me) _events.SeatReconnecting(me);
     }
@@ -53,14 +60,26 @@ public sealed partial class TableEngine : IRoomRejoinEvents
 
     public void OnPlayerAway(int actor)
     {
-        foreach (var p in _present)
-            if (p.OwnerActor == actor && !p.playerData.IsBot) _events.SeatReconnecting(p);
+        foreach (var p in _present.ToArray())
+        {
+            if (p.OwnerActor != actor) continue;
+            if (!p.playerData.IsBot) _events.SeatReconnecting(p);
+            // Only a bot's owner may play it: the bots of a master that is away leave, as with a master gone,
+            // and this table makes its own.
+            else if (_room.IsMasterClient && !p.IsDestroyed) _out.Destroy(p.ViewId);
+        }
     }
 
     public void OnPlayerReturned(int actor)
     {
         if (!_room.IsMasterClient) return;
         _log.LogInformation("Actor {0} is back: sending the table", actor);
+        foreach (var p in _present.ToArray())
+        {
+            // Sent away while he was away (he left, or had no seat): he hears it again.
+            if (p.OwnerActor == actor && !p.playerData.IsBot && !p.IsDestroyed && !players.Contains(p))
+                p.RPC(RemoteCalls.ClearFromGame);
+        }
         ResendTable();
         PlayerResynced?.Invoke(actor);
     }

@@ -280,6 +280,7 @@ public sealed partial class TableEngine : IRoomEvents
     /// <summary>Called by the participant's own controls when he leaves the table.</summary>
     internal void LeaveTable()
     {
+        _leaving = true;
         // The leave runs next frame: the engine may still be sending the handover in this same step.
         _scheduler.Invoke(this, nameof(LeaveTable), 0, () =>
         {

@@ -169,11 +169,13 @@ internal sealed class Room
             actor.PendingReason = reason;
             actor.RemoveAt = _core.Time.GetTimestamp() + ToTicks(Options.PlayerTtl);
             _core.WatchTimers(this);
-            SendToActive(new ServerFrame(new PlayerAway(actor.Number)), except: null);
             if (Master == actor.Number)
             {
                 SwitchMaster(LowestActive(), actor.Number);
             }
+
+            // After the switch, so a new master hears it as master.
+            SendToActive(new ServerFrame(new PlayerAway(actor.Number)), except: null);
         }
     }
 

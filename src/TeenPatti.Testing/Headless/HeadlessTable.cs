@@ -68,8 +68,9 @@ public sealed class HeadlessTable : IDisposable
         get
         {
             // Among the clients still stepped: after a long run most clients ever made are gone.
+            // A frozen client has not heard yet that it may have lost the role.
             foreach (var c in _active)
-                if (!c.HasLeft && c.Room.IsMasterClient) return c;
+                if (!c.HasLeft && !c.IsFrozen && c.Room.IsMasterClient) return c;
             return null;
         }
     }
@@ -147,12 +148,16 @@ public sealed class HeadlessTable : IDisposable
         table.Setup();
     }
 
+    /// <summary>Runs after every frame of every client.</summary>
+    public event Action? FrameRan;
+
     /// <summary>One frame on every client, without moving the clock.</summary>
     public void RunFrame()
     {
         foreach (var c in _active.ToArray())
             if (!c.IsFrozen) c.Frame();
         LetGoOfLeavers();
+        FrameRan?.Invoke();
     }
 
     private void StepFrame(HeadlessTableClient extra)
