@@ -58,14 +58,11 @@ public sealed class FaultInjector
         if (humans.Count == 0) return;
         var outage = TimeSpan.FromSeconds(1 + (_random.NextDouble() * (MaxFaultSeconds - 1)));
         Injected++;
-        int kind = _random.Next(3);
-        if (Environment.GetEnvironmentVariable("SIM_KINDS") is { Length: > 0 } k && !k.Contains((char)('0' + kind))) return;
-        switch (kind)
+        switch (_random.Next(3))
         {
             case 0:
                 var dropped = humans[_random.Next(humans.Count)];
                 dropped.Drop(outage, _time);
-                if (Environment.GetEnvironmentVariable("SIM_TRACE") is not null) _log.WriteLine($"drop {dropped.Name} actor {dropped.Room.LocalActorNumber} view {dropped.Me!.ViewId} master {dropped.Room.IsMasterClient} for {outage.TotalSeconds:F1}");
                 break;
             case 1:
                 var silent = humans[_random.Next(humans.Count)];

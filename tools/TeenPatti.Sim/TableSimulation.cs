@@ -45,15 +45,6 @@ public sealed class TableSimulation
         {
             var client = table.AddClient(name, _options.HumanMoney);
             if (client is not null) faults?.Watch(client);
-            if (client is not null && Environment.GetEnvironmentVariable("SIM_TRACE") is not null)
-            {
-                var e = client.Engine!;
-                e.PlayerSeated += p => _log.WriteLine($"t={time.GetUtcNow():mm:ss.f} {client.Name} seats {p.ViewId} master={client.Room.IsMasterClient}");
-                e.PlayerRemoved += p => _log.WriteLine($"t={time.GetUtcNow():mm:ss.f} {client.Name} removes {p.ViewId} master={client.Room.IsMasterClient}");
-                client.Room.MasterClientSwitched += m => _log.WriteLine($"t={time.GetUtcNow():mm:ss.f} {client.Name} hears master {m.ActorNumber}; players {string.Join(",", e.players.Select(p => p.ViewId))}");
-                client.Room.Rejoined += () => _log.WriteLine($"t={time.GetUtcNow():mm:ss.f} {client.Name} rejoined");
-                client.Room.ConnectionInterrupted += _ => _log.WriteLine($"t={time.GetUtcNow():mm:ss.f} {client.Name} interrupted");
-            }
             return client;
         }
         var first = Add("H1") ?? throw new InvalidOperationException("The first client could not open the table.");
@@ -131,7 +122,8 @@ public sealed class TableSimulation
                 checkPending = false;
                 // Let every client take in the last calls of the hand before comparing.
                 table.Step(1);
-                int d = audit.CountDivergent(table.PresentClients.Select(c => c.Engine!));
+                // A client cut off (or frozen) cannot know what it missed: it is compared once it is back and brought up to date.
+                int d = audit.CountDivergent(table.PresentClients.Where(c => !c.IsFrozen && c.Room.InRoom && !c.Engine!.IsReconnecting).Select(c => c.Engine!));
                 if (d > 0 && divergent == 0) _log.WriteLine($"hand {handsPlayed}: {d} divergent records");
                 divergent += d;
                 bool churned = _options.Churn > 0 && handsPlayed % _options.Churn == 0;
@@ -142,12 +134,10 @@ public sealed class TableSimulation
             }
             if (table.Master is { } now && now != masterClient)
             {
-                if (Environment.GetEnvironmentVariable("SIM_TRACE") is not null) _log.WriteLine($"hand {handsPlayed}: master now {now.Name}");
                 // The table changed hands: the new master is watched from here on.
                 masterClient = now;
                 master = now.Engine!;
                 audit = Watch(now, fromNow: true);
-                if (Environment.GetEnvironmentVariable("SIM_TRACE") is not null) _log.WriteLine($"t={time.GetUtcNow():mm:ss.f} audit on {now.Name}: {audit.Explain()}");
             }
         }
         watch.Stop();
@@ -165,9 +155,10 @@ public sealed class TableSimulation
     /// <summary>A human leaves with the home control: every other time the master, who hands the table over.</summary>
     private static void LeaveOne(HeadlessTable table, HeadlessTableClient master, int count)
     {
-        var humans = table.PresentClients.Where(c => c.Me is not null).ToList();
+        // Those at the table now: one cut off or frozen may never come back, and the last one must not go.
+        var humans = table.PresentClients.Where(c => c.Me is not null && c.Room.InRoom && !c.IsFrozen).ToList();
         if (humans.Count < 2) return;
-        var leaver = count % 2 == 0 ? master : humans.First(c => c != master);
+        var leaver = count % 2 == 0 && humans.Contains(master) ? master : humans.First(c => c != master);
         leaver.Me!.RPC(TeenPatti.Game.Table.RemoteCalls.Disconnect);
     }
 
