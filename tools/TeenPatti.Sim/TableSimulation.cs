@@ -122,8 +122,9 @@ public sealed class TableSimulation
                 checkPending = false;
                 // Let every client take in the last calls of the hand before comparing.
                 table.Step(1);
-                // A client cut off (or frozen) cannot know what it missed: it is compared once it is back and brought up to date.
-                int d = audit.CountDivergent(table.PresentClients.Where(c => !c.IsFrozen && c.Room.InRoom && !c.Engine!.IsReconnecting).Select(c => c.Engine!));
+                // A client cut off (silent, not found out yet, or frozen) cannot know what it missed: it is compared once it is
+                // back and brought up to date.
+                int d = audit.CountDivergent(table.PresentClients.Where(c => !c.IsFrozen && !c.Transport.IsSilent && c.Room.InRoom && !c.Engine!.IsReconnecting).Select(c => c.Engine!));
                 if (d > 0 && divergent == 0) _log.WriteLine($"hand {handsPlayed}: {d} divergent records");
                 divergent += d;
                 bool churned = _options.Churn > 0 && handsPlayed % _options.Churn == 0;
