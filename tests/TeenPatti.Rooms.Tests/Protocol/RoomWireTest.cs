@@ -23,6 +23,7 @@ public class RoomWireTest
         (new SetMasterClientRequest(3), "[8,[3]]"),
         (new SetRoomFlagsRequest(false, null, 3), "[9,[false,null,3]]"),
         (new KeepAlive(), "[10,[]]"),
+        (new RejoinRoomRequest("Royal_1", "dGlja2V0"), "[30,[\"Royal_1\",\"dGlja2V0\"]]"),
     ];
 
     private static readonly (ServerMessage Message, string Wire)[] ServerCases =
@@ -48,6 +49,9 @@ public class RoomWireTest
         (new OperationFailed(RoomOperation.Destroy, RoomError.NotOwnerOrMaster, 2001), "[16,[7,12,2001]]"),
         (new KeepAliveAck(), "[17,[]]"),
         (new Goodbye(DisconnectCause.RateLimited), "[18,[3]]"),
+        (new RejoinTicket("dGlja2V0"), "[30,[\"dGlja2V0\"]]"),
+        (new PlayerAway(2), "[31,[2]]"),
+        (new PlayerReturned(2), "[32,[2]]"),
     ];
 
     public static TheoryData<ClientMessage, string> ClientMessages()
