@@ -20,8 +20,8 @@ public sealed partial class TableEngine : IRoomRejoinEvents
     // The player asked to leave (or was sent away); a lost link does not undo that.
     private bool _leaving;
 
-    /// <summary>This client's link is lost and it is getting back into the room.</summary>
-    public bool IsReconnecting => _interrupted;
+    /// <summary>This client's link is lost and it is getting back into the room, or is back and waits for the master's account of the table.</summary>
+    public bool IsReconnecting => _interrupted || _awaitingResync;
 
     /// <summary>Raised on the master client when it has sent a returning player the table as it is now.</summary>
     public event Action<int>? PlayerResynced;
