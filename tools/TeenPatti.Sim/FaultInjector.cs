@@ -31,7 +31,9 @@ public sealed class FaultInjector
         _random = new Random(unchecked((int)seed * 7919 + 17));
         _log = log;
         _lastProgress = time.GetUtcNow();
-        table.FrameRan += OnFrame;
+        // A frozen client comes back at the start of a frame, so nobody looks at it before it has run one.
+        table.FrameStarting += Thaw;
+        table.FrameRan += CheckProgress;
     }
 
     /// <summary>Clients that lost their link and got back into the room as the same actor.</summary>
@@ -82,7 +84,11 @@ public sealed class FaultInjector
         _stalled = false;
     }
 
-    private void OnFrame()
+    /// <summary>At the table now: in its room, running, on a link that works and brought up to date.</summary>
+    public static bool AtTable(HeadlessTableClient c) =>
+        c.Room.InRoom && !c.IsFrozen && !c.Transport.IsSilent && c.Engine is { IsReconnecting: false };
+
+    private void Thaw()
     {
         var now = _time.GetUtcNow();
         for (int i = _frozen.Count - 1; i >= 0; i--)
@@ -91,6 +97,11 @@ public sealed class FaultInjector
             _frozen[i].Client.IsFrozen = false;
             _frozen.RemoveAt(i);
         }
+    }
+
+    private void CheckProgress()
+    {
+        var now = _time.GetUtcNow();
         if (!_stalled && now - _lastProgress > StallAfter)
         {
             _stalled = true;

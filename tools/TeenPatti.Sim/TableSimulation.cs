@@ -124,7 +124,7 @@ public sealed class TableSimulation
                 table.Step(1);
                 // A client cut off (silent, not found out yet, or frozen) cannot know what it missed: it is compared once it is
                 // back and brought up to date.
-                int d = audit.CountDivergent(table.PresentClients.Where(c => !c.IsFrozen && !c.Transport.IsSilent && c.Room.InRoom && !c.Engine!.IsReconnecting).Select(c => c.Engine!));
+                int d = audit.CountDivergent(table.PresentClients.Where(FaultInjector.AtTable).Select(c => c.Engine!));
                 if (d > 0 && divergent == 0) _log.WriteLine($"hand {handsPlayed}: {d} divergent records");
                 divergent += d;
                 bool churned = _options.Churn > 0 && handsPlayed % _options.Churn == 0;
@@ -157,7 +157,7 @@ public sealed class TableSimulation
     private static void LeaveOne(HeadlessTable table, HeadlessTableClient master, int count)
     {
         // Those at the table now: one cut off or frozen may never come back, and the last one must not go.
-        var humans = table.PresentClients.Where(c => c.Me is not null && c.Room.InRoom && !c.IsFrozen).ToList();
+        var humans = table.PresentClients.Where(c => c.Me is not null && FaultInjector.AtTable(c)).ToList();
         if (humans.Count < 2) return;
         var leaver = count % 2 == 0 && humans.Contains(master) ? master : humans.First(c => c != master);
         leaver.Me!.RPC(TeenPatti.Game.Table.RemoteCalls.Disconnect);

@@ -148,12 +148,16 @@ public sealed class HeadlessTable : IDisposable
         table.Setup();
     }
 
+    /// <summary>Runs before every frame of every client.</summary>
+    public event Action? FrameStarting;
+
     /// <summary>Runs after every frame of every client.</summary>
     public event Action? FrameRan;
 
     /// <summary>One frame on every client, without moving the clock.</summary>
     public void RunFrame()
     {
+        FrameStarting?.Invoke();
         foreach (var c in _active.ToArray())
             if (!c.IsFrozen) c.Frame();
         LetGoOfLeavers();
