@@ -371,9 +371,7 @@ public sealed class PlayerUI : Component, ISeatView
 
     public void SetSittingOut() => SetInfoText("Sitting out");
 
-    public const string ReconnectingText = "Reconnecting...";
-
-    public void SetReconnecting() => SetInfoText(ReconnectingText);
+    public void SetReconnecting() => SetInfoText(TableEngine.ReconnectingText);
 
     public void SetWinText() => SetInfoText("win");
 

@@ -23,9 +23,6 @@ public sealed partial class TableEngine : IRoomRejoinEvents
     /// <summary>This client's link is lost and it is getting back into the room, or is back and waits for the master's account of the table.</summary>
     public bool IsReconnecting => _interrupted || _awaitingResync;
 
-    /// <summary>Raised on the master client when it has sent a returning player the table as it is now.</summary>
-    public event Action<int>? PlayerResynced;
-
     public void OnConnectionInterrupted()
     {
         _log.LogWarning("Connection lost: reconnecting");
@@ -81,7 +78,6 @@ public sealed partial class TableEngine : IRoomRejoinEvents
                 p.RPC(RemoteCalls.ClearFromGame);
         }
         ResendTable();
-        PlayerResynced?.Invoke(actor);
     }
 
     /// <summary>

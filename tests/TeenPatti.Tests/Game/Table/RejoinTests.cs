@@ -49,7 +49,7 @@ public sealed class RejoinTests
         else client.Drop(outage, bed.Time);
         // Once the service has seen him go, the others show his seat as reconnecting.
         Assert.True(bed.StepUntil(() => master.Room.IsAway(actor), 15));
-        Assert.Equal(PlayerUI.ReconnectingText, SeatOf(master, bed.Seat(away)).GetInfoText(0).Value);
+        Assert.Equal(TableEngine.ReconnectingText, SeatOf(master, bed.Seat(away)).GetInfoText(0).Value);
         Assert.True(bed.StepUntil(() => client.Engine!.IsReconnecting, 15));
 
         if (back)
