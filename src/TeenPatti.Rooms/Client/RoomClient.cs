@@ -926,6 +926,10 @@ public sealed class RoomClient : IDisposable
 
                 Send(new RejoinRoomRequest(Room!.Name, _rejoinTicket!));
                 return true;
+            case ConnectRejected { Reason: RoomError.NicknameTaken }:
+                // The service has not seen the old link go yet and it still holds the name: the close that follows
+                // brings another attempt.
+                return true;
             case ConnectRejected rejected:
                 GiveUpRejoin("the connection was refused: " + rejected.Reason);
                 return true;

@@ -1,6 +1,7 @@
 using TeenPatti.Rooms.Client;
 using TeenPatti.Rooms.InProcess;
 using TeenPatti.Rooms.Protocol;
+using TeenPatti.Rooms.Server;
 using TeenPatti.Rooms.Tests.InProcess;
 using TeenPatti.Rooms.Tests.Semantics;
 using TeenPatti.Testing.Rooms;
@@ -232,6 +233,31 @@ public sealed class RoomClientTest : IDisposable
         Assert.Equal(reachable && host == first ? "returned 2" : "left 2", owner.Lines[^1]);
         // Waiting 0.5 s doubling to 4 s: a handful of attempts, not a storm.
         Assert.InRange(first.Core.ConnectionCount + second.Core.ConnectionCount, 1, 2);
+    }
+
+    [Fact]
+    public void A_client_that_finds_its_link_dead_before_the_service_does_waits_for_its_name_and_place_to_come_free()
+    {
+        var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero));
+        using var harness = new RoomTestHarness(clock, clock.Advance, new RoomServiceLimits { UniqueNicknames = true },
+            new RoomClientSettings { ServerTimeout = TimeSpan.FromSeconds(3), KeepAliveInterval = TimeSpan.FromSeconds(1) });
+        var owner = new ClientLog(harness.AddClient());
+        var cut = new ClientLog(harness.AddClient());
+        owner.Client.Connect("test", "A");
+        cut.Client.Connect("test", "B");
+        Assert.True(harness.StepUntil(() => owner.Client.InLobby && cut.Client.InLobby));
+        owner.Client.CreateRoom("Standard_name", new RoomOptions(5, PlayerTtl: 30_000));
+        Assert.True(harness.StepUntil(() => owner.Client.InRoom));
+        cut.Client.JoinRoom("Standard_name");
+        Assert.True(harness.StepUntil(() => cut.Client.InRoom));
+
+        harness.LinkOf(cut.Client).GoSilent();
+        Assert.True(harness.StepUntil(() => cut.Client.IsRejoining, 5));
+        // The service holds name and place until its own keep-alive time-out (9 s); the client asks again meanwhile.
+        Assert.True(harness.StepUntil(() => cut.Client.InRoom, 15), string.Join("; ", cut.Lines));
+        Assert.Equal(2, cut.Client.LocalActorNumber);
+        Assert.Contains("rejoined Standard_name as 2", cut.Lines);
+        Assert.DoesNotContain(cut.Lines, l => l.StartsWith("disconnected", StringComparison.Ordinal));
     }
 
     private ClientLog InRoom(string room)
