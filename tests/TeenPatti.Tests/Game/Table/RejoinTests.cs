@@ -1,5 +1,6 @@
 using TeenPatti.Client.Table;
 using TeenPatti.Game.Rules;
+using TeenPatti.Rooms.Protocol;
 using TeenPatti.Game.Table;
 using TeenPatti.Testing.Headless;
 
@@ -89,6 +90,36 @@ public sealed class RejoinTests
         Assert.Equal(0, audit.CountDivergent(bed.Live.Select(c => c.Engine!)));
         foreach (var c in bed.Live)
             Assert.Equal(bed.Seat(c.Name).playerData.Money, c.Profile.GetCurrentMoney());
+    }
+
+    [Fact]
+    public void Nobody_takes_the_place_of_a_player_who_is_away_and_he_still_gets_it_back()
+    {
+        using var bed = new TableBed(eTable.Private, seed: 5, screens: true, bots: false, playerTtl: PlayerTtl);
+        foreach (var name in new[] { "P0", "P1", "P2" }) bed.Join(name, 10_000);
+        bed.WaitForTurn();
+        var away = bed.Client("P2");
+        int actor = away.Room.LocalActorNumber;
+        away.Drop(TimeSpan.FromSeconds(10), bed.Time);
+        Assert.True(bed.StepUntil(() => bed.Master.Room.IsAway(actor), 5));
+
+        // An impostor on the same service, with tickets made up or forged from the last one it could see.
+        var impostor = bed.Table.Host.CreateTransport();
+        var heard = new List<ServerMessage>();
+        impostor.Received += heard.Add;
+        impostor.Open();
+        impostor.Send(new ConnectRequest(HeadlessTable.GameVersion, "P2"));
+        bed.Step(0.5);
+        foreach (var ticket in new[] { "", Convert.ToBase64String(new byte[48]), Convert.ToBase64String(new byte[64]) })
+            impostor.Send(new RejoinRoomRequest(bed.Table.RoomName, ticket));
+        bed.Step(0.5);
+        Assert.DoesNotContain(heard, m => m is RoomJoined);
+        Assert.Equal(3, heard.OfType<JoinRoomFailed>().Count(f => f.Reason == RoomError.RejoinRefused));
+        Assert.True(bed.Master.Room.IsAway(actor));
+
+        Assert.True(bed.StepUntil(() => away.Room.InRoom, PlayerTtl / 1000.0));
+        Assert.Equal(actor, away.Room.LocalActorNumber);
+        impostor.Dispose();
     }
 
     private static string Cards(PlayerManagerPun p) =>
