@@ -981,6 +981,7 @@ public sealed class RoomClient : IDisposable
         _objects.Clear();
         _players.Clear();
         _away.Clear();
+        _rejoinTicket = null;
         _joinBacklog.Clear();
         Room = null;
         LocalActorNumber = 0;
