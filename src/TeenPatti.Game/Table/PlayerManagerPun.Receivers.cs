@@ -132,6 +132,14 @@ public sealed partial class PlayerManagerPun
         else _events.SeatWaiting(this);
     }
 
+    internal void ResyncPlayer(int forActor, string uiName, string playerSync, int pot)
+    {
+        // Everybody else holds this record already; sent to them again it could undo a call still on its way.
+        if (forActor != _room.LocalActor) return;
+        InitUI(uiName, playerSync);
+        if (IsMine) _events.TableDataShown(tableInfo, pot);
+    }
+
     internal void Disconnect()
     {
         isDisconnect = true;

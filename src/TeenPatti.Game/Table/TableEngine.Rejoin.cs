@@ -49,7 +49,7 @@ public sealed partial class TableEngine : IRoomRejoinEvents
         {
             // Nobody else was there to hold the table: it is this client's again.
             if (!_tookOverWhileAway) OnMasterClientSwitched(_room.LocalActor);
-            ResendTable();
+            SendSyncRoom();
             return;
         }
         _awaitingResync = true;
@@ -77,22 +77,19 @@ public sealed partial class TableEngine : IRoomRejoinEvents
             if (p.OwnerActor == actor && !p.playerData.IsBot && !p.IsDestroyed && !players.Contains(p))
                 p.RPC(RemoteCalls.ClearFromGame);
         }
-        ResendTable();
+        ResendTable(actor);
     }
 
     /// <summary>
-    /// Master client: everybody's record and the round state as they are now, the way a late joiner is brought in
-    /// (the one back missed whatever was sent while he was away; the others get what they already hold).
+    /// Master client: every seat's record and the round state as they are now, for the actor back from a lost link
+    /// (he missed whatever was sent while he was away); the records are his alone to take.
     /// </summary>
-    private void ResendTable()
+    private void ResendTable(int actor)
     {
         foreach (var p in players.ToArray())
         {
             if (p.IsDestroyed || p.GetNameUI().Length == 0) continue;
-            // Taken before the table data, whose receiver resets the seat's state on every copy.
-            string record = WireJson.Serialize(p.playerData);
-            p.RPC(RemoteCalls.InitTableData, WireJson.Serialize(tableInfo), managerInfo.totalPot);
-            p.RPC(RemoteCalls.InitUI, p.GetNameUI(), record);
+            p.RPC(RemoteCalls.ResyncPlayer, actor, p.GetNameUI(), WireJson.Serialize(p.playerData), managerInfo.totalPot);
         }
         SendSyncRoom();
     }
