@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using TeenPatti.Game.Json;
 using TeenPatti.Game.Net;
+using TeenPatti.Rooms.Protocol;
 
 namespace TeenPatti.Game.Table;
 
@@ -19,6 +20,8 @@ public sealed partial class TableEngine : IRoomRejoinEvents
     private bool _tookOverWhileAway;
     // The player asked to leave (or was sent away); a lost link does not undo that.
     private bool _leaving;
+    // Calls of the players themselves that came in after the rejoin, before the master's account of the table.
+    private readonly List<(int ViewId, string Method, int Sender, IReadOnlyList<RpcArg> Args)> _heldForResync = new();
 
     /// <summary>This client's link is lost and it is getting back into the room, or is back and waits for the master's account of the table.</summary>
     public bool IsReconnecting => _interrupted || _awaitingResync;
@@ -28,6 +31,8 @@ public sealed partial class TableEngine : IRoomRejoinEvents
         _log.LogWarning("Connection lost: reconnecting");
         _interrupted = true;
         _tookOverWhileAway = false;
+        _awaitingResync = false;
+        _heldForResync.Clear();
         // Nothing decided here counts while away: what the master did meanwhile comes back with the rejoin.
         _scheduler.CancelAll(this);
         Bots.Stop();
@@ -101,11 +106,26 @@ public sealed partial class TableEngine : IRoomRejoinEvents
         me.AdoptRecordAfterRejoin(savedMoney);
     }
 
+    /// <summary>
+    /// Back from a lost link and waiting for the master's account of the table: a player's own call that comes in
+    /// meanwhile reached the master after it heard of the rejoin, so that account does not hold it yet; it is taken
+    /// in after the account. The master's own calls are in its account already and go in at once.
+    /// </summary>
+    private bool HoldForResync(int viewId, string method, int senderActor, IReadOnlyList<RpcArg> args)
+    {
+        if (!_awaitingResync || senderActor == _room.MasterActor) return false;
+        _heldForResync.Add((viewId, method, senderActor, args));
+        return true;
+    }
+
     /// <summary>The master's round state reached a client back from a lost link: its own turn may be running.</summary>
     private void ResumeAfterRejoin()
     {
         if (!_awaitingResync) return;
         _awaitingResync = false;
+        var held = _heldForResync.ToArray();
+        _heldForResync.Clear();
+        foreach (var (viewId, method, sender, args) in held) OnRpc(viewId, method, sender, args);
         if (LocalPlayer is { } me && !me.IsDestroyed && me.ViewId == managerInfo.currentPlayerStepID && InTurns()
             && me.playerData.IsStillInHand && HasLocalControls)
         {

@@ -328,6 +328,7 @@ public sealed partial class TableEngine
             ReceiveOnController(method, senderActor, args);
             return;
         }
+        if (HoldForResync(viewId, method, senderActor, args)) return;
         if (_byViewId.TryGetValue(viewId, out var player)) player.Receive(method, senderActor, args);
         else _log.LogWarning("{0} for unknown object {1} dropped", method, viewId);
     }
