@@ -10,13 +10,14 @@ var humans = new Option<int>("--humans") { Description = "Scripted humans, 1 to 
 var fast = new Option<bool>("--fast") { Description = "Draw only the master client's table screen" };
 var fps = new Option<double>("--fps") { Description = "Frames per virtual second (default 4 with --fast, else 10)" };
 var churn = new Option<int>("--churn") { Description = "Every N hands a human leaves (every other time the master) and another comes" };
+var faults = new Option<int>("--faults") { Description = "Every N hands a human's link drops or goes silent, or the master freezes, for 1-40 s; places are kept 30 s" };
 var serialize = new Option<bool>("--serialize") { Description = "Send every message through the wire serializer, as a real connection would" };
 var noScreens = new Option<bool>("--no-screens") { Description = "Draw no table screen at all: the engine and the protocol alone" };
 var engineOnly = new Option<bool>("--engine-only") { Description = "The master's table engine alone (its human and bots), no room service, no views; the clock jumps timer to timer" };
 
 var root = new RootCommand("Plays Teen Patti hands headless between scripted humans and bots on a virtual clock.")
 {
-    variant, hands, rounds, seed, humans, fast, noScreens, fps, churn, serialize, engineOnly,
+    variant, hands, rounds, seed, humans, fast, noScreens, fps, churn, faults, serialize, engineOnly,
 };
 root.SetAction(parse =>
 {
@@ -43,7 +44,7 @@ root.SetAction(parse =>
     }
     if (parse.GetValue(engineOnly))
     {
-        if (table == eTable.Private || k != 1 || parse.GetValue(churn) > 0)
+        if (table == eTable.Private || k != 1 || parse.GetValue(churn) > 0 || parse.GetValue(faults) > 0)
         {
             Console.Error.WriteLine("--engine-only plays one client's table: one human, bots, no churn (not Private)");
             return 2;
@@ -55,6 +56,7 @@ root.SetAction(parse =>
     var options = new SimOptions(table, parse.GetValue(hands), parse.GetValue(seed), k, parse.GetValue(fast) || parse.GetValue(noScreens))
     {
         Churn = parse.GetValue(churn),
+        Faults = parse.GetValue(faults),
         FramesPerSecond = parse.GetValue(fps) is > 0 and var f ? f : (parse.GetValue(fast) || parse.GetValue(noScreens) ? 4 : 10),
         Screens = parse.GetValue(noScreens) ? SimScreens.None : parse.GetValue(fast) ? SimScreens.MasterOnly : SimScreens.All,
         Serialize = parse.GetValue(serialize),

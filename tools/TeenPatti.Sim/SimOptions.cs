@@ -15,6 +15,10 @@ public sealed record SimOptions(eTable Variant, int Hands, long Seed, int Humans
     /// one comes; 0 for none.</summary>
     public int Churn { get; init; }
 
+    /// <summary>Every this many hands a network fault (a human's link dropped or silent, or the master frozen, for 1
+    /// to 40 s), at a table that keeps a lost player's place 30 s; 0 for none.</summary>
+    public int Faults { get; init; }
+
     /// <summary>Which clients draw their table screen.</summary>
     public string Screens { get; init; } = SimScreens.All;
 

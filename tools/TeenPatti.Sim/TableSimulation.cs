@@ -13,6 +13,7 @@ namespace TeenPatti.Sim;
 public sealed class TableSimulation
 {
     private const double SecondsPerHandLimit = 600;
+    private const int FaultPlayerTtl = 30_000;
     private const int ProgressEvery = 1000;
 
     private readonly SimOptions _options;
@@ -33,8 +34,20 @@ public sealed class TableSimulation
 
         int humans = _options.Variant == eTable.Private ? Math.Max(2, _options.Humans) : _options.Humans;
         int added = 0;
+        FaultInjector? faults = null;
+        if (_options.Faults > 0)
+        {
+            table.PlayerTtl = FaultPlayerTtl;
+            faults = new FaultInjector(table, time, _options.Seed, _log);
+        }
         var watch = Stopwatch.StartNew();
-        var first = table.AddClient("H1", _options.HumanMoney) ?? throw new InvalidOperationException("The first client could not open the table.");
+        HeadlessTableClient? Add(string name)
+        {
+            var client = table.AddClient(name, _options.HumanMoney);
+            if (client is not null) faults?.Watch(client);
+            return client;
+        }
+        var first = Add("H1") ?? throw new InvalidOperationException("The first client could not open the table.");
         added++;
         int handsPlayed = 0;
         bool conserved = true;
@@ -46,6 +59,7 @@ public sealed class TableSimulation
                 _log.WriteLine($"the master client was disconnected: {cause}");
         };
 
+        TableAudit? audit = null;
         TableAudit Watch(HeadlessTableClient client, bool fromNow)
         {
             var engine = client.Engine!;
@@ -53,10 +67,12 @@ public sealed class TableSimulation
             engine.TableFull += p => _log.WriteLine($"{p.playerData.NamePlayer} found the table full");
             engine.HandWon += (_, _) =>
             {
+                // A client may hold the table again later (back from a lost link): only its latest watch counts.
+                if (watched != audit) return;
                 handsPlayed++;
                 if (!watched.Conserved)
                 {
-                    if (conserved) _log.WriteLine($"hand {handsPlayed}: chips not conserved: brought {watched.Brought}, accounted {watched.Accounted}");
+                    if (conserved) _log.WriteLine($"hand {handsPlayed}: chips not conserved: brought {watched.Brought}, accounted {watched.Accounted}: {watched.Explain()}");
                     conserved = false;
                 }
                 checkPending = true;
@@ -67,7 +83,7 @@ public sealed class TableSimulation
         }
 
         var masterClient = first;
-        var audit = Watch(first, fromNow: false);
+        audit = Watch(first, fromNow: false);
         var master = first.Engine!;
         int leaves = 0;
 
@@ -82,7 +98,7 @@ public sealed class TableSimulation
             bool joinRefused = false;
             while (HumanMayCome())
             {
-                if (table.AddClient("H" + (++added), _options.HumanMoney) is null)
+                if (Add("H" + (++added)) is null)
                 {
                     joinRefused = true;
                     break;
@@ -106,10 +122,16 @@ public sealed class TableSimulation
                 checkPending = false;
                 // Let every client take in the last calls of the hand before comparing.
                 table.Step(1);
-                int d = audit.CountDivergent(table.PresentClients.Select(c => c.Engine!));
+                // A client cut off (silent, not found out yet, or frozen) cannot know what it missed: it is compared once it is
+                // back and brought up to date.
+                int d = audit.CountDivergent(table.PresentClients.Where(FaultInjector.AtTable).Select(c => c.Engine!));
                 if (d > 0 && divergent == 0) _log.WriteLine($"hand {handsPlayed}: {d} divergent records");
                 divergent += d;
-                if (_options.Churn > 0 && handsPlayed % _options.Churn == 0) LeaveOne(table, masterClient, ++leaves);
+                bool churned = _options.Churn > 0 && handsPlayed % _options.Churn == 0;
+                if (churned) LeaveOne(table, masterClient, ++leaves);
+                // Not on a hand somebody leaves: cutting off the one who stays could leave the table to nobody, and
+                // a table nobody holds is gone.
+                if (faults is not null && handsPlayed % _options.Faults == 0 && !churned) faults.Inject();
             }
             if (table.Master is { } now && now != masterClient)
             {
@@ -124,15 +146,20 @@ public sealed class TableSimulation
         _log.WriteLine(FormattableString.Invariant(
             $"calls per hand: {sent / (double)Math.Max(1, handsPlayed):F0} sent, {received / (double)Math.Max(1, handsPlayed):F0} received; {watch.Elapsed.TotalMilliseconds * 1000 / Math.Max(1, received):F2} us per received call"));
         _log.WriteLine(FormattableString.Invariant($"virtual seconds per hand: {(time.GetUtcNow() - start).TotalSeconds / Math.Max(1, handsPlayed):F1}"));
-        return new SimResult(handsPlayed, watch.Elapsed.TotalSeconds, conserved, divergent, (time.GetUtcNow() - start).TotalSeconds);
+        if (faults is not null) _log.WriteLine($"faults: {faults.Injected} injected, {faults.Rejoined} rejoined, {faults.FrozenTables} stalls");
+        return new SimResult(handsPlayed, watch.Elapsed.TotalSeconds, conserved, divergent, (time.GetUtcNow() - start).TotalSeconds)
+        {
+            Faults = faults is null ? null : (faults.Rejoined, faults.FrozenTables),
+        };
     }
 
     /// <summary>A human leaves with the home control: every other time the master, who hands the table over.</summary>
     private static void LeaveOne(HeadlessTable table, HeadlessTableClient master, int count)
     {
-        var humans = table.PresentClients.Where(c => c.Me is not null).ToList();
+        // Those at the table now: one cut off or frozen may never come back, and the last one must not go.
+        var humans = table.PresentClients.Where(c => c.Me is not null && FaultInjector.AtTable(c)).ToList();
         if (humans.Count < 2) return;
-        var leaver = count % 2 == 0 ? master : humans.First(c => c != master);
+        var leaver = count % 2 == 0 && humans.Contains(master) ? master : humans.First(c => c != master);
         leaver.Me!.RPC(TeenPatti.Game.Table.RemoteCalls.Disconnect);
     }
 

@@ -17,6 +17,9 @@ public sealed record LobbySettings
     /// <summary>The world leaderboard's id, for posting and showing.</summary>
     public string LeaderboardId { get; init; } = "world";
 
+    /// <summary>How long a player whose link was lost keeps his seat at the tables this game opens, in milliseconds.</summary>
+    public int PlayerTtlMilliseconds { get; init; } = RoomNaming.DefaultPlayerTtl;
+
     /// <summary>Lines shown in the leaderboard panel.</summary>
     public int LeaderboardTop { get; init; } = 10;
 

@@ -201,7 +201,7 @@ public sealed class MatchMakingPhoton : IDisposable
             _rooms.JoinRoom(room.Name);
             return;
         }
-        _rooms.CreateRoom(RoomNaming.NewRoomName(nameRoom, _services.NewGuid()), RoomNaming.PublicRoomOptions);
+        _rooms.CreateRoom(RoomNaming.NewRoomName(nameRoom, _services.NewGuid()), RoomNaming.PublicRoomOptions with { PlayerTtl = _services.Settings.PlayerTtlMilliseconds });
     }
 
     public void OnCreatePrivateRoom()
@@ -210,7 +210,7 @@ public sealed class MatchMakingPhoton : IDisposable
             return;
         ShowLoading(true, "Creating a private room...");
         Profile.currentTable = eTable.Private;
-        _rooms.CreateRoom(RoomNaming.NewRoomName(eTable.Private, _services.NewGuid()), RoomNaming.PrivateRoomOptions);
+        _rooms.CreateRoom(RoomNaming.NewRoomName(eTable.Private, _services.NewGuid()), RoomNaming.PrivateRoomOptions with { PlayerTtl = _services.Settings.PlayerTtlMilliseconds });
     }
 
     /// <summary>Hides the loading panel; a pending create or join still goes on.</summary>

@@ -8,10 +8,13 @@ namespace TeenPatti.Client.Lobby;
 /// first "_" always tells the variant: matchmaking and invitation links rely on it.</summary>
 public static class RoomNaming
 {
-    /// <summary>The room service's times to live are milliseconds; the lobby passes its values as they are.</summary>
-    public static RoomOptions PublicRoomOptions { get; } = new(MaxPlayers: 5, IsVisible: true, IsOpen: true, PlayerTtl: 0, EmptyRoomTtl: 0);
+    /// <summary>A player whose link is lost keeps his seat this long (milliseconds) and may come back to it.</summary>
+    public const int DefaultPlayerTtl = 30_000;
 
-    public static RoomOptions PrivateRoomOptions { get; } = new(MaxPlayers: 5, IsVisible: false, IsOpen: true, PlayerTtl: 1, EmptyRoomTtl: 1);
+    /// <summary>The room service's times to live are milliseconds; the lobby passes its values as they are.</summary>
+    public static RoomOptions PublicRoomOptions { get; } = new(MaxPlayers: 5, IsVisible: true, IsOpen: true, PlayerTtl: DefaultPlayerTtl, EmptyRoomTtl: 0);
+
+    public static RoomOptions PrivateRoomOptions { get; } = new(MaxPlayers: 5, IsVisible: false, IsOpen: true, PlayerTtl: DefaultPlayerTtl, EmptyRoomTtl: 1);
 
     /// <summary>The variants a room can be named after, in declared order (all but None).</summary>
     public static IReadOnlyList<eTable> Variants { get; } = Array.AsReadOnly(Enum.GetValues<eTable>().Where(t => t != eTable.None).ToArray());

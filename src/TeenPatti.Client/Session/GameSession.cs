@@ -71,7 +71,7 @@ public sealed class GameSession : IDisposable
                 return link;
             });
             Rooms = new RoomClient(() => _offline ? OfflineHost().CreateTransport() : serverLink(), context.TimeProvider,
-                logger: loggers.CreateLogger<RoomClient>());
+                RoomLinkSettings(context), loggers.CreateLogger<RoomClient>());
             // On a cluster the leaderboard is asked on the node of the room connection, whose token it checks.
             _http = options.Servers.Count > 1
                 ? new HttpClient(new CurrentNodeHandler(() => current?.Address) { InnerHandler = new SocketsHttpHandler() })
@@ -84,7 +84,7 @@ public sealed class GameSession : IDisposable
         else
         {
             _offline = true;
-            Rooms = new RoomClient(() => OfflineHost().CreateTransport(), context.TimeProvider, logger: loggers.CreateLogger<RoomClient>());
+            Rooms = new RoomClient(() => OfflineHost().CreateTransport(), context.TimeProvider, RoomLinkSettings(context), loggers.CreateLogger<RoomClient>());
             _localBoard = new SqliteLeaderboardStore(Path.Combine(options.DataFolder, "leaderboard.db"));
             leaderboard = new LocalLeaderboardService(_localBoard, playerName, context.TimeProvider, post, loggers.CreateLogger<LocalLeaderboardService>());
         }
@@ -208,6 +208,9 @@ public sealed class GameSession : IDisposable
         return new OpenIdSignIn(openId, _signInHttp, new RefreshTokenFile(options.DataFolder), post, options.OpenBrowser ?? SystemBrowser.Open,
             options.Pictures ?? new EncodedPicture.Decoder(), _context.TimeProvider, _context.LoggerFactory.CreateLogger<OpenIdSignIn>());
     }
+
+    // Attempts to get back into a room are spread with the game's own random source, so a seeded run repeats.
+    private static RoomClientSettings RoomLinkSettings(GameContext context) => new() { Jitter = () => context.Random.Value };
 
     private InProcessRoomHost OfflineHost() =>
         _host ??= new InProcessRoomHost(_context.TimeProvider, logger: _context.LoggerFactory.CreateLogger<InProcessRoomHost>());

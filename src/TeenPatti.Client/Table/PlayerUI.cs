@@ -466,6 +466,8 @@ public sealed class PlayerUI : Component, ISeatView
 
     public void SetSittingOut() => SetInfoText("Sitting out");
 
+    public void SetReconnecting() => SetInfoText(TableEngine.ReconnectingText);
+
     public void SetWinText() => SetInfoText("win");
 
     /// <summary>Dims the seat and clears money and status.</summary>

@@ -22,6 +22,10 @@ public sealed class RoomClientLink : IRoomLink, IRpcReceiver, IDisposable
         _client.PlayerLeft += OnPlayerLeft;
         _client.LeftRoom += OnLeftRoom;
         _client.Disconnected += OnDisconnected;
+        _client.ConnectionInterrupted += OnInterrupted;
+        _client.Rejoined += OnRejoined;
+        _client.PlayerAway += OnPlayerAway;
+        _client.PlayerReturned += OnPlayerReturned;
     }
 
     /// <summary>Sends the service's reports to the table from now on; the table's scene view starts receiving.</summary>
@@ -116,6 +120,14 @@ public sealed class RoomClientLink : IRoomLink, IRpcReceiver, IDisposable
 
     private void OnDisconnected(DisconnectCause cause) => _events?.OnDisconnected();
 
+    private void OnInterrupted(DisconnectCause cause) => (_events as IRoomRejoinEvents)?.OnConnectionInterrupted();
+
+    private void OnRejoined() => (_events as IRoomRejoinEvents)?.OnRejoined();
+
+    private void OnPlayerAway(RoomPlayer player) => (_events as IRoomRejoinEvents)?.OnPlayerAway(player.ActorNumber);
+
+    private void OnPlayerReturned(RoomPlayer player) => (_events as IRoomRejoinEvents)?.OnPlayerReturned(player.ActorNumber);
+
     public void Dispose()
     {
         _client.ObjectInstantiated -= OnInstantiated;
@@ -124,6 +136,10 @@ public sealed class RoomClientLink : IRoomLink, IRpcReceiver, IDisposable
         _client.PlayerLeft -= OnPlayerLeft;
         _client.LeftRoom -= OnLeftRoom;
         _client.Disconnected -= OnDisconnected;
+        _client.ConnectionInterrupted -= OnInterrupted;
+        _client.Rejoined -= OnRejoined;
+        _client.PlayerAway -= OnPlayerAway;
+        _client.PlayerReturned -= OnPlayerReturned;
         _client.UnregisterSceneView(_sceneViewId);
     }
 }

@@ -18,6 +18,9 @@ public interface ISeatView
     void SetInfoBlind(bool isSeen);
     void SetInfoEmpty();
     void SetSittingOut();
+
+    /// <summary>The seat's player lost his link and may come back: shown "Reconnecting...".</summary>
+    void SetReconnecting();
     void SetWinText();
     void SetCardCombinationText(eCombination _combination);
     void SetCard(CardData card, int numCard, bool staticCard);

@@ -34,6 +34,9 @@ public interface ITableEvents
     void SeatCleared(PlayerManagerPun player);
     void SeatReloaded(PlayerManagerPun player);
     void SeatSittingOut(PlayerManagerPun player);
+
+    /// <summary>The seat's player lost his link and may come back.</summary>
+    void SeatReconnecting(PlayerManagerPun player);
     void BlindShown(PlayerManagerPun player, bool seen);
     void SeatWaiting(PlayerManagerPun player);
     void Packed(PlayerManagerPun player);

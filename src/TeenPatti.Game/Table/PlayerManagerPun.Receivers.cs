@@ -122,12 +122,22 @@ public sealed partial class PlayerManagerPun
     internal void InitUI(string uiName, string playerSync)
     {
         var parsed = WireJson.Deserialize<PlayerData>(playerSync);
+        int savedMoney = playerData.Money;
         playerData = parsed;
+        if (IsMine) managerMain.TookBackOwnRecord(this, savedMoney);
         if (_seatName.Length == 0) _seatName = uiName;
         _events.SeatBound(this, uiName);
         if (IsMine) managerMain.ReorderChairsPositionsOnTable(GetIdOrderUI());
         if (playerData.playerType == ePlayerType.PlayerStartGame) _events.BlindShown(this, playerData.IsSeenCard);
         else _events.SeatWaiting(this);
+    }
+
+    internal void ResyncPlayer(int forActor, string uiName, string playerSync, int pot)
+    {
+        // Everybody else holds this record already; sent to them again it could undo a call still on its way.
+        if (forActor != _room.LocalActor) return;
+        InitUI(uiName, playerSync);
+        if (IsMine) _events.TableDataShown(tableInfo, pot);
     }
 
     internal void Disconnect()

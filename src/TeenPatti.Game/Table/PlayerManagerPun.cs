@@ -154,6 +154,18 @@ public sealed partial class PlayerManagerPun
         if (IsMine && amount > 0) RPC(RemoteCalls.AddMoney, amount);
     }
 
+    /// <summary>
+    /// Back from a lost link, the master's record of this player replaced the local one: the profile's balance
+    /// follows it (charges and wins of the time away), and so do the stakes of a hand still undecided.
+    /// </summary>
+    internal void AdoptRecordAfterRejoin(int localMoney)
+    {
+        int missed = SaturatingMath.Subtract(localMoney, playerData.Money);
+        _handStakes = playerData.playerType == ePlayerType.PlayerStartGame ? SaturatingMath.Add(_handStakes, missed) : 0;
+        if (_playerSave is not null && _playerSave.GetCurrentMoney() != playerData.Money) _playerSave.SaveNewMoney(playerData.Money);
+        _events.ControlsMoney(this, playerData.Money);
+    }
+
     /// <summary>The local client has left the room or lost its connection.</summary>
     internal void OnLeftRoomOrDisconnected(bool connectionLost)
     {

@@ -15,6 +15,7 @@ public static class RemoteCalls
     private static readonly ArgKind[] SS = [ArgKind.String, ArgKind.String];
     private static readonly ArgKind[] III = [ArgKind.Int, ArgKind.Int, ArgKind.Int];
     private static readonly ArgKind[] IIII = [ArgKind.Int, ArgKind.Int, ArgKind.Int, ArgKind.Int];
+    private static readonly ArgKind[] ISSI = [ArgKind.Int, ArgKind.String, ArgKind.String, ArgKind.Int];
 
     // Arrival and leaving
     public static readonly RemoteCall InitPLayerInManager = new("InitPLayerInManager", NP, RpcTarget.MasterClient, CallSenders.Owner, S)
@@ -23,6 +24,9 @@ public static class RemoteCalls
         { OnPlayer = (p, a) => { p.InitTableData(a[0].String, a[1].Int); return true; } };
     public static readonly RemoteCall InitUI = new("InitUI", NP, RpcTarget.All, CallSenders.Master, SS)
         { OnPlayer = (p, a) => { p.InitUI(a[0].String, a[1].String); return true; } };
+    /// <summary>The master's record of a seat and the pot, for the one actor back from a lost link; the others keep theirs.</summary>
+    public static readonly RemoteCall ResyncPlayer = new("ResyncPlayer", NP, RpcTarget.All, CallSenders.Master, ISSI)
+        { OnPlayer = (p, a) => { p.ResyncPlayer(a[0].Int, a[1].String, a[2].String, a[3].Int); return true; } };
     public static readonly RemoteCall Disconnect = new("Disconnect", NP, RpcTarget.All, CallSenders.Owner, None)
         { OnPlayer = (p, a) => { p.Disconnect(); return true; } };
     public static readonly RemoteCall ClearFromGame = new("ClearFromGame", NP, RpcTarget.All, CallSenders.Master, None)
@@ -139,7 +143,7 @@ public static class RemoteCalls
     /// <summary>Every call by name. The bot's via-server chaal shares its name with the human's.</summary>
     public static IReadOnlyDictionary<string, RemoteCall> ByName { get; } = new[]
     {
-        InitPLayerInManager, InitTableData, InitUI, Disconnect, ClearFromGame, SyncRoom,
+        InitPLayerInManager, InitTableData, InitUI, ResyncPlayer, Disconnect, ClearFromGame, SyncRoom,
         SetInGame, SitOut, AddMoney, SetNewCards, StartStep, ChaalPlayer, IncreaseBet, DecreaseBet,
         PackPlayer, PackBot, ProceedPackOnServer, PackPlayerByServer, GiveMoney, SetTotal, WinHand,
         SetSeenCardTrue, ShowCardForAll,

@@ -181,6 +181,7 @@ public sealed partial class TableEngine
         var previousOrder = players.ToArray();
         ReloadPlayerList();
         if (newMasterActor != _room.LocalActor) return;
+        _tookOverWhileAway = true;
         _log.LogInformation("migration on manager");
         // Positions in the round state count in the old master's list; they are put back by identity below.
         bool turnWasWithRemoved = false;
@@ -351,6 +352,7 @@ public sealed partial class TableEngine
             ReceiveOnController(method, senderActor, args);
             return;
         }
+        if (HoldForResync(viewId, method, senderActor, args)) return;
         if (_byViewId.TryGetValue(viewId, out var player)) player.Receive(method, senderActor, args);
         else _log.LogWarning("{0} for unknown object {1} dropped", method, viewId);
     }
@@ -404,6 +406,7 @@ public sealed partial class TableEngine
         if (senderActor == _room.LocalActor) return;
         managerInfo = WireJson.Deserialize<ManagerInfo>(text);
         _log.LogDebug("SyncRoom {0}", text);
+        ResumeAfterRejoin();
     }
 
     /// <summary>Nothing to do: the leaver's objects go with him, and their removal repairs the table.</summary>

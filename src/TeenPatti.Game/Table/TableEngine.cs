@@ -283,10 +283,12 @@ public sealed partial class TableEngine : IRoomEvents
     /// <summary>Called by the participant's own controls when he leaves the table.</summary>
     internal void LeaveTable()
     {
+        _leaving = true;
         // The leave runs next frame: the engine may still be sending the handover in this same step.
         _scheduler.Invoke(this, nameof(LeaveTable), 0, () =>
         {
-            if (_room.InRoom) _out.LeaveRoom();
+            // Leaving while the link is being sought again gives the place up.
+            if (_room.InRoom || _interrupted) _out.LeaveRoom();
         });
     }
 

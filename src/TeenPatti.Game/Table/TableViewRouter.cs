@@ -129,6 +129,8 @@ public sealed class TableViewRouter : ITableEvents
 
     public void SeatSittingOut(PlayerManagerPun player) => SeatViewOf(player)?.SetSittingOut();
 
+    public void SeatReconnecting(PlayerManagerPun player) => SeatViewOf(player)?.SetReconnecting();
+
     public void BlindShown(PlayerManagerPun player, bool seen) => SeatViewOf(player)?.SetInfoBlind(seen);
 
     public void SeatWaiting(PlayerManagerPun player) => SeatViewOf(player)?.SetInfoEmpty();

@@ -9,7 +9,7 @@ namespace TeenPatti.Game.Table;
 /// reports go into the engine; the engine's calls and room operations go straight to the link, so a call to all
 /// clients still runs here inside its send; its events go to the views through a <see cref="TableViewRouter"/>.
 /// </summary>
-public sealed class TeenPattiPhoton : IRoomEvents, ITableOutput
+public sealed class TeenPattiPhoton : IRoomEvents, IRoomRejoinEvents, ITableOutput
 {
     /// <summary>Template of the networked player object.</summary>
     public const string PlayerTemplate = TableEngine.PlayerTemplate;
@@ -72,6 +72,14 @@ public sealed class TeenPattiPhoton : IRoomEvents, ITableOutput
     public void OnLeftRoom() => Engine.OnLeftRoom();
 
     public void OnDisconnected() => Engine.OnDisconnected();
+
+    public void OnConnectionInterrupted() => Engine.OnConnectionInterrupted();
+
+    public void OnRejoined() => Engine.OnRejoined();
+
+    public void OnPlayerAway(int actor) => Engine.OnPlayerAway(actor);
+
+    public void OnPlayerReturned(int actor) => Engine.OnPlayerReturned(actor);
 
     // ---- the engine's output, to the room
 

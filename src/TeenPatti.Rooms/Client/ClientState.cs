@@ -17,4 +17,6 @@ public enum ClientState
     InRoom,
     /// <summary>Asked to leave the room; the service has not confirmed yet.</summary>
     LeavingRoom,
+    /// <summary>The link to the room was lost; the client is getting back into it as the same actor.</summary>
+    Rejoining,
 }

@@ -39,6 +39,14 @@ public sealed class RoomClient : IDisposable
     // Written by the transport's thread as frames arrive, so a paused queue does not look like a dead link.
     private long _lastHeard;
     private readonly ViewIdAllocator _viewIds = new();
+    private readonly HashSet<int> _away = [];
+    // The service's proof of this client's actor, for getting back in after a lost link.
+    private string? _rejoinTicket;
+    private DisconnectCause _rejoinCause;
+    private string _rejoinInstance = "";
+    private long _rejoinDeadline;
+    private long _nextRejoinAttempt;
+    private TimeSpan _rejoinDelay;
 
     /// <summary>A disconnected client; <paramref name="transportFactory"/> makes a fresh link at each <see cref="Connect"/>, and <paramref name="time"/> drives keep-alives and time-outs.</summary>
     public RoomClient(Func<IRoomTransport> transportFactory, TimeProvider time, RoomClientSettings? settings = null, ILogger? logger = null)
@@ -55,6 +63,7 @@ public sealed class RoomClient : IDisposable
         Joining,
         InRoom,
         Leaving,
+        Rejoining,
     }
 
     private enum InboundKind
@@ -94,6 +103,25 @@ public sealed class RoomClient : IDisposable
     /// <summary>The master role moved; the argument is the new master.</summary>
     public event Action<RoomPlayer>? MasterClientSwitched;
 
+    /// <summary>
+    /// The link was lost while in a room whose players keep their place for a while: the client stays in the room's
+    /// state (players, objects) and tries to get back in as the same actor. <see cref="Rejoined"/> follows, or
+    /// <see cref="Disconnected"/> once that is no longer possible.
+    /// </summary>
+    public event Action<DisconnectCause>? ConnectionInterrupted;
+
+    /// <summary>
+    /// Back in the room as the same actor after <see cref="ConnectionInterrupted"/>. Objects and players that went
+    /// meanwhile have been reported gone; objects made meanwhile are reported right after, like a joiner's.
+    /// </summary>
+    public event Action? Rejoined;
+
+    /// <summary>Another actor of the room lost its connection and keeps its place for the room's player time to live.</summary>
+    public event Action<RoomPlayer>? PlayerAway;
+
+    /// <summary>An actor that was away is back (same number, same objects).</summary>
+    public event Action<RoomPlayer>? PlayerReturned;
+
     /// <summary>Raised with the actor that joined this client's room.</summary>
     public event Action<RoomPlayer>? PlayerEntered;
 
@@ -119,7 +147,8 @@ public sealed class RoomClient : IDisposable
     public event Action<Protocol.VideoTicketGranted>? VideoTicketGranted;
 
     /// <summary>Where the client is now: disconnected, connecting, connected, in the lobby, joining, in a room or leaving.</summary>
-    public ClientState State => _transport is null ? ClientState.Disconnected
+    public ClientState State => _phase == RoomPhase.Rejoining ? ClientState.Rejoining
+        : _transport is null ? ClientState.Disconnected
         : !_accepted ? ClientState.Connecting
         : _phase switch
         {
@@ -185,6 +214,12 @@ public sealed class RoomClient : IDisposable
     /// <summary>The actor that holds the master role; null when not in a room.</summary>
     public RoomPlayer? MasterClient => _players.TryGetValue(MasterClientActorNumber, out var nick) ? ToPlayer(MasterClientActorNumber, nick) : null;
 
+    /// <summary>True while the link to the room is lost and the client is getting back in (<see cref="ConnectionInterrupted"/>).</summary>
+    public bool IsRejoining => _phase == RoomPhase.Rejoining;
+
+    /// <summary>Whether the actor lost its connection and has not come back yet, as far as this client heard.</summary>
+    public bool IsAway(int actorNumber) => _away.Contains(actorNumber);
+
     /// <summary>The networked objects of the room on this client, in creation order.</summary>
     public IReadOnlyCollection<NetworkObject> Objects => _objects.Values;
 
@@ -206,6 +241,11 @@ public sealed class RoomClient : IDisposable
 
         GameVersion = gameVersion;
         Nickname = nickname ?? "";
+        return OpenLink() ? RoomError.None : Fail(RoomOperation.Connect, RoomError.ConnectFailed, 0);
+    }
+
+    private bool OpenLink()
+    {
         IRoomTransport link;
         try
         {
@@ -214,7 +254,7 @@ public sealed class RoomClient : IDisposable
         catch (Exception e)
         {
             _logger.LogError(e, "Could not make a link to the room service");
-            return Fail(RoomOperation.Connect, RoomError.ConnectFailed, 0);
+            return false;
         }
 
         _transport = link;
@@ -239,7 +279,7 @@ public sealed class RoomClient : IDisposable
             LinkClosed(link, DisconnectCause.ConnectFailed);
         }
 
-        return RoomError.None;
+        return true;
     }
 
     /// <summary>Ends the connection; <see cref="Disconnected"/> is raised at once with <see cref="DisconnectCause.ClientRequest"/>.</summary>
@@ -247,6 +287,12 @@ public sealed class RoomClient : IDisposable
     {
         if (_transport is not { } link)
         {
+            if (_phase == RoomPhase.Rejoining)
+            {
+                EndSession(DisconnectCause.ClientRequest);
+                return RoomError.None;
+            }
+
             return Fail(RoomOperation.Connect, RoomError.NotConnected, 0);
         }
 
@@ -306,6 +352,13 @@ public sealed class RoomClient : IDisposable
     /// <summary>Leaves the room; <see cref="LeftRoom"/> follows, then the client is back in the lobby.</summary>
     public RoomError LeaveRoom()
     {
+        if (_phase == RoomPhase.Rejoining)
+        {
+            // Leaving while the way back is still being sought: the place is given up, as on a disconnect.
+            Disconnect();
+            return RoomError.None;
+        }
+
         if (!InRoom)
         {
             return Fail(RoomOperation.LeaveRoom, RoomError.NotInRoom, 0);
@@ -526,7 +579,8 @@ public sealed class RoomClient : IDisposable
         {
             case InboundKind.Opened:
                 Volatile.Write(ref _lastHeard, _time.GetTimestamp());
-                Send(new ConnectRequest(GameVersion, Nickname, KeepsRoomList: true));
+                // A rejoining client kept no room list for the new connection to build on.
+                Send(new ConnectRequest(GameVersion, Nickname, KeepsRoomList: _phase != RoomPhase.Rejoining));
                 break;
             case InboundKind.Message:
                 Dispatch(item.Message!);
@@ -535,6 +589,138 @@ public sealed class RoomClient : IDisposable
                 LoseLink(_announcedCause ?? item.Cause);
                 break;
         }
+    }
+
+    // A lost link in a room that keeps places starts the way back; a lost link on the way back waits its turn.
+    private void LinkLost(DisconnectCause cause)
+    {
+        if (_phase == RoomPhase.Rejoining)
+        {
+            _accepted = false;
+            ScheduleRejoin();
+            return;
+        }
+
+        if (_phase == RoomPhase.InRoom && _rejoinTicket is not null && Room is { Options.PlayerTtl: > 0 } room
+            && cause is DisconnectCause.ConnectionLost or DisconnectCause.Timeout or DisconnectCause.ConnectFailed)
+        {
+            var now = _time.GetTimestamp();
+            _phase = RoomPhase.Rejoining;
+            _accepted = false;
+            _inLobby = false;
+            _joinBacklog.Clear();
+            _rejoinCause = cause;
+            _rejoinInstance = ServiceInstance;
+            _rejoinDeadline = now + (long)(room.Options.PlayerTtl / 1000.0 * _time.TimestampFrequency);
+            _nextRejoinAttempt = now;
+            _rejoinDelay = _settings.RejoinRetryDelay;
+            _logger.LogInformation("Link to room {Room} lost ({Cause}): rejoining", room.Name, cause);
+            ConnectionInterrupted?.Invoke(cause);
+            return;
+        }
+
+        EndSession(cause);
+    }
+
+    private void ScheduleRejoin()
+    {
+        var wait = _rejoinDelay * (1 - (0.5 * (_settings.Jitter?.Invoke() ?? 0)));
+        _nextRejoinAttempt = _time.GetTimestamp() + (long)(wait.TotalSeconds * _time.TimestampFrequency);
+        _rejoinDelay = TimeSpan.FromTicks(Math.Min(_rejoinDelay.Ticks * 2, _settings.RejoinRetryMaxDelay.Ticks));
+    }
+
+    // The way back is over without a place: the room's state goes as on any lost link.
+    private void GiveUpRejoin(string why)
+    {
+        _logger.LogInformation("Rejoining room {Room} given up: {Why}", Room?.Name, why);
+        if (_transport is { } link)
+        {
+            _transport = null;
+            ShutLink(link, close: true);
+        }
+
+        EndSession(_rejoinCause);
+    }
+
+    private void RejoinCheck()
+    {
+        var now = _time.GetTimestamp();
+        if (now >= _rejoinDeadline)
+        {
+            GiveUpRejoin("the room's player time to live is over");
+        }
+        else if (_transport is null && now >= _nextRejoinAttempt)
+        {
+            _closePending = false;
+            _announcedCause = null;
+            if (!OpenLink())
+            {
+                ScheduleRejoin();
+            }
+        }
+    }
+
+    private void RejoinAnswered(Protocol.JoinRoomFailed failed)
+    {
+        if (failed.Reason == RoomError.StillConnected && _transport is { } link)
+        {
+            // The service has not seen the old link go yet: ask again on a fresh one a little later.
+            _transport = null;
+            ShutLink(link, close: true);
+            _accepted = false;
+            ScheduleRejoin();
+            return;
+        }
+
+        GiveUpRejoin("the service refused: " + failed.Reason);
+    }
+
+    private void ReenterRoom(Protocol.RoomJoined joined)
+    {
+        _phase = RoomPhase.InRoom;
+        _inLobby = false;
+        _keptRoomList = null;
+        _roomList.Clear();
+        Room = new CurrentRoom(joined.Room.Name, joined.Room.MaxPlayers, joined.Room.IsOpen, joined.Room.IsVisible, joined.Options);
+        var objects = new HashSet<int>(joined.Objects.Select(o => o.ViewId));
+        foreach (var viewId in _objects.Keys.Where(id => !objects.Contains(id)).ToArray())
+        {
+            RemoveObject(viewId);
+        }
+
+        var players = joined.Players.ToDictionary(p => p.ActorNumber, p => p.Nickname);
+        foreach (var (actor, nickname) in _players.Where(p => !players.ContainsKey(p.Key)).ToArray())
+        {
+            _players.Remove(actor);
+            _away.Remove(actor);
+            PlayerLeft?.Invoke(ToPlayer(actor, nickname));
+        }
+
+        foreach (var (actor, nickname) in players.Where(p => !_players.ContainsKey(p.Key)).ToArray())
+        {
+            _players[actor] = nickname;
+            PlayerEntered?.Invoke(ToPlayer(actor, nickname));
+        }
+
+        if (MasterClientActorNumber != joined.MasterActor)
+        {
+            MasterClientActorNumber = joined.MasterActor;
+            if (MasterClient is { } master)
+            {
+                MasterClientSwitched?.Invoke(master);
+            }
+        }
+
+        foreach (var info in joined.Objects)
+        {
+            if (!_objects.ContainsKey(info.ViewId))
+            {
+                _joinBacklog.Enqueue(new Protocol.ObjectInstantiated(info));
+            }
+        }
+
+        _logger.LogInformation("Back in room {Room} as actor {Actor}", joined.Room.Name, LocalActorNumber);
+        Rejoined?.Invoke();
     }
 
     private void DropUntilClosed()
@@ -562,6 +748,11 @@ public sealed class RoomClient : IDisposable
 
     private void KeepAliveCheck()
     {
+        if (_phase == RoomPhase.Rejoining)
+        {
+            RejoinCheck();
+        }
+
         if (_transport is null)
         {
             return;
@@ -576,7 +767,7 @@ public sealed class RoomClient : IDisposable
             var link = _transport;
             _transport = null;
             ShutLink(link, close: true);
-            EndSession(_accepted ? DisconnectCause.Timeout : DisconnectCause.ConnectFailed);
+            LinkLost(_accepted ? DisconnectCause.Timeout : DisconnectCause.ConnectFailed);
             return;
         }
 
@@ -599,7 +790,7 @@ public sealed class RoomClient : IDisposable
             ShutLink(link, close: false);
         }
 
-        EndSession(cause);
+        LinkLost(cause);
     }
 
     private void ShutLink(IRoomTransport link, bool close)
@@ -629,6 +820,7 @@ public sealed class RoomClient : IDisposable
         _joinBacklog.Clear();
         _roomList.Clear();
         _keptRoomList = null;
+        _rejoinTicket = null;
         _logger.LogInformation("Disconnected from the room service: {Cause}", cause);
         Disconnected?.Invoke(cause);
         if (wasInRoom || Room is not null)
@@ -639,6 +831,11 @@ public sealed class RoomClient : IDisposable
 
     private void Dispatch(ServerMessage message)
     {
+        if (_phase == RoomPhase.Rejoining && DispatchRejoining(message))
+        {
+            return;
+        }
+
         switch (message)
         {
             case ConnectAccepted accepted:
@@ -687,7 +884,25 @@ public sealed class RoomClient : IDisposable
                 _players[entered.Player.ActorNumber] = entered.Player.Nickname;
                 PlayerEntered?.Invoke(ToPlayer(entered.Player.ActorNumber, entered.Player.Nickname));
                 break;
+            case Protocol.PlayerAway away:
+                if (_players.TryGetValue(away.Actor, out var awayNickname) && _away.Add(away.Actor))
+                {
+                    PlayerAway?.Invoke(ToPlayer(away.Actor, awayNickname));
+                }
+
+                break;
+            case Protocol.PlayerReturned returned:
+                if (_away.Remove(returned.Actor) && _players.TryGetValue(returned.Actor, out var returnedNickname))
+                {
+                    PlayerReturned?.Invoke(ToPlayer(returned.Actor, returnedNickname));
+                }
+
+                break;
+            case RejoinTicket ticket:
+                _rejoinTicket = ticket.Ticket;
+                break;
             case Protocol.PlayerLeft left:
+                _away.Remove(left.Actor);
                 if (_players.Remove(left.Actor, out var nickname))
                 {
                     PlayerLeft?.Invoke(ToPlayer(left.Actor, nickname));
@@ -748,6 +963,47 @@ public sealed class RoomClient : IDisposable
         }
     }
 
+    // On the way back only the connection's answer and the room's matter: the lobby's reports are not for a client
+    // that is still in its room. True when the message was taken here.
+    private bool DispatchRejoining(ServerMessage message)
+    {
+        switch (message)
+        {
+            case ConnectAccepted accepted:
+                _accepted = true;
+                if (accepted.ServiceInstance != _rejoinInstance)
+                {
+                    // Another run of the service: the room is gone with the last one.
+                    ServiceInstance = accepted.ServiceInstance;
+                    GiveUpRejoin("the service was started again");
+                    return true;
+                }
+
+                Send(new RejoinRoomRequest(Room!.Name, _rejoinTicket!));
+                return true;
+            case ConnectRejected { Reason: RoomError.NicknameTaken }:
+                // The service has not seen the old link go yet and it still holds the name: the close that follows
+                // brings another attempt.
+                return true;
+            case ConnectRejected rejected:
+                GiveUpRejoin("the connection was refused: " + rejected.Reason);
+                return true;
+            case LobbyJoined or RoomListUpdate:
+                return true;
+            case Protocol.RoomJoined joined when joined.LocalActor == LocalActorNumber && joined.Room.Name == Room?.Name:
+                ReenterRoom(joined);
+                return true;
+            case Protocol.RoomJoined:
+                GiveUpRejoin("the service put the client in another place");
+                return true;
+            case Protocol.JoinRoomFailed failed:
+                RejoinAnswered(failed);
+                return true;
+            default:
+                return false;
+        }
+    }
+
     private void EnterRoom(Protocol.RoomJoined joined)
     {
         _phase = RoomPhase.InRoom;
@@ -760,6 +1016,7 @@ public sealed class RoomClient : IDisposable
         LocalActorNumber = joined.LocalActor;
         MasterClientActorNumber = joined.MasterActor;
         MasterTerm = joined.MasterTerm;
+        _away.Clear();
         _viewIds.Reset();
         foreach (var player in joined.Players)
         {
@@ -779,6 +1036,8 @@ public sealed class RoomClient : IDisposable
     {
         _objects.Clear();
         _players.Clear();
+        _away.Clear();
+        _rejoinTicket = null;
         _joinBacklog.Clear();
         Room = null;
         LocalActorNumber = 0;

@@ -15,6 +15,15 @@ public sealed record RoomClientSettings
     /// </summary>
     public TimeSpan LinkSilentAfter { get; init; } = TimeSpan.FromSeconds(4);
 
+    /// <summary>After a lost link the first attempt to rejoin the room goes at once; later ones wait this long, doubling.</summary>
+    public TimeSpan RejoinRetryDelay { get; init; } = TimeSpan.FromSeconds(0.5);
+
+    /// <summary>The longest wait between two attempts to rejoin.</summary>
+    public TimeSpan RejoinRetryMaxDelay { get; init; } = TimeSpan.FromSeconds(4);
+
+    /// <summary>A value in [0, 1) per wait; each wait is shortened by up to half of it so clients cut off together come back spread out. Null: no jitter.</summary>
+    public Func<double>? Jitter { get; init; }
+
     /// <summary>Keep-alive every 2 s, connection lost after 10 s of silence.</summary>
     public static RoomClientSettings Default { get; } = new();
 }

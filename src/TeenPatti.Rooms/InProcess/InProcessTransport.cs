@@ -198,7 +198,12 @@ public sealed class InProcessTransport : IRoomTransport
 
         _upstream.Clear();
         _downstream.Clear();
-        _host.Core.Disconnect(Id, serviceCause);
+        // Over a silent link not even the close gets through: the service finds out by its keep-alive check.
+        if (!IsSilent)
+        {
+            _host.Core.Disconnect(Id, serviceCause);
+        }
+
         _host.Detach(this);
         Closed?.Invoke(clientCause);
     }

@@ -15,4 +15,5 @@ namespace TeenPatti.Rooms.Protocol;
 [Union(9, typeof(SetRoomFlagsRequest))]
 [Union(10, typeof(KeepAlive))]
 [Union(40, typeof(VideoTicketRequest))]
+[Union(30, typeof(RejoinRoomRequest))]
 public abstract record ClientMessage;

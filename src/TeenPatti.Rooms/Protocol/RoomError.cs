@@ -59,4 +59,10 @@ public enum RoomError
 
     /// <summary>The nodes of the service could not agree on the room in time (one is unreachable); try again.</summary>
     ClusterUnavailable = 60,
+
+    /// <summary>The rejoin ticket is not one the service gave, or names an actor that is no longer in the room.</summary>
+    RejoinRefused = 40,
+
+    /// <summary>The actor the ticket names still has a live connection; a rejoin may follow once that one is gone.</summary>
+    StillConnected = 41,
 }

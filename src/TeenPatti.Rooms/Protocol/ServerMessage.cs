@@ -24,4 +24,7 @@ namespace TeenPatti.Rooms.Protocol;
 [Union(18, typeof(Goodbye))]
 [Union(40, typeof(VideoTicketGranted))]
 [Union(50, typeof(RoomElsewhere))]
+[Union(30, typeof(RejoinTicket))]
+[Union(31, typeof(PlayerAway))]
+[Union(32, typeof(PlayerReturned))]
 public abstract record ServerMessage;

@@ -20,6 +20,7 @@ internal sealed class Room
     public Room(RoomServiceCore core, VersionLobby lobby, string name, RoomOptions options, string creator)
     {
         _core = core;
+        Serial = core.NextRoomSerial();
         Creator = creator;
         Lobby = lobby;
         Name = name;
@@ -37,6 +38,9 @@ internal sealed class Room
     public VersionLobby Lobby { get; }
 
     public string Name { get; }
+
+    /// <summary>Tells this room from an earlier or later one of the same name in this run of the service.</summary>
+    public long Serial { get; }
 
     public RoomOptions Options { get; }
 
@@ -102,6 +106,48 @@ internal sealed class Room
         }
     }
 
+    /// <summary>
+    /// Puts <paramref name="connection"/> back in the place of the actor its ticket names, while that actor waits out
+    /// the player TTL: same number, same objects. The ticket it came with is void from now on.
+    /// </summary>
+    public RoomError Rejoin(ClientConnection connection, string ticket)
+    {
+        lock (Gate)
+        {
+            if (IsRemoved)
+            {
+                return RoomError.NotFound;
+            }
+
+            if (!_core.Tickets.TryRead(ticket, Name, Serial, _core.Limits.MaxStringBytes, out var number, out var generation)
+                || Find(number) is not { } actor || actor.Generation != generation)
+            {
+                return RoomError.RejoinRefused;
+            }
+
+            if (actor.IsActive)
+            {
+                return RoomError.StillConnected;
+            }
+
+            Lobby.Exit(connection);
+            actor.Connection = connection;
+            actor.Generation++;
+            connection.Room = this;
+            connection.Actor = actor;
+            SendToActive(new ServerFrame(new PlayerReturned(actor.Number)), except: actor);
+            if (Find(Master) is not { IsActive: true })
+            {
+                var previous = Master;
+                Master = actor.Number;
+                SendToActive(new ServerFrame(new MasterClientSwitched(actor.Number, previous)), except: actor);
+            }
+
+            SendJoined(connection, actor);
+            return RoomError.None;
+        }
+    }
+
     /// <summary>The actor leaves for good (asked to, or was removed).</summary>
     public void Leave(RoomActor actor, LeaveReason reason)
     {
@@ -130,6 +176,9 @@ internal sealed class Room
             {
                 SwitchMaster(LowestActive(), actor.Number);
             }
+
+            // After the switch, so a new master hears it as master.
+            SendToActive(new ServerFrame(new PlayerAway(actor.Number)), except: null);
         }
     }
 
@@ -366,9 +415,15 @@ internal sealed class Room
             }
         }
 
+        SendJoined(connection, actor);
+        Lobby.Publish(Info());
+    }
+
+    private void SendJoined(ClientConnection connection, RoomActor actor)
+    {
         var players = _actors.Select(a => new ActorInfo(a.Number, a.Nickname)).ToArray();
         Sink.Send(connection.Id, new ServerFrame(new RoomJoined(Info(), Options, actor.Number, Master, players, _objects.Values.ToArray(), MasterTerm)));
-        Lobby.Publish(Info());
+        Sink.Send(connection.Id, new ServerFrame(new RejoinTicket(_core.Tickets.Issue(Name, Serial, actor.Number, actor.Generation))));
     }
 
     private void Remove(RoomActor actor, LeaveReason reason)

@@ -27,6 +27,9 @@ internal sealed class RoomActor
 
     public Protocol.LeaveReason PendingReason { get; set; }
 
+    /// <summary>Counts the actor's rejoins: only a ticket of the current generation takes it back.</summary>
+    public int Generation { get; set; }
+
     /// <summary>Networked objects of the room this actor owns now.</summary>
     public int OwnedObjects { get; set; }
 }

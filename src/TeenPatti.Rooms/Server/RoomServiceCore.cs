@@ -29,6 +29,7 @@ public sealed class RoomServiceCore
     private readonly long _keepAliveTimeoutTicks;
     private int _roomCount;
     private volatile Action<string>? _sharesRooms;
+    private long _roomSerial;
 
     /// <summary>A service with no connections; it sends and closes through <paramref name="sink"/> and reads time from <paramref name="time"/>.</summary>
     public RoomServiceCore(IConnectionSink sink, TimeProvider time, RoomServiceLimits? limits = null, ILogger? logger = null)
@@ -133,6 +134,10 @@ public sealed class RoomServiceCore
     internal TimeProvider Time { get; }
 
     internal ILogger Logger { get; }
+
+    internal RejoinTickets Tickets { get; } = new();
+
+    internal long NextRoomSerial() => Interlocked.Increment(ref _roomSerial);
 
     /// <summary>A transport accepted a connection; the client's first message must be a <see cref="ConnectRequest"/>.</summary>
     /// <param name="connection">The new connection.</param>
@@ -498,6 +503,9 @@ public sealed class RoomServiceCore
             case JoinRoomRequest join:
                 JoinRoom(client, join);
                 return null;
+            case RejoinRoomRequest rejoin:
+                RejoinRoom(client, rejoin);
+                return null;
             case LeaveRoomRequest:
                 LeaveRoom(client);
                 return null;
@@ -659,6 +667,19 @@ public sealed class RoomServiceCore
 
         if (error != RoomError.None)
         {
+            Sink.Send(client.Id, new ServerFrame(new JoinRoomFailed(request.Name ?? "", error)));
+        }
+    }
+
+    private void RejoinRoom(ClientConnection client, RejoinRoomRequest request)
+    {
+        var error = client.Room is not null ? RoomError.AlreadyInRoom
+            : !RoomNames.IsValid(request.Name, Limits.MaxRoomNameLength) ? RoomError.InvalidName
+            : client.Lobby!.Find(request.Name) is { } room ? room.Rejoin(client, request.Ticket)
+            : RoomError.NotFound;
+        if (error != RoomError.None)
+        {
+            Logger.LogInformation("Rejoin of {Room} by {Connection} refused: {Error}", request.Name, client.Id, error);
             Sink.Send(client.Id, new ServerFrame(new JoinRoomFailed(request.Name ?? "", error)));
         }
     }

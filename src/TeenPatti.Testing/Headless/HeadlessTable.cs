@@ -50,6 +50,9 @@ public sealed class HeadlessTable : IDisposable
     /// <summary>Frames per virtual second when stepping.</summary>
     public double FramesPerSecond { get; set; } = 20;
 
+    /// <summary>How long (milliseconds) a client whose link is lost keeps its place in the room; 0, at once gone.</summary>
+    public int PlayerTtl { get; set; }
+
     /// <summary>Whether public tables get their bots.</summary>
     public bool Bots { get; set; } = true;
 
@@ -65,8 +68,9 @@ public sealed class HeadlessTable : IDisposable
         get
         {
             // Among the clients still stepped: after a long run most clients ever made are gone.
+            // A frozen client has not heard yet that it may have lost the role.
             foreach (var c in _active)
-                if (!c.HasLeft && c.Room.IsMasterClient) return c;
+                if (!c.HasLeft && !c.IsFrozen && c.Room.IsMasterClient) return c;
             return null;
         }
     }
@@ -97,18 +101,23 @@ public sealed class HeadlessTable : IDisposable
         profile.SaveNewName(name);
         profile.SaveNewMoney(money);
         profile.currentTable = Variant;
-        InProcessTransport? transport = null;
-        var room = new RoomClient(() => transport = Host.CreateTransport(), _time, logger: _loggers.CreateLogger("RoomClient." + name));
+        HeadlessTableClient? client = null;
+        var room = new RoomClient(() => client!.NewLink(Host, _time), _time, new RoomClientSettings { Jitter = () => context.Random.Value },
+            _loggers.CreateLogger("RoomClient." + name));
         var link = new RoomClientLink(room, TeenPattiPhoton.ControllerViewId);
+        client = new HeadlessTableClient(name, context, profile, room, link);
         bool failed = false;
         room.JoinRoomFailed += (_, _) => failed = true;
         room.CreateRoomFailed += (_, _) => failed = true;
         room.Connect(GameVersion, name);
-        var client = new HeadlessTableClient(name, context, profile, room, link, transport!);
         bool first = _clients.Count == 0;
+        bool placed = false;
         room.Connected += () =>
         {
-            if (first) room.CreateRoom(RoomName, new RoomOptions(MaxPlayers: 5));
+            // Once at the table, a connection that comes back is the client's own business (a rejoin).
+            if (placed) return;
+            placed = true;
+            if (first) room.CreateRoom(RoomName, new RoomOptions(MaxPlayers: 5, PlayerTtl: PlayerTtl));
             else room.JoinRoom(RoomName);
         };
         for (int i = 0; i < maxFrames && !room.InRoom && !failed; i++) StepFrame(client);
@@ -139,17 +148,27 @@ public sealed class HeadlessTable : IDisposable
         table.Setup();
     }
 
+    /// <summary>Runs before every frame of every client.</summary>
+    public event Action? FrameStarting;
+
+    /// <summary>Runs after every frame of every client.</summary>
+    public event Action? FrameRan;
+
     /// <summary>One frame on every client, without moving the clock.</summary>
     public void RunFrame()
     {
-        foreach (var c in _active.ToArray()) c.Frame();
+        FrameStarting?.Invoke();
+        foreach (var c in _active.ToArray())
+            if (!c.IsFrozen) c.Frame();
         LetGoOfLeavers();
+        FrameRan?.Invoke();
     }
 
     private void StepFrame(HeadlessTableClient extra)
     {
         _advance(TimeSpan.FromSeconds(1 / FramesPerSecond));
-        foreach (var c in _active.ToArray()) c.Frame();
+        foreach (var c in _active.ToArray())
+            if (!c.IsFrozen) c.Frame();
         extra.Frame();
         LetGoOfLeavers();
     }

@@ -4,21 +4,20 @@ using TeenPatti.Game.Profile;
 using TeenPatti.Game.Table;
 using TeenPatti.Rooms.Client;
 using TeenPatti.Rooms.InProcess;
+using TeenPatti.Testing.Rooms;
 
 namespace TeenPatti.Testing.Headless;
 
 /// <summary>One game client at a headless table: its context, profile, room client and table controller.</summary>
 public sealed class HeadlessTableClient : IDisposable
 {
-    internal HeadlessTableClient(string name, GameContext context, PlayerSave profile, RoomClient room, RoomClientLink link,
-        InProcessTransport transport)
+    internal HeadlessTableClient(string name, GameContext context, PlayerSave profile, RoomClient room, RoomClientLink link)
     {
         Name = name;
         Context = context;
         Profile = profile;
         Room = room;
         Link = link;
-        Transport = transport;
     }
 
     public string Name { get; }
@@ -27,8 +26,34 @@ public sealed class HeadlessTableClient : IDisposable
     public RoomClient Room { get; }
     public RoomClientLink Link { get; }
 
-    /// <summary>This client's end of the link to the in-process host: delays, drops and silence are set here.</summary>
-    public InProcessTransport Transport { get; }
+    /// <summary>This client's end of its current link to the in-process host: delays, drops and silence are set here.</summary>
+    public InProcessTransport Transport { get; private set; } = null!;
+
+    /// <summary>Until then (on the table's clock) this client's network is out: every new link fails to open.</summary>
+    public DateTimeOffset OutageUntil { get; set; }
+
+    /// <summary>A frozen client is not stepped (its process stopped) while the clock and the others run on.</summary>
+    public bool IsFrozen { get; set; }
+
+    /// <summary>The link closes underneath, and new ones fail for <paramref name="outage"/>.</summary>
+    public void Drop(TimeSpan outage, TimeProvider time)
+    {
+        OutageUntil = time.GetUtcNow() + outage;
+        Transport.Drop();
+    }
+
+    /// <summary>The link goes quiet without closing (found out only by the keep-alive checks), and new ones fail for <paramref name="outage"/>.</summary>
+    public void GoSilent(TimeSpan outage, TimeProvider time)
+    {
+        OutageUntil = time.GetUtcNow() + outage;
+        Transport.GoSilent();
+    }
+
+    internal IRoomTransport NewLink(InProcessRoomHost host, TimeProvider time)
+    {
+        if (time.GetUtcNow() < OutageUntil) return new UnreachableTransport();
+        return Transport = host.CreateTransport();
+    }
 
     /// <summary>The table controller, once the table screen is up.</summary>
     public TeenPattiPhoton? Table { get; internal set; }

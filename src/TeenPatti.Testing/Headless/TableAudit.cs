@@ -60,6 +60,12 @@ public sealed class TableAudit
 
     public bool Conserved => Brought == Accounted;
 
+    /// <summary>Who is counted how, for a report of a failed check.</summary>
+    public string Explain() =>
+        $"pot {_master.managerInfo.totalPot}, taken away {_takenAway}, opening {_opening}; brought "
+        + string.Join(", ", _brought.Select(b => $"{b.Key}:{b.Value}")) + "; seated "
+        + string.Join(", ", _master.players.Select(p => $"{p.ViewId}:{p.playerData.Money}{(p.IsDestroyed ? " destroyed" : "")}"));
+
     /// <summary>Records of other clients that differ from the master's copy (cards compared face up).</summary>
     public int CountDivergent(IEnumerable<TableEngine> clients)
     {

@@ -1,7 +1,10 @@
 using TeenPatti.Rooms.Client;
+using TeenPatti.Rooms.InProcess;
 using TeenPatti.Rooms.Protocol;
+using TeenPatti.Rooms.Server;
 using TeenPatti.Rooms.Tests.InProcess;
 using TeenPatti.Rooms.Tests.Semantics;
+using TeenPatti.Testing.Rooms;
 
 namespace TeenPatti.Rooms.Tests.Client;
 
@@ -170,6 +173,91 @@ public sealed class RoomClientTest : IDisposable
         clock.Advance(TimeSpan.FromSeconds(2));
         hanging.Client.Service();
         Assert.Equal(["disconnected ConnectFailed"], hanging.Lines);
+    }
+
+    public static TheoryData<string, string> WaysBack => new()
+    {
+        // what happens after the drop, and the last thing the client reports
+        { "the network stays out past the time to live", "disconnected ConnectionLost" },
+        { "the service was started again", "disconnected ConnectionLost" },
+        { "the network comes back in time", "rejoined Standard_back as 2" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WaysBack))]
+    public void A_client_cut_off_in_a_room_that_keeps_places_tries_to_get_back_in_until_its_time_to_live_is_over(string after, string last)
+    {
+        var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero));
+        using var first = new InProcessRoomHost(clock);
+        using var second = new InProcessRoomHost(clock);
+        var host = first;
+        bool reachable = true;
+        InProcessTransport? link = null;
+        IRoomTransport Link() => reachable ? link = host.CreateTransport() : new UnreachableTransport();
+        var owner = new ClientLog(new RoomClient(first.CreateTransport, clock));
+        var cut = new ClientLog(new RoomClient(Link, clock));
+        void Step(double seconds)
+        {
+            for (var t = 0.0; t < seconds; t += 0.05)
+            {
+                clock.Advance(TimeSpan.FromSeconds(0.05));
+                owner.Client.Service();
+                cut.Client.Service();
+            }
+        }
+
+        owner.Client.Connect("test", "A");
+        cut.Client.Connect("test", "B");
+        Step(0.5);
+        owner.Client.CreateRoom("Standard_back", new RoomOptions(5, PlayerTtl: 10_000));
+        Step(0.5);
+        cut.Client.JoinRoom("Standard_back");
+        Step(0.5);
+        Assert.True(cut.Client.InRoom);
+
+        reachable = after == "the network comes back in time";
+        if (after == "the service was started again")
+        {
+            host = second;
+            reachable = true;
+        }
+        link!.Drop();
+        cut.Client.Service();
+        Assert.Equal("interrupted ConnectionLost", cut.Lines[^1]);
+        Assert.Equal(ClientState.Rejoining, cut.Client.State);
+        Assert.Equal(2, cut.Client.LocalActorNumber);
+        Step(12);
+
+        Assert.Equal(last, cut.Lines[^1]);
+        Assert.Equal(reachable && host == first, cut.Client.InRoom);
+        Assert.Equal(reachable && host == first ? "returned 2" : "left 2", owner.Lines[^1]);
+        // Waiting 0.5 s doubling to 4 s: a handful of attempts, not a storm.
+        Assert.InRange(first.Core.ConnectionCount + second.Core.ConnectionCount, 1, 2);
+    }
+
+    [Fact]
+    public void A_client_that_finds_its_link_dead_before_the_service_does_waits_for_its_name_and_place_to_come_free()
+    {
+        var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero));
+        using var harness = new RoomTestHarness(clock, clock.Advance, new RoomServiceLimits { UniqueNicknames = true },
+            new RoomClientSettings { ServerTimeout = TimeSpan.FromSeconds(3), KeepAliveInterval = TimeSpan.FromSeconds(1) });
+        var owner = new ClientLog(harness.AddClient());
+        var cut = new ClientLog(harness.AddClient());
+        owner.Client.Connect("test", "A");
+        cut.Client.Connect("test", "B");
+        Assert.True(harness.StepUntil(() => owner.Client.InLobby && cut.Client.InLobby));
+        owner.Client.CreateRoom("Standard_name", new RoomOptions(5, PlayerTtl: 30_000));
+        Assert.True(harness.StepUntil(() => owner.Client.InRoom));
+        cut.Client.JoinRoom("Standard_name");
+        Assert.True(harness.StepUntil(() => cut.Client.InRoom));
+
+        harness.LinkOf(cut.Client).GoSilent();
+        Assert.True(harness.StepUntil(() => cut.Client.IsRejoining, 5));
+        // The service holds name and place until its own keep-alive time-out (9 s); the client asks again meanwhile.
+        Assert.True(harness.StepUntil(() => cut.Client.InRoom, 15), string.Join("; ", cut.Lines));
+        Assert.Equal(2, cut.Client.LocalActorNumber);
+        Assert.Contains("rejoined Standard_name as 2", cut.Lines);
+        Assert.DoesNotContain(cut.Lines, l => l.StartsWith("disconnected", StringComparison.Ordinal));
     }
 
     private ClientLog InRoom(string room)

@@ -25,6 +25,7 @@ public class RoomWireTest
         (new SetRoomFlagsRequest(false, null, 3), "[9,[false,null,3]]"),
         (new KeepAlive(), "[10,[]]"),
         (new VideoTicketRequest(), "[40,[]]"),
+        (new RejoinRoomRequest("Royal_1", "dGlja2V0"), "[30,[\"Royal_1\",\"dGlja2V0\"]]"),
     ];
 
     private static readonly (ServerMessage Message, string Wire)[] ServerCases =
@@ -53,6 +54,9 @@ public class RoomWireTest
         (new VideoTicketGranted("Royal_a", 2, "p.s"), """[40,["Royal_a",2,"p.s"]]"""),
         (new OperationFailed(RoomOperation.VideoTicket, RoomError.VideoUnavailable, 0), "[16,[50,50,0]]"),
         (new RoomElsewhere("T1", "http://node-b:5080"), "[50,[\"T1\",\"http://node-b:5080\"]]"),
+        (new RejoinTicket("dGlja2V0"), "[30,[\"dGlja2V0\"]]"),
+        (new PlayerAway(2), "[31,[2]]"),
+        (new PlayerReturned(2), "[32,[2]]"),
     ];
 
     public static TheoryData<ClientMessage, string> ClientMessages()

@@ -22,6 +22,10 @@ public sealed class ClientLog : IRpcReceiver
         client.MasterClientSwitched += p => Add($"master {p.ActorNumber}");
         client.PlayerEntered += p => Add($"entered {p.ActorNumber} {p.Nickname}");
         client.PlayerLeft += p => Add($"left {p.ActorNumber}");
+        client.PlayerAway += p => Add($"away {p.ActorNumber}");
+        client.PlayerReturned += p => Add($"returned {p.ActorNumber}");
+        client.ConnectionInterrupted += cause => Add($"interrupted {cause}");
+        client.Rejoined += () => Add($"rejoined {client.Room!.Name} as {client.LocalActorNumber}");
         client.ObjectInstantiated += o =>
         {
             o.Receiver = this;

@@ -465,6 +465,27 @@ public abstract class RoomServiceSemantics : IDisposable
     }
 
     [Fact]
+    public void A_dropped_client_gets_back_into_a_room_that_keeps_places_as_the_same_actor_with_its_objects()
+    {
+        var name = NewRoomName();
+        var table = Table(name, 3, TableOfFive with { PlayerTtl = 30_000 });
+        var obj = table[1].Client.Instantiate("PlayerConectedPun")!;
+        Await(() => table[0].Has($"instantiated {obj.ViewId} PlayerConectedPun owner 2"), "object everywhere");
+        Bed.Drop(table[1].Client);
+        Await(() => table[0].Has("away 2") && table[2].Has("away 2"), "others told he is away");
+        Await(() => table[1].Lines.Any(l => l.StartsWith("interrupted", StringComparison.Ordinal)), "he knows he was cut off");
+        Await(() => table[1].Has($"rejoined {name} as 2"), "back in");
+        Await(() => table[0].Has("returned 2") && table[2].Has("returned 2"), "others told he is back");
+
+        Assert.True(table[1].Client.InRoom);
+        Assert.Same(obj, table[1].Client.FindObject(obj.ViewId));
+        Assert.Equal(3, table[1].Client.Players.Count);
+        Assert.DoesNotContain(table.SelectMany(t => t.Lines), l => l is "left 2" or "disconnected ConnectionLost" || l.StartsWith("destroyed", StringComparison.Ordinal));
+        table[0].Client.Rpc(obj.ViewId, "Hello", RpcTarget.All);
+        Await(() => table[1].Calls.Any(c => c.StartsWith("Hello", StringComparison.Ordinal)), "calls reach him again");
+    }
+
+    [Fact]
     public void A_silent_client_is_reported_as_left_within_the_keep_alive_time_out()
     {
         var table = Table(NewRoomName(), 2);
@@ -497,11 +518,11 @@ public abstract class RoomServiceSemantics : IDisposable
     }
 
     /// <summary>A room of five with <paramref name="count"/> clients in it, actors 1..count, everyone seeing everyone.</summary>
-    private ClientLog[] Table(string name, int count)
+    private ClientLog[] Table(string name, int count, RoomOptions? options = null)
     {
         var logs = new ClientLog[count];
         logs[0] = InLobby("P1");
-        logs[0].Client.CreateRoom(name, TableOfFive);
+        logs[0].Client.CreateRoom(name, options ?? TableOfFive);
         Await(() => logs[0].Client.InRoom, "room created");
         for (var i = 1; i < count; i++)
         {

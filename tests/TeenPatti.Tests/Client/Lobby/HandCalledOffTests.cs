@@ -65,6 +65,7 @@ public sealed class HandCalledOffTests : IDisposable
     [InlineData(false)]
     public void A_hand_cut_by_a_server_that_lost_its_tables_is_void_and_each_stake_comes_back(bool serverRestarts)
     {
+        // Without a restart the server is out of reach past the table's time to live: she is a leaver.
         var profile = _session.Services.Profile;
         _session.Start();
         StepUntil(() => Find("PanelUseVideo")?.ActiveInHierarchy == true, "the video question");
@@ -82,7 +83,11 @@ public sealed class HandCalledOffTests : IDisposable
         }
         else
         {
+            _server.IsDown = true;
             _links[^1].Drop();
+            for (int frame = 0; frame < 32 * 30; frame++)
+                _context.Loop.Step(1.0 / 30);
+            _server.IsDown = false;
         }
         StepUntil(() => Find("PanelAfterGame")?.ActiveInHierarchy == true, "the result in the lobby");
 
@@ -100,5 +105,34 @@ public sealed class HandCalledOffTests : IDisposable
             Assert.Equal(before - staked, profile.GetCurrentMoney());
         }
         Assert.Null(profile.HandInDoubt);
+    }
+
+    [Fact]
+    public void A_link_that_drops_and_comes_back_within_the_time_to_live_keeps_her_at_the_table_with_her_stake()
+    {
+        var profile = _session.Services.Profile;
+        _session.Start();
+        StepUntil(() => Find("PanelUseVideo")?.ActiveInHierarchy == true, "the video question");
+        Click("PanelUseVideo/Panel/ButtonNo");
+        Click("PanelDailyReward/Panel/ButtonCollect");
+        Click("Tables/ButtonStart");
+        StepUntil(() => profile.GetMoneyBeforeGame() != 0 && profile.GetCurrentMoney() < profile.GetMoneyBeforeGame(), "Asha's boot");
+        var table = _session.Table!;
+        int actor = _session.Rooms.LocalActorNumber;
+
+        bool interrupted = false, rejoined = false;
+        _session.Rooms.ConnectionInterrupted += _ => interrupted = true;
+        _session.Rooms.Rejoined += () => rejoined = true;
+        _links[^1].Drop();
+        StepUntil(() => rejoined, "back in the room", 30);
+        Assert.True(interrupted);
+        _context.Loop.Step(1);
+
+        Assert.Same(table, _session.Table);
+        Assert.Equal(actor, _session.Rooms.LocalActorNumber);
+        Assert.NotEqual(true, Find("PanelAfterGame")?.ActiveInHierarchy);
+        Assert.Null(profile.HandInDoubt);
+        var me = table.Controller.LocalPlayer!;
+        Assert.Equal(me.playerData.Money, profile.GetCurrentMoney());
     }
 }

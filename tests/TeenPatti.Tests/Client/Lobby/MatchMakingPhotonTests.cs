@@ -178,7 +178,7 @@ public class MatchMakingPhotonTests : IDisposable
         StepUntilAtTable(asha);
         Assert.StartsWith("Private_", asha.Rooms.Room!.Name);
         Assert.False(asha.Rooms.Room.IsVisible);
-        Assert.Equal(new RoomOptions(5, false, true, 1, 1), asha.Rooms.Room.Options);
+        Assert.Equal(new RoomOptions(5, false, true, 30_000, 1), asha.Rooms.Room.Options);
     }
 
     [Fact]

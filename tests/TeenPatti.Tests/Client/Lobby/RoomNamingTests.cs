@@ -33,7 +33,7 @@ public class RoomNamingTests
     [Fact]
     public void Public_and_private_rooms_differ_in_listing_and_times_to_live()
     {
-        Assert.Equal(new RoomOptions(5, true, true, 0, 0), RoomNaming.PublicRoomOptions);
-        Assert.Equal(new RoomOptions(5, false, true, 1, 1), RoomNaming.PrivateRoomOptions);
+        Assert.Equal(new RoomOptions(5, true, true, 30_000, 0), RoomNaming.PublicRoomOptions);
+        Assert.Equal(new RoomOptions(5, false, true, 30_000, 1), RoomNaming.PrivateRoomOptions);
     }
 }

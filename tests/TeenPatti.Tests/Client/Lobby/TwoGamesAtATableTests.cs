@@ -124,7 +124,9 @@ public sealed class TwoGamesAtATableTests : IAsyncLifetime
         Assert.Equal(asha.Session.Rooms.Room!.Name, ravi.Session.Rooms.Room!.Name);
         Assert.True(asha.Table!.Engine.IsMasterClient);
         static string[] Humans(Game g) => g.Table!.Engine.PresentPlayers.Where(p => !p.playerData.IsBot).Select(p => p.playerData.NamePlayer).Order().ToArray();
-        await Until(() => Humans(asha).Length == 2 && Humans(ravi).Length == 2, "both players seated on both games");
+        // A player's object comes before his record: the names are there once the master's seating has arrived.
+        await Until(() => Humans(asha).Length == 2 && Humans(ravi).Length == 2 && Humans(ravi).All(n => n.Length > 0),
+            "both players seated on both games");
         Assert.Equal(["Asha", "Ravi"], Humans(ravi));
 
         // The two humans never act, so their turns run out (50 s each): longer frames get there sooner.

@@ -16,9 +16,9 @@ internal sealed class TableBed : IDisposable
     public HeadlessTable Table { get; }
     public Dictionary<string, RecordingControls> Controls { get; } = new();
 
-    public TableBed(eTable variant, long seed = 7, bool screens = false, bool bots = true)
+    public TableBed(eTable variant, long seed = 7, bool screens = false, bool bots = true, int playerTtl = 0)
     {
-        Table = new HeadlessTable(Time, Time.Advance, variant, seed) { FramesPerSecond = 50, Bots = bots };
+        Table = new HeadlessTable(Time, Time.Advance, variant, seed) { FramesPerSecond = 50, Bots = bots, PlayerTtl = playerTtl };
         if (screens) Table.ScreenFactory = c => TableScreens.TryLoad(c.Context);
         else Table.ControlsFactory = (client, _) => Controls[client.Name] = new RecordingControls();
     }
