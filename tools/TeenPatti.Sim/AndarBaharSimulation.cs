@@ -74,6 +74,9 @@ public sealed class AndarBaharSimulation
         watch.Stop();
         if (audit.FirstMismatch is not null) _log.WriteLine(audit.FirstMismatch);
         double virtualSeconds = (time.GetUtcNow() - start).TotalSeconds;
+        long sent = table.Clients.Sum(c => c.Link.CallsSent), received = table.Clients.Sum(c => c.Link.CallsReceived);
+        _log.WriteLine(FormattableString.Invariant(
+            $"calls per round: {sent / (double)Math.Max(1, rounds):F1} sent, {received / (double)Math.Max(1, rounds):F1} received"));
         _log.WriteLine(FormattableString.Invariant($"virtual seconds per round: {virtualSeconds / Math.Max(1, rounds):F1}"));
         return new AndarBaharSimResult(rounds, watch.Elapsed.TotalSeconds, audit.Mismatches == 0 && audit.RoundsChecked == rounds, divergent);
     }

@@ -10,7 +10,8 @@ namespace TeenPatti.Game.Table;
 
 /// <summary>
 /// The Andar Bahar round on the master client: the joker card, two betting steps in which every participant bets
-/// for itself against the table, the matching deal and the payout, then the next round five seconds later.
+/// for itself against the table, the matching deal and the payout, then the next round five seconds later. Bets,
+/// refunds and payouts change money on every client, the master's too, only as the service delivers them.
 /// </summary>
 public sealed partial class TableEngine
 {
@@ -30,11 +31,20 @@ public sealed partial class TableEngine
     /// <summary>Master client: one participant's bet (or skip) was booked, with the side and the amount taken.</summary>
     public event Action<PlayerManagerPun, int, int>? AndarBaharBetBooked;
 
-    /// <summary>Master client: a round ended with this result (1 Andar, -1 Bahar) and was paid out.</summary>
+    /// <summary>Master client: a round ended with this result (1 Andar, -1 Bahar) and the service delivered its payouts.</summary>
     public event Action<int>? AndarBaharRoundEnded;
 
     /// <summary>Master client: a round the previous master left unfinished was called off and its bets given back.</summary>
     public event Action? AndarBaharRoundRefunded;
+
+    /// <summary>Master client: the participants whose bet (or skip) this master booked in the open betting step.</summary>
+    private readonly HashSet<int> _bookedThisStep = new();
+
+    /// <summary>
+    /// The result of the round's payouts as this client has been delivered them, 0 before any: an heir pays the
+    /// rest of a round by it instead of calling the round off.
+    /// </summary>
+    public int AndarBaharPaidResult { get; internal set; }
 
     /// <summary>Master client: seated while no round runs, so rounds start three seconds later.</summary>
     private void StartAndarBaharPlay()
@@ -50,7 +60,8 @@ public sealed partial class TableEngine
     public void GrabJokerCard()
     {
         if (!_room.IsMasterClient) return;
-        SendOnAll(RemoteCalls.SetInGame);
+        if (WaitWhileSilent(GrabJokerCardName, GrabJokerCard)) return;
+        SendOnAll(RemoteCalls.SetInGameViaServer);
         if (players.Count == 0)
         {
             managerInfo.isStartedGame = false;
@@ -83,11 +94,13 @@ public sealed partial class TableEngine
         managerInfo.CurrentGameStep = 0;
         SendSyncRoom();
         yield return new WaitForSeconds(1);
+        while (_room.LinkSilent) yield return new WaitForSeconds(SilentRecheckSeconds);
         if (!_room.IsMasterClient) yield break;
         managerInfo.JokerCard = DrawOpenCard();
         SendOnController(RemoteCalls.DealJoker, WireJson.Serialize(managerInfo.JokerCard));
         SendSyncRoom();
         yield return new WaitForSeconds(1);
+        while (_room.LinkSilent) yield return new WaitForSeconds(SilentRecheckSeconds);
         if (!_room.IsMasterClient) yield break;
         OpenBettingStep(1);
     }
@@ -95,6 +108,7 @@ public sealed partial class TableEngine
     private void OpenBettingStep(int step)
     {
         managerInfo.CurrentGameStep = step;
+        _bookedThisStep.Clear();
         SendSyncRoom();
         foreach (var p in players.ToArray())
         {
@@ -107,7 +121,8 @@ public sealed partial class TableEngine
 
     /// <summary>
     /// Books one participant's bet or skip. Only a participant dealt into the round may bet, once per step; the
-    /// side totals are the engine's own copies, so a sender cannot inflate what it is later paid.
+    /// side totals are the engine's own copies, so a sender cannot inflate what it is later paid. The bet is taken
+    /// as the service delivers it; the step closes once every booked bet has come back.
     /// </summary>
     public void FinishedTurn(PlayerManagerPun player, int result, int add, int andar, int bahar)
     {
@@ -115,7 +130,7 @@ public sealed partial class TableEngine
         _log.LogInformation("[{0}]: Finished bet {1} {2} {3} {4}", data.NamePlayer, result, add, andar, bahar);
         if (typeTable != eTable.AndarBahar || !_room.IsMasterClient) return;
         if (managerInfo.CurrentGameStep is not (1 or 2) || !players.Contains(player)
-            || data.playerType != ePlayerType.PlayerStartGame || data.IsFinished)
+            || data.playerType != ePlayerType.PlayerStartGame || data.IsFinished || !_bookedThisStep.Add(player.ViewId))
         {
             _log.LogWarning("[{0}]: bet outside its betting step, dropped", data.NamePlayer);
             return;
@@ -145,7 +160,10 @@ public sealed partial class TableEngine
         CheckBettingStepOver();
     }
 
-    /// <summary>Closes the betting step once every participant dealt in has finished; leavers are out of the list.</summary>
+    /// <summary>
+    /// Closes the betting step once every participant dealt in has a booked bet the service has delivered (its money
+    /// taken everywhere); leavers are out of the list.
+    /// </summary>
     private void CheckBettingStepOver()
     {
         if (!_room.IsMasterClient || !managerInfo.isStartedGame) return;
@@ -153,8 +171,11 @@ public sealed partial class TableEngine
         if (step is not (1 or 2)) return;
         foreach (var p in players)
         {
-            if (!p.IsDestroyed && p.playerData.playerType == ePlayerType.PlayerStartGame && !p.playerData.IsFinished)
+            if (!p.IsDestroyed && p.playerData.playerType == ePlayerType.PlayerStartGame
+                && (!p.playerData.IsFinished || !_bookedThisStep.Contains(p.ViewId)))
+            {
                 return;
+            }
         }
 
         if (step == 1)
@@ -194,6 +215,7 @@ public sealed partial class TableEngine
         int result;
         while (true)
         {
+            while (_room.LinkSilent) yield return new WaitForSeconds(SilentRecheckSeconds);
             if (!_room.IsMasterClient) yield break;
             if (DealMatchingCard(AndarSide))
             {
@@ -201,6 +223,7 @@ public sealed partial class TableEngine
                 break;
             }
             yield return new WaitForSeconds(1);
+            while (_room.LinkSilent) yield return new WaitForSeconds(SilentRecheckSeconds);
             if (!_room.IsMasterClient) yield break;
             if (DealMatchingCard(BaharSide))
             {
@@ -216,10 +239,10 @@ public sealed partial class TableEngine
             if (!p.IsDestroyed && p.playerData.playerType == ePlayerType.PlayerStartGame)
                 p.RPC(RemoteCalls.EndAndarBaharGame, result);
         }
+        SendOnController(RemoteCalls.EndAndarBaharRound, result);
 
         _scheduler.CancelInvoke(this, GrabJokerCardName);
         _scheduler.Invoke(this, GrabJokerCardName, AndarBaharNextRoundSeconds, GrabJokerCard);
-        AndarBaharRoundEnded?.Invoke(result);
     }
 
     /// <summary>Deals one card to a side; true when it has the joker card's rank (suits do not matter).</summary>
@@ -267,33 +290,48 @@ public sealed partial class TableEngine
     }
 
     /// <summary>
-    /// This client has just become the master. The old master's routines went with it, so the round it left cannot
-    /// finish: every participant gets back what it bet in that round ("GiveMoney" with the side totals negated,
-    /// which also clears them), and a fresh round starts three seconds later.
+    /// This client has just become the master. The old master's routines went with it, so the round it left is
+    /// finished from what every client was delivered: when some participant's payout came through, the others not
+    /// yet paid are paid by the same result; otherwise every participant gets back what it bet in that round
+    /// ("GiveMoney" with the side totals negated, which also clears them, so a later heir finds nothing to give
+    /// back). Both go via the service, in its order; a fresh round starts three seconds later.
     /// </summary>
     private void TakeOverAndarBahar()
     {
         StopAndarBaharRoutines();
-        bool refunded = false;
+        int paid = AndarBaharPaidResult;
+        bool refunded = false, settled = false;
         foreach (var p in players.ToArray())
         {
             _events.TurnStopped(p);
             var data = p.playerData;
             if (p.IsDestroyed || data.playerType != ePlayerType.PlayerStartGame || p.AndarBaharSettled) continue;
+            if (paid != NoSide)
+            {
+                p.RPC(RemoteCalls.EndAndarBaharGame, paid);
+                settled = true;
+                continue;
+            }
             if (data.AndarBet > 0)
             {
-                p.RPC(RemoteCalls.GiveMoney, -data.AndarBet, AndarSide, data.AndarBet);
+                p.RPC(RemoteCalls.GiveMoneyViaServer, -data.AndarBet, AndarSide, data.AndarBet);
                 refunded = true;
             }
             if (data.BaharBet > 0)
             {
-                p.RPC(RemoteCalls.GiveMoney, -data.BaharBet, BaharSide, data.BaharBet);
+                p.RPC(RemoteCalls.GiveMoneyViaServer, -data.BaharBet, BaharSide, data.BaharBet);
                 refunded = true;
             }
+        }
+        if (settled)
+        {
+            _log.LogInformation("round paid out by its result");
+            SendOnController(RemoteCalls.EndAndarBaharRound, paid);
         }
         if (refunded) _log.LogInformation("unfinished round called off, bets given back");
         // A stale time-out or bet for the old round must find no betting step open.
         managerInfo.CurrentGameStep = 0;
+        _bookedThisStep.Clear();
         AndarBaharRoundRefunded?.Invoke();
         if (players.Count > 0)
         {
@@ -315,7 +353,16 @@ public sealed partial class TableEngine
         _scheduler.StopCoroutine(this, FindJokerCardName);
     }
 
+    /// <summary>The service delivered a participant's bet to the master: the betting step may be over.</summary>
+    internal void AndarBaharBetTaken() => CheckBettingStepOver();
+
     // ---- receivers of the table controller
+
+    /// <summary>"EndAndarBaharRound": every payout of the round has been delivered before it.</summary>
+    internal void EndAndarBaharRound(int result)
+    {
+        if (_room.IsMasterClient) AndarBaharRoundEnded?.Invoke(result);
+    }
 
     /// <summary>"DealJoker": the local controls show the joker card.</summary>
     internal void DealJoker(string jokerStr) => _events.JokerDealt(jokerStr);
