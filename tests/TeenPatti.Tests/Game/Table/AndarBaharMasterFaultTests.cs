@@ -136,6 +136,27 @@ public class AndarBaharMasterFaultTests
         Assert.Equal(before["P2"] + 1000, t.Bed.Client("P2").Profile.GetCurrentMoney());
     }
 
+    [Fact]
+    public void A_participant_seated_while_a_bet_is_on_its_way_back_leaves_every_record_as_the_service_has_it()
+    {
+        using var t = new AndarBaharBed();
+        t.Join("P0");
+        t.Join("P1");
+        var master = t.Bed.Master;
+        t.WaitForStep(1);
+        // The master's link is slow: its booking of P1's bet is out for a while when P2 sits down.
+        master.Transport.UpstreamDelay = master.Transport.DownstreamDelay = TimeSpan.FromSeconds(0.3);
+        var me = t.Bed.Own("P1");
+        me.RPC(RemoteCalls.FinishedTurn, TableEngine.AndarSide, 300, me.playerData.AndarBet, me.playerData.BaharBet);
+        t.Bed.Step(0.35);
+        t.Join("P2");
+        t.Bed.Step(3);
+
+        int p1 = t.Bed.Seat("P1").ViewId;
+        Assert.All(t.Bed.Live, c => Assert.Equal((10_000 - 300, 300), (c.Engine!.FindByViewId(p1)!.playerData.Money, c.Engine.FindByViewId(p1)!.playerData.AndarBet)));
+        Assert.Equal(10_000 - 300, t.Bed.Client("P1").Profile.GetCurrentMoney());
+    }
+
     /// <summary>The master's own move in the gap: its bet at the first step (booked only on its own copy).</summary>
     private static void MastersMove(AndarBaharBed t, Phase phase)
     {
