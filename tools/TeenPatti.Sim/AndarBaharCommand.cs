@@ -3,7 +3,7 @@ namespace TeenPatti.Sim;
 /// <summary>The simulator's Andar Bahar mode: checks the options, plays, prints the closing line.</summary>
 public static class AndarBaharCommand
 {
-    public static int Run(int rounds, long seed, int humans, bool fast, bool noScreens, double fps, bool serialize)
+    public static int Run(int rounds, long seed, int humans, bool fast, bool noScreens, double fps, bool serialize, int churn = 0)
     {
         if (humans is < 1 or > 5)
         {
@@ -20,6 +20,7 @@ public static class AndarBaharCommand
             FramesPerSecond = fps > 0 ? fps : fast || noScreens ? 4 : 10,
             Screens = noScreens ? SimScreens.None : fast ? SimScreens.MasterOnly : SimScreens.All,
             Serialize = serialize,
+            Churn = Math.Max(0, churn),
         };
         var result = new AndarBaharSimulation(options, Console.Error).Run();
         Console.WriteLine(result.Line());

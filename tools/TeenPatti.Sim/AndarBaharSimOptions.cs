@@ -12,6 +12,9 @@ public sealed record AndarBaharSimOptions(int Rounds, long Seed, int Humans)
     /// <summary>Whether every message goes through the wire serializer; otherwise messages pass as objects.</summary>
     public bool Serialize { get; init; }
 
+    /// <summary>Every N rounds a human leaves (every other time the master, who hands the table over) and another comes; 0 for none.</summary>
+    public int Churn { get; init; }
+
     /// <summary>Every participant's balance: large enough that nobody runs dry in a long run.</summary>
     public int Money { get; init; } = 100_000_000;
 }

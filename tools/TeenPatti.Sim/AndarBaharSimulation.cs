@@ -14,6 +14,9 @@ public sealed class AndarBaharSimulation
 {
     private const double SecondsPerRoundLimit = 600;
 
+    // From a round's result (plus the second the check takes) into the next round's first betting step.
+    private const double ChurnLeaveSeconds = TableEngine.AndarBaharNextRoundSeconds + 2.5 - 1;
+
     private readonly AndarBaharSimOptions _options;
     private readonly TextWriter _log;
 
@@ -37,23 +40,26 @@ public sealed class AndarBaharSimulation
         int added = 0;
         var first = table.AddClient("H1", _options.Money) ?? throw new InvalidOperationException("The first client could not open the table.");
         added++;
+        var masterClient = first;
         var master = first.Engine!;
         var audit = new AndarBaharAudit(master);
         var records = new TableAudit(master);
-        int rounds = 0;
+        int rounds = 0, leaves = 0, mismatches = 0, checkedRounds = 0;
+        string? firstMismatch = null;
         int divergent = 0;
         bool checkPending = false;
-        master.AndarBaharRoundEnded += _ =>
+        void OnRoundEnded(int _)
         {
             rounds++;
             checkPending = true;
-        };
+        }
+        master.AndarBaharRoundEnded += OnRoundEnded;
 
         var watch = Stopwatch.StartNew();
         while (rounds < _options.Rounds)
         {
             // Others sit down once rounds are running, as they would from the lobby.
-            while (added < _options.Humans && master.managerInfo.isStartedGame
+            while (table.PresentClients.Count() < _options.Humans && master.managerInfo.isStartedGame
                 && table.AddClient("H" + (added + 1), _options.Money) is not null) added++;
             int before = rounds;
             if (!table.StepUntil(() => rounds > before, SecondsPerRoundLimit))
@@ -69,13 +75,46 @@ public sealed class AndarBaharSimulation
             var live = table.Clients.Where(c => !c.HasLeft).ToList();
             int d = records.CountDivergent(live.Select(c => c.Engine!)) + UnsavedBalances(live);
             if (d > 0 && divergent == 0) _log.WriteLine($"round {rounds}: {d} divergent records");
+            if (d > 0 && divergent == 0 && Environment.GetEnvironmentVariable("ABDBG") == "1")
+                _log.WriteLine("DBG clients " + string.Join(", ", live.Select(c => $"{c.Name} master={c.Room.IsMasterClient} watched={c == masterClient} me={c.Me?.playerData.NamePlayer}")) + $" leaves={leaves}");
             divergent += d;
+            if (_options.Churn == 0 || rounds % _options.Churn != 0) continue;
+            // The leave comes in the next round's first betting step, so a handover finds a round to finish.
+            table.Step(ChurnLeaveSeconds);
+            LeaveOne(table, masterClient, ++leaves);
+            table.Step(1);
+            if (table.Master is { } now && now != masterClient)
+            {
+                // The table changed hands: the new master is watched from here on.
+                master.AndarBaharRoundEnded -= OnRoundEnded;
+                (mismatches, checkedRounds) = (mismatches + audit.Mismatches, checkedRounds + audit.RoundsChecked);
+                firstMismatch ??= audit.FirstMismatch;
+                masterClient = now;
+                master = now.Engine!;
+                master.AndarBaharRoundEnded += OnRoundEnded;
+                audit = new AndarBaharAudit(master);
+                records = new TableAudit(master);
+            }
         }
         watch.Stop();
-        if (audit.FirstMismatch is not null) _log.WriteLine(audit.FirstMismatch);
+        (mismatches, checkedRounds) = (mismatches + audit.Mismatches, checkedRounds + audit.RoundsChecked);
+        firstMismatch ??= audit.FirstMismatch;
+        if (firstMismatch is not null) _log.WriteLine(firstMismatch);
         double virtualSeconds = (time.GetUtcNow() - start).TotalSeconds;
+        long sent = table.Clients.Sum(c => c.Link.CallsSent), received = table.Clients.Sum(c => c.Link.CallsReceived);
+        _log.WriteLine(FormattableString.Invariant(
+            $"calls per round: {sent / (double)Math.Max(1, rounds):F1} sent, {received / (double)Math.Max(1, rounds):F1} received"));
         _log.WriteLine(FormattableString.Invariant($"virtual seconds per round: {virtualSeconds / Math.Max(1, rounds):F1}"));
-        return new AndarBaharSimResult(rounds, watch.Elapsed.TotalSeconds, audit.Mismatches == 0 && audit.RoundsChecked == rounds, divergent);
+        return new AndarBaharSimResult(rounds, watch.Elapsed.TotalSeconds, mismatches == 0 && checkedRounds == rounds, divergent);
+    }
+
+    /// <summary>A human leaves with the home control: every other time the master, who hands the table over.</summary>
+    private static void LeaveOne(HeadlessTable table, HeadlessTableClient master, int count)
+    {
+        var humans = table.PresentClients.Where(c => c.Me is not null).ToList();
+        if (humans.Count < 2) return;
+        var leaver = count % 2 == 0 ? master : humans.First(c => c != master);
+        leaver.Me!.RPC(RemoteCalls.Disconnect);
     }
 
     /// <summary>Owners whose saved balance is not their record's money.</summary>

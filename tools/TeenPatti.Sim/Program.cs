@@ -29,7 +29,7 @@ root.SetAction(parse =>
     }
     if (string.Equals(name, nameof(eTable.AndarBahar), StringComparison.OrdinalIgnoreCase))
         return AndarBaharCommand.Run(parse.GetValue(rounds), parse.GetValue(seed), parse.GetValue(humans), parse.GetValue(fast), parse.GetValue(noScreens), parse.GetValue(fps),
-            parse.GetValue(serialize));
+            parse.GetValue(serialize), parse.GetValue(churn));
     if (!Enum.TryParse<eTable>(name, ignoreCase: true, out var table) || table is eTable.None or eTable.AndarBahar
         || !Enum.IsDefined(table))
     {

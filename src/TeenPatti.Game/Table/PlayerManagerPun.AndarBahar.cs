@@ -45,9 +45,14 @@ public sealed partial class PlayerManagerPun
         if (IsMaster) managerMain.FinishedTurn(this, result, add, andar, bahar);
     }
 
-    /// <summary>"EndAndarBaharGame": the winning side's bets are paid twice; the owner sees the round's net.</summary>
+    /// <summary>
+    /// "EndAndarBaharGame", as the service delivers it: the winning side's bets are paid twice; the owner sees the
+    /// round's net and saves it.
+    /// </summary>
     internal void EndAndarBaharGame(int result)
     {
+        if (result != 0) managerMain.AndarBaharPaidResult = result;
+        if (IsMaster) managerMain.AndarBaharMoneyCallBack();
         _log.LogDebug("-------------------------------------- [{Name}] --------------------------------------", playerData.NamePlayer);
         playerData.step++;
         playerData.IsFinished = true;

@@ -174,6 +174,8 @@ public sealed partial class PlayerManagerPun
         playerData.BaharBet = 0;
         _handStakes = 0;
         managerMain.Turn.Clear();
+        managerMain.AndarBaharPaidResult = 0;
+        if (IsMaster) managerMain.AndarBaharMoneyCallBack();
     }
 
     internal void SitOut()
@@ -274,6 +276,7 @@ public sealed partial class PlayerManagerPun
             _events.ControlsMoney(this, playerData.Money);
             _playerSave?.SaveNewMoney(playerData.Money);
         }
+        if (IsMaster && managerMain.typeTable == eTable.AndarBahar) managerMain.AndarBaharBetTaken();
     }
 
     internal void SetTotal(int total)

@@ -41,6 +41,9 @@ public static class RemoteCalls
     public static readonly RemoteCall SitOut = new("SitOut", NP, RpcTarget.All, CallSenders.Master, None)
         { OnPlayer = (p, a) => { p.SitOut(); return true; } };
 
+    /// <summary>An Andar Bahar round begins: it clears the side totals, so it runs in the service's order with the money.</summary>
+    public static readonly RemoteCall SetInGameViaServer = SetInGame with { Target = RpcTarget.AllViaServer };
+
     /// <summary>The owner got coins at the table (a rewarded video): every copy of his record gets them.</summary>
     public static readonly RemoteCall AddMoney = new("AddMoney", NP, RpcTarget.All, CallSenders.Owner, I)
     {
@@ -135,8 +138,20 @@ public static class RemoteCalls
     /// <summary>From the owner's bet controls, or from the master client when the turn timer runs out.</summary>
     public static readonly RemoteCall FinishedTurn = new("FinishedTurn", NP, RpcTarget.All, CallSenders.OwnerOrMaster, IIII)
         { OnPlayer = (p, a) => { p.FinishedTurn(a[0].Int, a[1].Int, a[2].Int, a[3].Int); return true; } };
-    public static readonly RemoteCall EndAndarBaharGame = new("EndAndarBaharGame", NP, RpcTarget.All, CallSenders.Master, I)
+    /// <summary>A participant's payout: applied everywhere, the master too, once the service delivers it.</summary>
+    public static readonly RemoteCall EndAndarBaharGame = new("EndAndarBaharGame", NP, RpcTarget.AllViaServer, CallSenders.Master, I)
         { OnPlayer = (p, a) => { p.EndAndarBaharGame(a[0].Int); return true; } };
+
+    /// <summary>After every payout of a round, in the service's order: the round is paid out everywhere.</summary>
+    public static readonly RemoteCall EndAndarBaharRound = new("EndAndarBaharRound", TC, RpcTarget.AllViaServer, CallSenders.Master, I)
+    {
+        OnTable = (t, _, a) =>
+        {
+            if (a[0].Int is not (TableEngine.AndarSide or TableEngine.BaharSide)) return false;
+            t.EndAndarBaharRound(a[0].Int);
+            return true;
+        },
+    };
     public static readonly RemoteCall SkipBetByServer = new("SkipBetByServer", NP, RpcTarget.All, CallSenders.Master, None)
         { OnPlayer = (p, a) => { p.SkipBetByServer(); return true; } };
 
@@ -149,6 +164,6 @@ public static class RemoteCalls
         SetSeenCardTrue, ShowCardForAll,
         CallSideShow, ProceedCallSideShowOnServer, StartSideShow, AcceptSideShow, DeclineSideShow, ShowCardsOpponet,
         GlobalInfo, EndTypeChat, NewChat,
-        DealJoker, DealAndarBahar, FirstBet, FinishedTurn, EndAndarBaharGame, SkipBetByServer,
+        DealJoker, DealAndarBahar, FirstBet, FinishedTurn, EndAndarBaharGame, EndAndarBaharRound, SkipBetByServer,
     }.ToDictionary(c => c.Name, StringComparer.Ordinal);
 }

@@ -10,7 +10,8 @@ namespace TeenPatti.Game.Table;
 
 /// <summary>
 /// The Andar Bahar round on the master client: the joker card, two betting steps in which every participant bets
-/// for itself against the table, the matching deal and the payout, then the next round five seconds later.
+/// for itself against the table, the matching deal and the payout, then the next round five seconds later. Bets,
+/// refunds and payouts change money on every client, the master's too, only as the service delivers them.
 /// </summary>
 public sealed partial class TableEngine
 {
@@ -30,11 +31,32 @@ public sealed partial class TableEngine
     /// <summary>Master client: one participant's bet (or skip) was booked, with the side and the amount taken.</summary>
     public event Action<PlayerManagerPun, int, int>? AndarBaharBetBooked;
 
-    /// <summary>Master client: a round ended with this result (1 Andar, -1 Bahar) and was paid out.</summary>
+    /// <summary>Master client: a round ended with this result (1 Andar, -1 Bahar) and the service delivered its payouts.</summary>
     public event Action<int>? AndarBaharRoundEnded;
 
     /// <summary>Master client: a round the previous master left unfinished was called off and its bets given back.</summary>
     public event Action? AndarBaharRoundRefunded;
+
+    /// <summary>Master client: the participants whose bet (or skip) this master booked in the open betting step.</summary>
+    private readonly HashSet<int> _bookedThisStep = new();
+
+    /// <summary>
+    /// The result of the round's payouts as this client has been delivered them, 0 before any: an heir pays the
+    /// rest of a round by it instead of calling the round off.
+    /// </summary>
+    public int AndarBaharPaidResult { get; internal set; }
+
+    /// <summary>How often, and how many times at most, a seating looks again for the money calls to come back.</summary>
+    private const double SeatRecheckSeconds = 0.05;
+    private const int SeatRechecks = 20;
+
+    /// <summary>
+    /// Master client: money calls (bets, refunds, payouts, a round's start) it sent via the service that have not
+    /// come back yet. A seating sends every record as this client holds it, and those records must already hold
+    /// what the service delivers before them.
+    /// </summary>
+    private int _moneyCallsOut;
+    private readonly Dictionary<int, int> _seatRechecks = new();
 
     /// <summary>Master client: seated while no round runs, so rounds start three seconds later.</summary>
     private void StartAndarBaharPlay()
@@ -50,7 +72,9 @@ public sealed partial class TableEngine
     public void GrabJokerCard()
     {
         if (!_room.IsMasterClient) return;
-        SendOnAll(RemoteCalls.SetInGame);
+        if (WaitWhileSilent(GrabJokerCardName, GrabJokerCard)) return;
+        foreach (var p in players.ToArray())
+            if (!p.IsDestroyed) SendMoneyCall(p, RemoteCalls.SetInGameViaServer);
         if (players.Count == 0)
         {
             managerInfo.isStartedGame = false;
@@ -83,11 +107,13 @@ public sealed partial class TableEngine
         managerInfo.CurrentGameStep = 0;
         SendSyncRoom();
         yield return new WaitForSeconds(1);
+        while (_room.LinkSilent) yield return new WaitForSeconds(SilentRecheckSeconds);
         if (!_room.IsMasterClient) yield break;
         managerInfo.JokerCard = DrawOpenCard();
         SendOnController(RemoteCalls.DealJoker, WireJson.Serialize(managerInfo.JokerCard));
         SendSyncRoom();
         yield return new WaitForSeconds(1);
+        while (_room.LinkSilent) yield return new WaitForSeconds(SilentRecheckSeconds);
         if (!_room.IsMasterClient) yield break;
         OpenBettingStep(1);
     }
@@ -95,6 +121,7 @@ public sealed partial class TableEngine
     private void OpenBettingStep(int step)
     {
         managerInfo.CurrentGameStep = step;
+        _bookedThisStep.Clear();
         SendSyncRoom();
         foreach (var p in players.ToArray())
         {
@@ -107,7 +134,8 @@ public sealed partial class TableEngine
 
     /// <summary>
     /// Books one participant's bet or skip. Only a participant dealt into the round may bet, once per step; the
-    /// side totals are the engine's own copies, so a sender cannot inflate what it is later paid.
+    /// side totals are the engine's own copies, so a sender cannot inflate what it is later paid. The bet is taken
+    /// as the service delivers it; the step closes once every booked bet has come back.
     /// </summary>
     public void FinishedTurn(PlayerManagerPun player, int result, int add, int andar, int bahar)
     {
@@ -115,7 +143,7 @@ public sealed partial class TableEngine
         _log.LogInformation("[{0}]: Finished bet {1} {2} {3} {4}", data.NamePlayer, result, add, andar, bahar);
         if (typeTable != eTable.AndarBahar || !_room.IsMasterClient) return;
         if (managerInfo.CurrentGameStep is not (1 or 2) || !players.Contains(player)
-            || data.playerType != ePlayerType.PlayerStartGame || data.IsFinished)
+            || data.playerType != ePlayerType.PlayerStartGame || data.IsFinished || !_bookedThisStep.Add(player.ViewId))
         {
             _log.LogWarning("[{0}]: bet outside its betting step, dropped", data.NamePlayer);
             return;
@@ -145,7 +173,10 @@ public sealed partial class TableEngine
         CheckBettingStepOver();
     }
 
-    /// <summary>Closes the betting step once every participant dealt in has finished; leavers are out of the list.</summary>
+    /// <summary>
+    /// Closes the betting step once every participant dealt in has a booked bet the service has delivered (its money
+    /// taken everywhere); leavers are out of the list.
+    /// </summary>
     private void CheckBettingStepOver()
     {
         if (!_room.IsMasterClient || !managerInfo.isStartedGame) return;
@@ -153,8 +184,11 @@ public sealed partial class TableEngine
         if (step is not (1 or 2)) return;
         foreach (var p in players)
         {
-            if (!p.IsDestroyed && p.playerData.playerType == ePlayerType.PlayerStartGame && !p.playerData.IsFinished)
+            if (!p.IsDestroyed && p.playerData.playerType == ePlayerType.PlayerStartGame
+                && (!p.playerData.IsFinished || !_bookedThisStep.Contains(p.ViewId)))
+            {
                 return;
+            }
         }
 
         if (step == 1)
@@ -194,6 +228,7 @@ public sealed partial class TableEngine
         int result;
         while (true)
         {
+            while (_room.LinkSilent) yield return new WaitForSeconds(SilentRecheckSeconds);
             if (!_room.IsMasterClient) yield break;
             if (DealMatchingCard(AndarSide))
             {
@@ -201,6 +236,7 @@ public sealed partial class TableEngine
                 break;
             }
             yield return new WaitForSeconds(1);
+            while (_room.LinkSilent) yield return new WaitForSeconds(SilentRecheckSeconds);
             if (!_room.IsMasterClient) yield break;
             if (DealMatchingCard(BaharSide))
             {
@@ -214,12 +250,13 @@ public sealed partial class TableEngine
         foreach (var p in players.ToArray())
         {
             if (!p.IsDestroyed && p.playerData.playerType == ePlayerType.PlayerStartGame)
-                p.RPC(RemoteCalls.EndAndarBaharGame, result);
+                SendMoneyCall(p, RemoteCalls.EndAndarBaharGame, result);
         }
+        _moneyCallsOut++;
+        SendOnController(RemoteCalls.EndAndarBaharRound, result);
 
         _scheduler.CancelInvoke(this, GrabJokerCardName);
         _scheduler.Invoke(this, GrabJokerCardName, AndarBaharNextRoundSeconds, GrabJokerCard);
-        AndarBaharRoundEnded?.Invoke(result);
     }
 
     /// <summary>Deals one card to a side; true when it has the joker card's rank (suits do not matter).</summary>
@@ -267,33 +304,51 @@ public sealed partial class TableEngine
     }
 
     /// <summary>
-    /// This client has just become the master. The old master's routines went with it, so the round it left cannot
-    /// finish: every participant gets back what it bet in that round ("GiveMoney" with the side totals negated,
-    /// which also clears them), and a fresh round starts three seconds later.
+    /// This client has just become the master. The old master's routines went with it, so the round it left is
+    /// finished from what every client was delivered: when some participant's payout came through, the others not
+    /// yet paid are paid by the same result; otherwise every participant gets back what it bet in that round
+    /// ("GiveMoney" with the side totals negated, which also clears them, so a later heir finds nothing to give
+    /// back). Both go via the service, in its order; a fresh round starts three seconds later.
     /// </summary>
     private void TakeOverAndarBahar()
     {
         StopAndarBaharRoutines();
-        bool refunded = false;
+        // What the old master sent came back to it, not here.
+        _moneyCallsOut = 0;
+        int paid = AndarBaharPaidResult;
+        bool refunded = false, settled = false;
         foreach (var p in players.ToArray())
         {
             _events.TurnStopped(p);
             var data = p.playerData;
             if (p.IsDestroyed || data.playerType != ePlayerType.PlayerStartGame || p.AndarBaharSettled) continue;
+            if (paid != NoSide)
+            {
+                SendMoneyCall(p, RemoteCalls.EndAndarBaharGame, paid);
+                settled = true;
+                continue;
+            }
             if (data.AndarBet > 0)
             {
-                p.RPC(RemoteCalls.GiveMoney, -data.AndarBet, AndarSide, data.AndarBet);
+                SendMoneyCall(p, RemoteCalls.GiveMoneyViaServer, -data.AndarBet, AndarSide, data.AndarBet);
                 refunded = true;
             }
             if (data.BaharBet > 0)
             {
-                p.RPC(RemoteCalls.GiveMoney, -data.BaharBet, BaharSide, data.BaharBet);
+                SendMoneyCall(p, RemoteCalls.GiveMoneyViaServer, -data.BaharBet, BaharSide, data.BaharBet);
                 refunded = true;
             }
+        }
+        if (settled)
+        {
+            _log.LogInformation("round paid out by its result");
+            _moneyCallsOut++;
+            SendOnController(RemoteCalls.EndAndarBaharRound, paid);
         }
         if (refunded) _log.LogInformation("unfinished round called off, bets given back");
         // A stale time-out or bet for the old round must find no betting step open.
         managerInfo.CurrentGameStep = 0;
+        _bookedThisStep.Clear();
         AndarBaharRoundRefunded?.Invoke();
         if (players.Count > 0)
         {
@@ -315,7 +370,62 @@ public sealed partial class TableEngine
         _scheduler.StopCoroutine(this, FindJokerCardName);
     }
 
+    /// <summary>A money call to a participant, counted until the service brings it back.</summary>
+    internal void SendMoneyCall(PlayerManagerPun player, RemoteCall call, params RpcArg[] args)
+    {
+        _moneyCallsOut++;
+        player.RPC(call, args);
+    }
+
+    /// <summary>Master client: the service brought one of this master's money calls back.</summary>
+    internal void AndarBaharMoneyCallBack()
+    {
+        if (typeTable == eTable.AndarBahar && _moneyCallsOut > 0) _moneyCallsOut--;
+    }
+
+    /// <summary>
+    /// Master client at Andar Bahar: a seating waits (briefly) while money calls are out, so the records it sends
+    /// hold them. A call that never comes back (its object went) stops the wait after a second.
+    /// </summary>
+    private bool SeatWaitsForMoneyCalls(PlayerManagerPun player)
+    {
+        if (typeTable != eTable.AndarBahar || !_room.IsMasterClient || _moneyCallsOut == 0 || player.IsDestroyed)
+        {
+            _seatRechecks.Remove(player.ViewId);
+            return false;
+        }
+        int tries = _seatRechecks.GetValueOrDefault(player.ViewId);
+        if (tries >= SeatRechecks)
+        {
+            _log.LogWarning("{0} money calls did not come back; seating", _moneyCallsOut);
+            _moneyCallsOut = 0;
+            _seatRechecks.Remove(player.ViewId);
+            return false;
+        }
+        _seatRechecks[player.ViewId] = tries + 1;
+        _scheduler.Invoke(this, "Seat" + player.ViewId, SeatRecheckSeconds, () =>
+        {
+            if (!player.IsDestroyed && _room.IsMasterClient) InitPlayer(player);
+        });
+        return true;
+    }
+
+    /// <summary>The service delivered a participant's bet to the master: the betting step may be over.</summary>
+    internal void AndarBaharBetTaken()
+    {
+        AndarBaharMoneyCallBack();
+        CheckBettingStepOver();
+    }
+
     // ---- receivers of the table controller
+
+    /// <summary>"EndAndarBaharRound": every payout of the round has been delivered before it.</summary>
+    internal void EndAndarBaharRound(int result)
+    {
+        if (!_room.IsMasterClient) return;
+        AndarBaharMoneyCallBack();
+        AndarBaharRoundEnded?.Invoke(result);
+    }
 
     /// <summary>"DealJoker": the local controls show the joker card.</summary>
     internal void DealJoker(string jokerStr) => _events.JokerDealt(jokerStr);

@@ -25,7 +25,8 @@ public class RemoteCallCatalogueTests
         ("StartSideShow", NP, All, Mas, "S"), ("AcceptSideShow", NP, Master, Own, ""), ("DeclineSideShow", NP, Master, Either, ""),
         ("ShowCardsOpponet", NP, All, Mas, "S"), ("GlobalInfo", NP, All, Mas, "S"), ("EndTypeChat", NP, Master, Own, "S"),
         ("NewChat", NP, All, Mas, "SI"), ("DealJoker", TC, All, Mas, "S"), ("DealAndarBahar", TC, All, Mas, "SS"),
-        ("FirstBet", NP, All, Mas, "I"), ("FinishedTurn", NP, All, Either, "IIII"), ("EndAndarBaharGame", NP, All, Mas, "I"),
+        ("FirstBet", NP, All, Mas, "I"), ("FinishedTurn", NP, All, Either, "IIII"), ("EndAndarBaharGame", NP, Server, Mas, "I"),
+        ("EndAndarBaharRound", TC, Server, Mas, "I"),
         ("SkipBetByServer", NP, All, Mas, ""), ("SitOut", NP, All, Mas, ""), ("AddMoney", NP, All, Own, "I"),
     ];
 
@@ -60,6 +61,9 @@ public class RemoteCallCatalogueTests
         // A Teen Patti stake is applied by its sender too only once the service delivers it.
         Assert.Equal(RemoteCalls.GiveMoney with { Target = RpcTarget.AllViaServer }, RemoteCalls.GiveMoneyViaServer);
         Assert.Same(RemoteCalls.GiveMoney, RemoteCalls.ByName[RemoteCalls.GiveMoneyViaServer.Name]);
+        // An Andar Bahar round's start clears the side totals, in the service's order with the money.
+        Assert.Equal(RemoteCalls.SetInGame with { Target = RpcTarget.AllViaServer }, RemoteCalls.SetInGameViaServer);
+        Assert.Same(RemoteCalls.SetInGame, RemoteCalls.ByName[RemoteCalls.SetInGameViaServer.Name]);
     }
 
     [Theory]
