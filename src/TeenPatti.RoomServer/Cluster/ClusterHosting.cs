@@ -2,7 +2,9 @@ using System.Net;
 using System.Security.Cryptography;
 using Microsoft.AspNetCore.DataProtection;
 using Orleans.Configuration;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using StackExchange.Redis;
+using TeenPatti.Leaderboard;
 using TeenPatti.RoomServer.Leaderboard;
 using TeenPatti.RoomServer.Relay;
 
@@ -41,6 +43,8 @@ public static class ClusterHosting
         builder.Services.AddDataProtection()
             .SetApplicationName(ServiceId)
             .PersistKeysToStackExchangeRedis(redis, prefix + "data-protection");
+        // Scores posted on any node are on every node's boards.
+        builder.Services.Replace(ServiceDescriptor.Singleton<ILeaderboardStore>(new RedisLeaderboardStore(redis, prefix)));
         if (string.IsNullOrEmpty(leaderboard.TokenSecret))
         {
             // Every node signs and checks tokens with one key: the first node makes it, the others read it.
