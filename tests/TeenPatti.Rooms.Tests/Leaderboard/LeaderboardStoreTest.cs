@@ -1,4 +1,3 @@
-using StackExchange.Redis;
 using TeenPatti.Leaderboard;
 using TeenPatti.RoomServer.Leaderboard;
 using TeenPatti.Rooms.Tests.Cluster;
@@ -6,7 +5,7 @@ using TeenPatti.Rooms.Tests.Cluster;
 namespace TeenPatti.Rooms.Tests.Leaderboard;
 
 /// <summary>One table of cases, run against each store: a SQLite file, and Redis as a cluster shares it.</summary>
-public sealed class LeaderboardStoreTest(LeaderboardStoreTest.RedisFixture redis) : IClassFixture<LeaderboardStoreTest.RedisFixture>
+public sealed class LeaderboardStoreTest(RedisFixture redis) : IClassFixture<RedisFixture>
 {
     private static readonly DateTimeOffset T0 = new(2026, 3, 5, 10, 0, 0, TimeSpan.Zero);
 
@@ -91,7 +90,7 @@ public sealed class LeaderboardStoreTest(LeaderboardStoreTest.RedisFixture redis
             }
             else
             {
-                Cases[name](new RedisLeaderboardStore(redis.Connection, $"test-{Guid.NewGuid():N}:"));
+                Cases[name](new RedisLeaderboardStore(redis.Connection, RedisFixture.NewPrefix()));
             }
         }
         finally
@@ -102,20 +101,4 @@ public sealed class LeaderboardStoreTest(LeaderboardStoreTest.RedisFixture redis
 
     private static void Post(ILeaderboardStore store, params (string Board, string Player, long Score, int Second)[] posts) =>
         store.PostAll([.. posts.Select(p => new ScoreWrite(p.Board, p.Player, p.Score, T0.AddSeconds(p.Second)))]);
-
-    /// <summary>One redis-server for the table; each case keeps its keys under a prefix of its own.</summary>
-    public sealed class RedisFixture : IDisposable
-    {
-        private readonly RedisProcess _process = RedisProcess.Start();
-
-        public RedisFixture() => Connection = ConnectionMultiplexer.Connect(_process.ConnectionString);
-
-        public IConnectionMultiplexer Connection { get; }
-
-        public void Dispose()
-        {
-            Connection.Dispose();
-            _process.Dispose();
-        }
-    }
 }
