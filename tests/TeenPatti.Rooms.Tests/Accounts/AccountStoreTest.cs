@@ -45,8 +45,10 @@ public sealed class AccountStoreTest(RedisFixture redis) : IClassFixture<RedisFi
     {
         var data = new TheoryData<string, string>();
         foreach (var store in new[] { "sqlite", "redis" })
+        {
             foreach (var name in Cases.Keys)
                 data.Add(store, name);
+        }
         return data;
     }
 

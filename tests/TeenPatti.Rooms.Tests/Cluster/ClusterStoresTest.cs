@@ -32,7 +32,7 @@ public sealed class ClusterStoresTest
         }
 
         var top = await http.GetFromJsonAsync<LeaderboardEntry[]>(new Uri(b, LeaderboardPaths.Top("money", 10)));
-        Assert.Equal([new LeaderboardEntry(1, name, 4200)], top);
+        Assert.Equal([new LeaderboardEntry(1, name, 4200)], top!);
         var rank = await http.GetFromJsonAsync<LeaderboardEntry>(new Uri(b, LeaderboardPaths.Rank("money", name)));
         Assert.Equal(new LeaderboardEntry(1, name, 4200), rank);
     }

@@ -71,8 +71,10 @@ public sealed class LeaderboardStoreTest(RedisFixture redis) : IClassFixture<Red
     {
         var data = new TheoryData<string, string>();
         foreach (var store in new[] { "sqlite", "redis" })
+        {
             foreach (var name in Cases.Keys)
                 data.Add(store, name);
+        }
         return data;
     }
 
