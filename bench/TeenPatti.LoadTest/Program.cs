@@ -18,17 +18,20 @@ var nodesOption = new Option<int>("--nodes") { Description = "Room-server nodes 
 var redisOption = new Option<string?>("--redis") { Description = "Internal: the cluster's Redis, for a node process", Hidden = true };
 var siloPortOption = new Option<int>("--silo-port") { Description = "Internal: the silo port of a node process", Hidden = true };
 var driveOption = new Option<string?>("--drive") { Description = "Internal: run as one load-generator process of a cluster run, against these nodes", Hidden = true };
+var storeOption = new Option<int>("--store-posts") { Description = "Instead of a load: the leaderboard stores (SQLite, Redis) with this many score posts each", DefaultValueFactory = _ => 0 };
 var sliceFromOption = new Option<int>("--slice-from") { Description = "Internal: the first client of this load-generator process", Hidden = true };
 
 var root = new RootCommand("Room server load generator: relayed-call latency against a bare SignalR broadcast baseline")
 {
     clientsOption, secondsOption, targetOption, roundsOption, floodOption, floodWorkersOption, floodAtOption, serveOption, portOption,
-    nodesOption, redisOption, siloPortOption, driveOption, sliceFromOption,
+    nodesOption, redisOption, siloPortOption, driveOption, sliceFromOption, storeOption,
 };
 root.SetAction(async (parse, cancel) =>
 {
     if (parse.GetValue(floodAtOption) is { } floodAt)
         return await Flood.ServeAsync(parse.GetValue(floodOption)!, new Uri(floodAt), parse.GetValue(floodWorkersOption));
+    if (parse.GetValue(storeOption) is var storePosts and > 0)
+        return StoreBench.Run(storePosts, Console.Out);
     var serve = parse.GetValue(serveOption);
     if (serve is not null)
         return await Serve(serve, parse.GetValue(portOption), parse.GetValue(redisOption), parse.GetValue(siloPortOption));

@@ -6,7 +6,7 @@ namespace TeenPatti.Leaderboard;
 /// Leaderboards in one SQLite file: each player's best score per board. Every statement is parameterized. Writes
 /// and reads go through connections of their own: in WAL mode a read never waits for a write under way.
 /// </summary>
-public sealed class SqliteLeaderboardStore : IDisposable
+public sealed class SqliteLeaderboardStore : ILeaderboardStore, IDisposable
 {
     public const int MaxPlayerLength = 64;
     public const int MaxBoardLength = 64;

@@ -34,6 +34,8 @@ public static class LeaderboardEndpoints
                 : Path.Combine(provider.GetRequiredService<IHostEnvironment>().ContentRootPath, options.DatabasePath);
             return new SqliteLeaderboardStore(path);
         });
+        // A node of a cluster puts the store every node shares in its place.
+        services.AddSingleton<ILeaderboardStore>(provider => provider.GetRequiredService<SqliteLeaderboardStore>());
         services.AddSingleton(new ScorePostLimiter(options.PostsPerMinute));
         services.AddSingleton<LeaderboardWriter>();
         services.AddHostedService(provider => provider.GetRequiredService<LeaderboardWriter>());
@@ -114,13 +116,13 @@ public static class LeaderboardEndpoints
         return score;
     }
 
-    private static IResult Top(string board, int? count, SqliteLeaderboardStore store, LeaderboardOptions options)
+    private static IResult Top(string board, int? count, ILeaderboardStore store, LeaderboardOptions options)
     {
         int n = Math.Clamp(count ?? 10, 0, Math.Min(options.MaxTop, SqliteLeaderboardStore.MaxCount));
         return Results.Json(store.Top(board, n).ToArray(), LeaderboardServerJson.Default.LeaderboardEntryArray);
     }
 
-    private static IResult Rank(string board, string player, SqliteLeaderboardStore store) =>
+    private static IResult Rank(string board, string player, ILeaderboardStore store) =>
         store.Rank(board, player) is { } entry
             ? Results.Json(entry, LeaderboardServerJson.Default.LeaderboardEntry)
             : Results.NotFound();

@@ -45,6 +45,9 @@ public sealed class LeaderboardHubFilter : IHubFilter
         string? nickname;
         if (!items.TryGetValue(StateKey, out var state))
         {
+            // The token names whom the connect made the connection, so it waits for the connect's answer.
+            await _relay.Handled(invocationContext.Context.ConnectionId).ConfigureAwait(false);
+            now = _time.GetUtcNow();
             nickname = _relay.Core.AcceptedNickname(new ConnectionId(invocationContext.Context.ConnectionId));
             if (!SqliteLeaderboardStore.IsValidName(nickname, SqliteLeaderboardStore.MaxPlayerLength))
             {

@@ -4,20 +4,21 @@ using TeenPatti.Leaderboard;
 namespace TeenPatti.RoomServer.Leaderboard;
 
 /// <summary>
-/// The one writer of the leaderboard file, on a thread of its own: score posts queue here and are written in
-/// batches, one transaction each, so a burst of posts costs a few disk syncs and never holds request threads
+/// The one writer of the leaderboard store, on a thread of its own: score posts queue here and are written in
+/// batches (one transaction, or one round trip to the cluster's store, each), so a burst of posts costs a few disk
+/// syncs and never holds request threads
 /// (nor the threads the room relay runs on). A full queue refuses a post at once rather than pile up.
 /// </summary>
 public sealed class LeaderboardWriter : IHostedService, IDisposable
 {
     private readonly Channel<Pending> _queue;
-    private readonly SqliteLeaderboardStore _store;
+    private readonly ILeaderboardStore _store;
     private readonly ILogger<LeaderboardWriter> _log;
     private readonly int _maxBatch;
     private Thread? _thread;
     private long _batches;
 
-    public LeaderboardWriter(SqliteLeaderboardStore store, LeaderboardOptions options, ILogger<LeaderboardWriter> log)
+    public LeaderboardWriter(ILeaderboardStore store, LeaderboardOptions options, ILogger<LeaderboardWriter> log)
     {
         _store = store;
         _log = log;
@@ -32,7 +33,7 @@ public sealed class LeaderboardWriter : IHostedService, IDisposable
     /// <summary>Transactions written so far.</summary>
     public long Batches => Interlocked.Read(ref _batches);
 
-    /// <summary>Queues a score; completes once it is on disk. Null when the queue is full.</summary>
+    /// <summary>Queues a score; completes once it is stored. Null when the queue is full.</summary>
     public Task? PostAsync(ScoreWrite post)
     {
         var pending = new Pending(post, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously));

@@ -73,6 +73,13 @@ public sealed class RoomRelay
         finally { _sink.Flush(); }
     }
 
+    /// <summary>
+    /// Completes once the frames the connection has sent so far are handled: on a node of a cluster a connect is
+    /// answered after the cluster is asked, not by the time the hub's call returns.
+    /// </summary>
+    internal Task Handled(string connectionId) =>
+        _sink.TryGet(new ConnectionId(connectionId), out var link) ? link.Pending : Task.CompletedTask;
+
     internal Task Received(string connectionId, byte[] frame)
     {
         var id = new ConnectionId(connectionId);

@@ -16,6 +16,8 @@ public static class ClusterSettingsFor
             ["Cluster:SiloPort"] = RedisProcess.FreePort().ToString(),
             ["Logging:LogLevel:Orleans"] = "Error",
             ["RoomServer:MaxConnectionsPerAddress"] = "0",
+            // A file of each node's own, as on machines of their own: what the nodes share goes through Redis.
+            ["Leaderboard:DatabasePath"] = Path.Combine(Path.GetTempPath(), $"board-{Guid.NewGuid():N}.db"),
         };
         foreach (var (key, value) in more ?? new Dictionary<string, string?>())
             settings[key] = value;
