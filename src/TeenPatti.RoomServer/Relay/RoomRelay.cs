@@ -13,11 +13,12 @@ namespace TeenPatti.RoomServer.Relay;
 public sealed class RoomRelay
 {
     // Client frames the cluster must see before the core: a room's create (its name is taken cluster-wide) and a
-    // join (the room may live on another node). A frame is a MessagePack union: a two-element array, then its tag.
+    // join or a rejoin (the room may live on another node, whose run alone can read the ticket). A frame is a MessagePack union: a two-element array, then its tag.
     private const byte UnionHeader = 0x92;
     private const byte ConnectTag = 0;
     private const byte CreateTag = 2;
     private const byte JoinTag = 3;
+    private const byte RejoinTag = 30;
 
     private readonly SignalRConnectionSink _sink;
     private readonly IRoomPlacement? _placement;
@@ -113,7 +114,7 @@ public sealed class RoomRelay
     private void ReceivedOnNode(ConnectionId id, ClientLink link, byte[] frame, IRoomPlacement placement)
     {
         var placed = frame.Length > 2 && frame.Length <= Core.Limits.MaxFrameBytes && frame[0] == UnionHeader
-                     && frame[1] is ConnectTag or CreateTag or JoinTag;
+                     && frame[1] is ConnectTag or CreateTag or JoinTag or RejoinTag;
         if (!placed && link.Pending.IsCompleted)
         {
             Relay(id, frame);
@@ -182,14 +183,25 @@ public sealed class RoomRelay
                         if (address is not null)
                             answer = new ServerFrame(new RoomElsewhere(join.Name, address));
                         break;
+                    case RejoinRoomRequest rejoin when RoomNames.IsValid(rejoin.Name, Core.Limits.MaxRoomNameLength)
+                                                       && !Core.HasRoom(version, rejoin.Name):
+                        // Only the node that signed the ticket can check it: the client is sent there.
+                        var owner = await placement.LocateAsync(version, rejoin.Name);
+                        _logger.LogDebug("Room {Room} to rejoin here is at {Address}", rejoin.Name, owner ?? "no other node");
+                        if (owner is not null)
+                            answer = new ServerFrame(new RoomElsewhere(rejoin.Name, owner));
+                        break;
                 }
             }
             catch (Exception e) when (e is TimeoutException or OrleansException)
             {
                 _logger.LogWarning(e, "The cluster did not answer about a room; the client is told to try again");
-                answer = message is CreateRoomRequest c
-                    ? new ServerFrame(new CreateRoomFailed(c.Name, RoomError.ClusterUnavailable))
-                    : new ServerFrame(new JoinRoomFailed(((JoinRoomRequest)message).Name, RoomError.ClusterUnavailable));
+                answer = message switch
+                {
+                    CreateRoomRequest c => new ServerFrame(new CreateRoomFailed(c.Name, RoomError.ClusterUnavailable)),
+                    RejoinRoomRequest r => new ServerFrame(new JoinRoomFailed(r.Name, RoomError.ClusterUnavailable)),
+                    _ => new ServerFrame(new JoinRoomFailed(((JoinRoomRequest)message).Name, RoomError.ClusterUnavailable)),
+                };
             }
         }
 

@@ -3,9 +3,9 @@ using TeenPatti.Rooms.Protocol;
 namespace TeenPatti.Rooms.Client;
 
 /// <summary>
-/// A link to a room service of several nodes: when a join is answered with <see cref="RoomElsewhere"/>, it leaves
-/// that node, connects to the one that holds the room with the same connect request, and asks to join there. The
-/// <see cref="RoomClient"/> above sees only the join's answer, as from one service.
+/// A link to a room service of several nodes: when a join or a rejoin is answered with <see cref="RoomElsewhere"/>, it
+/// leaves that node, connects to the one that holds the room with the same connect request, and asks again there. The
+/// <see cref="RoomClient"/> above sees only the answer, as from one service.
 /// </summary>
 public sealed class FollowingTransport : IRoomTransport
 {
@@ -17,6 +17,7 @@ public sealed class FollowingTransport : IRoomTransport
     private IRoomTransport? _link;
     private ConnectRequest? _hello;
     private bool _autoCleanUp = true;
+    private RejoinRoomRequest? _rejoin;
     private string? _following;
     private int _follows;
     private bool _closed;
@@ -65,6 +66,11 @@ public sealed class FollowingTransport : IRoomTransport
                     break;
                 case JoinRoomRequest join:
                     _autoCleanUp = join.AutoCleanUp;
+                    _rejoin = null;
+                    _follows = 0;
+                    break;
+                case RejoinRoomRequest rejoin:
+                    _rejoin = rejoin;
                     _follows = 0;
                     break;
             }
@@ -130,6 +136,7 @@ public sealed class FollowingTransport : IRoomTransport
         string? room;
         ConnectRequest? hello;
         bool autoCleanUp;
+        RejoinRoomRequest? rejoin;
         lock (_gate)
         {
             if (!ReferenceEquals(link, _link))
@@ -140,6 +147,7 @@ public sealed class FollowingTransport : IRoomTransport
             room = _following;
             hello = _hello;
             autoCleanUp = _autoCleanUp;
+            rejoin = _rejoin;
         }
 
         if (room is null)
@@ -148,9 +156,9 @@ public sealed class FollowingTransport : IRoomTransport
             return;
         }
 
-        // The new node hears the same connect request, then the join, in that order.
+        // The new node hears the same connect request, then the join or the rejoin, in that order.
         link.Send(hello!);
-        link.Send(new JoinRoomRequest(room, autoCleanUp));
+        link.Send(rejoin is { } back && back.Name == room ? back : new JoinRoomRequest(room, autoCleanUp));
     }
 
     private void LinkReceived(IRoomTransport link, ServerMessage message)
@@ -191,6 +199,11 @@ public sealed class FollowingTransport : IRoomTransport
                         pass = null;
                         break;
                     case RoomJoined or JoinRoomFailed:
+                        _following = null;
+                        break;
+                    // The room's node still holds the name of the link a rejoin replaces: asked again later.
+                    case ConnectRejected { Reason: RoomError.NicknameTaken } when _rejoin is not null:
+                        pass = new JoinRoomFailed(_following, RoomError.StillConnected);
                         _following = null;
                         break;
                     case ConnectRejected:

@@ -662,9 +662,10 @@ public sealed class RoomClient : IDisposable
 
     private void RejoinAnswered(Protocol.JoinRoomFailed failed)
     {
-        if (failed.Reason == RoomError.StillConnected && _transport is { } link)
+        if (failed.Reason is RoomError.StillConnected or RoomError.ClusterUnavailable && _transport is { } link)
         {
-            // The service has not seen the old link go yet: ask again on a fresh one a little later.
+            // The service has not seen the old link go yet, or its nodes could not say where the room is: ask again
+            // on a fresh link a little later.
             _transport = null;
             ShutLink(link, close: true);
             _accepted = false;
@@ -973,10 +974,10 @@ public sealed class RoomClient : IDisposable
                 _accepted = true;
                 if (accepted.ServiceInstance != _rejoinInstance)
                 {
-                    // Another run of the service: the room is gone with the last one.
+                    // Another run of the service, or another node of a cluster: only the service knows whether the
+                    // room is still held somewhere, so it is asked all the same and its answer decides.
+                    _logger.LogInformation("Rejoining room {Room} through another run or node of the service", Room?.Name);
                     ServiceInstance = accepted.ServiceInstance;
-                    GiveUpRejoin("the service was started again");
-                    return true;
                 }
 
                 Send(new RejoinRoomRequest(Room!.Name, _rejoinTicket!));

@@ -28,6 +28,28 @@ public sealed class FollowingTransportTest
         Assert.Equal(new Uri("http://b:2"), transport.Address);
     }
 
+    [Fact]
+    public void A_rejoin_answered_elsewhere_is_asked_again_there_with_the_same_ticket()
+    {
+        var links = new List<ScriptedLink>();
+        var transport = new FollowingTransport(new Uri("http://a:1"), uri => Add(links, uri));
+        var seen = new List<ServerMessage>();
+        transport.Received += seen.Add;
+        transport.Open();
+        transport.Send(new ConnectRequest("v1", "Asha", KeepsRoomList: false));
+        transport.Send(new RejoinRoomRequest("t1", "ticket"));
+
+        links[0].Raise(new RoomElsewhere("t1", "http://b:2"));
+        Assert.Equal([new ConnectRequest("v1", "Asha", KeepsRoomList: false), new RejoinRoomRequest("t1", "ticket")], links[1].Sent);
+        // The room's node still holds the name of the lost link: the client is to ask again later, not give up.
+        links[1].Raise(new ConnectRejected(RoomError.NicknameTaken));
+        Assert.Equal([new JoinRoomFailed("t1", RoomError.StillConnected)], seen);
+
+        transport.Send(new RejoinRoomRequest("t1", "ticket"));
+        links[1].Raise(new RoomElsewhere("t1", "http://a:1"));
+        Assert.Equal(new RejoinRoomRequest("t1", "ticket"), links[2].Sent[^1]);
+    }
+
     [Theory]
     [InlineData("file:///etc/passwd")]
     [InlineData("not an address")]

@@ -131,6 +131,35 @@ public sealed class ClusterTest
     }
 
     [Fact]
+    public void A_player_whose_room_died_with_its_node_gives_up_the_way_back_without_waiting_out_the_time_to_live()
+    {
+        using var bed = new ClusterTestBed(processNodes: 1);
+        var host = Connected(bed, bed.NewClient(2), "H");
+        host.CreateRoom("gone", TableOfFive with { PlayerTtl = 60_000 });
+        Await(bed, () => host.InRoom, "room made on the node to be killed");
+        var guest = Connected(bed, bed.NewClient(0), "G");
+        var causes = new List<DisconnectCause>();
+        guest.Disconnected += causes.Add;
+        guest.JoinRoom("gone");
+        Await(bed, () => guest.InRoom, "the guest followed the room to its node");
+
+        bed.Processes[0].Kill();
+        Assert.True(bed.WaitUntil(() => guest.IsRejoining, TimeSpan.FromSeconds(10)), "the guest notices and tries to get back");
+        // The other nodes send it to the dead node until the membership declares it dead, then know no such room.
+        Assert.True(bed.WaitUntil(() => guest.State == ClientState.Disconnected, TimeSpan.FromSeconds(25)),
+            "the way back ends well within the room's minute to live");
+        Assert.Single(causes);
+        Assert.False(guest.InRoom);
+        // As the game does: connects again, each to the next node, until one of the living takes it.
+        for (var tries = 0; tries < 3 && !guest.InLobby; tries++)
+        {
+            guest.Connect("v1", "G");
+            bed.WaitUntil(() => guest.InLobby || guest.State == ClientState.Disconnected, Soon);
+        }
+        Await(bed, () => guest.InLobby && guest.RoomList.All(r => r.Name != "gone"), "back in the lobby through a living node");
+    }
+
+    [Fact]
     public void A_node_stopped_with_sigterm_says_so_drops_its_rooms_at_once_and_its_players_go_back_to_the_lobby_elsewhere()
     {
         using var bed = new ClusterTestBed(processNodes: 1);
