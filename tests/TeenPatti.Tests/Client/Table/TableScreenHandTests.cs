@@ -143,6 +143,31 @@ public sealed class TableScreenHandTests : IDisposable
     }
 
     [Fact]
+    public void A_won_hand_takes_the_winners_cards_off_his_seat_on_every_client_and_leaves_the_packed_hands_until_the_deal()
+    {
+        Assert.True(_table.StepUntil(() => TurnHolder is not null, 30));
+        var packer = OwnerOf(TurnHolder!);
+        Assert.True(TurnButton(packer, "ButtonPack").Press());
+        Assert.True(_table.StepUntil(() => TurnHolder is { } t && t.ViewId != packer.Me!.ViewId, 10));
+        var second = OwnerOf(TurnHolder!);
+        Assert.True(TurnButton(second, "ButtonPack").Press());
+        var winner = _table.Clients.Single(c => c != packer && c != second);
+        Assert.True(_table.StepUntil(() => SeatOf(winner, winner.Me!).GetInfoText(2).Value == "win", 10));
+        foreach (var c in _table.Clients)
+        {
+            foreach (var p in c.Engine!.PresentPlayers)
+            {
+                var seat = SeatOf(c, p);
+                var shown = seat.GetCards(seat.SlotIndex)!;
+                if (p.ViewId == winner.Me!.ViewId)
+                    Assert.All(shown, card => Assert.False(card.Enabled));
+                else
+                    Assert.All(shown, card => Assert.True(card.Enabled && card.Color == SeatColors.Packed));
+            }
+        }
+    }
+
+    [Fact]
     public void The_turn_buttons_are_drawn_at_full_strength_only_while_they_can_be_pressed()
     {
         Assert.True(_table.StepUntil(() => TurnHolder is not null, 30));
