@@ -31,6 +31,9 @@ public sealed class LocalPlayerPun : ILocalControls
     /// </summary>
     public const double SideShowAnswerSeconds = 84 * TurnTimer.StepSeconds;
 
+    /// <summary>How strongly a disabled turn button is drawn, label included.</summary>
+    public const float DisabledAlpha = 0.45f;
+
     private static readonly Key[] LeaveKeys = [Key.Backspace, Key.Home, Key.Escape];
 
     public const string LeaveWithChipsQuestion = "Leave the table?\nYour chips in the pot will be lost.";
@@ -289,11 +292,11 @@ public sealed class LocalPlayerPun : ILocalControls
     public void DeactivateAllButtons()
     {
         _yourTurn?.Element.SetActive(false);
-        ShowButton.Interactable = false;
-        ChaalButton.Interactable = false;
-        IncreaseBet.Interactable = false;
-        DecreaseBet.Interactable = false;
-        PackButton.Interactable = false;
+        Enable(ShowButton, false);
+        Enable(ChaalButton, false);
+        Enable(IncreaseBet, false);
+        Enable(DecreaseBet, false);
+        Enable(PackButton, false);
     }
 
     /// <summary>Enables and labels the turn buttons at the start of the local player's turn.</summary>
@@ -310,7 +313,7 @@ public sealed class LocalPlayerPun : ILocalControls
             _yourTurn.Element.SetActive(true);
         }
         var data = Data;
-        ShowButton.Interactable = true;
+        Enable(ShowButton, true);
         if (TableType == eTable.PotBlind)
         {
             if (changeToShowButton)
@@ -319,7 +322,7 @@ public sealed class LocalPlayerPun : ILocalControls
             }
             else
             {
-                ShowButton.Interactable = false;
+                Enable(ShowButton, false);
                 SetLabel(ChaalButton, "Blind");
             }
         }
@@ -333,16 +336,16 @@ public sealed class LocalPlayerPun : ILocalControls
             else
                 SeenCardText();
         }
-        ChaalButton.Interactable = true;
+        Enable(ChaalButton, true);
         var limit = playerManager.GetChallLimit();
-        IncreaseBet.Interactable = !(limit != 0 && data.currentBootPlayer >= limit);
-        DecreaseBet.Interactable = false;
-        PackButton.Interactable = true;
+        Enable(IncreaseBet, !(limit != 0 && data.currentBootPlayer >= limit));
+        Enable(DecreaseBet, false);
+        Enable(PackButton, true);
         if (data.Money < data.currentBootPlayer)
         {
             // A player who cannot pay the stake can only pack.
             DeactivateAllButtons();
-            PackButton.Interactable = true;
+            Enable(PackButton, true);
         }
     }
 
@@ -371,6 +374,14 @@ public sealed class LocalPlayerPun : ILocalControls
         textCurrentBoot.Value = _boot.ToString(CultureInfo.InvariantCulture);
     }
 
+    // The button's own tint leaves its label at full strength, which over the dark panel still reads as
+    // pressable: a disabled turn button is faded as a whole, label included.
+    private static void Enable(Button button, bool on)
+    {
+        button.Interactable = on;
+        GroupOf(button.Element).Alpha = on ? 1f : DisabledAlpha;
+    }
+
     private static void SetLabel(Button button, string label)
     {
         if (button.Element.GetComponentInChildren<Text>(includeInactive: true) is { } text)
@@ -395,24 +406,24 @@ public sealed class LocalPlayerPun : ILocalControls
     /// <summary>Doubles the stake for this turn when the chaal limit and the money allow; otherwise refuses silently.</summary>
     public void OnIncreaseBet()
     {
-        IncreaseBet.Interactable = false;
+        Enable(IncreaseBet, false);
         if (playerManager.CanIncreaseBoot())
         {
-            DecreaseBet.Interactable = true;
+            Enable(DecreaseBet, true);
             var doubled = (long)Data.currentBootPlayer * 2;
             textCurrentBoot.Value = doubled.ToString(CultureInfo.InvariantCulture);
             playerManager.RPC(RemoteCalls.IncreaseBet);
         }
         else
         {
-            DecreaseBet.Interactable = false;
+            Enable(DecreaseBet, false);
         }
     }
 
     public void OnDecreaseBet()
     {
-        IncreaseBet.Interactable = true;
-        DecreaseBet.Interactable = false;
+        Enable(IncreaseBet, true);
+        Enable(DecreaseBet, false);
         textCurrentBoot.Value = Data.currentBootPlayer.ToString(CultureInfo.InvariantCulture);
         playerManager.RPC(RemoteCalls.DecreaseBet);
     }

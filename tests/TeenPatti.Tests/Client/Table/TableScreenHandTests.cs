@@ -117,4 +117,81 @@ public sealed class TableScreenHandTests : IDisposable
             Assert.True(Screen(c).Root.FindByName("PanelChat")!.ActiveSelf);
         }
     }
+
+    private static Button TurnButton(HeadlessTableClient c, string name) =>
+        Screen(c).Root.FindByName("PlayerLocalPanel/" + name)!.GetComponent<Button>()!;
+
+    private static readonly string[] TurnButtons = ["ButtonPack", "ButtonShow", "ButtonChall", "ButtonAdd", "ButtonLess"];
+
+    private HeadlessTableClient OwnerOf(PlayerManagerPun p) => _table.Clients.First(c => c.Me!.ViewId == p.ViewId);
+
+    [Fact]
+    public void After_packing_and_after_winning_the_turn_buttons_stay_disabled_until_the_next_turn()
+    {
+        Assert.True(_table.StepUntil(() => TurnHolder is not null, 30));
+        var packer = OwnerOf(TurnHolder!);
+        Assert.True(TurnButton(packer, "ButtonPack").Press());
+        Assert.True(_table.StepUntil(() => TurnHolder is { } t && t.ViewId != packer.Me!.ViewId, 10));
+        var second = OwnerOf(TurnHolder!);
+        Assert.True(TurnButton(second, "ButtonPack").Press());
+        var winner = _table.Clients.Single(c => c != packer && c != second);
+        Assert.True(_table.StepUntil(() => Screen(winner) is { } s && SeatOf(winner, winner.Me!).GetInfoText(2).Value == "win", 10));
+        _table.Step(1);
+        foreach (var c in new[] { packer, second, winner })
+            foreach (var name in TurnButtons)
+                AssertLooksDisabled(TurnButton(c, name), $"{c.Name}: {name}");
+    }
+
+    [Fact]
+    public void A_won_hand_takes_the_winners_cards_off_his_seat_on_every_client_and_leaves_the_packed_hands_until_the_deal()
+    {
+        Assert.True(_table.StepUntil(() => TurnHolder is not null, 30));
+        var packer = OwnerOf(TurnHolder!);
+        Assert.True(TurnButton(packer, "ButtonPack").Press());
+        Assert.True(_table.StepUntil(() => TurnHolder is { } t && t.ViewId != packer.Me!.ViewId, 10));
+        var second = OwnerOf(TurnHolder!);
+        Assert.True(TurnButton(second, "ButtonPack").Press());
+        var winner = _table.Clients.Single(c => c != packer && c != second);
+        Assert.True(_table.StepUntil(() => SeatOf(winner, winner.Me!).GetInfoText(2).Value == "win", 10));
+        foreach (var c in _table.Clients)
+        {
+            foreach (var p in c.Engine!.PresentPlayers)
+            {
+                var seat = SeatOf(c, p);
+                var shown = seat.GetCards(seat.SlotIndex)!;
+                if (p.ViewId == winner.Me!.ViewId)
+                    Assert.All(shown, card => Assert.False(card.Enabled));
+                else
+                    Assert.All(shown, card => Assert.True(card.Enabled && card.Color == SeatColors.Packed));
+            }
+        }
+    }
+
+    [Fact]
+    public void The_turn_buttons_are_drawn_at_full_strength_only_while_they_can_be_pressed()
+    {
+        Assert.True(_table.StepUntil(() => TurnHolder is not null, 30));
+        var owner = OwnerOf(TurnHolder!);
+        foreach (var c in _table.Clients)
+        {
+            var chaal = TurnButton(c, "ButtonChall");
+            if (c == owner)
+                Assert.Equal(1f, LabelAlpha(chaal));
+            else
+                AssertLooksDisabled(chaal, c.Name);
+        }
+        Assert.True(TurnButton(owner, "ButtonChall").Press());
+        foreach (var name in TurnButtons)
+            AssertLooksDisabled(TurnButton(owner, name), name);
+    }
+
+    // The renderer tints a button's own image by its state but draws its label by the groups above alone.
+    private static float LabelAlpha(Button button) =>
+        CanvasGroup.AlphaAt(button.Element.GetComponentInChildren<Text>(includeInactive: true)!.Element);
+
+    private static void AssertLooksDisabled(Button button, string what)
+    {
+        Assert.False(button.IsInteractableInHierarchy, what);
+        Assert.True(LabelAlpha(button) <= 0.5f, $"{what}: label drawn at {LabelAlpha(button)}");
+    }
 }
