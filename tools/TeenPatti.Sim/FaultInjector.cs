@@ -20,16 +20,18 @@ public sealed class FaultInjector
     private readonly TimeProvider _time;
     private readonly Random _random;
     private readonly TextWriter _log;
+    private readonly TextWriter? _trace;
     private readonly List<(HeadlessTableClient Client, DateTimeOffset Until)> _frozen = new();
     private DateTimeOffset _lastProgress;
     private bool _stalled;
 
-    public FaultInjector(HeadlessTable table, TimeProvider time, long seed, TextWriter log)
+    public FaultInjector(HeadlessTable table, TimeProvider time, long seed, TextWriter log, TextWriter? trace)
     {
         _table = table;
         _time = time;
         _random = new Random(unchecked((int)seed * 7919 + 17));
         _log = log;
+        _trace = trace;
         _lastProgress = time.GetUtcNow();
         // A frozen client comes back at the start of a frame, so nobody looks at it before it has run one.
         table.FrameStarting += Thaw;
@@ -65,18 +67,24 @@ public sealed class FaultInjector
             case 0:
                 var dropped = humans[_random.Next(humans.Count)];
                 dropped.Drop(outage, _time);
+                Trace($"{dropped.Name} dropped", outage);
                 break;
             case 1:
                 var silent = humans[_random.Next(humans.Count)];
                 silent.GoSilent(outage, _time);
+                Trace($"{silent.Name} silent", outage);
                 break;
             default:
                 if (_table.Master is not { } master) return;
                 master.IsFrozen = true;
                 _frozen.Add((master, _time.GetUtcNow() + outage));
+                Trace($"{master.Name} (master) frozen", outage);
                 break;
         }
     }
+
+    private void Trace(string what, TimeSpan outage) =>
+        _trace?.WriteLine(FormattableString.Invariant($"fault at {_time.GetUtcNow():HH:mm:ss.f}: {what} for {outage.TotalSeconds:F1} s"));
 
     private void Progress()
     {

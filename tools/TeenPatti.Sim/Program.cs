@@ -11,13 +11,14 @@ var fast = new Option<bool>("--fast") { Description = "Draw only the master clie
 var fps = new Option<double>("--fps") { Description = "Frames per virtual second (default 4 with --fast, else 10)" };
 var churn = new Option<int>("--churn") { Description = "Every N hands a human leaves (every other time the master) and another comes" };
 var faults = new Option<int>("--faults") { Description = "Every N hands a human's link drops or goes silent, or the master freezes, for 1-40 s; places are kept 30 s" };
+var explain = new Option<int>("--explain") { Description = "Describe the first N hands with divergent records, field by field, and log every fault injected" };
 var serialize = new Option<bool>("--serialize") { Description = "Send every message through the wire serializer, as a real connection would" };
 var noScreens = new Option<bool>("--no-screens") { Description = "Draw no table screen at all: the engine and the protocol alone" };
 var engineOnly = new Option<bool>("--engine-only") { Description = "The master's table engine alone (its human and bots), no room service, no views; the clock jumps timer to timer" };
 
 var root = new RootCommand("Plays Teen Patti hands headless between scripted humans and bots on a virtual clock.")
 {
-    variant, hands, rounds, seed, humans, fast, noScreens, fps, churn, faults, serialize, engineOnly,
+    variant, hands, rounds, seed, humans, fast, noScreens, fps, churn, faults, explain, serialize, engineOnly,
 };
 root.SetAction(parse =>
 {
@@ -57,6 +58,7 @@ root.SetAction(parse =>
     {
         Churn = parse.GetValue(churn),
         Faults = parse.GetValue(faults),
+        Explain = parse.GetValue(explain),
         FramesPerSecond = parse.GetValue(fps) is > 0 and var f ? f : (parse.GetValue(fast) || parse.GetValue(noScreens) ? 4 : 10),
         Screens = parse.GetValue(noScreens) ? SimScreens.None : parse.GetValue(fast) ? SimScreens.MasterOnly : SimScreens.All,
         Serialize = parse.GetValue(serialize),

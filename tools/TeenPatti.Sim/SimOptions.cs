@@ -19,6 +19,9 @@ public sealed record SimOptions(eTable Variant, int Hands, long Seed, int Humans
     /// to 40 s), at a table that keeps a lost player's place 30 s; 0 for none.</summary>
     public int Faults { get; init; }
 
+    /// <summary>How many hands with divergent records to describe (with the faults injected logged); 0 for none.</summary>
+    public int Explain { get; init; }
+
     /// <summary>Which clients draw their table screen.</summary>
     public string Screens { get; init; } = SimScreens.All;
 

@@ -16,7 +16,7 @@ public sealed class TableSimulation
     private const int FaultPlayerTtl = 30_000;
     private const int ProgressEvery = 1000;
 
-    private readonly SimOptions _options;
+    private SimOptions _options;
     private readonly TextWriter _log;
 
     public TableSimulation(SimOptions options, TextWriter log)
@@ -38,7 +38,7 @@ public sealed class TableSimulation
         if (_options.Faults > 0)
         {
             table.PlayerTtl = FaultPlayerTtl;
-            faults = new FaultInjector(table, time, _options.Seed, _log);
+            faults = new FaultInjector(table, time, _options.Seed, _log, _options.Explain > 0 ? _log : null);
         }
         var watch = Stopwatch.StartNew();
         HeadlessTableClient? Add(string name)
@@ -126,6 +126,13 @@ public sealed class TableSimulation
                 // back and brought up to date.
                 int d = audit.CountDivergent(table.PresentClients.Where(FaultInjector.AtTable).Select(c => c.Engine!));
                 if (d > 0 && divergent == 0) _log.WriteLine($"hand {handsPlayed}: {d} divergent records");
+                if (d > 0 && _options.Explain > 0)
+                {
+                    _options = _options with { Explain = _options.Explain - 1 };
+                    _log.WriteLine($"hand {handsPlayed} at {time.GetUtcNow():HH:mm:ss.f}, master {masterClient.Name}:");
+                    foreach (var line in audit.DescribeDivergent(table.PresentClients.Where(FaultInjector.AtTable).Select(c => (c.Name, c.Engine!))))
+                        _log.WriteLine("  " + line);
+                }
                 divergent += d;
                 bool churned = _options.Churn > 0 && handsPlayed % _options.Churn == 0;
                 if (churned) LeaveOne(table, masterClient, ++leaves);

@@ -33,6 +33,7 @@ public sealed partial class TableEngine : IRoomRejoinEvents
         _tookOverWhileAway = false;
         _awaitingResync = false;
         _heldForResync.Clear();
+        _inFlight.Forget(sendWaiting: false);
         // Nothing decided here counts while away: what the master did meanwhile comes back with the rejoin.
         _scheduler.CancelAll(this);
         Bots.Stop();
@@ -89,7 +90,7 @@ public sealed partial class TableEngine : IRoomRejoinEvents
     /// Master client: every seat's record and the round state as they are now, for the actor back from a lost link
     /// (he missed whatever was sent while he was away); the records are his alone to take.
     /// </summary>
-    private void ResendTable(int actor)
+    private void ResendTable(int actor) => SendAccount(() =>
     {
         foreach (var p in players.ToArray())
         {
@@ -97,7 +98,7 @@ public sealed partial class TableEngine : IRoomRejoinEvents
             p.RPC(RemoteCalls.ResyncPlayer, actor, p.GetNameUI(), WireJson.Serialize(p.playerData), managerInfo.totalPot);
         }
         SendSyncRoom();
-    }
+    });
 
     /// <summary>The local player's record as the master holds it, after a rejoin: the profile follows it.</summary>
     internal void TookBackOwnRecord(PlayerManagerPun me, int savedMoney)

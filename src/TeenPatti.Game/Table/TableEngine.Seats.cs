@@ -43,12 +43,16 @@ public sealed partial class TableEngine
         SetSeatTaken(seat, true);
         PlayerSeated?.Invoke(connectedPlayer);
         connectedPlayer.RPC(RemoteCalls.InitTableData, WireJson.Serialize(tableInfo), managerInfo.totalPot);
-        connectedPlayer.RPC(RemoteCalls.InitUI, seat.Name, WireJson.Serialize(connectedPlayer.playerData));
-        foreach (var other in players.ToArray())
+        SendAccount(() =>
         {
-            if (other == connectedPlayer || other.IsDestroyed || other.isDisconnect) continue;
-            other.RPC(RemoteCalls.InitUI, other.GetNameUI(), WireJson.Serialize(other.playerData));
-        }
+            if (!connectedPlayer.IsDestroyed && players.Contains(connectedPlayer))
+                connectedPlayer.RPC(RemoteCalls.InitUI, seat.Name, WireJson.Serialize(connectedPlayer.playerData));
+            foreach (var other in players.ToArray())
+            {
+                if (other == connectedPlayer || other.IsDestroyed || other.isDisconnect) continue;
+                other.RPC(RemoteCalls.InitUI, other.GetNameUI(), WireJson.Serialize(other.playerData));
+            }
+        });
         if (_room.IsMasterClient && !managerInfo.isStartedGame)
         {
             if (typeTable == eTable.AndarBahar)
@@ -181,6 +185,8 @@ public sealed partial class TableEngine
         _log.LogWarning("#$#$#$#$ OnMasterClientSwitched - name: {0}", newMasterActor);
         var previousOrder = players.ToArray();
         ReloadPlayerList();
+        // Accounts an old master held back are its no more; the calls it waited for may never come.
+        _inFlight.Forget(sendWaiting: newMasterActor == _room.LocalActor);
         if (newMasterActor != _room.LocalActor) return;
         _tookOverWhileAway = true;
         _log.LogInformation("migration on manager");
@@ -348,22 +354,27 @@ public sealed partial class TableEngine
 
     public void OnRpc(int viewId, string method, int senderActor, IReadOnlyList<RpcArg> args)
     {
+        bool back = senderActor == _room.LocalActor && _inFlight.Delivered(viewId, method);
         if (viewId == ControllerViewId)
         {
             ReceiveOnController(method, senderActor, args);
-            return;
         }
-        if (HoldForResync(viewId, method, senderActor, args)) return;
-        if (_byViewId.TryGetValue(viewId, out var player)) player.Receive(method, senderActor, args);
-        else _log.LogWarning("{0} for unknown object {1} dropped", method, viewId);
+        else if (!HoldForResync(viewId, method, senderActor, args))
+        {
+            if (_byViewId.TryGetValue(viewId, out var player)) player.Receive(method, senderActor, args);
+            else _log.LogWarning("{0} for unknown object {1} dropped", method, viewId);
+        }
+        if (back) _inFlight.SendIfIdle();
     }
 
     /// <summary>A catalogued call, for a sender that already holds it (no look-up by name).</summary>
     public void Receive(int viewId, RemoteCall call, int senderActor, IReadOnlyList<RpcArg> args)
     {
+        bool back = senderActor == _room.LocalActor && _inFlight.Delivered(viewId, call.Name);
         if (viewId == ControllerViewId) ReceiveOnController(call, senderActor, args);
         else if (_byViewId.TryGetValue(viewId, out var player)) player.Receive(call, senderActor, args);
         else _log.LogWarning("{0} for unknown object {1} dropped", call.Name, viewId);
+        if (back) _inFlight.SendIfIdle();
     }
 
     private void ReceiveOnController(string method, int senderActor, IReadOnlyList<RpcArg> args)

@@ -23,6 +23,9 @@ public sealed partial class TableEngine : IRoomEvents
     /// <summary>Fixed view id of the table controller's own scene object.</summary>
     public const int ControllerViewId = 1;
 
+    // How long an account of the records waits for this client's calls to come back before it goes all the same.
+    private const double AccountPatienceSeconds = 5;
+
     public List<PlayerManagerPun> players = new();
     public ManagerInfo managerInfo = new();
     public TableInfo tableInfo;
@@ -44,6 +47,7 @@ public sealed partial class TableEngine : IRoomEvents
     private readonly List<PlayerManagerPun> _present = new();
     private readonly Dictionary<int, PlayerManagerPun> _byViewId = new();
     private readonly List<PlayerManagerPun[]> _snapshots = new();
+    private readonly CallsInFlight _inFlight = new();
     private int _snapshotDepth;
 
     /// <param name="services">The client's scheduler, random source, profile and loggers.</param>
@@ -307,7 +311,24 @@ public sealed partial class TableEngine : IRoomEvents
     }
 
     /// <summary>Sends a catalogued call on an object (or the table controller), to the call's own target set.</summary>
-    internal void Send(int viewId, RemoteCall call, RpcArg[] args) => _out.Send(viewId, call, args);
+    internal void Send(int viewId, RemoteCall call, RpcArg[] args)
+    {
+        if (call.Target == RpcTarget.AllViaServer) _inFlight.Sent(viewId, call.Name);
+        _out.Send(viewId, call, args);
+    }
+
+    /// <summary>
+    /// Master client: sends an account of records (to a newcomer, to one back from a lost link) once this client's
+    /// calls via the service are back, so the account holds what they did and does not undo them where they arrive first.
+    /// </summary>
+    private void SendAccount(Action send)
+    {
+        _inFlight.WhenDelivered(send);
+        if (!_inFlight.AnyWaiting) return;
+        // A call the service never delivers back must not hold the account for ever.
+        _scheduler.CancelInvoke(this, nameof(SendAccount));
+        _scheduler.Invoke(this, nameof(SendAccount), AccountPatienceSeconds, () => _inFlight.Forget(sendWaiting: _room.IsMasterClient));
+    }
 
     private void SetSeatTaken(TableSeat seat, bool taken)
     {

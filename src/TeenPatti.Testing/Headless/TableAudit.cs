@@ -83,6 +83,30 @@ public sealed class TableAudit
         return divergent;
     }
 
+    /// <summary>Each divergent record of <see cref="CountDivergent"/>: whose copy, which seat, the fields that differ.</summary>
+    public IEnumerable<string> DescribeDivergent(IEnumerable<(string Name, TableEngine Engine)> clients)
+    {
+        foreach (var (name, client) in clients)
+        {
+            if (client == _master) continue;
+            foreach (var p in _master.players)
+            {
+                if (p.IsDestroyed) continue;
+                var copy = client.FindByViewId(p.ViewId);
+                if (copy is null)
+                {
+                    yield return $"{name} has no seat {p.ViewId} ({p.playerData.NamePlayer})";
+                    continue;
+                }
+                var mine = System.Text.Json.Nodes.JsonNode.Parse(Comparable(p.playerData))!.AsObject();
+                var theirs = System.Text.Json.Nodes.JsonNode.Parse(Comparable(copy.playerData))!.AsObject();
+                var fields = mine.Where(f => !System.Text.Json.Nodes.JsonNode.DeepEquals(f.Value, theirs[f.Key]))
+                    .Select(f => $"{f.Key}: master {f.Value?.ToJsonString()}, copy {theirs[f.Key]?.ToJsonString()}").ToList();
+                if (fields.Count > 0) yield return $"{name}'s copy of seat {p.ViewId} ({p.playerData.NamePlayer}): " + string.Join("; ", fields);
+            }
+        }
+    }
+
     /// <summary>
     /// The record as text with what legitimately differs between clients taken out: which cards a client has
     /// seen face up, and the bot decision maker's blind count, which only the master keeps.

@@ -122,6 +122,41 @@ public sealed class RejoinTests
         impostor.Dispose();
     }
 
+    [Fact]
+    public void The_account_of_the_table_sent_while_a_stake_is_on_its_way_holds_the_stake()
+    {
+        using var bed = new TableBed(eTable.Private, seed: 5, screens: true, bots: false, playerTtl: PlayerTtl);
+        foreach (var name in new[] { "P0", "P1", "P2" }) bed.Join(name, 10_000);
+        var audit = new TableAudit(bed.Engine);
+        var holder = bed.WaitForTurn();
+        string holderName = holder.Name();
+        var back = bed.Live.First(c => c != bed.Master && c.Name != holderName);
+        int money = holder.playerData.Money, pot = bed.Engine.managerInfo.totalPot;
+
+        // The holder's chaal reaches the master, whose stake for it goes via the service; in the same frame the
+        // master hears that another player is back from a lost link and sends him the table.
+        bool sent = false;
+        void OnBooked()
+        {
+            if (sent || bed.Engine.managerInfo.totalPot == pot) return;
+            sent = true;
+            Assert.Equal(money, holder.playerData.Money);
+            bed.Engine.OnPlayerReturned(back.Room.LocalActorNumber);
+        }
+        bed.Engine.RoundStateChanged += OnBooked;
+        bed.Own(holderName).RPC(RemoteCalls.ChaalPlayer);
+        bed.Step(1);
+        Assert.True(sent);
+
+        Assert.True(holder.playerData.Money < money);
+        Assert.All(bed.Copies(holderName), copy => Assert.Equal(holder.playerData.Money, copy.Money));
+        Assert.Equal(0, audit.CountDivergent(bed.Live.Select(c => c.Engine!)));
+        Assert.True(bed.PlayHand(), "the table stopped");
+        bed.Step(1);
+        Assert.True(audit.Conserved, $"brought {audit.Brought}, accounted {audit.Accounted}");
+        Assert.Equal(0, audit.CountDivergent(bed.Live.Select(c => c.Engine!)));
+    }
+
     private static string Cards(PlayerManagerPun p) =>
         string.Join(",", p.playerData.currentCards.Select(c => $"{c.suitCard}{c.rankCard}"));
 
