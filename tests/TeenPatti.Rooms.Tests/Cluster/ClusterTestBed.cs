@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using TeenPatti.Rooms.Client;
 using TeenPatti.Rooms.SignalR;
 using TeenPatti.Rooms.Tests.Semantics;
@@ -15,7 +14,6 @@ public sealed class ClusterTestBed : IRoomTestBed
 {
     private const double ClientTimeoutSeconds = 3;
     private static readonly TimeSpan KeepAlive = TimeSpan.FromSeconds(4);
-    private static readonly TimeSpan ServiceStep = TimeSpan.FromMilliseconds(5);
 
     private readonly RedisProcess redis;
     private readonly List<LoopbackRoomServer> nodes = [];
@@ -92,28 +90,9 @@ public sealed class ClusterTestBed : IRoomTestBed
         return client;
     }
 
-    public bool WaitUntil(Func<bool> condition, TimeSpan within)
-    {
-        var watch = Stopwatch.StartNew();
-        while (true)
-        {
-            ServiceAll();
-            if (condition()) return true;
-            if (watch.Elapsed > within) return false;
-            Thread.Sleep(ServiceStep);
-        }
-    }
+    public bool WaitUntil(Func<bool> condition, TimeSpan within) => WallClockService.WaitUntil(ServiceAll, condition, within);
 
-    public void Pass(TimeSpan duration)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < duration)
-        {
-            ServiceAll();
-            Thread.Sleep(ServiceStep);
-        }
-        ServiceAll();
-    }
+    public void Pass(TimeSpan duration) => WallClockService.Pass(ServiceAll, duration);
 
     public void Drop(RoomClient client)
     {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using TeenPatti.Rooms.Client;
 using TeenPatti.Rooms.SignalR;
 using TeenPatti.Rooms.Tests.Semantics;
@@ -16,7 +15,6 @@ public sealed class LoopbackTestBed : IRoomTestBed
     // before half of it; with SignalR's one-second heartbeat it is reported within it.
     private const double ClientTimeoutSeconds = 3;
     private static readonly TimeSpan KeepAlive = TimeSpan.FromSeconds(4);
-    private static readonly TimeSpan ServiceStep = TimeSpan.FromMilliseconds(5);
 
     private readonly LoopbackRoomServer server;
     private readonly List<(RoomClient Client, CuttableLink Link)> clients = [];
@@ -51,28 +49,9 @@ public sealed class LoopbackTestBed : IRoomTestBed
         return client;
     }
 
-    public bool WaitUntil(Func<bool> condition, TimeSpan within)
-    {
-        var watch = Stopwatch.StartNew();
-        while (true)
-        {
-            ServiceAll();
-            if (condition()) return true;
-            if (watch.Elapsed > within) return false;
-            Thread.Sleep(ServiceStep);
-        }
-    }
+    public bool WaitUntil(Func<bool> condition, TimeSpan within) => WallClockService.WaitUntil(ServiceAll, condition, within);
 
-    public void Pass(TimeSpan duration)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < duration)
-        {
-            ServiceAll();
-            Thread.Sleep(ServiceStep);
-        }
-        ServiceAll();
-    }
+    public void Pass(TimeSpan duration) => WallClockService.Pass(ServiceAll, duration);
 
     public void Drop(RoomClient client) => LinkOf(client).Reset();
 
