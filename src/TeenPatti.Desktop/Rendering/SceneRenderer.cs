@@ -206,7 +206,8 @@ public sealed class SceneRenderer(DrawContext draw, ILogger<SceneRenderer> log)
 
         if (input.IsFocused && CaretShown(input))
         {
-            float textWidth = empty ? 0 : draw.Text.Width(input.Text, input.FontSize);
+            // An empty field's caret stands where typing will start: before the placeholder, not inside it.
+            float textWidth = draw.Text.Width(shown, input.FontSize);
             float left = align.Horizontal switch { < 0 => rect.X + pad, 0 => rect.X + pad + (inner - textWidth) / 2, _ => rect.X + pad + inner - textWidth };
             if (shift > 0) left = rect.X + pad - shift;
             float h = input.FontSize * 1.2f;
