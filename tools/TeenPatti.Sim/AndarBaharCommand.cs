@@ -3,7 +3,7 @@ namespace TeenPatti.Sim;
 /// <summary>The simulator's Andar Bahar mode: checks the options, plays, prints the closing line.</summary>
 public static class AndarBaharCommand
 {
-    public static int Run(int rounds, long seed, int humans, bool fast, bool noScreens, double fps, bool serialize, int churn = 0)
+    public static int Run(int rounds, long seed, int humans, bool fast, bool noScreens, double fps, bool serialize, int churn = 0, int faults = 0, int explain = 0)
     {
         if (humans is < 1 or > 5)
         {
@@ -21,9 +21,11 @@ public static class AndarBaharCommand
             Screens = noScreens ? SimScreens.None : fast ? SimScreens.MasterOnly : SimScreens.All,
             Serialize = serialize,
             Churn = Math.Max(0, churn),
+            Faults = Math.Max(0, faults),
+            Explain = Math.Max(0, explain),
         };
         var result = new AndarBaharSimulation(options, Console.Error).Run();
         Console.WriteLine(result.Line());
-        return result.Conserved && result.DivergentRecords == 0 && result.Rounds == rounds ? 0 : 1;
+        return result.ExitCode(rounds);
     }
 }

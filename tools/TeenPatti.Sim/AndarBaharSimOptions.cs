@@ -15,6 +15,13 @@ public sealed record AndarBaharSimOptions(int Rounds, long Seed, int Humans)
     /// <summary>Every N rounds a human leaves (every other time the master, who hands the table over) and another comes; 0 for none.</summary>
     public int Churn { get; init; }
 
+    /// <summary>Every N rounds a network fault (a human's link dropped or silent, or the master frozen, for 1 to 40 s),
+    /// at a table that keeps a lost player's place 30 s; 0 for none.</summary>
+    public int Faults { get; init; }
+
+    /// <summary>How many rounds with divergent records to describe (with the faults injected logged); 0 for none.</summary>
+    public int Explain { get; init; }
+
     /// <summary>Every participant's balance: large enough that nobody runs dry in a long run.</summary>
     public int Money { get; init; } = 100_000_000;
 }

@@ -11,7 +11,8 @@ namespace TeenPatti.Sim;
 /// </summary>
 public sealed class FaultInjector
 {
-    /// <summary>The longest timer of a hand (a turn, a side show's answer: 50.4 s), with a second of slack for the frames.</summary>
+    /// <summary>The longest timer of a hand (a turn, a side show's answer: 50.4 s; an Andar Bahar betting step runs the
+    /// same turn timer), with a second of slack for the frames.</summary>
     public static readonly TimeSpan StallAfter = TimeSpan.FromSeconds(LocalPlayerPun.SideShowAnswerSeconds + 1);
 
     private const double MaxFaultSeconds = 40;
@@ -46,13 +47,16 @@ public sealed class FaultInjector
 
     public int Injected { get; private set; }
 
-    /// <summary>Counts this client's rejoins and its table's progress (turns and wins are the master's).</summary>
+    /// <summary>Counts this client's rejoins and its table's progress (turns, wins, Andar Bahar steps, bets and results are the master's).</summary>
     public void Watch(HeadlessTableClient client)
     {
         client.Room.Rejoined += () => Rejoined++;
         var engine = client.Engine!;
         engine.RoundStateChanged += Progress;
         engine.HandWon += (_, _) => Progress();
+        engine.AndarBaharBetBooked += (_, _, _) => Progress();
+        engine.AndarBaharRoundEnded += _ => Progress();
+        engine.AndarBaharRoundRefunded += Progress;
     }
 
     /// <summary>One fault now, on a human still at the table (or its master).</summary>

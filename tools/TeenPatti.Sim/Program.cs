@@ -29,8 +29,10 @@ root.SetAction(parse =>
         return 2;
     }
     if (string.Equals(name, nameof(eTable.AndarBahar), StringComparison.OrdinalIgnoreCase))
+    {
         return AndarBaharCommand.Run(parse.GetValue(rounds), parse.GetValue(seed), parse.GetValue(humans), parse.GetValue(fast), parse.GetValue(noScreens), parse.GetValue(fps),
-            parse.GetValue(serialize), parse.GetValue(churn));
+            parse.GetValue(serialize), parse.GetValue(churn), parse.GetValue(faults), parse.GetValue(explain));
+    }
     if (!Enum.TryParse<eTable>(name, ignoreCase: true, out var table) || table is eTable.None or eTable.AndarBahar
         || !Enum.IsDefined(table))
     {
