@@ -218,7 +218,8 @@ public abstract class RoomServiceSemantics : IDisposable
         Await(() => table[0].Has("failed Rpc StaleMaster 1"), "the old master told its call was stale");
         Assert.Equal(RoomError.NotMaster, table[0].Client.RpcAsMaster(ClientLog.SceneView, "WinHand", RpcTarget.AllViaServer, 300));
 
-        Assert.All(table, t => Assert.Equal(2, t.Client.MasterTerm));
+        // The others hear of the switch in their own time: over a real network, not necessarily before the refusal.
+        Await(() => table.All(t => t.Client.MasterTerm == 2), "every client on the new term");
         Assert.Equal(RoomError.None, table[1].Client.RpcAsMaster(ClientLog.SceneView, "SetTotal", RpcTarget.AllViaServer, 0));
         Await(() => table.All(t => t.Calls.Contains("SetTotal(0) from 2 on 1")), "the new master's call reached everyone");
         Assert.All(table, t => Assert.DoesNotContain(t.Calls, c => c.StartsWith("WinHand", StringComparison.Ordinal)));
