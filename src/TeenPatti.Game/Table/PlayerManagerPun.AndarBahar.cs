@@ -52,7 +52,6 @@ public sealed partial class PlayerManagerPun
     internal void EndAndarBaharGame(int result)
     {
         if (result != 0) managerMain.AndarBaharPaidResult = result;
-        if (IsMaster) managerMain.AndarBaharMoneyCallBack();
         _log.LogDebug("-------------------------------------- [{Name}] --------------------------------------", playerData.NamePlayer);
         playerData.step++;
         playerData.IsFinished = true;

@@ -175,7 +175,6 @@ public sealed partial class PlayerManagerPun
         _handStakes = 0;
         managerMain.Turn.Clear();
         managerMain.AndarBaharPaidResult = 0;
-        if (IsMaster) managerMain.AndarBaharMoneyCallBack();
     }
 
     internal void SitOut()

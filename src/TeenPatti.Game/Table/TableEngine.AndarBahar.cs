@@ -46,18 +46,6 @@ public sealed partial class TableEngine
     /// </summary>
     public int AndarBaharPaidResult { get; internal set; }
 
-    /// <summary>How often, and how many times at most, a seating looks again for the money calls to come back.</summary>
-    private const double SeatRecheckSeconds = 0.05;
-    private const int SeatRechecks = 20;
-
-    /// <summary>
-    /// Master client: money calls (bets, refunds, payouts, a round's start) it sent via the service that have not
-    /// come back yet. A seating sends every record as this client holds it, and those records must already hold
-    /// what the service delivers before them.
-    /// </summary>
-    private int _moneyCallsOut;
-    private readonly Dictionary<int, int> _seatRechecks = new();
-
     /// <summary>Master client: seated while no round runs, so rounds start three seconds later.</summary>
     private void StartAndarBaharPlay()
     {
@@ -74,7 +62,7 @@ public sealed partial class TableEngine
         if (!_room.IsMasterClient) return;
         if (WaitWhileSilent(GrabJokerCardName, GrabJokerCard)) return;
         foreach (var p in players.ToArray())
-            if (!p.IsDestroyed) SendMoneyCall(p, RemoteCalls.SetInGameViaServer);
+            if (!p.IsDestroyed) p.RPC(RemoteCalls.SetInGameViaServer);
         if (players.Count == 0)
         {
             managerInfo.isStartedGame = false;
@@ -250,9 +238,8 @@ public sealed partial class TableEngine
         foreach (var p in players.ToArray())
         {
             if (!p.IsDestroyed && p.playerData.playerType == ePlayerType.PlayerStartGame)
-                SendMoneyCall(p, RemoteCalls.EndAndarBaharGame, result);
+                p.RPC(RemoteCalls.EndAndarBaharGame, result);
         }
-        _moneyCallsOut++;
         SendOnController(RemoteCalls.EndAndarBaharRound, result);
 
         _scheduler.CancelInvoke(this, GrabJokerCardName);
@@ -313,8 +300,6 @@ public sealed partial class TableEngine
     private void TakeOverAndarBahar()
     {
         StopAndarBaharRoutines();
-        // What the old master sent came back to it, not here.
-        _moneyCallsOut = 0;
         int paid = AndarBaharPaidResult;
         bool refunded = false, settled = false;
         foreach (var p in players.ToArray())
@@ -324,25 +309,24 @@ public sealed partial class TableEngine
             if (p.IsDestroyed || data.playerType != ePlayerType.PlayerStartGame || p.AndarBaharSettled) continue;
             if (paid != NoSide)
             {
-                SendMoneyCall(p, RemoteCalls.EndAndarBaharGame, paid);
+                p.RPC(RemoteCalls.EndAndarBaharGame, paid);
                 settled = true;
                 continue;
             }
             if (data.AndarBet > 0)
             {
-                SendMoneyCall(p, RemoteCalls.GiveMoneyViaServer, -data.AndarBet, AndarSide, data.AndarBet);
+                p.RPC(RemoteCalls.GiveMoneyViaServer, -data.AndarBet, AndarSide, data.AndarBet);
                 refunded = true;
             }
             if (data.BaharBet > 0)
             {
-                SendMoneyCall(p, RemoteCalls.GiveMoneyViaServer, -data.BaharBet, BaharSide, data.BaharBet);
+                p.RPC(RemoteCalls.GiveMoneyViaServer, -data.BaharBet, BaharSide, data.BaharBet);
                 refunded = true;
             }
         }
         if (settled)
         {
             _log.LogInformation("round paid out by its result");
-            _moneyCallsOut++;
             SendOnController(RemoteCalls.EndAndarBaharRound, paid);
         }
         if (refunded) _log.LogInformation("unfinished round called off, bets given back");
@@ -370,50 +354,9 @@ public sealed partial class TableEngine
         _scheduler.StopCoroutine(this, FindJokerCardName);
     }
 
-    /// <summary>A money call to a participant, counted until the service brings it back.</summary>
-    internal void SendMoneyCall(PlayerManagerPun player, RemoteCall call, params RpcArg[] args)
-    {
-        _moneyCallsOut++;
-        player.RPC(call, args);
-    }
-
-    /// <summary>Master client: the service brought one of this master's money calls back.</summary>
-    internal void AndarBaharMoneyCallBack()
-    {
-        if (typeTable == eTable.AndarBahar && _moneyCallsOut > 0) _moneyCallsOut--;
-    }
-
-    /// <summary>
-    /// Master client at Andar Bahar: a seating waits (briefly) while money calls are out, so the records it sends
-    /// hold them. A call that never comes back (its object went) stops the wait after a second.
-    /// </summary>
-    private bool SeatWaitsForMoneyCalls(PlayerManagerPun player)
-    {
-        if (typeTable != eTable.AndarBahar || !_room.IsMasterClient || _moneyCallsOut == 0 || player.IsDestroyed)
-        {
-            _seatRechecks.Remove(player.ViewId);
-            return false;
-        }
-        int tries = _seatRechecks.GetValueOrDefault(player.ViewId);
-        if (tries >= SeatRechecks)
-        {
-            _log.LogWarning("{0} money calls did not come back; seating", _moneyCallsOut);
-            _moneyCallsOut = 0;
-            _seatRechecks.Remove(player.ViewId);
-            return false;
-        }
-        _seatRechecks[player.ViewId] = tries + 1;
-        _scheduler.Invoke(this, "Seat" + player.ViewId, SeatRecheckSeconds, () =>
-        {
-            if (!player.IsDestroyed && _room.IsMasterClient) InitPlayer(player);
-        });
-        return true;
-    }
-
     /// <summary>The service delivered a participant's bet to the master: the betting step may be over.</summary>
     internal void AndarBaharBetTaken()
     {
-        AndarBaharMoneyCallBack();
         CheckBettingStepOver();
     }
 
@@ -423,7 +366,6 @@ public sealed partial class TableEngine
     internal void EndAndarBaharRound(int result)
     {
         if (!_room.IsMasterClient) return;
-        AndarBaharMoneyCallBack();
         AndarBaharRoundEnded?.Invoke(result);
     }
 

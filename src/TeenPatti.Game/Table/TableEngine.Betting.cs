@@ -168,7 +168,7 @@ public sealed partial class TableEngine
     {
         if (typeTable == eTable.AndarBahar)
         {
-            SendMoneyCall(playerGiveMoney, RemoteCalls.GiveMoneyViaServer, calculatedBoot, result, currentValue);
+            playerGiveMoney.RPC(RemoteCalls.GiveMoneyViaServer, calculatedBoot, result, currentValue);
             return false;
         }
         playerGiveMoney.RPC(RemoteCalls.GiveMoneyViaServer, calculatedBoot, result, currentValue);

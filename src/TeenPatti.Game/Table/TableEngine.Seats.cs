@@ -16,7 +16,6 @@ public sealed partial class TableEngine
     public void InitPlayer(PlayerManagerPun connectedPlayer)
     {
         _log.LogWarning("InitPlayer {0}", connectedPlayer.playerData.NamePlayer);
-        if (SeatWaitsForMoneyCalls(connectedPlayer)) return;
         if (!players.Contains(connectedPlayer))
         {
             _log.LogWarning("Player not added yet... adding now!");
