@@ -209,14 +209,12 @@ public sealed partial class PlayerManagerPun
         managerMain.Turn.Start(ViewId);
         if (IsMine)
         {
-            if (managerMain.HasLocalControls)
-                _events.ControlsTurnStarted(this, managerMain.CountPlayersInGame() == 2, playerData.currentBootPlayer);
-            if (managerMain.typeTable != eTable.PotBlind && tableInfo.blindLimit != 0
-                && playerData.step >= tableInfo.blindLimit && !playerData.IsSeenCard)
+            // Back from a lost link, the turn is played once the master's account of the table is in.
+            if (!managerMain.AwaitsAccount)
             {
-                RPC(RemoteCalls.SetSeenCardTrue);
-                _events.ControlsCardsSeen(this);
-                _events.ControlsInfo(this, "blind Limit  4 turns");
+                if (managerMain.HasLocalControls)
+                    _events.ControlsTurnStarted(this, managerMain.CountPlayersInGame() == 2, playerData.currentBootPlayer);
+                SeeCardsAtBlindLimit();
             }
         }
         else if (playerData.IsBot)
@@ -224,6 +222,18 @@ public sealed partial class PlayerManagerPun
             managerMain.Bots.SetBotTurn(0, 30f, this, playerData, managerMain, tableInfo);
         }
         _events.TurnStarted(this);
+    }
+
+    /// <summary>The owner's turn at the blind limit: the cards are seen for him.</summary>
+    internal void SeeCardsAtBlindLimit()
+    {
+        if (managerMain.typeTable != eTable.PotBlind && tableInfo.blindLimit != 0
+            && playerData.step >= tableInfo.blindLimit && !playerData.IsSeenCard)
+        {
+            RPC(RemoteCalls.SetSeenCardTrue);
+            _events.ControlsCardsSeen(this);
+            _events.ControlsInfo(this, "blind Limit  4 turns");
+        }
     }
 
     internal void ChaalPlayer()

@@ -33,6 +33,9 @@ public static class RemoteCalls
         { OnPlayer = (p, a) => { p.ClearFromGame(); return true; } };
     public static readonly RemoteCall SyncRoom = new("SyncRoom", TC, RpcTarget.All, CallSenders.Master, S)
         { OnTable = (t, sender, a) => { t.ReceiveSyncRoom(sender, a[0].String); return true; } };
+    /// <summary>The end of the master's account of the table for the one actor back from a lost link.</summary>
+    public static readonly RemoteCall EndResync = new("EndResync", TC, RpcTarget.All, CallSenders.Master, I)
+        { OnTable = (t, sender, a) => { t.ReceiveEndResync(a[0].Int); return true; } };
 
     // Teen Patti hand
     public static readonly RemoteCall SetInGame = new("SetInGame", NP, RpcTarget.All, CallSenders.Master, None)
@@ -158,7 +161,7 @@ public static class RemoteCalls
     /// <summary>Every call by name. The bot's via-server chaal shares its name with the human's.</summary>
     public static IReadOnlyDictionary<string, RemoteCall> ByName { get; } = new[]
     {
-        InitPLayerInManager, InitTableData, InitUI, ResyncPlayer, Disconnect, ClearFromGame, SyncRoom,
+        InitPLayerInManager, InitTableData, InitUI, ResyncPlayer, Disconnect, ClearFromGame, SyncRoom, EndResync,
         SetInGame, SitOut, AddMoney, SetNewCards, StartStep, ChaalPlayer, IncreaseBet, DecreaseBet,
         PackPlayer, PackBot, ProceedPackOnServer, PackPlayerByServer, GiveMoney, SetTotal, WinHand,
         SetSeenCardTrue, ShowCardForAll,

@@ -18,6 +18,8 @@ public sealed partial class TableEngine : IRoomRejoinEvents
     private bool _interrupted;
     private bool _awaitingResync;
     private bool _tookOverWhileAway;
+    // The master that heard of the rejoin, whose account of the table ends the wait.
+    private int _accountFrom;
     // The player asked to leave (or was sent away); a lost link does not undo that.
     private bool _leaving;
     // Calls of the players themselves that came in after the rejoin, before the master's account of the table.
@@ -59,6 +61,7 @@ public sealed partial class TableEngine : IRoomRejoinEvents
             return;
         }
         _awaitingResync = true;
+        _accountFrom = _room.MasterActor;
     }
 
     public void OnPlayerAway(int actor)
@@ -98,6 +101,7 @@ public sealed partial class TableEngine : IRoomRejoinEvents
             p.RPC(RemoteCalls.ResyncPlayer, actor, p.GetNameUI(), WireJson.Serialize(p.playerData), managerInfo.totalPot);
         }
         SendSyncRoom();
+        _out.Send(ControllerViewId, RemoteCalls.EndResync, [actor]);
     });
 
     /// <summary>The local player's record as the master holds it, after a rejoin: the profile follows it.</summary>
@@ -119,7 +123,27 @@ public sealed partial class TableEngine : IRoomRejoinEvents
         return true;
     }
 
-    /// <summary>The master's round state reached a client back from a lost link: its own turn may be running.</summary>
+    /// <summary>"EndResync": the master's account of the table is all in; for the actor it names, the wait is over.</summary>
+    internal void ReceiveEndResync(int forActor)
+    {
+        if (forActor == _room.LocalActor) ResumeAfterRejoin();
+    }
+
+    /// <summary>
+    /// A round state from the master reached a client back from a lost link. The master that heard of the rejoin
+    /// may send its usual ones ahead of its account (which waits for its calls in flight): the wait goes on until
+    /// that account is in, as what this client did before it would be undone by it. A state from another master
+    /// ends the wait, as the account will not come.
+    /// </summary>
+    private void RoundStateAfterRejoin(int senderActor)
+    {
+        if (senderActor != _accountFrom) ResumeAfterRejoin();
+    }
+
+    /// <summary>True while this client, back from a lost link, waits for the master's account of the table.</summary>
+    internal bool AwaitsAccount => _awaitingResync;
+
+    /// <summary>The master's account of the table reached a client back from a lost link: its own turn may be running.</summary>
     private void ResumeAfterRejoin()
     {
         if (!_awaitingResync) return;
@@ -133,6 +157,7 @@ public sealed partial class TableEngine : IRoomRejoinEvents
             // The turn's start was sent while away: the controls come on for the time the master's timer has left.
             me.TurnRunning = true;
             _events.ControlsTurnStarted(me, StillInHandCount() == 2, me.playerData.currentBootPlayer);
+            me.SeeCardsAtBlindLimit();
         }
     }
 }

@@ -417,7 +417,7 @@ public sealed partial class TableEngine
         if (senderActor == _room.LocalActor) return;
         managerInfo = WireJson.Deserialize<ManagerInfo>(text);
         _log.LogDebug("SyncRoom {0}", text);
-        ResumeAfterRejoin();
+        RoundStateAfterRejoin(senderActor);
     }
 
     /// <summary>Nothing to do: the leaver's objects go with him, and their removal repairs the table.</summary>

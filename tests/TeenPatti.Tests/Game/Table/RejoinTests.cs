@@ -157,6 +157,56 @@ public sealed class RejoinTests
         Assert.Equal(0, audit.CountDivergent(bed.Live.Select(c => c.Engine!)));
     }
 
+    [Fact]
+    public void A_player_back_before_the_masters_account_of_the_table_keeps_what_his_turn_did_meanwhile()
+    {
+        using var bed = new TableBed(eTable.Private, seed: 5, bots: false, playerTtl: PlayerTtl);
+        foreach (var name in new[] { "P0", "P1", "P2" }) bed.Join(name, 10_000);
+        var audit = new TableAudit(bed.Engine);
+        var master = bed.Master;
+        int blindLimit = bed.Engine.tableInfo.blindLimit;
+        Assert.True(blindLimit > 1);
+        // Turns go round; the player after another player (not the master) is the one whose link will drop, on the
+        // turn before his last blind one: his next turn's start sees his cards on its own.
+        var order = new List<string>();
+        for (var turn = bed.WaitForTurn(); order.Count < 3; turn = bed.TurnHolder!)
+        {
+            order.Add(turn.Name());
+            bed.Chaal(turn.Name());
+            Assert.True(bed.StepUntil(() => bed.TurnHolder is { } next && next != turn, 5));
+        }
+        int before = Enumerable.Range(0, 3).First(i => order[i] != master.Name && order[(i + 1) % 3] != master.Name);
+        string holder = order[before];
+        var away = bed.Client(order[(before + 1) % 3]);
+        while (bed.TurnHolder!.Name() != holder || bed.Seat(away.Name).playerData.step < blindLimit - 1)
+        {
+            var turn = bed.TurnHolder!;
+            bed.Chaal(turn.Name());
+            Assert.True(bed.StepUntil(() => bed.TurnHolder is { } next && next != turn, 5));
+        }
+        Assert.False(bed.Seat(away.Name).playerData.IsSeenCard);
+
+        // The master stops while the holder's chaal and the other player's way back reach it: it books the chaal
+        // (its stake goes via the service, and his turn starts at once), and only then hears he is back, so its
+        // account of the table waits for that stake, behind his turn's start.
+        master.IsFrozen = true;
+        away.Drop(TimeSpan.FromSeconds(1), bed.Time);
+        bed.Chaal(holder);
+        Assert.True(bed.StepUntil(() => away.Room.InRoom, 10));
+        master.IsFrozen = false;
+        Assert.True(bed.StepUntil(() => !away.Engine!.IsReconnecting, 5));
+        bed.Step(1);
+
+        // His last blind turn saw his cards, and the account that left the master before that did not undo it.
+        Assert.True(bed.Seat(away.Name).playerData.IsSeenCard);
+        Assert.True(away.Me!.playerData.IsSeenCard);
+        Assert.Equal(0, audit.CountDivergent(bed.Live.Select(c => c.Engine!)));
+        Assert.True(bed.PlayHand(), "the table stopped");
+        bed.Step(1);
+        Assert.True(audit.Conserved, $"brought {audit.Brought}, accounted {audit.Accounted}");
+        Assert.Equal(0, audit.CountDivergent(bed.Live.Select(c => c.Engine!)));
+    }
+
     private static string Cards(PlayerManagerPun p) =>
         string.Join(",", p.playerData.currentCards.Select(c => $"{c.suitCard}{c.rankCard}"));
 
