@@ -29,6 +29,10 @@ public sealed class MatchMakingPhoton : IDisposable
     private bool _disposed;
     private bool _enteringTable;
     private bool _quitting;
+    private bool _fateAskPending;
+
+    /// <summary>How long a question about a lost table that the service could not answer waits to be asked again.</summary>
+    public const double RoomFateRetrySeconds = 3;
 
     public MatchMakingPhoton(LobbyServices services, Screen screen)
     {
@@ -96,6 +100,7 @@ public sealed class MatchMakingPhoton : IDisposable
         _rooms.CreateRoomFailed += OnCreateRoomFailed;
         _rooms.RoomCreated += OnCreatedRoom;
         _rooms.RoomJoined += OnJoinedRoom;
+        _rooms.RoomFateKnown += OnRoomFateKnown;
         _services.Context.Loop.Updates.Add(this, Update);
         RefreshTopBar();
         Check();
@@ -341,6 +346,7 @@ public sealed class MatchMakingPhoton : IDisposable
         _rooms.CreateRoomFailed -= OnCreateRoomFailed;
         _rooms.RoomCreated -= OnCreatedRoom;
         _rooms.RoomJoined -= OnJoinedRoom;
+        _rooms.RoomFateKnown -= OnRoomFateKnown;
         _services.Context.Loop.Release(this);
     }
 
@@ -423,6 +429,7 @@ public sealed class MatchMakingPhoton : IDisposable
         if (_disposed)
             return;
         ReconnectWhenDue();
+        AskRoomFateAgainWhenDue();
         if (_services.KeyPressed(Key.Backspace) || _services.KeyPressed(Key.Home) || _services.KeyPressed(Key.Escape))
         {
             if (Confirm is { } confirm)
@@ -469,7 +476,8 @@ public sealed class MatchMakingPhoton : IDisposable
     private IEnumerator WaitRoomList(Action continuation)
     {
         ShowLoading(true, "Loading rooms...");
-        while (!_isReceivedRoom)
+        // The last result waits for the service's word on a hand in doubt too.
+        while (!_isReceivedRoom || _rooms.IsAskingRoomFate)
             yield return null;
         ShowLoading(false);
         continuation();
@@ -479,10 +487,40 @@ public sealed class MatchMakingPhoton : IDisposable
     {
         if (_disposed)
             return;
-        if (Profile.SettleHandInDoubt(ServiceName()))
-            _log.LogWarning("The hand in play was called off: the room service lost its tables");
+        // A hand the lost connection left undecided: the service is asked what became of its table first, and the
+        // result waits for the answer. With nothing to ask about, the table is taken to have gone on.
+        if (Profile.IsHandInDoubtOn(ServiceName()) && !_rooms.AskRoomFate())
+            Profile.SettleHandInDoubt(ServiceName(), tableLost: false);
         ShowLoading(false);
         StartRoomListWait();
+    }
+
+    private void OnRoomFateKnown(bool tableLost)
+    {
+        if (_disposed)
+            return;
+        if (!Profile.SettleHandInDoubt(ServiceName(), tableLost))
+            return;
+        _log.LogWarning("The hand in play was called off: the room service lost its table");
+        RefreshTopBar();
+        PanelAfterGame.Rewrite();
+    }
+
+    // The service could not tell yet what became of the lost table (its node not reached): asked again a little later.
+    private void AskRoomFateAgainWhenDue()
+    {
+        if (_fateAskPending || !_rooms.InLobby || _rooms.IsAskingRoomFate || _rooms.LostRoom is null
+            || !Profile.IsHandInDoubtOn(ServiceName()))
+        {
+            return;
+        }
+        _fateAskPending = true;
+        _services.Context.Scheduler.Invoke(this, nameof(AskRoomFateAgainWhenDue), RoomFateRetrySeconds, () =>
+        {
+            _fateAskPending = false;
+            if (!_disposed && _rooms.InLobby && !_rooms.IsAskingRoomFate && Profile.IsHandInDoubtOn(ServiceName()))
+                _rooms.AskRoomFate();
+        });
     }
 
     private void OnReceivedRoomListUpdate()

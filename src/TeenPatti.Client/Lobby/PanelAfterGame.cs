@@ -39,18 +39,28 @@ public sealed class PanelAfterGame
     {
         // The result of the game just played is written at the first showing only.
         if (!_resultWritten)
-        {
-            _resultWritten = true;
-            var profile = _profile();
-            textMoney.Value = profile.HandCalledOff ? AfterGameTexts.CalledOff : AfterGameTexts.ResultLine(Difference());
-            profile.HandCalledOff = false;
-        }
+            WriteResult();
         _copied?.SetActive(false);
         _panel.SetActive(true);
         _preferences.SetInt(PreferenceKeys.AfterGameShowAdCount, _preferences.GetInt(PreferenceKeys.AfterGameShowAdCount) + 1);
     }
 
     public void Hide() => _panel.SetActive(false);
+
+    /// <summary>The result changed while the panel is up (a hand settled late): it is written again.</summary>
+    public void Rewrite()
+    {
+        if (_panel.ActiveSelf)
+            WriteResult();
+    }
+
+    private void WriteResult()
+    {
+        _resultWritten = true;
+        var profile = _profile();
+        textMoney.Value = profile.HandCalledOff ? AfterGameTexts.CalledOff : AfterGameTexts.ResultLine(Difference());
+        profile.HandCalledOff = false;
+    }
 
     /// <summary>Copies the result and the product's page to the clipboard and says so.</summary>
     public void ShareFacebook()

@@ -88,18 +88,21 @@ public sealed class PlayerSave
     public void SaveHandInDoubt(int stakes) =>
         HandInDoubt = (SaturatingMath.Add(HandInDoubt?.Stakes ?? 0, stakes), TableService);
 
+    /// <summary>True when a hand is in doubt that a service of the same kind as <paramref name="service"/> can settle.</summary>
+    public bool IsHandInDoubtOn(string service) => HandInDoubt is { } doubt && Kind(doubt.Service) == Kind(service);
+
     /// <summary>
-    /// The service is reached again as <paramref name="service"/>: the same run kept the table, which went on
-    /// without us (the stakes stay lost, as a leaver's); a new run of the same kind lost every table, so the hand
-    /// is void and its stakes come back, saved. Another kind (offline play) cannot tell and keeps waiting. True
-    /// when the hand was called off.
+    /// A service of the kind the hand was played on (<paramref name="service"/>) said what became of its table:
+    /// lost with the run of the service that held it (<paramref name="tableLost"/>), nothing went on there, so the
+    /// hand is void and its stakes come back, saved; otherwise the table went on without us and the stakes stay
+    /// lost, as a leaver's. Another kind (offline play) cannot tell and keeps waiting. True when the hand was called off.
     /// </summary>
-    public bool SettleHandInDoubt(string service)
+    public bool SettleHandInDoubt(string service, bool tableLost)
     {
-        if (HandInDoubt is not { } doubt || Kind(doubt.Service) != Kind(service))
+        if (HandInDoubt is not { } doubt || !IsHandInDoubtOn(service))
             return false;
         HandInDoubt = null;
-        if (doubt.Service == service)
+        if (!tableLost)
             return false;
         SaveNewMoney(SaturatingMath.Add(GetCurrentMoney(), doubt.Stakes));
         HandCalledOff = true;

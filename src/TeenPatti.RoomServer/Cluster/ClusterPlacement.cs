@@ -14,13 +14,30 @@ public sealed class ClusterPlacement : IRoomPlacement
     private readonly LobbyChangeSignal _changes;
 
     private readonly IServiceProvider _services;
+    private readonly IClusterMembershipService _membership;
 
-    public ClusterPlacement(IGrainFactory grains, ClusterNode node, LobbyChangeSignal changes, IServiceProvider services)
+    public ClusterPlacement(IGrainFactory grains, ClusterNode node, LobbyChangeSignal changes, IServiceProvider services,
+        IClusterMembershipService membership)
     {
         _grains = grains;
         _node = node;
         _changes = changes;
         _services = services;
+        _membership = membership;
+        // The silo with its generation, so the run is known by the membership for as long as it lives.
+        RunName = node.Silo.ToParsableString() + "/" + Guid.NewGuid().ToString("N");
+    }
+
+    public string RunName { get; }
+
+    public async Task<bool> IsRunGoneAsync(string run)
+    {
+        var slash = run.LastIndexOf('/');
+        if (slash <= 0 || !SiloAddress.TryParse(run[..slash], out var silo))
+            return true;
+        // The table itself, not this node's copy of it, says whether that member lives.
+        await _membership.Refresh().AsTask().WaitAsync(AnswerTime);
+        return _membership.CurrentSnapshot.GetSiloStatus(silo) is not (SiloStatus.Active or SiloStatus.Joining or SiloStatus.Created);
     }
 
     // The sync is built on the relay, which is built on this: it is looked up when first needed.

@@ -17,4 +17,10 @@ public interface IRoomPlacement
 
     /// <summary>A room of this node in that version's lobby changed; called under the lobby's lock, so it only takes note.</summary>
     void RoomsChanged(string gameVersion);
+
+    /// <summary>The name of this node's run of the service: it names the node's member of the cluster too.</summary>
+    string RunName { get; }
+
+    /// <summary>True when the run so named is no live member of the cluster (stopped, dead, or not of it at all).</summary>
+    Task<bool> IsRunGoneAsync(string run);
 }

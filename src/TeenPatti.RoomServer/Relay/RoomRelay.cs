@@ -19,6 +19,7 @@ public sealed class RoomRelay
     private const byte CreateTag = 2;
     private const byte JoinTag = 3;
     private const byte RejoinTag = 30;
+    private const byte FateTag = 60;
 
     private readonly SignalRConnectionSink _sink;
     private readonly IRoomPlacement? _placement;
@@ -37,7 +38,10 @@ public sealed class RoomRelay
         _silenceBeforeTimeout = TimeSpan.FromSeconds(options.ClientTimeoutSeconds / 2);
         _sink = new SignalRConnectionSink(options.MaxPendingWritesPerConnection, options.MaxPendingBytesPerConnection,
             logs.CreateLogger<SignalRConnectionSink>());
-        Core = new RoomServiceCore(_sink, time, options.Limits, logs.CreateLogger<RoomServiceCore>());
+        Core = new RoomServiceCore(_sink, time, options.Limits, logs.CreateLogger<RoomServiceCore>())
+        {
+            Instance = placement?.RunName ?? RoomServiceCore.NewInstanceName(),
+        };
         if (placement is not null)
         {
             Core.ShareRooms(placement.RoomsChanged);
@@ -114,7 +118,7 @@ public sealed class RoomRelay
     private void ReceivedOnNode(ConnectionId id, ClientLink link, byte[] frame, IRoomPlacement placement)
     {
         var placed = frame.Length > 2 && frame.Length <= Core.Limits.MaxFrameBytes && frame[0] == UnionHeader
-                     && frame[1] is ConnectTag or CreateTag or JoinTag or RejoinTag;
+                     && frame[1] is ConnectTag or CreateTag or JoinTag or RejoinTag or FateTag;
         if (!placed && link.Pending.IsCompleted)
         {
             Relay(id, frame);
@@ -141,6 +145,15 @@ public sealed class RoomRelay
         {
             _logger.LogError(e, "A frame of {Connection} could not be handled", id);
         }
+    }
+
+    // A room no live node holds, named by a ticket of another node's run: lost with that run when the membership
+    // has it gone, else closed as rooms close. Null for a ticket of this run's, which the core answers.
+    private async Task<RoomError?> AnotherNodesRoomAsync(string? ticket, IRoomPlacement placement)
+    {
+        if (Core.RunOfTicket(ticket) is not { } run || run == Core.Instance)
+            return null;
+        return await placement.IsRunGoneAsync(run) ? RoomError.RoomLost : RoomError.NotFound;
     }
 
     /// <summary>
@@ -190,6 +203,18 @@ public sealed class RoomRelay
                         _logger.LogDebug("Room {Room} to rejoin here is at {Address}", rejoin.Name, owner ?? "no other node");
                         if (owner is not null)
                             answer = new ServerFrame(new RoomElsewhere(rejoin.Name, owner));
+                        else if (await AnotherNodesRoomAsync(rejoin.Ticket, placement) is { } lost)
+                            answer = new ServerFrame(new JoinRoomFailed(rejoin.Name, lost));
+                        break;
+                    case RoomFateRequest fate when RoomNames.IsValid(fate.Name, Core.Limits.MaxRoomNameLength)
+                                                   && Core.RunOfTicket(fate.Ticket) is { } run && run != Core.Instance:
+                        // Another node's ticket: a room of that name here (or anywhere) may be a later one, so the
+                        // node that holds the name is asked, and with no such node the membership says whether the
+                        // ticket's run is gone, and the room with it.
+                        var holder = await placement.LocateAsync(version, fate.Name);
+                        answer = holder is not null
+                            ? new ServerFrame(new RoomElsewhere(fate.Name, holder))
+                            : new ServerFrame(new RoomFate(fate.Name, await placement.IsRunGoneAsync(run) ? RoomError.RoomLost : RoomError.NotFound));
                         break;
                 }
             }
@@ -200,6 +225,7 @@ public sealed class RoomRelay
                 {
                     CreateRoomRequest c => new ServerFrame(new CreateRoomFailed(c.Name, RoomError.ClusterUnavailable)),
                     RejoinRoomRequest r => new ServerFrame(new JoinRoomFailed(r.Name, RoomError.ClusterUnavailable)),
+                    RoomFateRequest f => new ServerFrame(new RoomFate(f.Name, RoomError.ClusterUnavailable)),
                     _ => new ServerFrame(new JoinRoomFailed(((JoinRoomRequest)message).Name, RoomError.ClusterUnavailable)),
                 };
             }

@@ -3,8 +3,9 @@ using TeenPatti.Rooms.Protocol;
 namespace TeenPatti.Rooms.Client;
 
 /// <summary>
-/// A link to a room service of several nodes: when a join or a rejoin is answered with <see cref="RoomElsewhere"/>, it
-/// leaves that node, connects to the one that holds the room with the same connect request, and asks again there. The
+/// A link to a room service of several nodes: when a join, a rejoin or a question about a lost room is answered with
+/// <see cref="RoomElsewhere"/>, it leaves that node, connects to the one that holds the room with the same connect
+/// request, and asks again there. The
 /// <see cref="RoomClient"/> above sees only the answer, as from one service.
 /// </summary>
 public sealed class FollowingTransport : IRoomTransport
@@ -18,6 +19,7 @@ public sealed class FollowingTransport : IRoomTransport
     private ConnectRequest? _hello;
     private bool _autoCleanUp = true;
     private RejoinRoomRequest? _rejoin;
+    private RoomFateRequest? _fate;
     private string? _following;
     private int _follows;
     private bool _closed;
@@ -67,10 +69,16 @@ public sealed class FollowingTransport : IRoomTransport
                 case JoinRoomRequest join:
                     _autoCleanUp = join.AutoCleanUp;
                     _rejoin = null;
+                    _fate = null;
                     _follows = 0;
                     break;
                 case RejoinRoomRequest rejoin:
                     _rejoin = rejoin;
+                    _fate = null;
+                    _follows = 0;
+                    break;
+                case RoomFateRequest fate:
+                    _fate = fate;
                     _follows = 0;
                     break;
             }
@@ -137,6 +145,7 @@ public sealed class FollowingTransport : IRoomTransport
         ConnectRequest? hello;
         bool autoCleanUp;
         RejoinRoomRequest? rejoin;
+        RoomFateRequest? fate;
         lock (_gate)
         {
             if (!ReferenceEquals(link, _link))
@@ -148,6 +157,7 @@ public sealed class FollowingTransport : IRoomTransport
             hello = _hello;
             autoCleanUp = _autoCleanUp;
             rejoin = _rejoin;
+            fate = _fate;
         }
 
         if (room is null)
@@ -156,9 +166,12 @@ public sealed class FollowingTransport : IRoomTransport
             return;
         }
 
-        // The new node hears the same connect request, then the join or the rejoin, in that order.
+        // The new node hears the same connect request, then the join, the rejoin or the question, in that order. A
+        // question only asks: it never becomes a join.
         link.Send(hello!);
-        link.Send(rejoin is { } back && back.Name == room ? back : new JoinRoomRequest(room, autoCleanUp));
+        link.Send(fate is { } asked && asked.Name == room ? asked
+            : rejoin is { } back && back.Name == room ? back
+            : new JoinRoomRequest(room, autoCleanUp));
     }
 
     private void LinkReceived(IRoomTransport link, ServerMessage message)
@@ -198,7 +211,7 @@ public sealed class FollowingTransport : IRoomTransport
                     case ConnectAccepted or LobbyJoined:
                         pass = null;
                         break;
-                    case RoomJoined or JoinRoomFailed:
+                    case RoomJoined or JoinRoomFailed or RoomFate:
                         _following = null;
                         break;
                     // The room's node still holds the name of the link a rejoin replaces: asked again later.

@@ -122,6 +122,12 @@ public sealed class RoomClient : IDisposable
     /// <summary>An actor that was away is back (same number, same objects).</summary>
     public event Action<RoomPlayer>? PlayerReturned;
 
+    /// <summary>
+    /// The service answered <see cref="AskRoomFate"/>: true when the run that held the lost room is gone, and the
+    /// room with it (nothing went on in it); false when the room lived on or closed as rooms do.
+    /// </summary>
+    public event Action<bool>? RoomFateKnown;
+
     /// <summary>Raised with the actor that joined this client's room.</summary>
     public event Action<RoomPlayer>? PlayerEntered;
 
@@ -216,6 +222,31 @@ public sealed class RoomClient : IDisposable
 
     /// <summary>True while the link to the room is lost and the client is getting back in (<see cref="ConnectionInterrupted"/>).</summary>
     public bool IsRejoining => _phase == RoomPhase.Rejoining;
+
+    /// <summary>
+    /// The room the last lost connection left without getting back in, with the ticket that named the place in it,
+    /// until the service has said what became of it (<see cref="AskRoomFate"/>); null otherwise.
+    /// </summary>
+    public (string Name, string Ticket)? LostRoom { get; private set; }
+
+    /// <summary>True from <see cref="AskRoomFate"/> until its answer, or the end of the connection.</summary>
+    public bool IsAskingRoomFate { get; private set; }
+
+    /// <summary>
+    /// Asks the service what became of <see cref="LostRoom"/>; <see cref="RoomFateKnown"/> answers. False, and
+    /// nothing asked, when there is no such room or no accepted connection.
+    /// </summary>
+    public bool AskRoomFate()
+    {
+        if (LostRoom is not { } lost || !_accepted || _phase != RoomPhase.None)
+        {
+            return false;
+        }
+
+        IsAskingRoomFate = true;
+        Send(new RoomFateRequest(lost.Name, lost.Ticket));
+        return true;
+    }
 
     /// <summary>Whether the actor lost its connection and has not come back yet, as far as this client heard.</summary>
     public bool IsAway(int actorNumber) => _away.Contains(actorNumber);
@@ -814,6 +845,12 @@ public sealed class RoomClient : IDisposable
 
     private void EndSession(DisconnectCause cause)
     {
+        if (Room is { } room && _rejoinTicket is { } ticket && cause != DisconnectCause.ClientRequest)
+        {
+            LostRoom = (room.Name, ticket);
+        }
+
+        IsAskingRoomFate = false;
         _accepted = false;
         _inLobby = false;
         var wasInRoom = _phase != RoomPhase.None;
@@ -872,9 +909,22 @@ public sealed class RoomClient : IDisposable
             case Protocol.RoomJoined joined:
                 EnterRoom(joined);
                 break;
+            case Protocol.JoinRoomFailed failed when IsAskingRoomFate && failed.Name == LostRoom?.Name && _phase == RoomPhase.None:
+                // The room's node could not be reached to ask: the question waits for the next connection.
+                IsAskingRoomFate = false;
+                break;
             case Protocol.JoinRoomFailed failed:
                 _phase = RoomPhase.None;
                 JoinRoomFailed?.Invoke(failed.Name, failed.Reason);
+                break;
+            case RoomFate fate when IsAskingRoomFate && fate.Name == LostRoom?.Name:
+                IsAskingRoomFate = false;
+                if (fate.Reason is not (RoomError.ClusterUnavailable or RoomError.TooLarge or RoomError.Busy))
+                {
+                    LostRoom = null;
+                    RoomFateKnown?.Invoke(fate.Reason == RoomError.RoomLost);
+                }
+
                 break;
             case Protocol.LeftRoom:
                 _phase = RoomPhase.None;
@@ -1007,6 +1057,8 @@ public sealed class RoomClient : IDisposable
 
     private void EnterRoom(Protocol.RoomJoined joined)
     {
+        // A room left earlier is no longer the one a later loss would ask about.
+        LostRoom = null;
         _phase = RoomPhase.InRoom;
         _inLobby = false;
         _keptRoomList = [.. _roomList];

@@ -16,4 +16,5 @@ namespace TeenPatti.Rooms.Protocol;
 [Union(10, typeof(KeepAlive))]
 [Union(40, typeof(VideoTicketRequest))]
 [Union(30, typeof(RejoinRoomRequest))]
+[Union(60, typeof(RoomFateRequest))]
 public abstract record ClientMessage;

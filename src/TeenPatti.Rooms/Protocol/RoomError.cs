@@ -65,4 +65,7 @@ public enum RoomError
 
     /// <summary>The actor the ticket names still has a live connection; a rejoin may follow once that one is gone.</summary>
     StillConnected = 41,
+
+    /// <summary>The run of the service that held the room is gone (stopped, killed or started anew), and the room with it.</summary>
+    RoomLost = 70,
 }

@@ -27,4 +27,5 @@ namespace TeenPatti.Rooms.Protocol;
 [Union(30, typeof(RejoinTicket))]
 [Union(31, typeof(PlayerAway))]
 [Union(32, typeof(PlayerReturned))]
+[Union(60, typeof(RoomFate))]
 public abstract record ServerMessage;

@@ -423,7 +423,7 @@ internal sealed class Room
     {
         var players = _actors.Select(a => new ActorInfo(a.Number, a.Nickname)).ToArray();
         Sink.Send(connection.Id, new ServerFrame(new RoomJoined(Info(), Options, actor.Number, Master, players, _objects.Values.ToArray(), MasterTerm)));
-        Sink.Send(connection.Id, new ServerFrame(new RejoinTicket(_core.Tickets.Issue(Name, Serial, actor.Number, actor.Generation))));
+        Sink.Send(connection.Id, new ServerFrame(new RejoinTicket(_core.Tickets.Issue(_core.Instance, Name, Serial, actor.Number, actor.Generation))));
     }
 
     private void Remove(RoomActor actor, LeaveReason reason)

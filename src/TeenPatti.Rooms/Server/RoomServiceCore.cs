@@ -46,7 +46,10 @@ public sealed class RoomServiceCore
     public RoomServiceLimits Limits { get; }
 
     /// <summary>Names this run of the service to its clients (<see cref="ConnectAccepted.ServiceInstance"/>).</summary>
-    public string Instance { get; } = Guid.NewGuid().ToString("N");
+    public string Instance { get; init; } = NewInstanceName();
+
+    /// <summary>A fresh name for a run of the service, unlike any other's.</summary>
+    public static string NewInstanceName() => Guid.NewGuid().ToString("N");
 
     /// <summary>Connections the core knows (accepted or awaiting their connect request).</summary>
     public int ConnectionCount => _connections.Count;
@@ -506,6 +509,9 @@ public sealed class RoomServiceCore
             case RejoinRoomRequest rejoin:
                 RejoinRoom(client, rejoin);
                 return null;
+            case RoomFateRequest fate:
+                Sink.Send(client.Id, new ServerFrame(new RoomFate(fate.Name ?? "", FateOf(client, fate))));
+                return null;
             case LeaveRoomRequest:
                 LeaveRoom(client);
                 return null;
@@ -676,12 +682,37 @@ public sealed class RoomServiceCore
         var error = client.Room is not null ? RoomError.AlreadyInRoom
             : !RoomNames.IsValid(request.Name, Limits.MaxRoomNameLength) ? RoomError.InvalidName
             : client.Lobby!.Find(request.Name) is { } room ? room.Rejoin(client, request.Ticket)
+            : IsAnotherRun(request.Ticket) ? RoomError.RoomLost
             : RoomError.NotFound;
         if (error != RoomError.None)
         {
             Logger.LogInformation("Rejoin of {Room} by {Connection} refused: {Error}", request.Name, client.Id, error);
             Sink.Send(client.Id, new ServerFrame(new JoinRoomFailed(request.Name ?? "", error)));
         }
+    }
+
+    // A room this run never held was another run's; only one run serves the clients of this core, so that one is gone.
+    private bool IsAnotherRun(string? ticket) => RunOfTicket(ticket) is { } run && run != Instance;
+
+    /// <summary>The run of the service that gave a rejoin ticket (see <see cref="Instance"/>), read without checking it; null for no ticket.</summary>
+    public string? RunOfTicket(string? ticket) => RejoinTickets.RunOf(ticket, Limits.MaxStringBytes);
+
+    private RoomError FateOf(ClientConnection client, RoomFateRequest request)
+    {
+        if (!RoomNames.IsValid(request.Name, Limits.MaxRoomNameLength))
+        {
+            return RoomError.InvalidName;
+        }
+
+        if (client.Lobby!.Find(request.Name) is { } room
+            && Tickets.TryRead(request.Ticket, room.Name, room.Serial, Limits.MaxStringBytes, out _, out _))
+        {
+            return RoomError.None;
+        }
+
+        return IsAnotherRun(request.Ticket) ? RoomError.RoomLost
+            : RunOfTicket(request.Ticket) is null ? RoomError.RejoinRefused
+            : RoomError.NotFound;
     }
 
     private void LeaveRoom(ClientConnection client)

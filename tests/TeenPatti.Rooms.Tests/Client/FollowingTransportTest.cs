@@ -50,6 +50,31 @@ public sealed class FollowingTransportTest
         Assert.Equal(new RejoinRoomRequest("t1", "ticket"), links[2].Sent[^1]);
     }
 
+    [Fact]
+    public void A_question_about_a_lost_room_answered_elsewhere_is_asked_again_there_and_never_becomes_a_join()
+    {
+        var links = new List<ScriptedLink>();
+        var transport = new FollowingTransport(new Uri("http://a:1"), uri => Add(links, uri));
+        var seen = new List<ServerMessage>();
+        transport.Received += seen.Add;
+        transport.Open();
+        transport.Send(new ConnectRequest("v1", "Asha"));
+        transport.Send(new JoinRoomRequest("t0", AutoCleanUp: true));
+        transport.Send(new RoomFateRequest("t1", "ticket"));
+
+        links[0].Raise(new RoomElsewhere("t1", "http://b:2"));
+        Assert.Equal([new ConnectRequest("v1", "Asha"), new RoomFateRequest("t1", "ticket")], links[1].Sent);
+        links[1].Raise(new ConnectAccepted("v1", "run-b"));
+        links[1].Raise(new LobbyJoined());
+        links[1].Raise(new RoomFate("t1", RoomError.NotFound));
+        Assert.Equal([new RoomFate("t1", RoomError.NotFound)], seen);
+
+        // The answer ended the following: a later room elsewhere is a join's again.
+        transport.Send(new JoinRoomRequest("t2", AutoCleanUp: true));
+        links[1].Raise(new RoomElsewhere("t2", "http://a:1"));
+        Assert.Equal(new JoinRoomRequest("t2", true), links[2].Sent[^1]);
+    }
+
     [Theory]
     [InlineData("file:///etc/passwd")]
     [InlineData("not an address")]

@@ -160,6 +160,58 @@ public sealed class ClusterTest
     }
 
     [Fact]
+    public void Only_a_room_whose_node_died_is_said_lost_a_table_that_played_on_past_a_players_time_to_live_is_not()
+    {
+        using var bed = new ClusterTestBed(processNodes: 1);
+        var doomedHost = Connected(bed, bed.NewClient(2), "D1");
+        doomedHost.CreateRoom("gone", TableOfFive with { PlayerTtl = 60_000 });
+        var keptHost = Connected(bed, bed.NewClient(0), "K1");
+        keptHost.CreateRoom("kept", TableOfFive with { PlayerTtl = 3_000 });
+        Await(bed, () => doomedHost.InRoom && keptHost.InRoom, "both rooms made");
+        var cutOff = Connected(bed, bed.NewClient(0), "D2");
+        cutOff.JoinRoom("gone");
+        var away = Connected(bed, bed.NewClient(1), "K2");
+        away.JoinRoom("kept");
+        Await(bed, () => cutOff.InRoom && away.InRoom, "each guest followed its room to its node");
+
+        // One guest's network goes silent past his place's time to live while his table plays on.
+        bed.Silence(away);
+        Assert.True(bed.WaitUntil(() => away.State == ClientState.Disconnected, TimeSpan.FromSeconds(20)), "the silent guest gives up");
+        Assert.True(bed.WaitUntil(() => keptHost.Players.Count == 1, Soon), "his place ended at the table that went on");
+        bed.Restore(away);
+        // The other's node is killed under his table.
+        bed.Processes[0].Kill();
+        Assert.True(bed.WaitUntil(() => cutOff.State == ClientState.Disconnected, TimeSpan.FromSeconds(25)), "the way back ends");
+
+        Assert.True(FateOfLostRoom(bed, cutOff, "D2"), "the room of the killed node was lost with it");
+        Assert.False(FateOfLostRoom(bed, away, "K2"), "the table that played on was not lost");
+        Assert.True(keptHost.InRoom);
+    }
+
+    // As the game does: connects again (each time to the next node) and asks until the service can tell.
+    private static bool FateOfLostRoom(ClusterTestBed bed, RoomClient client, string nickname)
+    {
+        Assert.NotNull(client.LostRoom);
+        bool? fate = null;
+        client.RoomFateKnown += lost => fate = lost;
+        for (var tries = 0; tries < 10 && fate is null; tries++)
+        {
+            if (!client.InLobby)
+            {
+                if (client.State == ClientState.Disconnected)
+                    client.Connect("v1", nickname);
+                bed.WaitUntil(() => client.InLobby || client.State == ClientState.Disconnected, Soon);
+                continue;
+            }
+            if (client.AskRoomFate())
+                bed.WaitUntil(() => fate is not null || !client.IsAskingRoomFate, Soon);
+        }
+        Assert.True(fate.HasValue, "the service told what became of the room");
+        Assert.Null(client.LostRoom);
+        return fate.Value;
+    }
+
+    [Fact]
     public void A_node_stopped_with_sigterm_says_so_drops_its_rooms_at_once_and_its_players_go_back_to_the_lobby_elsewhere()
     {
         using var bed = new ClusterTestBed(processNodes: 1);

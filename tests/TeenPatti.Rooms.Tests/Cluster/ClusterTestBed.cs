@@ -104,6 +104,12 @@ public sealed class ClusterTestBed : IRoomTestBed
         foreach (var link in LinksOf(client)) link.Silence();
     }
 
+    /// <summary>The client's network is back after a <see cref="Silence"/>.</summary>
+    public void Restore(RoomClient client)
+    {
+        foreach (var link in LinksOf(client)) link.Restore();
+    }
+
     public void StopService()
     {
         foreach (var node in nodes) node.StopAsync().GetAwaiter().GetResult();

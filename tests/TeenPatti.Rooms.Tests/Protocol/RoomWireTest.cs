@@ -26,6 +26,7 @@ public class RoomWireTest
         (new KeepAlive(), "[10,[]]"),
         (new VideoTicketRequest(), "[40,[]]"),
         (new RejoinRoomRequest("Royal_1", "dGlja2V0"), "[30,[\"Royal_1\",\"dGlja2V0\"]]"),
+        (new RoomFateRequest("Royal_1", "dGlja2V0"), "[60,[\"Royal_1\",\"dGlja2V0\"]]"),
     ];
 
     private static readonly (ServerMessage Message, string Wire)[] ServerCases =
@@ -57,6 +58,7 @@ public class RoomWireTest
         (new RejoinTicket("dGlja2V0"), "[30,[\"dGlja2V0\"]]"),
         (new PlayerAway(2), "[31,[2]]"),
         (new PlayerReturned(2), "[32,[2]]"),
+        (new RoomFate("Royal_1", RoomError.RoomLost), "[60,[\"Royal_1\",70]]"),
     ];
 
     public static TheoryData<ClientMessage, string> ClientMessages()

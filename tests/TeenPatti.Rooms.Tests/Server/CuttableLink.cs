@@ -46,6 +46,9 @@ public sealed class CuttableLink : IDisposable
     /// <summary>From now on nothing passes either way, and nothing is closed.</summary>
     public void Silence() => silent = true;
 
+    /// <summary>The network is back: bytes pass again, on the connections made from now on.</summary>
+    public void Restore() => silent = false;
+
     private async Task AcceptLoopAsync()
     {
         try

@@ -109,4 +109,53 @@ public sealed class RejoinTest
         Assert.Equal(new JoinRoomFailed(RoomName, refusal), Assert.Single(rig.Got<JoinRoomFailed>(impostor)));
         Assert.Empty(rig.Got<PlayerReturned>(ids[0]));
     }
+
+    public static TheoryData<string, RoomError> Fates => new()
+    {
+        { "the place is still kept", RoomError.None },
+        { "the table played on past the time to live", RoomError.None },
+        { "the room closed as rooms do", RoomError.NotFound },
+        { "the service was started again", RoomError.RoomLost },
+        { "a ticket made up", RoomError.RejoinRefused },
+        { "a name no room may have", RoomError.InvalidName },
+    };
+
+    [Theory]
+    [MemberData(nameof(Fates))]
+    public void A_lost_room_is_asked_about_with_the_last_ticket_and_only_a_gone_run_says_it_was_lost(string what, RoomError fate)
+    {
+        var (rig, ids, tickets) = Table();
+        rig.Core.Disconnect(ids[1], DisconnectCause.ConnectionLost);
+        string name = RoomName, ticket = tickets[1];
+        var asked = rig;
+        switch (what)
+        {
+            case "the table played on past the time to live":
+                rig.Advance(TimeSpan.FromSeconds(31));
+                Assert.Single(rig.Got<PlayerLeft>(ids[0]));
+                break;
+            case "the room closed as rooms do":
+                rig.Core.Disconnect(ids[0], DisconnectCause.ClientRequest);
+                rig.Advance(TimeSpan.FromSeconds(31));
+                Assert.Equal(0, rig.Core.RoomCount);
+                break;
+            case "the service was started again":
+                asked = new CoreRig();
+                break;
+            case "a ticket made up":
+                ticket = Convert.ToBase64String(new byte[64]);
+                break;
+            case "a name no room may have":
+                name = new string('x', 500);
+                break;
+        }
+
+        var back = asked.Connect("b2");
+        asked.Core.Receive(back, new RoomFateRequest(name, ticket));
+
+        Assert.Equal(new RoomFate(name, fate), Assert.Single(asked.Got<RoomFate>(back)));
+        // Only a question: nobody is taken back in, and the place is not used up.
+        Assert.Empty(asked.Got<RoomJoined>(back));
+        Assert.Empty(rig.Got<PlayerReturned>(ids[0]));
+    }
 }
