@@ -148,6 +148,12 @@ public sealed partial class PlayerManagerPun
         RPC(RemoteCalls.InitPLayerInManager, WireJson.Serialize(playerData));
     }
 
+    /// <summary>
+    /// The local player's introduction ("InitPLayerInManager") again, to a new master: it went to the old one alone,
+    /// which lost its link before it gave him a seat.
+    /// </summary>
+    internal void Reintroduce() => RPC(RemoteCalls.InitPLayerInManager, WireJson.Serialize(playerData));
+
     /// <summary>Coins the local player got at the table (a rewarded video), for every copy of his record.</summary>
     public void AddMoneyForAll(int amount)
     {

@@ -186,6 +186,10 @@ public sealed partial class TableEngine
         ReloadPlayerList();
         // Accounts an old master held back are its no more; the calls it waited for may never come.
         _inFlight.Forget(sendWaiting: newMasterActor == _room.LocalActor);
+        // Not seated yet: the old master alone heard this player's introduction, and its seat and account of the
+        // table were never sent (an account it sent would have come before this switch), so nobody would seat him.
+        if (LocalPlayer is { IsDestroyed: false } me && !me.playerData.IsBot && me.GetNameUI().Length == 0 && !_leaving)
+            me.Reintroduce();
         if (newMasterActor != _room.LocalActor) return;
         _tookOverWhileAway = true;
         _log.LogInformation("migration on manager");

@@ -13,9 +13,9 @@ internal sealed class AndarBaharBed : IDisposable
 {
     private readonly DateTimeOffset _start;
 
-    public AndarBaharBed(long seed = 7)
+    public AndarBaharBed(long seed = 7, int playerTtl = 0)
     {
-        Bed = new TableBed(eTable.AndarBahar, seed, bots: false);
+        Bed = new TableBed(eTable.AndarBahar, seed, bots: false, playerTtl: playerTtl);
         _start = Bed.Time.GetUtcNow();
         Bed.Table.ControlsFactory = (client, _) => Controls[client.Name] = new AndarBaharControls(() => Now);
     }

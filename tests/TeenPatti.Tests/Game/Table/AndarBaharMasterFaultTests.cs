@@ -157,6 +157,33 @@ public class AndarBaharMasterFaultTests
         Assert.Equal(10_000 - 300, t.Bed.Client("P1").Profile.GetCurrentMoney());
     }
 
+    [Fact]
+    public void A_participant_seated_just_before_the_masters_link_drops_gets_the_table_once_the_master_is_back()
+    {
+        using var t = new AndarBaharBed(playerTtl: 30_000);
+        t.Join("P0");
+        t.Join("P1");
+        var master = t.Bed.Master;
+        t.WaitForStep(1);
+        // The master's booking of P1's bet is still on its way when P2 sits down, so his account of the table waits;
+        // then the master's link drops for two seconds, and he is back before anyone takes the table over.
+        master.Transport.UpstreamDelay = master.Transport.DownstreamDelay = TimeSpan.FromSeconds(0.3);
+        var me = t.Bed.Own("P1");
+        me.RPC(RemoteCalls.FinishedTurn, TableEngine.AndarSide, 300, me.playerData.AndarBet, me.playerData.BaharBet);
+        t.Bed.Step(0.35);
+        var newcomer = t.Join("P2");
+        master.Drop(TimeSpan.FromSeconds(2), t.Bed.Time);
+        Assert.True(t.Bed.StepUntil(() => master.Room.InRoom && !master.Room.IsRejoining, 10), "the master is back");
+        t.Bed.Step(6);
+
+        foreach (var name in new[] { "P0", "P1", "P2" })
+        {
+            var record = t.Bed.Seat(name).playerData;
+            var copy = newcomer.Engine!.FindByViewId(t.Bed.Seat(name).ViewId)!.playerData;
+            Assert.Equal((name, record.Money, record.ID), (copy.NamePlayer, copy.Money, copy.ID));
+        }
+    }
+
     /// <summary>The master's own move in the gap: its bet at the first step (booked only on its own copy).</summary>
     private static void MastersMove(AndarBaharBed t, Phase phase)
     {
