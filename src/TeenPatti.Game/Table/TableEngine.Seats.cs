@@ -46,11 +46,17 @@ public sealed partial class TableEngine
         {
             if (!connectedPlayer.IsDestroyed && players.Contains(connectedPlayer))
                 connectedPlayer.RPC(RemoteCalls.InitUI, seat.Name, WireJson.Serialize(connectedPlayer.playerData));
+            // The others' records are the newcomer's alone to take (a bot's client is this one, which has them):
+            // sent to everybody, a record built before a player's own call reached this client would reach the
+            // others after that call and undo it there.
+            if (connectedPlayer.playerData.IsBot || connectedPlayer.IsDestroyed) return;
+            int newcomer = connectedPlayer.OwnerActor;
             foreach (var other in players.ToArray())
             {
                 if (other == connectedPlayer || other.IsDestroyed || other.isDisconnect) continue;
-                other.RPC(RemoteCalls.InitUI, other.GetNameUI(), WireJson.Serialize(other.playerData));
+                other.RPC(RemoteCalls.ResyncPlayer, newcomer, other.GetNameUI(), WireJson.Serialize(other.playerData), managerInfo.totalPot);
             }
+            _out.Send(ControllerViewId, RemoteCalls.EndResync, [newcomer]);
         });
         if (_room.IsMasterClient && !managerInfo.isStartedGame)
         {
@@ -180,6 +186,14 @@ public sealed partial class TableEngine
 
     /// <summary>The room service named a new master client: every client rebuilds its list; the new one takes over.</summary>
     public void OnMasterClientSwitched(int newMasterActor)
+    {
+        TakeOverIfMine(newMasterActor);
+        // Back from a lost link and waiting for the old master's account of the table: it will not come, and this
+        // client's records are the table's now. The players' calls it held back go in, or it would hold them for ever.
+        if (newMasterActor == _room.LocalActor) ResumeAfterRejoin();
+    }
+
+    private void TakeOverIfMine(int newMasterActor)
     {
         _log.LogWarning("#$#$#$#$ OnMasterClientSwitched - name: {0}", newMasterActor);
         var previousOrder = players.ToArray();

@@ -184,6 +184,35 @@ public class AndarBaharMasterFaultTests
         }
     }
 
+    [Fact]
+    public void A_player_back_from_a_lost_link_who_becomes_master_before_the_old_masters_account_came_runs_the_table()
+    {
+        using var t = new AndarBaharBed(playerTtl: 30_000);
+        foreach (var n in new[] { "P0", "P1", "P2" }) t.Join(n);
+        var master = t.Bed.Master;
+        var back = t.Bed.Client("P1");
+        t.WaitForStep(1);
+        // P1's link drops and he is back at once, waiting for the master's account of the table; the master froze
+        // meanwhile, so it never comes, and the service makes P1 master once it drops the frozen one.
+        master.Frozen = true;
+        back.Drop(TimeSpan.FromSeconds(1), t.Bed.Time);
+        Assert.True(t.Bed.StepUntil(() => back.Room.IsRejoining, 1), "P1 notices");
+        Assert.True(t.Bed.StepUntil(() => back.Room.InRoom && !back.Room.IsRejoining, 5), "P1 is back");
+        Assert.True(back.Engine!.IsReconnecting, "P1 waits for the account");
+        Assert.True(t.Bed.StepUntil(() => back.Room.IsMasterClient, ServiceNotices + 2), "P1 is master");
+
+        // The table is his now: he books the others' bets and the rounds go on.
+        int rounds = 0;
+        back.Engine.AndarBaharRoundStarted += () => rounds++;
+        Assert.True(t.Bed.StepUntil(() => rounds > 0 && back.Engine.managerInfo.CurrentGameStep == 1, NextRound), "no round opened");
+        Assert.False(back.Engine.IsReconnecting);
+        t.Bet("P2", 1, 400);
+        t.Bed.Step(1);
+        int p2 = t.Bed.Seat("P2").ViewId;
+        foreach (var c in new[] { back, t.Bed.Client("P2") })
+            Assert.Equal((10_000 - 400, 400), (c.Engine!.FindByViewId(p2)!.playerData.Money, c.Engine.FindByViewId(p2)!.playerData.AndarBet));
+    }
+
     /// <summary>The master's own move in the gap: its bet at the first step (booked only on its own copy).</summary>
     private static void MastersMove(AndarBaharBed t, Phase phase)
     {
