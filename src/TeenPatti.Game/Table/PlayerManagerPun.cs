@@ -145,7 +145,6 @@ public sealed partial class PlayerManagerPun
             playerData.ID = 0;
             playerData.IsVideo = false;
         }
-        if (IsMine) managerMain.AwaitSeatAccount();
         RPC(RemoteCalls.InitPLayerInManager, WireJson.Serialize(playerData));
     }
 
@@ -153,11 +152,7 @@ public sealed partial class PlayerManagerPun
     /// The local player's introduction ("InitPLayerInManager") again, to a new master: it went to the old one alone,
     /// which lost its link before it gave him a seat.
     /// </summary>
-    internal void Reintroduce()
-    {
-        managerMain.AwaitSeatAccount();
-        RPC(RemoteCalls.InitPLayerInManager, WireJson.Serialize(playerData));
-    }
+    internal void Reintroduce() => RPC(RemoteCalls.InitPLayerInManager, WireJson.Serialize(playerData));
 
     /// <summary>Coins the local player got at the table (a rewarded video), for every copy of his record.</summary>
     public void AddMoneyForAll(int amount)

@@ -17,8 +17,6 @@ public sealed partial class TableEngine : IRoomRejoinEvents
     // Between this client's link loss and the master's account of the table once back.
     private bool _interrupted;
     private bool _awaitingResync;
-    // A newcomer that introduced itself, until the master's account of the others' records is in.
-    private bool _awaitingSeatAccount;
     private bool _tookOverWhileAway;
     // The master that heard of the rejoin, whose account of the table ends the wait.
     private int _accountFrom;
@@ -36,7 +34,6 @@ public sealed partial class TableEngine : IRoomRejoinEvents
         _interrupted = true;
         _tookOverWhileAway = false;
         _awaitingResync = false;
-        _awaitingSeatAccount = false;
         _heldForResync.Clear();
         _inFlight.Forget(sendWaiting: false);
         // Nothing decided here counts while away: what the master did meanwhile comes back with the rejoin.
@@ -121,7 +118,7 @@ public sealed partial class TableEngine : IRoomRejoinEvents
     /// </summary>
     private bool HoldForResync(int viewId, string method, int senderActor, IReadOnlyList<RpcArg> args)
     {
-        if (!(_awaitingResync || _awaitingSeatAccount) || senderActor == _room.MasterActor) return false;
+        if (!_awaitingResync || senderActor == _room.MasterActor) return false;
         _heldForResync.Add((viewId, method, senderActor, args));
         return true;
     }
@@ -146,29 +143,15 @@ public sealed partial class TableEngine : IRoomRejoinEvents
     /// <summary>True while this client, back from a lost link, waits for the master's account of the table.</summary>
     internal bool AwaitsAccount => _awaitingResync;
 
-    /// <summary>
-    /// The local player introduced himself to the master: the players' calls that come in until the master's account
-    /// of their records may be missing from it (they reached the master after it wrote it), so they are taken in
-    /// after it, as on a rejoin.
-    /// </summary>
-    internal void AwaitSeatAccount()
-    {
-        if (_room.IsMasterClient) return;
-        _awaitingSeatAccount = true;
-        _accountFrom = _room.MasterActor;
-    }
-
     /// <summary>The master's account of the table reached a client back from a lost link: its own turn may be running.</summary>
     private void ResumeAfterRejoin()
     {
-        if (!_awaitingResync && !_awaitingSeatAccount) return;
-        bool rejoined = _awaitingResync;
+        if (!_awaitingResync) return;
         _awaitingResync = false;
-        _awaitingSeatAccount = false;
         var held = _heldForResync.ToArray();
         _heldForResync.Clear();
         foreach (var (viewId, method, sender, args) in held) OnRpc(viewId, method, sender, args);
-        if (rejoined && LocalPlayer is { } me && !me.IsDestroyed && me.ViewId == managerInfo.currentPlayerStepID && InTurns()
+        if (LocalPlayer is { } me && !me.IsDestroyed && me.ViewId == managerInfo.currentPlayerStepID && InTurns()
             && me.playerData.IsStillInHand && HasLocalControls)
         {
             // The turn's start was sent while away: the controls come on for the time the master's timer has left.

@@ -46,17 +46,11 @@ public sealed partial class TableEngine
         {
             if (!connectedPlayer.IsDestroyed && players.Contains(connectedPlayer))
                 connectedPlayer.RPC(RemoteCalls.InitUI, seat.Name, WireJson.Serialize(connectedPlayer.playerData));
-            // The others' records are the newcomer's alone to take (a bot's client is this one, which has them):
-            // sent to everybody, a record built before a player's own call reached this client would reach the
-            // others after that call and undo it there.
-            if (connectedPlayer.playerData.IsBot || connectedPlayer.IsDestroyed) return;
-            int newcomer = connectedPlayer.OwnerActor;
             foreach (var other in players.ToArray())
             {
                 if (other == connectedPlayer || other.IsDestroyed || other.isDisconnect) continue;
-                other.RPC(RemoteCalls.ResyncPlayer, newcomer, other.GetNameUI(), WireJson.Serialize(other.playerData), managerInfo.totalPot);
+                other.RPC(RemoteCalls.InitUI, other.GetNameUI(), WireJson.Serialize(other.playerData));
             }
-            _out.Send(ControllerViewId, RemoteCalls.EndResync, [newcomer]);
         });
         if (_room.IsMasterClient && !managerInfo.isStartedGame)
         {

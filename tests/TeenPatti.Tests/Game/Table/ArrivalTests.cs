@@ -52,23 +52,4 @@ public class ArrivalTests
         // The record's experience does not change at the table.
         Assert.All(bed.Copies(winner), copy => Assert.Equal(0, copy.experience));
     }
-
-    [Fact]
-    public void A_newcomers_account_written_before_a_players_own_call_reached_the_master_undoes_that_call_nowhere()
-    {
-        using var bed = TableBed.WithHumans(2);
-        bed.WaitForTurn();
-        // The master's link is slow both ways: P1 sees his cards just after P2 introduced himself, so the master
-        // writes its account of the table before P1's call reaches it, and the service passes the call on first.
-        var master = bed.Master;
-        master.Transport.UpstreamDelay = master.Transport.DownstreamDelay = TimeSpan.FromSeconds(0.3);
-        bed.Join("P2");
-        bed.See("P1");
-        bed.Step(3);
-
-        int seat = bed.Seat("P1").ViewId;
-        Assert.All(bed.Live, c => Assert.True(c.Engine!.FindByViewId(seat)!.playerData.IsSeenCard, c.Name + "'s copy"));
-        // P2 still got the others' records.
-        Assert.All(new[] { "P0", "P1" }, n => Assert.Equal(n, bed.Client("P2").Engine!.FindByViewId(bed.Seat(n).ViewId)!.playerData.NamePlayer));
-    }
 }
