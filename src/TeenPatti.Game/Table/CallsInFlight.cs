@@ -16,6 +16,9 @@ internal sealed class CallsInFlight
 
     public void Sent(int viewId, string method) => _sent.Enqueue((viewId, method));
 
+    /// <summary>Whether such a call of this client's is still on its way.</summary>
+    public bool IsInFlight(int viewId, string method) => _sent.Contains((viewId, method));
+
     /// <summary>
     /// One of this client's calls came back. Calls sent before it that have not come back never will (the service
     /// dropped them). True when it was one in flight.

@@ -36,6 +36,9 @@ public static class RemoteCalls
     /// <summary>The end of the master's account of the table for the one actor back from a lost link.</summary>
     public static readonly RemoteCall EndResync = new("EndResync", TC, RpcTarget.All, CallSenders.Master, I)
         { OnTable = (t, sender, a) => { t.ReceiveEndResync(a[0].Int); return true; } };
+    /// <summary>The end of an account of the records sent to everybody; back at the master it closes the account.</summary>
+    public static readonly RemoteCall EndAccount = new("EndAccount", TC, RpcTarget.AllViaServer, CallSenders.Master, None)
+        { OnTable = (t, sender, a) => { t.ReceiveEndAccount(sender); return true; } };
 
     // Teen Patti hand
     public static readonly RemoteCall SetInGame = new("SetInGame", NP, RpcTarget.All, CallSenders.Master, None)
@@ -161,7 +164,7 @@ public static class RemoteCalls
     /// <summary>Every call by name. The bot's via-server chaal shares its name with the human's.</summary>
     public static IReadOnlyDictionary<string, RemoteCall> ByName { get; } = new[]
     {
-        InitPLayerInManager, InitTableData, InitUI, ResyncPlayer, Disconnect, ClearFromGame, SyncRoom, EndResync,
+        InitPLayerInManager, InitTableData, InitUI, ResyncPlayer, Disconnect, ClearFromGame, SyncRoom, EndResync, EndAccount,
         SetInGame, SitOut, AddMoney, SetNewCards, StartStep, ChaalPlayer, IncreaseBet, DecreaseBet,
         PackPlayer, PackBot, ProceedPackOnServer, PackPlayerByServer, GiveMoney, SetTotal, WinHand,
         SetSeenCardTrue, ShowCardForAll,

@@ -36,6 +36,7 @@ public sealed partial class TableEngine : IRoomRejoinEvents
         _awaitingResync = false;
         _heldForResync.Clear();
         _inFlight.Forget(sendWaiting: false);
+        _changedUnderAccount.Clear();
         // Nothing decided here counts while away: what the master did meanwhile comes back with the rejoin.
         _scheduler.CancelAll(this);
         Bots.Stop();

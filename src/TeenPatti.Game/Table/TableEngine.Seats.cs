@@ -51,6 +51,7 @@ public sealed partial class TableEngine
                 if (other == connectedPlayer || other.IsDestroyed || other.isDisconnect) continue;
                 other.RPC(RemoteCalls.InitUI, other.GetNameUI(), WireJson.Serialize(other.playerData));
             }
+            EndAccount();
         });
         if (_room.IsMasterClient && !managerInfo.isStartedGame)
         {
@@ -65,6 +66,42 @@ public sealed partial class TableEngine
                 SendSyncRoom();
             }
         }
+    }
+
+    /// <summary>
+    /// Master client: closes an account of the records sent to everybody. The service may have passed a player's own
+    /// call on ahead of it though the call reached this client after the account was written: every other client then
+    /// takes the call in and the account undoes it. Such a call comes in here before the account's end comes back, and
+    /// its record is sent again then (an account itself, closed the same way).
+    /// </summary>
+    private void EndAccount() => Send(ControllerViewId, RemoteCalls.EndAccount, []);
+
+    /// <summary>Master client: another client's call on a record went in here while an account was on its way.</summary>
+    private bool CallUnderAccount(int senderActor) =>
+        senderActor != _room.LocalActor && _room.IsMasterClient && _inFlight.IsInFlight(ControllerViewId, RemoteCalls.EndAccount.Name);
+
+    private void NoteCallUnderAccount(int viewId, RemoteCall call)
+    {
+        // A call for the master alone changed nothing elsewhere.
+        if (call.Target != RpcTarget.MasterClient) _changedUnderAccount.Add(viewId);
+    }
+
+    /// <summary>"EndAccount": back at the master, the records changed while it was on its way are sent again.</summary>
+    internal void ReceiveEndAccount(int senderActor)
+    {
+        if (senderActor != _room.LocalActor || _changedUnderAccount.Count == 0) return;
+        var changed = players.Where(p => _changedUnderAccount.Contains(p.ViewId)).ToArray();
+        _changedUnderAccount.Clear();
+        if (changed.Length == 0) return;
+        SendAccount(() =>
+        {
+            foreach (var p in changed)
+            {
+                if (p.IsDestroyed || p.isDisconnect || !players.Contains(p) || p.GetNameUI().Length == 0) continue;
+                p.RPC(RemoteCalls.InitUI, p.GetNameUI(), WireJson.Serialize(p.playerData));
+            }
+            EndAccount();
+        });
     }
 
     private TableSeat? ChooseFreeSeat()
@@ -194,6 +231,7 @@ public sealed partial class TableEngine
         ReloadPlayerList();
         // Accounts an old master held back are its no more; the calls it waited for may never come.
         _inFlight.Forget(sendWaiting: newMasterActor == _room.LocalActor);
+        _changedUnderAccount.Clear();
         // Not seated yet: the old master alone heard this player's introduction, and its seat and account of the
         // table were never sent (an account it sent would have come before this switch), so nobody would seat him.
         if (LocalPlayer is { IsDestroyed: false } me && !me.playerData.IsBot && me.GetNameUI().Length == 0 && !_leaving)
@@ -372,8 +410,15 @@ public sealed partial class TableEngine
         }
         else if (!HoldForResync(viewId, method, senderActor, args))
         {
-            if (_byViewId.TryGetValue(viewId, out var player)) player.Receive(method, senderActor, args);
-            else _log.LogWarning("{0} for unknown object {1} dropped", method, viewId);
+            if (_byViewId.TryGetValue(viewId, out var player))
+            {
+                player.Receive(method, senderActor, args);
+                if (CallUnderAccount(senderActor) && RemoteCalls.ByName.TryGetValue(method, out var call)) NoteCallUnderAccount(viewId, call);
+            }
+            else
+            {
+                _log.LogWarning("{0} for unknown object {1} dropped", method, viewId);
+            }
         }
         if (back) _inFlight.SendIfIdle();
     }
@@ -382,9 +427,19 @@ public sealed partial class TableEngine
     public void Receive(int viewId, RemoteCall call, int senderActor, IReadOnlyList<RpcArg> args)
     {
         bool back = senderActor == _room.LocalActor && _inFlight.Delivered(viewId, call.Name);
-        if (viewId == ControllerViewId) ReceiveOnController(call, senderActor, args);
-        else if (_byViewId.TryGetValue(viewId, out var player)) player.Receive(call, senderActor, args);
-        else _log.LogWarning("{0} for unknown object {1} dropped", call.Name, viewId);
+        if (viewId == ControllerViewId)
+        {
+            ReceiveOnController(call, senderActor, args);
+        }
+        else if (_byViewId.TryGetValue(viewId, out var player))
+        {
+            player.Receive(call, senderActor, args);
+            if (CallUnderAccount(senderActor)) NoteCallUnderAccount(viewId, call);
+        }
+        else
+        {
+            _log.LogWarning("{0} for unknown object {1} dropped", call.Name, viewId);
+        }
         if (back) _inFlight.SendIfIdle();
     }
 

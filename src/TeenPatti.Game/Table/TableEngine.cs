@@ -48,6 +48,8 @@ public sealed partial class TableEngine : IRoomEvents
     private readonly Dictionary<int, PlayerManagerPun> _byViewId = new();
     private readonly List<PlayerManagerPun[]> _snapshots = new();
     private readonly CallsInFlight _inFlight = new();
+    // Master: records other clients' calls changed while an account of the records to everybody was on its way.
+    private readonly HashSet<int> _changedUnderAccount = new();
     private int _snapshotDepth;
 
     /// <param name="services">The client's scheduler, random source, profile and loggers.</param>

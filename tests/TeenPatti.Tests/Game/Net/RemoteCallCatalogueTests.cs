@@ -16,6 +16,7 @@ public class RemoteCallCatalogueTests
     [
         ("InitPLayerInManager", NP, Master, Own, "S"), ("InitTableData", NP, All, Mas, "SI"), ("InitUI", NP, All, Mas, "SS"),
         ("ResyncPlayer", NP, All, Mas, "ISSI"), ("Disconnect", NP, All, Own, ""), ("ClearFromGame", NP, All, Mas, ""), ("SyncRoom", TC, All, Mas, "S"), ("EndResync", TC, All, Mas, "I"),
+        ("EndAccount", TC, Server, Mas, ""),
         ("SetInGame", NP, All, Mas, ""), ("SetNewCards", NP, All, Mas, "SI"), ("StartStep", NP, All, Mas, "I"),
         ("ChaalPlayer", NP, All, Own, ""), ("IncreaseBet", NP, All, Own, ""), ("DecreaseBet", NP, All, Own, ""),
         ("PackPlayer", NP, All, Either, ""), ("PackBot", NP, Server, Own, ""), ("ProceedPackOnServer", NP, Master, Own, ""),

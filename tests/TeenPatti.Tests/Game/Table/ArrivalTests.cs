@@ -52,4 +52,40 @@ public class ArrivalTests
         // The record's experience does not change at the table.
         Assert.All(bed.Copies(winner), copy => Assert.Equal(0, copy.experience));
     }
+
+    [Theory]
+    [InlineData("see")]
+    [InlineData("raise")]
+    public void A_newcomers_account_written_before_a_players_own_call_reached_the_master_undoes_that_call_nowhere(string call)
+    {
+        using var bed = TableBed.WithHumans(2);
+        string turn = bed.WaitForTurn().Name();
+        // The master's link is slow both ways: a player acts just after P2 introduced himself, so the master writes
+        // its account of the table before that call reaches it, and the service passes the call on first.
+        var master = bed.Master;
+        master.Transport.UpstreamDelay = master.Transport.DownstreamDelay = TimeSpan.FromSeconds(0.3);
+        bed.Join("P2");
+        // The master seats him and sends its account just as the call leaves.
+        Assert.True(bed.StepUntil(() => bed.Engine.players.Any(p => p.Name() == "P2" && p.GetNameUI().Length > 0), 5));
+        // P1 is not the master, and the first turn is his (the seed's deal).
+        const string actor = "P1";
+        Assert.Equal(actor, turn);
+        Assert.NotEqual(actor, master.Name);
+        int before = bed.Seat(actor).playerData.Money;
+        if (call == "see") bed.See(actor);
+        else bed.Raise(actor);
+        bed.Step(3);
+
+        var record = bed.Seat(actor).playerData;
+        Assert.Equal(call == "see", record.IsSeenCard);
+        Assert.True(call == "see" ? record.Money == before : record.Money < before, "the call went in at the master");
+        Assert.All(bed.Live, c =>
+        {
+            var copy = c.Engine!.FindByViewId(bed.Seat(actor).ViewId)!.playerData;
+            Assert.True((copy.IsSeenCard, copy.Money, copy.currentBootPlayer) == (record.IsSeenCard, record.Money, record.currentBootPlayer),
+                $"{c.Name}'s copy: seen {copy.IsSeenCard}, money {copy.Money}, stake {copy.currentBootPlayer}");
+        });
+        // P2 still got the others' records.
+        Assert.All(new[] { "P0", "P1" }, n => Assert.Equal(n, bed.Client("P2").Engine!.FindByViewId(bed.Seat(n).ViewId)!.playerData.NamePlayer));
+    }
 }
