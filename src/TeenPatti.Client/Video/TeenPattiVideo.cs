@@ -234,7 +234,8 @@ public sealed class TeenPattiVideo : IDisposable
         child.SizeDelta = Vector2.Zero;
         child.AnchoredPosition = Vector2.Zero;
         child.LocalScale = Vector2.One;
-        child.AddComponent<RawImage>();
+        // Masked to the seat's round shape: the middle of the frame, undistorted, in the largest circle that fits.
+        child.AddComponent(new RawImage { Round = true });
         return child.AddComponent<VideoSurface>();
     }
 
