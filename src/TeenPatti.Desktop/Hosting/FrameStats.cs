@@ -8,6 +8,9 @@ public sealed class FrameStats
     // Time between presented frames in half milliseconds, the last bucket for everything longer.
     private const int Buckets = 400;
     private readonly int[] _intervals = new int[Buckets];
+    // Time from a frame's update starting to its picture presented (the work of a frame, waits left out), same buckets.
+    private readonly int[] _busy = new int[Buckets];
+    private long _workStart;
     private readonly Stopwatch _measured = new();
     private long _lastPresent;
     private long _allocatedAtStart;
@@ -36,10 +39,20 @@ public sealed class FrameStats
     /// <summary>Frames that came more than half a 60th of a second late (a frame of a 60 Hz display missed).</summary>
     public int LateFrames { get; private set; }
 
+    /// <summary>A frame's work begins (its first update since the last picture presented).</summary>
+    public void WorkStarted()
+    {
+        if (_workStart == 0)
+            _workStart = Stopwatch.GetTimestamp();
+    }
+
     public void FramePresented()
     {
         Frames++;
         long now = Stopwatch.GetTimestamp();
+        if (_measured.IsRunning && _workStart != 0)
+            _busy[Math.Min(Buckets - 1, (int)(Stopwatch.GetElapsedTime(_workStart, now).TotalMilliseconds * 2))]++;
+        _workStart = 0;
         if (Frames == 1)
             FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         if (Frames == MeasureFrom)
@@ -60,13 +73,21 @@ public sealed class FrameStats
     }
 
     /// <summary>The time between presented frames that 99 % of them stay within, in milliseconds.</summary>
-    public double IntervalP99Ms()
+    public double IntervalP99Ms() => Percentile(_intervals, 0.99);
+
+    /// <summary>A frame's work (update, drawing, presenting) that half of them stay within, in milliseconds.</summary>
+    public double BusyP50Ms() => Percentile(_busy, 0.5);
+
+    /// <summary>A frame's work that 99 % of them stay within, in milliseconds.</summary>
+    public double BusyP99Ms() => Percentile(_busy, 0.99);
+
+    private static double Percentile(int[] buckets, double share)
     {
-        int total = _intervals.Sum(), seen = 0;
+        int total = buckets.Sum(), seen = 0;
         for (int i = 0; i < Buckets; i++)
         {
-            seen += _intervals[i];
-            if (total > 0 && seen >= total * 0.99)
+            seen += buckets[i];
+            if (total > 0 && seen >= total * share)
                 return (i + 1) / 2.0;
         }
 
@@ -90,5 +111,5 @@ public sealed class FrameStats
 
     public string Summary() =>
         string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"stats: first-frame-ms={FirstFrameMs:F0} frames={Frames} fps={FramesPerSecond:F1} draw-calls={DrawCalls} alloc-kb-per-frame={AllocatedPerFrame / 1024:F0} rss-mb={ResidentMegabytes():F0} managed-mb={GC.GetTotalMemory(false) / 1048576.0:F0} committed-mb={GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F0} measured-frames={MeasuredFrames} frame-p99-ms={IntervalP99Ms():F1} late-frames={LateFrames} rss-peak-mb={PeakResidentMegabytes():F0}");
+            $"stats: first-frame-ms={FirstFrameMs:F0} frames={Frames} fps={FramesPerSecond:F1} draw-calls={DrawCalls} alloc-kb-per-frame={AllocatedPerFrame / 1024:F0} rss-mb={ResidentMegabytes():F0} managed-mb={GC.GetTotalMemory(false) / 1048576.0:F0} committed-mb={GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F0} measured-frames={MeasuredFrames} frame-p99-ms={IntervalP99Ms():F1} late-frames={LateFrames} busy-p50-ms={BusyP50Ms():F1} busy-p99-ms={BusyP99Ms():F1} rss-peak-mb={PeakResidentMegabytes():F0}");
 }
