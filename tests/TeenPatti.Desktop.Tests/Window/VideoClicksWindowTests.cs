@@ -61,12 +61,7 @@ public sealed class VideoClicksWindowTests : IDisposable
         string asha = Path.Combine(_folder, "asha.png");
         var first = Task.Run(() => GameProcess.Run(Game(server.Url, "Asha", Path.Combine(_folder, "asha"), asha, 2700, "wait:120", "shot:seated"), TimeSpan.FromSeconds(150)));
         // Her table first, so that his start button brings him to it.
-        string seated = Path.Combine(_folder, "asha-seated.png");
-        var limit = DateTime.UtcNow + TimeSpan.FromSeconds(60);
-        while (!File.Exists(seated) && !first.IsCompleted && DateTime.UtcNow < limit)
-            await Task.Delay(100);
-        if (!File.Exists(seated))
-            Assert.Fail("Asha did not sit down.\n" + (first.IsCompleted ? (await first).Error : ""));
+        await GameProcess.WhenSaved(Path.Combine(_folder, "asha-seated.png"), first, TimeSpan.FromSeconds(60));
 
         string ravi = Path.Combine(_folder, "ravi.png");
         var result = await Task.Run(() => GameProcess.Run(Game(server.Url, "Ravi", Path.Combine(_folder, "ravi"), ravi, 1500,

@@ -39,18 +39,19 @@ public sealed class VideoWindowTests(ITestOutputHelper output) : IDisposable
 
 
     [Fact]
-    public void Through_the_server_each_sees_the_others_camera_move_in_his_seat()
+    public async Task Through_the_server_each_sees_the_others_camera_move_in_his_seat()
     {
         using var server = RoomServerProcess.Start();
-        var asha = Task.Run(() => GameProcess.Run(Game(server.Url, "Asha", Path.Combine(_folder, "asha"), Path.Combine(_folder, "asha.png"), 2400), TimeSpan.FromSeconds(120)));
+        var asha = Task.Run(() => GameProcess.Run(Game(server.Url, "Asha", Path.Combine(_folder, "asha"), Path.Combine(_folder, "asha.png"), 2400,
+            "--press", "wait:120", "--press", "shot:seated"), TimeSpan.FromSeconds(120)));
         // Asha's table first, so Ravi's start button brings him to it.
-        Thread.Sleep(TimeSpan.FromSeconds(8));
+        await GameProcess.WhenSaved(Path.Combine(_folder, "asha-seated.png"), asha, TimeSpan.FromSeconds(60));
         string ravi = Path.Combine(_folder, "ravi.png");
-        var result = GameProcess.Run(Game(server.Url, "Ravi", Path.Combine(_folder, "ravi"), ravi, 900, "--shot-at", "840"), TimeSpan.FromSeconds(120));
+        var result = await Task.Run(() => GameProcess.Run(Game(server.Url, "Ravi", Path.Combine(_folder, "ravi"), ravi, 900, "--shot-at", "840"), TimeSpan.FromSeconds(120)));
         Assert.True(result.ExitCode == 0, $"Ravi's game exited with {result.ExitCode}.\n{result.Error}");
         var first = Screenshot.Load(Path.Combine(_folder, "ravi-840.png"));
         var second = Screenshot.Load(ravi);
-        asha.Wait(TimeSpan.FromSeconds(120));
+        await asha;
 
         var before = BallOnlyIn(first, second);
         var after = BallOnlyIn(second, first);
