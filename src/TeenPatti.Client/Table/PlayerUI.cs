@@ -291,7 +291,10 @@ public sealed class PlayerUI : Component, ISeatView
             });
         }
 
-        if (!data.IsBot && data.IsVideo && videoSurfaces is not null && videoSurfaces.TryGetValue(data.ID, out var surface))
+        // The engine reports the local camera as user 0, as OnUserOnline knows: without that the own video of a
+        // seat set up after the channel was joined would never show.
+        uint videoKey = localActorNumber != 0 && data.ID == localActorNumber ? 0u : data.ID;
+        if (!data.IsBot && data.IsVideo && videoSurfaces is not null && videoSurfaces.TryGetValue(videoKey, out var surface))
         {
             var shown = ShownSlot();
             if (shown >= 0 && Element.Find(SlotNames[shown])?.FindByName("Avatar") is { } holder)

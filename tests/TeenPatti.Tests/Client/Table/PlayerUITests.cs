@@ -521,13 +521,17 @@ public class PlayerUIVideoTests
         Assert.Same(f.Root, surface.Parent!.Parent);
     }
 
-    [Fact]
-    public void A_surface_that_exists_when_the_player_is_shown_moves_under_the_pictures_holder_which_itself_stays_put()
+    // The own camera too, which the engine reports as user 0: a seat set up after the channel was joined (a
+    // server that answered the video ticket before the seating) still shows it.
+    [Theory]
+    [InlineData(5u)]
+    [InlineData(1u)]
+    public void A_surface_that_exists_when_the_player_is_shown_moves_under_the_pictures_holder_which_itself_stays_put(uint id)
     {
-        var (f, seat, surface) = Table(false, true, 5, 1, surfaceFirst: true);
+        var (f, seat, surface) = Table(false, true, id, 1, surfaceFirst: true);
         var holder = seat.Element.Find("1/Avatar")!;
         Assert.Same(holder, surface.Parent);
-        seat.OnUserOnline(5);
+        seat.OnUserOnline(id);
         Assert.Same(seat.Element.Find("1"), holder.Parent);
         Assert.Same(seat.Element.Find("1/AvatarVideo"), surface.Parent);
     }
