@@ -25,7 +25,7 @@ public sealed class SessionWindowScreen : SceneScreen, IDisposable
         _presses = new ScriptedPresses(steps, () => session.Screens.Current, services.Context.TimeProvider,
             steps.Count > 0 ? ScriptedPresses.PathsOfLayouts(Client.GameScreenFiles.DefaultScreensDirectory) : null,
             router: session.Input, shot: services.Options.Screenshot is null ? null : name => _shot = name,
-            madeAtRunTime: [Client.Video.TeenPattiVideo.ContainerPrefix]);
+            madeAtRunTime: [Client.Video.TeenPattiVideo.ContainerPrefix, Client.Video.TeenPattiVideo.SurfacePrefix]);
         session.Input.Clicked += _ => services.Context.Sounds.Play(Client.Sound.SoundCue.Click);
     }
 

@@ -1,3 +1,5 @@
+using Xunit.Abstractions;
+
 namespace TeenPatti.Desktop.Tests.Window;
 
 /// <summary>
@@ -6,14 +8,16 @@ namespace TeenPatti.Desktop.Tests.Window;
 /// </summary>
 // Four games and two servers at once slow each other down past the waits these tests allow; one at a time.
 [Collection("Video windows")]
-public sealed class VideoClicksWindowTests : IDisposable
+public sealed class VideoClicksWindowTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("tp-video-clicks-").FullName;
 
-    // Where the videos stand on a player's screen: the four other places (top left, top right, left, right) and his own.
-    public static readonly (int X, int Y)[] OtherVideos = [(176, 168), (1102, 168), (66, 440), (1204, 440)];
-    private static readonly (int X, int Y) OwnVideo = (484, 588);
-    private const int VideoRadius = 40;
+    // Where the videos stand on a player's screen, at the four other places (top left, top right, left, right) and
+    // his own: beside the seat's picture when the video came after the seat was set up, in the picture when before.
+    public static readonly (int X, int Y)[] OtherVideos =
+        [(176, 168), (1102, 168), (66, 440), (1204, 440), (280, 168), (1000, 168), (170, 440), (1100, 440)];
+    private static readonly (int X, int Y)[] OwnVideos = [(484, 588), (585, 588)];
+    private const int VideoRadius = 46;
 
     private static string[] Game(Uri server, string guest, string profile, string shot, int frames, params string[] steps) =>
     [
@@ -65,7 +69,7 @@ public sealed class VideoClicksWindowTests : IDisposable
 
         string ravi = Path.Combine(_folder, "ravi.png");
         var result = await Task.Run(() => GameProcess.Run(Game(server.Url, "Ravi", Path.Combine(_folder, "ravi"), ravi, 1500,
-            "wait:180", "shot:seat", "click:Video-1", "wait:60", "shot:full", "click:FullScreenVideo", "wait:30", "shot:closed",
+            "wait:180", "shot:seat", "click:VideoSurface-1", "wait:60", "shot:full", "click:FullScreenVideo", "wait:30", "shot:closed",
             "click:ButtonVideo", "wait:30", "shot:off", "click:ButtonVideo", "wait:60", "shot:on"), TimeSpan.FromSeconds(150)));
         Assert.True(result.ExitCode == 0, $"Ravi's game exited with {result.ExitCode}.\n{result.Error}");
         await first;
@@ -76,14 +80,23 @@ public sealed class VideoClicksWindowTests : IDisposable
         // At the table: her video (in whichever place she sits; the bots have none) and his own, each with the
         // moving ball somewhere in its circle.
         var seat = Shot("seat");
-        var withBall = OtherVideos.Where(p => BallIn(seat, p, VideoRadius) > 30).ToArray();
-        Assert.True(withBall.Length == 1, $"{withBall.Length} of the other places show a video; only Asha has one.");
-        var herVideo = withBall[0];
+        (int X, int Y) Showing((int X, int Y)[] spots, string whose)
+        {
+            var counts = spots.Select(p => BallIn(seat, p, VideoRadius)).ToArray();
+            var found = spots.Where((_, i) => counts[i] > 30).ToArray();
+            Assert.True(found.Length == 1, $"{found.Length} spots show {whose} video ({string.Join(", ", counts)} ball pixels); one should.");
+            return found[0];
+        }
+        var herVideo = Showing(OtherVideos, "Asha's");
+        var ownVideo = Showing(OwnVideos, "his own");
+        foreach (var name in new[] { "seat", "full", "closed", "off", "on" })
+            output.WriteLine($"{name}: ball pixels {BallIn(Shot(name), herVideo, VideoRadius)} in her video, {BallIn(Shot(name), ownVideo, VideoRadius)} in his own");
         foreach (var name in new[] { "seat", "closed", "on" })
         {
             var shot = Shot(name);
-            Assert.True(BallIn(shot, herVideo, VideoRadius) > 30, $"{name}: no video of Asha in her seat.");
-            Assert.True(BallIn(shot, OwnVideo, VideoRadius) > 30, $"{name}: no own video in his seat.");
+            int hers = BallIn(shot, herVideo, VideoRadius), own = BallIn(shot, ownVideo, VideoRadius);
+            Assert.True(hers > 30, $"{name}: no video of Asha in her seat ({hers} ball pixels).");
+            Assert.True(own > 30, $"{name}: no own video in his seat ({own} ball pixels).");
             Assert.True(BlackIn(shot, 0, 120) < 0.5, $"{name}: the table is not shown.");
         }
 
@@ -95,7 +108,7 @@ public sealed class VideoClicksWindowTests : IDisposable
 
         // Off: neither video shows.
         var off = Shot("off");
-        Assert.Equal((0, 0), (BallIn(off, herVideo, VideoRadius), BallIn(off, OwnVideo, VideoRadius)));
+        Assert.Equal((0, 0), (BallIn(off, herVideo, VideoRadius), BallIn(off, ownVideo, VideoRadius)));
         Assert.True(off.DifferenceFrom(Shot("closed")) > 0.005, "Turning the video off changed nothing.");
     }
 
