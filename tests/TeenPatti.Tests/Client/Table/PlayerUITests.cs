@@ -513,6 +513,28 @@ public class PlayerUIVideoTests
         Assert.Equal(System.Numerics.Vector2.One, container.LocalScale);
     }
 
+    // The arrangement may show another layout after the video was placed (the own seat moves to the bottom once the
+    // local player is seated): the video follows into the same element of the shown layout.
+    [Theory]
+    [InlineData(5u, false, "AvatarVideo")]
+    [InlineData(1u, false, "AvatarVideo")]
+    [InlineData(5u, true, "Avatar")]
+    [InlineData(1u, true, "Avatar")]
+    public void A_placed_video_follows_the_seat_into_the_layout_it_shows_next(uint id, bool surfaceFirst, string into)
+    {
+        var (_, seat, surface) = Table(false, true, id, 1, surfaceFirst);
+        if (!surfaceFirst)
+            seat.OnUserOnline(id);
+        var moved = surfaceFirst ? surface : surface.Parent!;
+        var size = moved.SizeDelta;
+
+        seat.EnableSlot(3);
+
+        Assert.Same(seat.Element.Find("3/" + into), moved.Parent);
+        Assert.True(moved.ActiveInHierarchy);
+        Assert.Equal(size, moved.SizeDelta);
+    }
+
     [Fact]
     public void Another_users_video_is_not_placed_in_this_seat()
     {
