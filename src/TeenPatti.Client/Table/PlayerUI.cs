@@ -222,7 +222,9 @@ public sealed class PlayerUI : Component, ISeatView
     }
 
     // A seat arranged again shows another slot layout: a video placed in a layout now hidden (in its picture's holder
-    // or its video frame) follows into the same element of the shown one, or it would vanish with that layout.
+    // or its video frame) follows into the same element of the shown one, or it would vanish with that layout. A
+    // video no seat has taken yet is placed now: the own camera is offered only to the seat at the bottom place when
+    // the channel is joined, and before the seats are turned that may be another's.
     private void FollowVideo()
     {
         if (currentPlayer is null || videoSurfaces is null)
@@ -233,6 +235,11 @@ public sealed class PlayerUI : Component, ISeatView
         var moved = surface.Parent is { } parent && parent.Name.StartsWith(VideoContainerPrefix, StringComparison.Ordinal) ? parent : surface;
         if (moved.Parent is not { } holder)
             return;
+        if (!Within(holder, Element))
+        {
+            OnUserOnline(_id);
+            return;
+        }
         for (var k = 0; k < SlotCount; k++)
         {
             if (k == _slotIndex || Element.Find(SlotNames[k]) is not { } slot || !Within(holder, slot))

@@ -535,6 +535,17 @@ public class PlayerUIVideoTests
         Assert.Equal(size, moved.SizeDelta);
     }
 
+    [Theory]
+    [InlineData(5u, true, true)]
+    [InlineData(1u, true, true)]
+    [InlineData(5u, false, false)]
+    public void A_video_no_seat_took_is_placed_when_its_players_seat_is_arranged(uint id, bool isVideo, bool placed)
+    {
+        var (_, seat, surface) = Table(false, isVideo, id, 1);
+        seat.EnableSlot(3);
+        Assert.Equal(placed, ReferenceEquals(seat.Element.Find("3/AvatarVideo"), surface.Parent!.Parent));
+    }
+
     [Fact]
     public void Another_users_video_is_not_placed_in_this_seat()
     {
