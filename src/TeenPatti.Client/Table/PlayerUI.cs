@@ -218,6 +218,39 @@ public sealed class PlayerUI : Component, ISeatView
         var frame = Element.Find(string.Format(CultureInfo.InvariantCulture, "{0}/AvatarVideo", _slotIndex));
         if (frame is not null)
             frame.AnchoredPosition = VideoFramePositions[_slotIndex];
+        FollowVideo();
+    }
+
+    // A seat arranged again shows another slot layout: a video placed in a layout now hidden (in its picture's holder
+    // or its video frame) follows into the same element of the shown one, or it would vanish with that layout. A
+    // video no seat has taken yet is placed now: the own camera is offered only to the seat at the bottom place when
+    // the channel is joined, and before the seats are turned that may be another's.
+    private void FollowVideo()
+    {
+        if (currentPlayer is null || videoSurfaces is null)
+            return;
+        var key = localActorNumber != 0 && _id == localActorNumber ? 0u : _id;
+        if (!videoSurfaces.TryGetValue(key, out var surface))
+            return;
+        var moved = surface.Parent is { } parent && parent.Name.StartsWith(VideoContainerPrefix, StringComparison.Ordinal) ? parent : surface;
+        if (moved.Parent is not { } holder)
+            return;
+        if (!Within(holder, Element))
+        {
+            OnUserOnline(_id);
+            return;
+        }
+        for (var k = 0; k < SlotCount; k++)
+        {
+            if (k == _slotIndex || Element.Find(SlotNames[k]) is not { } slot || !Within(holder, slot))
+                continue;
+            if (Element.Find(SlotNames[_slotIndex])?.FindByName(holder.Name) is not { } target)
+                return;
+            var (scale, position, size) = (moved.LocalScale, moved.AnchoredPosition, moved.SizeDelta);
+            moved.SetParent(target);
+            (moved.LocalScale, moved.AnchoredPosition, moved.SizeDelta) = (scale, position, size);
+            return;
+        }
     }
 
     // ---- The player ----
@@ -291,7 +324,10 @@ public sealed class PlayerUI : Component, ISeatView
             });
         }
 
-        if (!data.IsBot && data.IsVideo && videoSurfaces is not null && videoSurfaces.TryGetValue(data.ID, out var surface))
+        // The engine reports the local camera as user 0, as OnUserOnline knows: without that the own video of a
+        // seat set up after the channel was joined would never show.
+        uint videoKey = localActorNumber != 0 && data.ID == localActorNumber ? 0u : data.ID;
+        if (!data.IsBot && data.IsVideo && videoSurfaces is not null && videoSurfaces.TryGetValue(videoKey, out var surface))
         {
             var shown = ShownSlot();
             if (shown >= 0 && Element.Find(SlotNames[shown])?.FindByName("Avatar") is { } holder)
@@ -734,6 +770,17 @@ public sealed class PlayerUI : Component, ISeatView
         container.LocalScale = Vector2.One;
         container.AnchoredPosition = Vector2.Zero;
         container.SizeDelta = new Vector2(360, 270);
+    }
+
+    private static bool Within(Element element, Element ancestor)
+    {
+        for (var e = element; e is not null; e = e.Parent)
+        {
+            if (ReferenceEquals(e, ancestor))
+                return true;
+        }
+
+        return false;
     }
 
     private int ShownSlot()

@@ -26,6 +26,9 @@ public sealed class RelayVideoEngine : IVideoCallEngine
     // Each user's picture before the newest: the next frame is drawn into it, so the shown texture changes with
     // every frame (the window presents a frame only when what it draws changed) and none is made per frame.
     private readonly Dictionary<uint, ITextureHandle> _spares = [];
+    // The newest frame of each user among the reports of one service call: frames that arrived bunched (a stalled
+    // frame, a burst off the network) are not all decoded and uploaded in one game frame, only the last.
+    private readonly Dictionary<uint, byte[]> _newest = [];
     private IVideoLink? _link;
     private string? _channel;
     private uint _localUid;
@@ -156,6 +159,12 @@ public sealed class RelayVideoEngine : IVideoCallEngine
 
         while (_link is { } link && link.TryReceive(out var e))
             Handle(e);
+        if (!_destroyed && _link is not null)
+        {
+            foreach (var (uid, jpeg) in _newest)
+                Show(uid, jpeg, mirror: false);
+        }
+        _newest.Clear();
 
         if (_link is null && _retryAt is { } due && _time.GetElapsedTime(due) >= TimeSpan.Zero && _channel == _rooms.Room?.Name)
         {
@@ -183,13 +192,15 @@ public sealed class RelayVideoEngine : IVideoCallEngine
                 OnUserJoined?.Invoke((uint)e.Actor, Elapsed());
                 break;
             case VideoEventKind.UserOffline:
+                _newest.Remove((uint)e.Actor);
                 Forget((uint)e.Actor);
                 OnUserOffline?.Invoke((uint)e.Actor, e.Reason);
                 break;
             case VideoEventKind.Frame when _observer && e.Jpeg is { } jpeg:
-                Show((uint)e.Actor, jpeg, mirror: false);
+                _newest[(uint)e.Actor] = jpeg;
                 break;
             case VideoEventKind.Closed:
+                _newest.Clear();
                 _link?.Dispose();
                 _link = null;
                 foreach (var uid in _pictures.Keys.Where(k => k != 0).ToArray())

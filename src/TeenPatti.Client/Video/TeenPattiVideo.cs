@@ -19,6 +19,8 @@ namespace TeenPatti.Client.Video;
 public sealed class TeenPattiVideo : IDisposable
 {
     public const string ContainerPrefix = PlayerUI.VideoContainerPrefix;
+    /// <summary>The surface's own element is "VideoSurface-" + user id: a seat set up after it came moves it alone.</summary>
+    public const string SurfacePrefix = "VideoSurface-";
     public const uint LogFilter = 0x080F;
     public const string NoCameraText = "No camera";
     private const int SurfaceFps = 60;
@@ -155,7 +157,7 @@ public sealed class TeenPattiVideo : IDisposable
         }
 
         // A container emptied by the user's departure takes his new surface where it stands.
-        var surface = existing is not null ? AddSurface(existing) : MakeImageSurface(name);
+        var surface = existing is not null ? AddSurface(existing, uid) : MakeImageSurface(name, uid);
         if (surface is null)
             return;
         surface.SetForUser(uid);
@@ -213,7 +215,10 @@ public sealed class TeenPattiVideo : IDisposable
     }
 
     /// <summary>Builds a video container named <paramref name="goName"/>, off screen until a seat takes it; its surface.</summary>
-    public VideoSurface? MakeImageSurface(string goName)
+    public VideoSurface? MakeImageSurface(string goName) =>
+        MakeImageSurface(goName, uint.TryParse(goName.AsSpan(Math.Min(goName.Length, ContainerPrefix.Length)), NumberStyles.None, CultureInfo.InvariantCulture, out uint uid) ? uid : 0);
+
+    private VideoSurface? MakeImageSurface(string goName, uint uid)
     {
         var parent = _screen.Root.FindByName("CanvasGame") ?? _screen.Root;
         var container = parent.AddChild(goName);
@@ -223,18 +228,19 @@ public sealed class TeenPattiVideo : IDisposable
         container.LocalScale = Vector2.One;
         container.SizeDelta = new Vector2(200, 200);
         container.AnchoredPosition = new Vector2(-5000, 0);
-        return AddSurface(container);
+        return AddSurface(container, uid);
     }
 
-    private static VideoSurface AddSurface(Element container)
+    private static VideoSurface AddSurface(Element container, uint uid)
     {
-        var child = container.AddChild("Surface");
+        var child = container.AddChild(SurfacePrefix + uid.ToString(CultureInfo.InvariantCulture));
         child.AnchorMin = Vector2.Zero;
         child.AnchorMax = Vector2.One;
         child.SizeDelta = Vector2.Zero;
         child.AnchoredPosition = Vector2.Zero;
         child.LocalScale = Vector2.One;
-        child.AddComponent<RawImage>();
+        // Masked to the seat's round shape: the middle of the frame, undistorted, in the largest circle that fits.
+        child.AddComponent(new RawImage { Round = true });
         return child.AddComponent<VideoSurface>();
     }
 

@@ -19,7 +19,8 @@ public sealed class CommandLine
     private readonly Option<bool> _demo = new("--demo") { Description = "Show the demonstration table instead of a real one." };
     private readonly Option<string?> _artSheets = new("--art-sheets") { HelpName = "DIR", Description = "Save the painted pictures (atlas pages) as PNG files in DIR.", Hidden = true };
     private readonly Option<int[]> _shotAt = new("--shot-at") { HelpName = "N", Description = "Also save the picture after N frames, as FILE-N.png (repeatable; with --screenshot).", AllowMultipleArgumentsPerToken = false };
-    private readonly Option<string[]> _press = new("--press") { HelpName = "PATH", Description = "Press this button of the current screen as soon as it shows (repeatable, in order; for screenshots).", AllowMultipleArgumentsPerToken = false };
+    private readonly Option<int> _statsFrom = new("--stats-from") { HelpName = "N", Description = "Count the exit's frame figures from frame N on (with --screenshot; 1 by default).", DefaultValueFactory = _ => 1 };
+    private readonly Option<string[]> _press = new("--press") { HelpName = "PATH", Description = "Press this button of the current screen as soon as it shows (repeatable, in order; for screenshots; wait:N, click:PATH, shot:NAME).", AllowMultipleArgumentsPerToken = false };
     private readonly Argument<Uri?> _linkArgument = new("link") { Description = "An invitation link (teenpatti://...), as the desktop passes it.", Arity = ArgumentArity.ZeroOrOne, CustomParser = Link };
 
     /// <summary>Flags that set one setting each, by the setting's key; their values are checked with the settings'.</summary>
@@ -45,7 +46,7 @@ public sealed class CommandLine
         });
         Root = new RootCommand("Teen Patti: the three-card game at a table of five.\nA setting's flag goes over its environment variable (TEENPATTI_<setting>), which goes over appsettings.json beside the program.");
         foreach (var (option, _) in _settings) Root.Options.Add(option);
-        foreach (var option in new Option[] { _profileDir, _link, _seed, _screenshot, _frames, _guest, _noVsync, _demo, _artSheets, _press, _shotAt }) Root.Options.Add(option);
+        foreach (var option in new Option[] { _profileDir, _link, _seed, _screenshot, _frames, _guest, _noVsync, _demo, _artSheets, _press, _shotAt, _statsFrom }) Root.Options.Add(option);
         Root.Arguments.Add(_linkArgument);
     }
 
@@ -99,6 +100,7 @@ public sealed class CommandLine
             ArtSheets = parse.GetValue(_artSheets),
             Press = parse.GetValue(_press) ?? [],
             ShotAt = parse.GetValue(_shotAt) is { Length: > 0 } shots ? shots : [],
+            StatsFrom = Math.Max(1, parse.GetValue(_statsFrom)),
             Width = settings.Width,
             Height = settings.Height,
             LogLevel = settings.LogLevel,

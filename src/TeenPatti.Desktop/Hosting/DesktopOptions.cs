@@ -60,6 +60,9 @@ public sealed record DesktopOptions
     /// <summary>Frame counts after which the picture is saved too (FILE-N.png), before the last one.</summary>
     public IReadOnlyList<int> ShotAt { get; init; } = [];
 
+    /// <summary>The frame from which the figures printed at the end of a screenshot run are counted.</summary>
+    public int StatsFrom { get; init; } = 1;
+
     /// <summary>Window size in pixels at start.</summary>
     public int Width { get; init; } = 1280;
 

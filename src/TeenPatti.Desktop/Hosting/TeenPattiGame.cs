@@ -24,7 +24,7 @@ public sealed class TeenPattiGame : Microsoft.Xna.Framework.Game
     private Task<IReadOnlyList<PaintedAtlas>>? _painting;
     private readonly InputCollector _input;
     private readonly SdlMouseButtons? _buttons;
-    private readonly FrameStats _stats = new();
+    private readonly FrameStats _stats;
     private readonly ScreenSaverInhibitor _screenSaver;
     private readonly GameContext _context;
     private readonly FakeTimeProvider? _virtualTime;
@@ -50,6 +50,7 @@ public sealed class TeenPattiGame : Microsoft.Xna.Framework.Game
         Func<DesktopServices, IDesktopScreen> screenFactory)
     {
         _options = options;
+        _stats = new FrameStats { MeasureFrom = options.StatsFrom };
         _fontFiles = fonts;
         _loggers = loggers;
         _log = loggers.CreateLogger<TeenPattiGame>();
@@ -172,6 +173,7 @@ public sealed class TeenPattiGame : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         if (_services is null || _screen is null) return;
+        _stats.WorkStarted();
         _virtualTime?.Advance(TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60));
         // The loaded screen is shown first; the game (connecting, seating) starts with the second frame.
         if (_stats.Frames == 0) return;
@@ -230,6 +232,12 @@ public sealed class TeenPattiGame : Microsoft.Xna.Framework.Game
                 _note.Show("Could not save the picture: " + e.Message, _running.Elapsed);
             }
             _pacer?.Invalidate();
+        }
+        if (_options.Screenshot is { } named && _screen.TakeShotRequest() is { } name)
+        {
+            string path = Path.ChangeExtension(named, null) + "-" + name + ".png";
+            ScreenshotWriter.Save(GraphicsDevice, path);
+            _log.LogInformation("Saved {File}", path);
         }
         if (_options.Screenshot is { } early && _options.ShotAt.Contains(_stats.Frames + 1))
         {

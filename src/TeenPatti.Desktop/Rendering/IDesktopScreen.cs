@@ -16,6 +16,9 @@ public interface IDesktopScreen
 
     void Draw(DrawContext draw);
 
+    /// <summary>The name of a picture to save of this frame, once (a screenshot run's scripted step), or null.</summary>
+    string? TakeShotRequest() => null;
+
     /// <summary>The window gained (true) or lost (false) the focus.</summary>
     void FocusChanged(bool focused) { }
 }

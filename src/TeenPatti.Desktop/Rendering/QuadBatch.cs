@@ -193,6 +193,46 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         _vertices[_count++] = Vertex(world, x + c.X * w, y + c.Y * h, uv.X + c.X * uv.W, uv.Y + c.Y * uv.H, colour);
     }
 
+    /// <summary>
+    /// The disc of centre (<paramref name="cx"/>, <paramref name="cy"/>) and radius <paramref name="r"/>, textured
+    /// with <paramref name="uv"/> over its bounding square; its edge fades out over about a pixel of the window, so
+    /// it is not jagged.
+    /// </summary>
+    public void DrawDisc(Texture2D texture, in Matrix3x2 world, float cx, float cy, float r, RectangleF uv, Color colour)
+    {
+        if (r <= 0) return;
+        const int segments = 64;
+        float scale = MathF.Sqrt(world.M11 * world.M11 + world.M12 * world.M12) * MathF.Sqrt(_view.M11 * _view.M11 + _view.M12 * _view.M12);
+        float feather = MathF.Min(r, 1.2f / MathF.Max(scale, 1e-4f));
+        float inner = r - feather;
+        var clear = Color.Transparent;
+        var place = world;
+        Reserve(texture, segments * 9);
+        VertexPositionColorTexture At(float radius, float angle, Color c)
+        {
+            float dx = MathF.Cos(angle) * radius, dy = MathF.Sin(angle) * radius;
+            return Vertex(place, cx + dx, cy + dy, uv.X + (dx + r) / (2 * r) * uv.W, uv.Y + (dy + r) / (2 * r) * uv.H, c);
+        }
+        var centre = Vertex(world, cx, cy, uv.X + uv.W / 2, uv.Y + uv.H / 2, colour);
+        for (int i = 0; i < segments; i++)
+        {
+            float a = MathF.Tau * i / segments, b = MathF.Tau * (i + 1) / segments;
+            var ia = At(inner, a, colour);
+            var ib = At(inner, b, colour);
+            var oa = At(r, a, clear);
+            var ob = At(r, b, clear);
+            _vertices[_count++] = centre;
+            _vertices[_count++] = ia;
+            _vertices[_count++] = ib;
+            _vertices[_count++] = ia;
+            _vertices[_count++] = oa;
+            _vertices[_count++] = ib;
+            _vertices[_count++] = ib;
+            _vertices[_count++] = oa;
+            _vertices[_count++] = ob;
+        }
+    }
+
     /// <summary>A textured rectangle given by its texture coordinates.</summary>
     public void DrawPart(Texture2D texture, in Matrix3x2 world, float x, float y, float w, float h, RectangleF uv, Color colour)
     {

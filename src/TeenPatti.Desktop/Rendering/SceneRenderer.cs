@@ -147,9 +147,24 @@ public sealed class SceneRenderer(DrawContext draw, ILogger<SceneRenderer> log)
     private void DrawRaw(RawImage raw, in Matrix3x2 world, RectF rect, float alpha)
     {
         if (raw.Texture is not TextureHandle handle) return;
-        var uv = raw.UvRect;
-        draw.Batch.DrawPart(handle.Texture, world, rect.X, rect.Y, rect.Width, rect.Height,
-            new RectangleF(uv.X, uv.Y, uv.Width, uv.Height), Premultiplied(raw.Color, alpha));
+        var uv = new RectangleF(raw.UvRect.X, raw.UvRect.Y, raw.UvRect.Width, raw.UvRect.Height);
+        var colour = Premultiplied(raw.Color, alpha);
+        float x = rect.X, y = rect.Y, w = rect.Width, h = rect.Height;
+        float tw = handle.Texture.Width * MathF.Abs(uv.W), th = handle.Texture.Height * MathF.Abs(uv.H);
+        if (raw.Round)
+        {
+            // The middle of the picture fills the circle at its own shape; the sides (or top and bottom) are cut.
+            if (tw > th) uv = new RectangleF(uv.X + uv.W * (1 - th / tw) / 2, uv.Y, uv.W * th / tw, uv.H);
+            else if (th > tw) uv = new RectangleF(uv.X, uv.Y + uv.H * (1 - tw / th) / 2, uv.W, uv.H * tw / th);
+            draw.Batch.DrawDisc(handle.Texture, world, x + w / 2, y + h / 2, MathF.Min(w, h) / 2, uv, colour);
+            return;
+        }
+        if (raw.PreserveAspect && tw > 0 && th > 0)
+        {
+            float k = MathF.Min(w / tw, h / th);
+            x += (w - tw * k) / 2; y += (h - th * k) / 2; w = tw * k; h = th * k;
+        }
+        draw.Batch.DrawPart(handle.Texture, world, x, y, w, h, uv, colour);
     }
 
     private void DrawText(Text text, in Matrix3x2 world, RectF rect, float alpha)

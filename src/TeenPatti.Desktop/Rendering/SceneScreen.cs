@@ -35,6 +35,8 @@ public class SceneScreen : IDesktopScreen
 
     public virtual void FocusChanged(bool focused) { }
 
+    public virtual string? TakeShotRequest() => null;
+
     public void Draw(DrawContext draw)
     {
         _renderer.Time = _time();

@@ -14,6 +14,7 @@ public sealed class SessionWindowScreen : SceneScreen, IDisposable
 {
     private readonly GameSession _session;
     private readonly ScriptedPresses _presses;
+    private string? _shot;
 
     public SessionWindowScreen(DesktopServices services, GameSession session)
         : base(() => session.Screens.Current?.Root, session.Input,
@@ -22,7 +23,9 @@ public sealed class SessionWindowScreen : SceneScreen, IDisposable
         _session = session;
         var steps = services.Options.Press;
         _presses = new ScriptedPresses(steps, () => session.Screens.Current, services.Context.TimeProvider,
-            steps.Count > 0 ? ScriptedPresses.PathsOfLayouts(Client.GameScreenFiles.DefaultScreensDirectory) : null);
+            steps.Count > 0 ? ScriptedPresses.PathsOfLayouts(Client.GameScreenFiles.DefaultScreensDirectory) : null,
+            router: session.Input, shot: services.Options.Screenshot is null ? null : name => _shot = name,
+            madeAtRunTime: [Client.Video.TeenPattiVideo.ContainerPrefix, Client.Video.TeenPattiVideo.SurfacePrefix]);
         session.Input.Clicked += _ => services.Context.Sounds.Play(Client.Sound.SoundCue.Click);
     }
 
@@ -40,6 +43,13 @@ public sealed class SessionWindowScreen : SceneScreen, IDisposable
     {
         _presses.Frame();
         base.BeforeUpdate(input);
+    }
+
+    public override string? TakeShotRequest()
+    {
+        string? name = _shot;
+        _shot = null;
+        return name;
     }
 
     public override void FocusChanged(bool focused) => _session.OnFocusChanged(focused);

@@ -8,33 +8,26 @@ using TeenPatti.Framework.UI;
 namespace TeenPatti.Desktop.Video;
 
 /// <summary>
-/// Decodes JPEG frames with OpenCV and uploads them as textures, masked to the seat's round shape (alpha
-/// premultiplied, as the window blends): the middle square of the picture, cut round with a soft edge.
+/// Decodes JPEG frames with OpenCV and uploads them whole as textures; a seat cuts its round picture out of the
+/// middle when it draws (the raw image's round shape), so the full-screen view shows the same texture uncut.
 /// </summary>
 public sealed class JpegTextureDecoder(GraphicsDevice device) : IVideoFrameDecoder
 {
+    private readonly Mat _rgba = new();
     private byte[] _pixels = [];
-    private byte[] _mask = [];
-    private int _maskWidth;
-    private int _maskHeight;
 
     public ITextureHandle? Decode(byte[] jpeg, bool mirror, ITextureHandle? reuse)
     {
         using var decoded = Cv2.ImDecode(jpeg, ImreadModes.Color);
         if (decoded.Empty())
             return null;
-        // Seats are round: a wide picture would be squeezed into an oval, so its middle square is kept.
-        int side = Math.Min(decoded.Width, decoded.Height);
-        using var bgr = new Mat(decoded, new Rect((decoded.Width - side) / 2, (decoded.Height - side) / 2, side, side));
-        using var rgba = new Mat();
-        Cv2.CvtColor(bgr, rgba, ColorConversionCodes.BGR2RGBA);
+        Cv2.CvtColor(decoded, _rgba, ColorConversionCodes.BGR2RGBA);
         if (mirror)
-            Cv2.Flip(rgba, rgba, FlipMode.Y);
-        int w = rgba.Width, h = rgba.Height, bytes = w * h * 4;
+            Cv2.Flip(_rgba, _rgba, FlipMode.Y);
+        int w = _rgba.Width, h = _rgba.Height, bytes = w * h * 4;
         if (_pixels.Length != bytes)
             _pixels = new byte[bytes];
-        Marshal.Copy(rgba.Data, _pixels, 0, bytes);
-        ApplyMask(w, h);
+        Marshal.Copy(_rgba.Data, _pixels, 0, bytes);
         var texture = reuse is TextureHandle { Texture: { } t } handle && t.Width == w && t.Height == h ? handle : new TextureHandle(new Texture2D(device, w, h, false, SurfaceFormat.Color));
         texture.Texture.SetData(_pixels);
         return texture;
@@ -44,38 +37,5 @@ public sealed class JpegTextureDecoder(GraphicsDevice device) : IVideoFrameDecod
     {
         if (texture is TextureHandle handle)
             handle.Texture.Dispose();
-    }
-
-    private void ApplyMask(int w, int h)
-    {
-        if (_maskWidth != w || _maskHeight != h)
-        {
-            _mask = new byte[w * h];
-            float cx = (w - 1) / 2f, cy = (h - 1) / 2f;
-            for (int y = 0; y < h; y++)
-            {
-                for (int x = 0; x < w; x++)
-                {
-                    float dx = (x - cx) / cx, dy = (y - cy) / cy;
-                    float r = MathF.Sqrt(dx * dx + dy * dy);
-                    // Two per cent of the radius fades out, so the edge is not jagged.
-                    _mask[y * w + x] = (byte)Math.Clamp((1f - r) / 0.02f * 255f, 0f, 255f);
-                }
-            }
-
-            _maskWidth = w;
-            _maskHeight = h;
-        }
-
-        for (int i = 0, p = 0; i < _mask.Length; i++, p += 4)
-        {
-            int a = _mask[i];
-            if (a == 255)
-                continue;
-            _pixels[p] = (byte)(_pixels[p] * a / 255);
-            _pixels[p + 1] = (byte)(_pixels[p + 1] * a / 255);
-            _pixels[p + 2] = (byte)(_pixels[p + 2] * a / 255);
-            _pixels[p + 3] = (byte)a;
-        }
     }
 }

@@ -316,9 +316,11 @@ public sealed class LayoutLoader
                         var n = Numbers(p.Value, path, k, 4);
                         img.UvRect = new RectF(n[0], n[1], n[2], n[3]);
                         break;
+                    case "preserveAspect": img.PreserveAspect = Bool(p.Value, path, k); break;
+                    case "round": img.Round = Bool(p.Value, path, k); break;
                     case "raycast": img.RaycastTarget = Bool(p.Value, path, k); break;
                     case "enabled": img.Enabled = Bool(p.Value, path, k); break;
-                    default: throw UnknownKey(path, where, p.Name, "color, uv, raycast, enabled");
+                    default: throw UnknownKey(path, where, p.Name, "color, uv, preserveAspect, round, raycast, enabled");
                 }
             }
         }

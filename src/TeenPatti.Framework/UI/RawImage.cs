@@ -9,6 +9,13 @@ public sealed class RawImage : Component
     public RectF UvRect { get; set; } = new(0f, 0f, 1f, 1f);
     /// <summary>Tint multiplied into the texture's colours; white leaves them as they are.</summary>
     public Color Color { get; set; } = Color.White;
+    /// <summary>Whether the texture keeps its own shape, drawn as large as fits in the middle of the rect.</summary>
+    public bool PreserveAspect { get; set; }
+    /// <summary>
+    /// Whether it is drawn as the largest circle in the rect (a round seat's video): the middle of the texture at
+    /// its own shape, the rest cut away.
+    /// </summary>
+    public bool Round { get; set; }
     /// <summary>Whether the element catches the pointer, so a button under it gets no click.</summary>
     public bool RaycastTarget { get; set; } = true;
 }

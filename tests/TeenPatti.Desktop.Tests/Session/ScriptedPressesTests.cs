@@ -51,4 +51,73 @@ public class ScriptedPressesTests
         Assert.Contains(step, e.Message);
         Assert.Equal(step, presses.Pending);
     }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void A_click_goes_to_what_is_on_top_where_the_element_shows(bool covered, int clicks)
+    {
+        _screens.LoadScreen(GameScreenFiles.LaunchScreen);
+        var router = new InputRouter(_screens, new MemoryClipboard());
+        // The loading panel stands over the screen until the launch is ready (the launch's controller takes it off).
+        _screens.Current!.Find("PanelLoad")!.SetActive(false);
+        int clicked = 0;
+        var guest = _screens.Current!.Find("PanelLogin/ButtonGuest")!;
+        guest.GetComponent<Button>()!.OnClick.AddListener(() => clicked++);
+        if (covered)
+        {
+            // A picture over the whole screen takes the pointer, as it would a mouse's.
+            var cover = _screens.Current.Root.AddChild("Cover");
+            cover.AnchorMin = System.Numerics.Vector2.Zero;
+            cover.AnchorMax = System.Numerics.Vector2.One;
+            cover.SizeDelta = System.Numerics.Vector2.Zero;
+            cover.AddComponent<Image>();
+        }
+        var presses = new ScriptedPresses(["click:PanelLogin/ButtonGuest"], () => _screens.Current, _time, Known, TimeSpan.FromSeconds(2), router);
+
+        void Run()
+        {
+            for (int frame = 0; frame < 300 && !presses.Done; frame++)
+            {
+                presses.Frame();
+                _time.Advance(TimeSpan.FromSeconds(1.0 / 60));
+            }
+        }
+
+        if (covered)
+            Assert.Throws<PressStepException>(Run);
+        else
+            Run();
+        Assert.Equal(clicks, clicked);
+    }
+
+    [Fact]
+    public void A_shot_step_names_the_picture_of_its_frame_after_the_steps_before_it()
+    {
+        _screens.LoadScreen(GameScreenFiles.LaunchScreen);
+        var shots = new List<(string, int)>();
+        int frame = 0;
+        var presses = new ScriptedPresses(["wait:3", "shot:before", "ButtonGuest", "shot:after-1"], () => _screens.Current, _time, Known,
+            shot: name => shots.Add((name, frame)));
+        for (; frame < 20 && !presses.Done; frame++)
+            presses.Frame();
+        Assert.Equal([("before", 3), ("after-1", 5)], shots);
+    }
+
+    [Theory]
+    [InlineData("shot:../x", true)]
+    [InlineData("shot:", true)]
+    [InlineData("shot:a b", true)]
+    [InlineData("click:NoSuchThing", true)]
+    [InlineData("click:Video-3", false)] // made while the game runs
+    [InlineData("click:ButtonGuest", false)]
+    public void Unusable_click_and_shot_steps_are_refused_at_once(string step, bool refused)
+    {
+        var router = new InputRouter(_screens, new MemoryClipboard());
+        ScriptedPresses Make() => new([step], () => _screens.Current, _time, Known, router: router, shot: _ => { }, madeAtRunTime: ["Video-"]);
+        if (refused)
+            Assert.Contains(step, Assert.Throws<PressStepException>(Make).Message);
+        else
+            Make();
+    }
 }

@@ -60,6 +60,19 @@ public static class GameProcess
         return new Result(process.ExitCode, output.Result, error.Result);
     }
 
+    /// <summary>
+    /// Waits until a running game has saved <paramref name="file"/> (a scripted "shot:" step marks how far it got);
+    /// fails with its errors when it ends first or the time runs out.
+    /// </summary>
+    public static async Task WhenSaved(string file, Task<Result> game, TimeSpan limit)
+    {
+        var until = DateTime.UtcNow + limit;
+        while (!File.Exists(file) && !game.IsCompleted && DateTime.UtcNow < until)
+            await Task.Delay(100);
+        if (!File.Exists(file))
+            throw new TimeoutException($"The game did not save {Path.GetFileName(file)}.\n" + (game.IsCompleted ? (await game).Error : ""));
+    }
+
     private static string? FindOnPath(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
             .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);

@@ -7,10 +7,13 @@ public sealed class RoomServerProcess : IDisposable
 {
     private readonly Process _process;
 
-    private RoomServerProcess(Process process, Uri url)
+    private readonly string _folder;
+
+    private RoomServerProcess(Process process, Uri url, string folder)
     {
         _process = process;
         Url = url;
+        _folder = folder;
     }
 
     public Uri Url { get; }
@@ -20,8 +23,16 @@ public sealed class RoomServerProcess : IDisposable
         string dll = Path.Combine(Path.GetDirectoryName(GameProcess.GameDll())!.Replace("TeenPatti.Desktop", "TeenPatti.RoomServer"), "TeenPatti.RoomServer.dll");
         if (!File.Exists(dll)) throw new InvalidOperationException("The room server is not built: " + dll);
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { dll, "--urls", "http://127.0.0.1:0", "--Leaderboard:DatabasePath", Path.Combine(Path.GetTempPath(), "tp-video-" + Guid.NewGuid().ToString("N") + ".db") })
+        // Stores and keys of its own: two servers started at once must not share (or wait on) one another's files.
+        string folder = Directory.CreateTempSubdirectory("tp-server-").FullName;
+        foreach (var a in new[]
+                 {
+                     dll, "--urls", "http://127.0.0.1:0", "--Leaderboard:DatabasePath", Path.Combine(folder, "leaderboard.db"),
+                     "--Accounts:DatabasePath", Path.Combine(folder, "accounts.db"), "--Accounts:KeyFolder", Path.Combine(folder, "keys"),
+                 })
+        {
             info.ArgumentList.Add(a);
+        }
         var process = Process.Start(info) ?? throw new InvalidOperationException("The room server did not start.");
         var listening = new TaskCompletionSource<Uri>();
         process.OutputDataReceived += (_, e) =>
@@ -37,7 +48,7 @@ public sealed class RoomServerProcess : IDisposable
             process.Kill(entireProcessTree: true);
             throw new TimeoutException("The room server did not report its address.");
         }
-        return new RoomServerProcess(process, listening.Task.Result);
+        return new RoomServerProcess(process, listening.Task.Result, folder);
     }
 
     public void Dispose()
@@ -45,5 +56,6 @@ public sealed class RoomServerProcess : IDisposable
         if (!_process.HasExited) _process.Kill(entireProcessTree: true);
         _process.WaitForExit(5000);
         _process.Dispose();
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 }

@@ -3,6 +3,8 @@ using Xunit.Abstractions;
 namespace TeenPatti.Desktop.Tests.Window;
 
 /// <summary>Two games through the room server at one table, each with the synthetic camera: one shows the other's video moving.</summary>
+// Four games and two servers at once slow each other down past the waits these tests allow; one at a time.
+[Collection("Video windows")]
 public sealed class VideoWindowTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("tp-video-").FullName;
@@ -35,22 +37,21 @@ public sealed class VideoWindowTests(ITestOutputHelper output) : IDisposable
         return count == 0 ? (0, 0, 0) : (count, sx / count, sy / count);
     }
 
-    // The video spots of the four other places on this table (the seat and its slot layout's video anchor).
-    private static readonly (int X, int Y)[] OtherSeatsVideo = [(1000, 318), (1100, 290), (170, 290), (280, 318)];
 
     [Fact]
-    public void Through_the_server_each_sees_the_others_camera_move_in_his_seat()
+    public async Task Through_the_server_each_sees_the_others_camera_move_in_his_seat()
     {
         using var server = RoomServerProcess.Start();
-        var asha = Task.Run(() => GameProcess.Run(Game(server.Url, "Asha", Path.Combine(_folder, "asha"), Path.Combine(_folder, "asha.png"), 2400), TimeSpan.FromSeconds(120)));
+        var asha = Task.Run(() => GameProcess.Run(Game(server.Url, "Asha", Path.Combine(_folder, "asha"), Path.Combine(_folder, "asha.png"), 2400,
+            "--press", "wait:120", "--press", "shot:seated"), TimeSpan.FromSeconds(120)));
         // Asha's table first, so Ravi's start button brings him to it.
-        Thread.Sleep(TimeSpan.FromSeconds(8));
+        await GameProcess.WhenSaved(Path.Combine(_folder, "asha-seated.png"), asha, TimeSpan.FromSeconds(60));
         string ravi = Path.Combine(_folder, "ravi.png");
-        var result = GameProcess.Run(Game(server.Url, "Ravi", Path.Combine(_folder, "ravi"), ravi, 900, "--shot-at", "840"), TimeSpan.FromSeconds(120));
+        var result = await Task.Run(() => GameProcess.Run(Game(server.Url, "Ravi", Path.Combine(_folder, "ravi"), ravi, 900, "--shot-at", "840"), TimeSpan.FromSeconds(120)));
         Assert.True(result.ExitCode == 0, $"Ravi's game exited with {result.ExitCode}.\n{result.Error}");
         var first = Screenshot.Load(Path.Combine(_folder, "ravi-840.png"));
         var second = Screenshot.Load(ravi);
-        asha.Wait(TimeSpan.FromSeconds(120));
+        await asha;
 
         var before = BallOnlyIn(first, second);
         var after = BallOnlyIn(second, first);
@@ -58,7 +59,7 @@ public sealed class VideoWindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(before.Count > 30 && after.Count > 30, $"No moving video of Asha on Ravi's screen ({before.Count}, {after.Count} pixels).");
         foreach (var (_, x, y) in new[] { before, after })
         {
-            double nearest = OtherSeatsVideo.Min(p => Math.Sqrt(Math.Pow(p.X - x, 2) + Math.Pow(p.Y - y, 2)));
+            double nearest = VideoClicksWindowTests.OtherVideos.Min(p => Math.Sqrt(Math.Pow(p.X - x, 2) + Math.Pow(p.Y - y, 2)));
             Assert.True(nearest < 80, $"The moving video at ({x:F0}, {y:F0}) is not by a seat ({nearest:F0} px from the nearest).");
         }
     }

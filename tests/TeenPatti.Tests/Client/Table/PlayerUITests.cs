@@ -513,6 +513,39 @@ public class PlayerUIVideoTests
         Assert.Equal(System.Numerics.Vector2.One, container.LocalScale);
     }
 
+    // The arrangement may show another layout after the video was placed (the own seat moves to the bottom once the
+    // local player is seated): the video follows into the same element of the shown layout.
+    [Theory]
+    [InlineData(5u, false, "AvatarVideo")]
+    [InlineData(1u, false, "AvatarVideo")]
+    [InlineData(5u, true, "Avatar")]
+    [InlineData(1u, true, "Avatar")]
+    public void A_placed_video_follows_the_seat_into_the_layout_it_shows_next(uint id, bool surfaceFirst, string into)
+    {
+        var (_, seat, surface) = Table(false, true, id, 1, surfaceFirst);
+        if (!surfaceFirst)
+            seat.OnUserOnline(id);
+        var moved = surfaceFirst ? surface : surface.Parent!;
+        var size = moved.SizeDelta;
+
+        seat.EnableSlot(3);
+
+        Assert.Same(seat.Element.Find("3/" + into), moved.Parent);
+        Assert.True(moved.ActiveInHierarchy);
+        Assert.Equal(size, moved.SizeDelta);
+    }
+
+    [Theory]
+    [InlineData(5u, true, true)]
+    [InlineData(1u, true, true)]
+    [InlineData(5u, false, false)]
+    public void A_video_no_seat_took_is_placed_when_its_players_seat_is_arranged(uint id, bool isVideo, bool placed)
+    {
+        var (_, seat, surface) = Table(false, isVideo, id, 1);
+        seat.EnableSlot(3);
+        Assert.Equal(placed, ReferenceEquals(seat.Element.Find("3/AvatarVideo"), surface.Parent!.Parent));
+    }
+
     [Fact]
     public void Another_users_video_is_not_placed_in_this_seat()
     {
@@ -521,13 +554,17 @@ public class PlayerUIVideoTests
         Assert.Same(f.Root, surface.Parent!.Parent);
     }
 
-    [Fact]
-    public void A_surface_that_exists_when_the_player_is_shown_moves_under_the_pictures_holder_which_itself_stays_put()
+    // The own camera too, which the engine reports as user 0: a seat set up after the channel was joined (a
+    // server that answered the video ticket before the seating) still shows it.
+    [Theory]
+    [InlineData(5u)]
+    [InlineData(1u)]
+    public void A_surface_that_exists_when_the_player_is_shown_moves_under_the_pictures_holder_which_itself_stays_put(uint id)
     {
-        var (f, seat, surface) = Table(false, true, 5, 1, surfaceFirst: true);
+        var (f, seat, surface) = Table(false, true, id, 1, surfaceFirst: true);
         var holder = seat.Element.Find("1/Avatar")!;
         Assert.Same(holder, surface.Parent);
-        seat.OnUserOnline(5);
+        seat.OnUserOnline(id);
         Assert.Same(seat.Element.Find("1"), holder.Parent);
         Assert.Same(seat.Element.Find("1/AvatarVideo"), surface.Parent);
     }

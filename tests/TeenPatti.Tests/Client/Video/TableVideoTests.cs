@@ -44,7 +44,8 @@ public sealed class TableVideoTests : IDisposable
         _table.Dispose();
     }
 
-    private (HeadlessTableClient Client, TeenPattiVideo Video) Sit(string name, bool useVideo = true, bool cameraOpens = true, IVideoChannels? channels = null)
+    private (HeadlessTableClient Client, TeenPattiVideo Video) Sit(string name, bool useVideo = true, bool cameraOpens = true, IVideoChannels? channels = null,
+        IVideoFrameDecoder? decoder = null)
     {
         _useVideo[name] = useVideo;
         var client = _table.AddClient(name, 10_000) ?? throw new InvalidOperationException(name + " not seated");
@@ -52,7 +53,7 @@ public sealed class TableVideoTests : IDisposable
         var runState = new LobbyRunState { _chooseUseVideoChat = true };
         var invite = new InviteFriendShare(new ClipboardShare(new MemoryClipboard()), "teenpatti://join/invite?data=", () => client.Room.Room?.Name, NullLogger.Instance);
         var video = new TeenPattiVideo(client.Context, screen, client.Room, runState,
-            () => new RelayVideoEngine(client.Room, channels ?? _table.Host.Video, new NumberedCamera(name, cameraOpens), new TextDecoder(), _time, NullLogger.Instance),
+            () => new RelayVideoEngine(client.Room, channels ?? _table.Host.Video, new NumberedCamera(name, cameraOpens), decoder ?? new TextDecoder(), _time, NullLogger.Instance),
             invite, "0123456789abcdef0123456789abcdef");
         video.SetUp();
         _videos[client] = video;
@@ -222,6 +223,85 @@ public sealed class TableVideoTests : IDisposable
         var seat = SeatOf(asha, "Asha");
         Assert.Contains(seat.Element.DescendantsAndSelf(), e => e.Name == "NoCamera" && e.GetComponent<Text>()!.Value == TeenPattiVideo.NoCameraText);
         Assert.Equal("Ravi", VideoIn(SeatOf(asha, "Ravi"))!.Who);
+    }
+
+    /// <summary>Video channels whose reports can be held back and then handed over at once, as a stalled frame or a burst off the network would.</summary>
+    private sealed class HeldBack(IVideoChannels inner) : IVideoChannels
+    {
+        private readonly Queue<VideoEvent> _held = new();
+        private IVideoLink? _link;
+
+        public bool Holding { get; set; }
+
+        /// <summary>The last frame handed over.</summary>
+        public string? LastFrame { get; private set; }
+
+        public int Waiting => _held.Count;
+
+        public IVideoLink Open(VideoTicketGranted ticket) => new Link(this, _link = inner.Open(ticket));
+
+        private sealed class Link(HeldBack owner, IVideoLink inner) : IVideoLink
+        {
+            public void Send(long captureMicros, byte[] jpeg) => inner.Send(captureMicros, jpeg);
+
+            public bool TryReceive(out VideoEvent e)
+            {
+                while (inner.TryReceive(out var next))
+                    owner._held.Enqueue(next);
+                if (owner.Holding || !owner._held.TryDequeue(out e))
+                {
+                    e = default;
+                    return false;
+                }
+                if (e is { Kind: VideoEventKind.Frame, Jpeg: { } jpeg })
+                    owner.LastFrame = Encoding.UTF8.GetString(jpeg);
+                return true;
+            }
+
+            public void Dispose() => inner.Dispose();
+        }
+    }
+
+    /// <summary>The text decoder, counting the frames it decodes.</summary>
+    private sealed class CountingDecoder : IVideoFrameDecoder
+    {
+        private readonly TextDecoder _inner = new();
+
+        public int Decoded { get; private set; }
+
+        public ITextureHandle? Decode(byte[] jpeg, bool mirror, ITextureHandle? reuse)
+        {
+            Decoded++;
+            return _inner.Decode(jpeg, mirror, reuse);
+        }
+
+        public void Release(ITextureHandle texture) => _inner.Release(texture);
+    }
+
+    [Fact]
+    public void Frames_that_arrive_bunched_are_decoded_once_the_newest_of_each_player()
+    {
+        var channels = new HeldBack(_table.Host.Video);
+        var decoder = new CountingDecoder();
+        var (asha, _) = Sit("Asha", useVideo: false, channels: channels, decoder: decoder);
+        Sit("Ravi");
+        Sit("Meera");
+        _table.Step(1);
+        Assert.Equal("Ravi", VideoIn(SeatOf(asha, "Ravi"))!.Who);
+
+        channels.Holding = true;
+        _table.Step(1);
+        Assert.True(channels.Waiting > 20, $"only {channels.Waiting} reports held back");
+        int before = decoder.Decoded;
+        channels.Holding = false;
+        _table.Step(0.05);
+
+        // One frame each of Ravi and Meera, the newest of the second held back: what the seats then show.
+        Assert.Equal(2, decoder.Decoded - before);
+        Assert.Equal(0, channels.Waiting);
+        var shown = new[] { VideoIn(SeatOf(asha, "Ravi"))!.Shows, VideoIn(SeatOf(asha, "Meera"))!.Shows };
+        Assert.Contains(channels.LastFrame, shown);
+        Assert.All(shown, s => Assert.True(int.Parse(s[(s.IndexOf(':') + 1)..]) > 20, $"{s} is an old frame"));
     }
 
     /// <summary>Video channels whose first connection is lost at once, as a dropped network would.</summary>
