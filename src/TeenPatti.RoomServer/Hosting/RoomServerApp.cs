@@ -1,3 +1,5 @@
+using Microsoft.AspNetCore.Authentication;
+using Microsoft.AspNetCore.Authorization;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Protocol;
@@ -144,6 +146,17 @@ public static class RoomServerApp
             // One open connection per account or guest key.
             branch.Use(identities.InvokeAsync);
         });
+        // Placed here, not first as the host would: the provider's handlers ran for every request, refused ones
+        // included, and were a fifth of the server's work under a flood of them.
+        if (app.Services.GetService<IAuthenticationSchemeProvider>() is not null)
+        {
+            app.UseAuthentication();
+        }
+
+        if (app.Services.GetService<IAuthorizationHandlerProvider>() is not null)
+        {
+            app.UseAuthorization();
+        }
         if (cluster.Enabled)
         {
             // Before the relay's own stopping work below: this node's rooms leave the lobbies before its goodbyes.
