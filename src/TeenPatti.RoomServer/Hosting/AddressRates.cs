@@ -31,7 +31,7 @@ public sealed class AddressRates : IDisposable
     {
         var address = (connection.RemoteEndPoint as IPEndPoint)?.Address ?? IPAddress.None;
         using var lease = _sockets!.AttemptAcquire(address);
-        return lease.IsAcquired ? next(connection) : Task.CompletedTask;
+        return lease.IsAcquired ? next(connection) : RefusedSocket.Drop(connection);
     }
 
     /// <summary>Request middleware: a request past its address's rate gets 429 and its connection is closed.</summary>
