@@ -68,13 +68,15 @@ root.SetAction(async (parse, cancel) =>
         return await ClusterBench.RunAsync(nodes, clients, seconds, Console.Out);
     }
     var flood = parse.GetValue(floodOption)!;
-    if (!Flood.Kinds.Contains(flood))
+    // One flood, a comma-separated few, or all.
+    var floods = flood.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+    if (floods.Length == 0 || !floods.All(Flood.Kinds.Contains) || (floods.Length > 1 && floods.Any(f => f is "none" or "all")))
     {
-        Console.Error.WriteLine("--flood is " + string.Join(", ", Flood.Kinds));
+        Console.Error.WriteLine("--flood is none, all, or one or more (comma-separated) of " + string.Join(", ", Flood.All));
         return 2;
     }
     if (flood != "none")
-        return await FloodTable.RunAsync(clients, seconds, rounds, flood == "all" ? Flood.All : [flood], parse.GetValue(floodWorkersOption), Console.Out);
+        return await FloodTable.RunAsync(clients, seconds, rounds, flood == "all" ? Flood.All : floods, parse.GetValue(floodWorkersOption), Console.Out);
     return await Measure(clients, seconds, target, rounds);
 });
 return await root.Parse(args).InvokeAsync();

@@ -1,8 +1,11 @@
 using Microsoft.AspNetCore.Authentication;
 using Microsoft.AspNetCore.Authorization;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Http.Connections;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Protocol;
+using Microsoft.Extensions.Options;
 using TeenPatti.RoomServer.Accounts;
 using TeenPatti.RoomServer.Cluster;
 using TeenPatti.RoomServer.Identity;
@@ -53,6 +56,13 @@ public static class RoomServerApp
         builder.Services.AddKeyedSingleton(ConnectionAdmission.SocketsKey, sockets);
         var rates = new AddressRates(options);
         builder.Services.AddSingleton(rates);
+        if (rates.MetersSockets)
+        {
+            // Registered after Kestrel's own transport, so Kestrel takes this one: a socket past its address's rate
+            // is reset at accept and costs nothing further.
+            builder.Services.AddSingleton<IConnectionListenerFactory>(provider => new MeteredSocketTransport(rates,
+                provider.GetRequiredService<IOptions<SocketTransportOptions>>(), provider.GetRequiredService<ILoggerFactory>()));
+        }
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             // The rest of Kestrel:Limits as set (time-outs, sizes); the connection counts as worked out above.
@@ -61,11 +71,6 @@ public static class RoomServerApp
             kestrel.Limits.MaxConcurrentUpgradedConnections = caps.Hub;
             kestrel.ConfigureEndpointDefaults(listen =>
             {
-                // Metered first: a socket refused for its address's rate costs nothing further.
-                if (rates.MetersSockets)
-                {
-                    listen.Use(next => connection => rates.OnConnectionAsync(connection, next));
-                }
                 if (sockets.MaxPerAddress > 0)
                 {
                     listen.Use(next => connection => sockets.OnConnectionAsync(connection, next));
