@@ -16,7 +16,7 @@ public static class FloodTable
     /// <summary>Time the flood gets to reach its full rate before the measured calls start.</summary>
     private static readonly TimeSpan RampUp = TimeSpan.FromSeconds(2);
 
-    public static async Task<int> RunAsync(int clients, double seconds, int rounds, IReadOnlyList<string> floods, int workers, TextWriter log)
+    public static async Task<int> RunAsync(int clients, double seconds, int rounds, IReadOnlyList<string> floods, int workers, TextWriter log, bool warmFlooded = false)
     {
         var rows = new List<(string Flood, List<Round> Runs)>();
         var complete = true;
@@ -46,6 +46,7 @@ public static class FloodTable
                     abuserReport = (await abuser.StandardOutput.ReadToEndAsync()).Trim();
                     await abuser.WaitForExitAsync();
                     abuser.Dispose();
+                    abuser = null;
                 };
                 var run = new LoadRun(flood, clients, seconds,
                     i => new ProbeClient(server.Url, LoopbackSource.Address(0, i / ProbesPerAddress), i), server, log)
@@ -55,8 +56,22 @@ public static class FloodTable
                 };
                 var results = await run.RunAsync(
                 [
-                    // Unmeasured: the server's code reaches its final tier here, not in the quiet phase.
-                    new LoadPhase("warm"),
+                    // Unmeasured: the server's code reaches its final tier here, not in the quiet phase. Warmed with
+                    // the flood too, the flooded phase shows a server that has met this flood before rather than the
+                    // compiler's first work on its paths.
+                    warmFlooded
+                        ? new LoadPhase("warm",
+                            Start: async () =>
+                            {
+                                abuser = Flood.StartProcess(flood, server.Url, workers, layout?.Abuser);
+                                await Task.Delay(RampUp);
+                            },
+                            Stop: async () =>
+                            {
+                                await stop();
+                                log.WriteLine($"warm-up flood={flood} {abuserReport}");
+                            })
+                        : new LoadPhase("warm"),
                     new LoadPhase("quiet"),
                     new LoadPhase("decoy-" + flood,
                         Start: async () =>
@@ -93,7 +108,7 @@ public static class FloodTable
         }
 
         log.WriteLine();
-        log.WriteLine($"clients={clients} seconds={seconds} per phase, rounds={rounds}; medians, [min-max] over the rounds");
+        log.WriteLine($"clients={clients} seconds={seconds} per phase, rounds={rounds}, workers={workers}, server warmed with the flood: {(warmFlooded ? "yes" : "no")}; medians, [min-max] over the rounds");
         log.WriteLine("| flood | quiet p99 ms | flood at a decoy p99 ms | flooded p99 ms | flooded / quiet | flooded / decoy | server cores quiet / flooded (kernel) | server's cores busy quiet / flooded | probes process / their cores busy, flooded |");
         log.WriteLine("| --- | --- | --- | --- | --- | --- | --- | --- | --- |");
         foreach (var (flood, runs) in rows)
