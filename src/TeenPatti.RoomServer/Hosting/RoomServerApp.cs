@@ -132,6 +132,7 @@ public static class RoomServerApp
         app.Use(rates.InvokeAsync);
         // The limiters run timers of their own; the container does not dispose what it was handed.
         app.Lifetime.ApplicationStopped.Register(rates.Dispose);
+        var authentication = app.Services.GetService<IAuthenticationSchemeProvider>() is not null;
         app.UseWhen(context => context.Request.Path.StartsWithSegments(HubPath), branch =>
         {
             // The game connects by WebSocket and skips negotiation: a negotiate or long-polling request would only
@@ -148,14 +149,20 @@ public static class RoomServerApp
             });
             // Counted before the upgrade, so a refusal is a plain 503 rather than a failed upgrade.
             branch.Use(admission.InvokeAsync);
+            // The access token is read by the provider's handlers, which need their middleware to have run.
+            if (authentication)
+            {
+                branch.UseAuthentication();
+            }
+
             // One open connection per account or guest key.
             branch.Use(identities.InvokeAsync);
         });
         // Placed here, not first as the host would: the provider's handlers ran for every request, refused ones
-        // included, and were a fifth of the server's work under a flood of them.
-        if (app.Services.GetService<IAuthenticationSchemeProvider>() is not null)
+        // included, and were a fifth of the server's work under a flood of them. The hub's requests had theirs above.
+        if (authentication)
         {
-            app.UseAuthentication();
+            app.UseWhen(context => !context.Request.Path.StartsWithSegments(HubPath), other => other.UseAuthentication());
         }
 
         if (app.Services.GetService<IAuthorizationHandlerProvider>() is not null)
