@@ -50,6 +50,12 @@ public sealed class LoadRun
     /// </summary>
     public Func<Task>? BeforeTraffic { get; init; }
 
+    /// <summary>Called as each phase's measured window opens and as it closes (on the sending thread).</summary>
+    public Action? WindowOpened { get; init; }
+
+    /// <inheritdoc cref="WindowOpened"/>
+    public Action? WindowClosed { get; init; }
+
     /// <summary>The first client's number in the whole run (this process's slice starts there; a multiple of five).</summary>
     public int IndexOffset { get; init; }
 
@@ -197,6 +203,7 @@ public sealed class LoadRun
             if (!cpuSampled && Stopwatch.GetTimestamp() >= measureStart)
             {
                 _cpuAtMeasureStart = ProcessorTime();
+                WindowOpened?.Invoke();
                 cpuSampled = true;
             }
             var due = start + (long)(k * interval);
@@ -227,6 +234,7 @@ public sealed class LoadRun
             }
         }
         _cpuAtEnd = ProcessorTime();
+        WindowClosed?.Invoke();
         return (sent, Interlocked.Read(ref errors), _seconds - warmUp);
     }
 }

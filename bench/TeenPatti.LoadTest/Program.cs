@@ -11,6 +11,7 @@ var targetOption = new Option<string>("--target") { Description = "Which servers
 var roundsOption = new Option<int>("--rounds") { Description = "Alternating runs of each server; figures are the medians", DefaultValueFactory = _ => 1 };
 var floodOption = new Option<string>("--flood") { Description = "A table of the rooms' p99 without and with each flood: none, all or one of " + string.Join(", ", Flood.All), DefaultValueFactory = _ => "none" };
 var floodWorkersOption = new Option<int>("--flood-workers") { Description = "Concurrent abusers", DefaultValueFactory = _ => 40 };
+var floodWarmOption = new Option<bool>("--flood-warm") { Description = "Aim each flood at the server once in the unmeasured warm-up too, so its code paths are compiled before the phases are measured" };
 var floodAtOption = new Option<string?>("--flood-at") { Description = "Internal: run as the flood process against this server", Hidden = true };
 var serveOption = new Option<string?>("--serve") { Description = "Internal: run as the server process (rooms or baseline)", Hidden = true };
 var portOption = new Option<int>("--port") { Description = "Internal: port of the server process", Hidden = true };
@@ -23,7 +24,7 @@ var sliceFromOption = new Option<int>("--slice-from") { Description = "Internal:
 
 var root = new RootCommand("Room server load generator: relayed-call latency against a bare SignalR broadcast baseline")
 {
-    clientsOption, secondsOption, targetOption, roundsOption, floodOption, floodWorkersOption, floodAtOption, serveOption, portOption,
+    clientsOption, secondsOption, targetOption, roundsOption, floodOption, floodWorkersOption, floodWarmOption, floodAtOption, serveOption, portOption,
     nodesOption, redisOption, siloPortOption, driveOption, sliceFromOption, storeOption,
 };
 root.SetAction(async (parse, cancel) =>
@@ -68,13 +69,16 @@ root.SetAction(async (parse, cancel) =>
         return await ClusterBench.RunAsync(nodes, clients, seconds, Console.Out);
     }
     var flood = parse.GetValue(floodOption)!;
-    if (!Flood.Kinds.Contains(flood))
+    // One flood, a comma-separated few, or all.
+    var floods = flood.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+    if (floods.Length == 0 || !floods.All(Flood.Kinds.Contains) || (floods.Length > 1 && floods.Any(f => f is "none" or "all")))
     {
-        Console.Error.WriteLine("--flood is " + string.Join(", ", Flood.Kinds));
+        Console.Error.WriteLine("--flood is none, all, or one or more (comma-separated) of " + string.Join(", ", Flood.All));
         return 2;
     }
     if (flood != "none")
-        return await FloodTable.RunAsync(clients, seconds, rounds, flood == "all" ? Flood.All : [flood], parse.GetValue(floodWorkersOption), Console.Out);
+        return await FloodTable.RunAsync(clients, seconds, rounds, flood == "all" ? Flood.All : floods, parse.GetValue(floodWorkersOption), Console.Out,
+            parse.GetValue(floodWarmOption));
     return await Measure(clients, seconds, target, rounds);
 });
 return await root.Parse(args).InvokeAsync();

@@ -28,6 +28,9 @@ public sealed class ServerProcess : IAsyncDisposable
 
     public Uri Url { get; }
 
+    /// <summary>The server's process id.</summary>
+    public int Id => _process.Id;
+
     /// <summary>Processor time the server has used so far.</summary>
     public TimeSpan ProcessorTime
     {

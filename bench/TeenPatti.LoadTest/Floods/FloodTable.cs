@@ -16,23 +16,29 @@ public static class FloodTable
     /// <summary>Time the flood gets to reach its full rate before the measured calls start.</summary>
     private static readonly TimeSpan RampUp = TimeSpan.FromSeconds(2);
 
-    public static async Task<int> RunAsync(int clients, double seconds, int rounds, IReadOnlyList<string> floods, int workers, TextWriter log)
+    public static async Task<int> RunAsync(int clients, double seconds, int rounds, IReadOnlyList<string> floods, int workers, TextWriter log, bool warmFlooded = false)
     {
-        var rows = new List<(string Flood, List<(LoadResult Quiet, LoadResult Decoy, LoadResult Flooded, string Abuser)> Runs)>();
+        var rows = new List<(string Flood, List<Round> Runs)>();
         var complete = true;
         var layout = CoreLayout.For(MachineCores());
         log.WriteLine(layout is null
             ? "cores: not pinned"
-            : $"cores: server {layout.Server}, abuser and decoy {layout.Abuser}, probes {layout.Probes} (start this with taskset -c {layout.Probes})");
+            : $"cores: server {layout.Server}, abuser and decoy {layout.Abuser}, probes {layout.Probes}");
+        if (layout is not null)
+            PinSelf(layout.Probes, log);
         foreach (var flood in floods)
         {
-            var runs = new List<(LoadResult, LoadResult, LoadResult, string)>();
+            var runs = new List<Round>();
             for (var round = 0; round < rounds; round++)
             {
                 await using var server = await ServerProcess.StartAsync("rooms-shipped", log, cores: layout?.Server);
                 // The same flood at another server on this machine: what the abuser's own work costs the probes.
                 await using var decoy = await ServerProcess.StartAsync("rooms-shipped", log, cores: layout?.Abuser);
                 Process? abuser = null;
+                // Each phase's window: processor time of every core and of the server, the abuser and this process.
+                var samples = new List<CpuSample>();
+                void Sample() => samples.Add(CpuSample.Take(
+                    new[] { server.Id, decoy.Id, Environment.ProcessId }.Concat(abuser is { HasExited: false } a ? [a.Id] : [])));
                 var abuserReport = "";
                 Func<Task> stop = async () =>
                 {
@@ -40,13 +46,32 @@ public static class FloodTable
                     abuserReport = (await abuser.StandardOutput.ReadToEndAsync()).Trim();
                     await abuser.WaitForExitAsync();
                     abuser.Dispose();
+                    abuser = null;
                 };
                 var run = new LoadRun(flood, clients, seconds,
-                    i => new ProbeClient(server.Url, LoopbackSource.Address(0, i / ProbesPerAddress), i), server, log);
+                    i => new ProbeClient(server.Url, LoopbackSource.Address(0, i / ProbesPerAddress), i), server, log)
+                {
+                    WindowOpened = Sample,
+                    WindowClosed = Sample,
+                };
                 var results = await run.RunAsync(
                 [
-                    // Unmeasured: the server's code reaches its final tier here, not in the quiet phase.
-                    new LoadPhase("warm"),
+                    // Unmeasured: the server's code reaches its final tier here, not in the quiet phase. Warmed with
+                    // the flood too, the flooded phase shows a server that has met this flood before rather than the
+                    // compiler's first work on its paths.
+                    warmFlooded
+                        ? new LoadPhase("warm",
+                            Start: async () =>
+                            {
+                                abuser = Flood.StartProcess(flood, server.Url, workers, layout?.Abuser);
+                                await Task.Delay(RampUp);
+                            },
+                            Stop: async () =>
+                            {
+                                await stop();
+                                log.WriteLine($"warm-up flood={flood} {abuserReport}");
+                            })
+                        : new LoadPhase("warm"),
                     new LoadPhase("quiet"),
                     new LoadPhase("decoy-" + flood,
                         Start: async () =>
@@ -64,21 +89,28 @@ public static class FloodTable
                         {
                             abuser = Flood.StartProcess(flood, server.Url, workers, layout?.Abuser);
                             await Task.Delay(RampUp);
+                            // Once taskset has had its time to set the mask and start the program.
+                            if (round == 0)
+                                LogPinning(log, ("server", server.Id), ("decoy", decoy.Id), ("abuser", abuser.Id), ("probes", Environment.ProcessId));
                         },
                         Stop: stop),
                 ]);
                 foreach (var r in results) log.WriteLine(r);
                 log.WriteLine($"flood={flood} {abuserReport}");
                 complete &= results.All(r => r.Deliveries >= r.ExpectedDeliveries * 0.999 && r.Disconnected == 0);
-                runs.Add((results[1], results[2], results[3], abuserReport));
+                var quietCpu = Machine.Of(samples[2], samples[3], server.Id, layout);
+                var floodedCpu = Machine.Of(samples[6], samples[7], server.Id, layout);
+                log.WriteLine($"cpu quiet: {quietCpu}");
+                log.WriteLine($"cpu {flood}: {floodedCpu}");
+                runs.Add(new Round(results[1], results[2], results[3], quietCpu, floodedCpu));
             }
             rows.Add((flood, runs));
         }
 
         log.WriteLine();
-        log.WriteLine($"clients={clients} seconds={seconds} per phase, rounds={rounds}; medians, [min-max] over the rounds");
-        log.WriteLine("| flood | quiet p99 ms | flood at a decoy p99 ms | flooded p99 ms | flooded / quiet | flooded / decoy | server cores quiet / flooded |");
-        log.WriteLine("| --- | --- | --- | --- | --- | --- | --- |");
+        log.WriteLine($"clients={clients} seconds={seconds} per phase, rounds={rounds}, workers={workers}, server warmed with the flood: {(warmFlooded ? "yes" : "no")}; medians, [min-max] over the rounds");
+        log.WriteLine("| flood | quiet p99 ms | flood at a decoy p99 ms | flooded p99 ms | flooded / quiet | flooded / decoy | server cores quiet / flooded (kernel) | server's cores busy quiet / flooded | probes process / their cores busy, flooded |");
+        log.WriteLine("| --- | --- | --- | --- | --- | --- | --- | --- | --- |");
         foreach (var (flood, runs) in rows)
         {
             var ratios = runs.Select(r => r.Flooded.P99Ms / r.Quiet.P99Ms).ToArray();
@@ -86,10 +118,59 @@ public static class FloodTable
             log.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"| {flood} | {Median(runs.Select(r => r.Quiet.P99Ms)):F2} | {Median(runs.Select(r => r.Decoy.P99Ms)):F2} | {Median(runs.Select(r => r.Flooded.P99Ms)):F2} | " +
                 $"{Median(ratios):F2} [{ratios.Min():F2}-{ratios.Max():F2}] | {Median(overDecoy):F2} [{overDecoy.Min():F2}-{overDecoy.Max():F2}] | " +
-                $"{Median(runs.Select(r => r.Quiet.ServerCpuSeconds / r.Quiet.Seconds)):F2} / {Median(runs.Select(r => r.Flooded.ServerCpuSeconds / r.Flooded.Seconds)):F2} |"));
+                $"{Median(runs.Select(r => r.QuietCpu.Server)):F2} / {Median(runs.Select(r => r.FloodedCpu.Server)):F2} ({Median(runs.Select(r => r.FloodedCpu.ServerKernel)):F2}) | " +
+                $"{Median(runs.Select(r => r.QuietCpu.ServerCores)):F2} / {Median(runs.Select(r => r.FloodedCpu.ServerCores)):F2} | " +
+                $"{Median(runs.Select(r => r.FloodedCpu.Probes)):F2} / {Median(runs.Select(r => r.FloodedCpu.ProbeCores)):F2} |"));
         }
         return complete ? 0 : 1;
     }
+
+    private sealed record Round(LoadResult Quiet, LoadResult Decoy, LoadResult Flooded, Machine QuietCpu, Machine FloodedCpu);
+
+    /// <summary>
+    /// Cores in use over one window: by the server process (all of it, and its kernel part), and on each group of
+    /// cores whatever ran there (the server or not, softirqs included). A group busier than its process shows what
+    /// else the machine put on those cores.
+    /// </summary>
+    private sealed record Machine(double Server, double ServerKernel, double ServerCores, double ServerCoresKernel,
+        double AbuserCores, double Probes, double ProbeCores, double ProbeCoresKernel)
+    {
+        public static Machine Of(CpuSample from, CpuSample to, int server, CoreLayout? layout)
+        {
+            var (user, kernel) = to.ProcessCores(from, server);
+            var probes = to.ProcessCores(from, Environment.ProcessId);
+            if (layout is null)
+                return new Machine(user + kernel, kernel, double.NaN, double.NaN, double.NaN, probes.User + probes.Kernel, double.NaN, double.NaN);
+            var onServer = to.CoresBusy(from, CpuSample.Cores(layout.Server));
+            var onAbuser = to.CoresBusy(from, CpuSample.Cores(layout.Abuser));
+            var onProbes = to.CoresBusy(from, CpuSample.Cores(layout.Probes));
+            return new Machine(user + kernel, kernel, onServer.Busy, onServer.Kernel, onAbuser.Busy, probes.User + probes.Kernel,
+                onProbes.Busy, onProbes.Kernel);
+        }
+
+        public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+            $"server_process={Server:F2} (kernel {ServerKernel:F2}) server_cores_busy={ServerCores:F2} (kernel {ServerCoresKernel:F2}) " +
+            $"abuser_cores_busy={AbuserCores:F2} probes_process={Probes:F2} probe_cores_busy={ProbeCores:F2} (kernel {ProbeCoresKernel:F2})");
+    }
+
+    /// <summary>
+    /// The probes run on their own cores: this process and every thread it has so far (later ones inherit it),
+    /// pinned once from the inside, so the table is fair whether or not it was started under taskset.
+    /// </summary>
+    private static void PinSelf(string cores, TextWriter log)
+    {
+        if (CpuSample.AllowedCores(Environment.ProcessId) == cores || !File.Exists("/usr/bin/taskset")) return;
+        using var pin = Process.Start(new ProcessStartInfo("/usr/bin/taskset", ["-a", "-c", "-p", cores, Environment.ProcessId.ToString(CultureInfo.InvariantCulture)])
+        {
+            RedirectStandardOutput = true,
+        });
+        pin?.WaitForExit();
+        log.WriteLine($"probes pinned to cores {CpuSample.AllowedCores(Environment.ProcessId)}");
+    }
+
+    // What the kernel says each process may run on, to check the pinning took.
+    private static void LogPinning(TextWriter log, params (string Name, int Pid)[] processes) =>
+        log.WriteLine("pinned: " + string.Join(", ", processes.Select(p => $"{p.Name} {CpuSample.AllowedCores(p.Pid) ?? "?"}")));
 
     /// <summary>
     /// Which cores each process gets, so the abuser's own work lands on other cores than the server's: the

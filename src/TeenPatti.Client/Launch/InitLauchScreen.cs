@@ -4,6 +4,7 @@ using TeenPatti.Client.SignIn;
 using TeenPatti.Framework;
 using TeenPatti.Framework.UI;
 using TeenPatti.Game.Profile;
+using TeenPatti.Rooms.Protocol;
 
 namespace TeenPatti.Client.Launch;
 
@@ -47,9 +48,14 @@ public sealed class InitLauchScreen : IDisposable
             random.Reseed(_services.Settings.Seed ?? GameRandom.FromEntropy().Seed);
         panelLoad.SetActive(true);
         _services.Rooms.Connected += OnConnectedToMaster;
+        var refused = _services.RunState.NameRefused;
+        _services.RunState.NameRefused = null;
+        if (refused is not null && _status is not null)
+            _status.Value = ConnectionTexts.NameTaken(refused);
         if (_services.Rooms.IsConnected)
             _services.Context.Loop.Post(OnConnectedToMaster);
-        else
+        // Back for another name: connecting with the refused one would only be refused again.
+        else if (refused is null)
             _services.Rooms.Connect(LobbySettings.GameVersion, Profile.GetCurrentNamey());
         SignIn.Init(InitCallback);
         logIn.OnClick.AddListener(OnLoginFacebook);
@@ -217,6 +223,9 @@ public sealed class InitLauchScreen : IDisposable
             return;
         _leaving = true;
         panelLoad.SetActive(true);
+        // A refused name is no server trouble: the name now chosen is tried at once.
+        if (_services.Reconnect.LastCause == DisconnectCause.NicknameTaken)
+            _services.Reconnect.Reset();
         Profile.ClearMoneyBeforeGame();
         var rooms = _services.Rooms;
         // The room service knows the player by the name given at connect; a new name needs a new connection,

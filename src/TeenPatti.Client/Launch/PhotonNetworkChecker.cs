@@ -45,7 +45,7 @@ public sealed class PhotonNetworkChecker : IDisposable
         // The game's own disconnects (a new name, the back key) are not losses; whoever made them goes on.
         if (cause == DisconnectCause.ClientRequest)
             return;
-        var wait = _backoff.Failed();
+        var wait = _backoff.Failed(cause);
         if (!established)
         {
             // A failed attempt: the lobby is already up and waits; reloading it would count and save it again.

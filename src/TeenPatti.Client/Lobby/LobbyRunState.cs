@@ -10,4 +10,7 @@ public sealed class LobbyRunState
 
     /// <summary>The signed-in player's picture; none for a guest. Not stored.</summary>
     public ITextureHandle? Avatar { get; set; }
+
+    /// <summary>The name the room service refused as already taken, for the launch screen to say so; null otherwise.</summary>
+    public string? NameRefused { get; set; }
 }

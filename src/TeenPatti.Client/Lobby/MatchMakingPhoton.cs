@@ -391,6 +391,8 @@ public sealed class MatchMakingPhoton : IDisposable
     {
         ShowLoading(false);
         _connectionLost.SetActive(true);
+        // The cause may differ from the last time the panel showed, with the same seconds left.
+        _shownSecondsLeft = -1;
         RefreshConnectionLost();
     }
 
@@ -406,7 +408,7 @@ public sealed class MatchMakingPhoton : IDisposable
         if (seconds == _shownSecondsLeft)
             return;
         _shownSecondsLeft = seconds;
-        _connectionLostText.Value = "Connection lost, retrying in " + seconds.ToString(CultureInfo.InvariantCulture) + " s";
+        _connectionLostText.Value = ConnectionTexts.Retrying(_services.Reconnect.LastCause, seconds);
     }
 
     private void ReconnectWhenDue()
@@ -540,9 +542,21 @@ public sealed class MatchMakingPhoton : IDisposable
         _isReceivedRoom = false;
         // A loss waits for its attempt (Update); only the game's own disconnect reconnects at once.
         if (cause == DisconnectCause.ClientRequest)
+        {
             Connect();
+        }
+        else if (cause == DisconnectCause.NicknameTaken)
+        {
+            // Waiting would not free the name: the player picks another on the launch screen, whose connect goes at once.
+            _services.Reconnect.Reset();
+            _services.RunState.NameRefused = Profile.GetCurrentNamey();
+            ShowLoading(false);
+            _services.Screens.LoadScreen(GameScreenFiles.LaunchScreen);
+        }
         else
+        {
             ShowConnectionLost();
+        }
     }
 
     private void OnJoinRoomFailed(string name, RoomError error)

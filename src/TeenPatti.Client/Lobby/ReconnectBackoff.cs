@@ -1,4 +1,5 @@
 using TeenPatti.Framework;
+using TeenPatti.Rooms.Protocol;
 
 namespace TeenPatti.Client.Lobby;
 
@@ -38,9 +39,13 @@ public sealed class ReconnectBackoff
     /// <summary>Whole seconds left of the wait, at least 1 while it runs.</summary>
     public int SecondsLeft => DueAt is { } due ? Math.Max(1, (int)Math.Ceiling((due - _time.GetUtcNow()).TotalSeconds)) : 0;
 
+    /// <summary>Why the last connection ended or the last attempt failed.</summary>
+    public DisconnectCause LastCause { get; private set; } = DisconnectCause.ConnectionLost;
+
     /// <summary>The connection was lost or an attempt failed: the next one waits its step; returns the wait.</summary>
-    public TimeSpan Failed()
+    public TimeSpan Failed(DisconnectCause cause = DisconnectCause.ConnectionLost)
     {
+        LastCause = cause;
         double step = Math.Min(MaxDelaySeconds, FirstDelaySeconds * Math.Pow(2, Math.Min(Failures, 16)));
         Failures++;
         var wait = TimeSpan.FromSeconds(step * _random.Range(JitterFloor, 1f));

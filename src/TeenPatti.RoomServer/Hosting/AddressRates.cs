@@ -1,12 +1,11 @@
 using System.Net;
 using System.Threading.RateLimiting;
-using Microsoft.AspNetCore.Connections;
 
 namespace TeenPatti.RoomServer.Hosting;
 
 /// <summary>
 /// How fast one remote address may open sockets and send HTTP requests. An address past either is turned away at
-/// the cheapest point there is: a socket closed before a byte of it is read, a request answered 429 with its
+/// the cheapest point there is: a socket reset as it is accepted, a request answered 429 with its
 /// connection closed (so going on costs it a new socket, which the first limit meters). Caps on connections held
 /// do not stop an abuser that opens, is cut and opens again; this does, before the work of a handshake.
 /// </summary>
@@ -23,15 +22,15 @@ public sealed class AddressRates : IDisposable
         _requests = Limiter(options.RequestBurstPerAddress, options.RequestsPerSecondPerAddress);
     }
 
-    /// <summary>True when sockets are metered (Kestrel connection middleware is needed).</summary>
+    /// <summary>True when sockets are metered (the server's transport then asks <see cref="AdmitSocket"/> at accept).</summary>
     public bool MetersSockets => _sockets is not null;
 
-    /// <summary>Kestrel connection middleware: a socket past its address's rate is closed unread.</summary>
-    public Task OnConnectionAsync(ConnectionContext connection, ConnectionDelegate next)
+    /// <summary>Whether one more socket from <paramref name="address"/> is within its rate; called once per accept.</summary>
+    public bool AdmitSocket(IPAddress address)
     {
-        var address = (connection.RemoteEndPoint as IPEndPoint)?.Address ?? IPAddress.None;
-        using var lease = _sockets!.AttemptAcquire(address);
-        return lease.IsAcquired ? next(connection) : Task.CompletedTask;
+        if (_sockets is null) return true;
+        using var lease = _sockets.AttemptAcquire(address);
+        return lease.IsAcquired;
     }
 
     /// <summary>Request middleware: a request past its address's rate gets 429 and its connection is closed.</summary>

@@ -62,6 +62,7 @@ public sealed class ConnectionAdmission
         var address = (connection.RemoteEndPoint as IPEndPoint)?.Address ?? IPAddress.None;
         if (!TryEnter(address))
         {
+            await RefusedSocket.Drop(connection);
             return;
         }
 

@@ -1,6 +1,11 @@
+using Microsoft.AspNetCore.Authentication;
+using Microsoft.AspNetCore.Authorization;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Http.Connections;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Protocol;
+using Microsoft.Extensions.Options;
 using TeenPatti.RoomServer.Accounts;
 using TeenPatti.RoomServer.Cluster;
 using TeenPatti.RoomServer.Identity;
@@ -51,6 +56,13 @@ public static class RoomServerApp
         builder.Services.AddKeyedSingleton(ConnectionAdmission.SocketsKey, sockets);
         var rates = new AddressRates(options);
         builder.Services.AddSingleton(rates);
+        if (rates.MetersSockets)
+        {
+            // Registered after Kestrel's own transport, so Kestrel takes this one: a socket past its address's rate
+            // is reset at accept and costs nothing further.
+            builder.Services.AddSingleton<IConnectionListenerFactory>(provider => new MeteredSocketTransport(rates,
+                provider.GetRequiredService<IOptions<SocketTransportOptions>>(), provider.GetRequiredService<ILoggerFactory>()));
+        }
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             // The rest of Kestrel:Limits as set (time-outs, sizes); the connection counts as worked out above.
@@ -59,11 +71,6 @@ public static class RoomServerApp
             kestrel.Limits.MaxConcurrentUpgradedConnections = caps.Hub;
             kestrel.ConfigureEndpointDefaults(listen =>
             {
-                // Metered first: a socket refused for its address's rate costs nothing further.
-                if (rates.MetersSockets)
-                {
-                    listen.Use(next => connection => rates.OnConnectionAsync(connection, next));
-                }
                 if (sockets.MaxPerAddress > 0)
                 {
                     listen.Use(next => connection => sockets.OnConnectionAsync(connection, next));
@@ -125,6 +132,7 @@ public static class RoomServerApp
         app.Use(rates.InvokeAsync);
         // The limiters run timers of their own; the container does not dispose what it was handed.
         app.Lifetime.ApplicationStopped.Register(rates.Dispose);
+        var authentication = app.Services.GetService<IAuthenticationSchemeProvider>() is not null;
         app.UseWhen(context => context.Request.Path.StartsWithSegments(HubPath), branch =>
         {
             // The game connects by WebSocket and skips negotiation: a negotiate or long-polling request would only
@@ -141,9 +149,26 @@ public static class RoomServerApp
             });
             // Counted before the upgrade, so a refusal is a plain 503 rather than a failed upgrade.
             branch.Use(admission.InvokeAsync);
+            // The access token is read by the provider's handlers, which need their middleware to have run.
+            if (authentication)
+            {
+                branch.UseAuthentication();
+            }
+
             // One open connection per account or guest key.
             branch.Use(identities.InvokeAsync);
         });
+        // Placed here, not first as the host would: the provider's handlers ran for every request, refused ones
+        // included, and were a fifth of the server's work under a flood of them. The hub's requests had theirs above.
+        if (authentication)
+        {
+            app.UseWhen(context => !context.Request.Path.StartsWithSegments(HubPath), other => other.UseAuthentication());
+        }
+
+        if (app.Services.GetService<IAuthorizationHandlerProvider>() is not null)
+        {
+            app.UseAuthorization();
+        }
         if (cluster.Enabled)
         {
             // Before the relay's own stopping work below: this node's rooms leave the lobbies before its goodbyes.

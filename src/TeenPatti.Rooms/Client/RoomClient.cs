@@ -883,6 +883,12 @@ public sealed class RoomClient : IDisposable
                 break;
             case ConnectRejected rejected:
                 _logger.LogWarning("The room service refused the connection: {Reason}", rejected.Reason);
+                if (rejected.Reason == RoomError.NicknameTaken)
+                {
+                    // The goodbye that follows only says "rejected"; the game tells the player why.
+                    _announcedCause = DisconnectCause.NicknameTaken;
+                }
+
                 break;
             case LobbyJoined:
                 _inLobby = true;
@@ -1009,7 +1015,7 @@ public sealed class RoomClient : IDisposable
 
                 break;
             case Goodbye goodbye:
-                _announcedCause = goodbye.Cause;
+                _announcedCause ??= goodbye.Cause;
                 break;
         }
     }

@@ -23,4 +23,8 @@ public enum DisconnectCause
     ConnectFailed = 8,
     /// <summary>The client broke the protocol (for example, spoke before connecting).</summary>
     ProtocolViolation = 9,
+    /// <summary>This player (its account or guest key) already has a connection open; refused before the upgrade.</summary>
+    AlreadyConnected = 100,
+    /// <summary>The connect request was refused: a player connected already goes by this nickname.</summary>
+    NicknameTaken = 101,
 }

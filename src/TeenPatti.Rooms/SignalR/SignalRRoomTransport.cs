@@ -1,5 +1,8 @@
+using System.Net;
+using System.Net.WebSockets;
 using MessagePack;
 using Microsoft.AspNetCore.Http.Connections;
+using Microsoft.AspNetCore.Http.Connections.Client;
 using Microsoft.AspNetCore.SignalR.Client;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
@@ -37,6 +40,8 @@ public sealed class SignalRRoomTransport : IRoomTransport
     private volatile bool _closeRequested;
     // Why the server said it would close us, or why we gave up on what it sent.
     private DisconnectCause? _knownCause;
+    // Why the server turned the connect away before the upgrade, when its answer said.
+    private volatile bool _alreadyConnected;
 
     /// <summary>A link to the room server at <paramref name="server"/> (its base address; the hub path comes from <paramref name="options"/>); nothing connects until <see cref="Open"/>.</summary>
     public SignalRRoomTransport(Uri server, SignalRTransportOptions? options = null, ILoggerFactory? logs = null)
@@ -48,6 +53,7 @@ public sealed class SignalRRoomTransport : IRoomTransport
             .WithUrl(hubUrl, HttpTransportType.WebSockets, o =>
             {
                 o.SkipNegotiation = true;
+                o.WebSocketFactory = ConnectSocketAsync;
                 foreach (var (name, value) in _options.Headers?.Invoke() ?? new Dictionary<string, string>())
                     o.Headers[name] = value;
             })
@@ -126,7 +132,9 @@ public sealed class SignalRRoomTransport : IRoomTransport
                 _logger.LogDebug(e, "Connection given up while it was opening");
             else
                 _logger.LogWarning(e, "Could not connect to the room server");
-            RaiseClosed(_closeRequested ? DisconnectCause.ClientRequest : DisconnectCause.ConnectFailed);
+            RaiseClosed(_closeRequested ? DisconnectCause.ClientRequest
+                : _alreadyConnected ? DisconnectCause.AlreadyConnected
+                : DisconnectCause.ConnectFailed);
             return;
         }
 
@@ -141,7 +149,33 @@ public sealed class SignalRRoomTransport : IRoomTransport
         Opened?.Invoke();
     }
 
-    private async Task StopAfterSendsAsync()
+    // SignalR's own socket, but one that keeps the answer's status: a 409 before the upgrade means this player
+    // (its account or guest key) is connected already, which the game says in its own words.
+    private async ValueTask<WebSocket> ConnectSocketAsync(WebSocketConnectionContext context, CancellationToken cancel)
+    {
+        var socket = new ClientWebSocket();
+        try
+        {
+            socket.Options.CollectHttpResponseDetails = true;
+            foreach (var (name, value) in context.Options.Headers)
+                socket.Options.SetRequestHeader(name, value);
+            await socket.ConnectAsync(context.Uri, cancel);
+            return socket;
+        }
+        catch (WebSocketException)
+        {
+            _alreadyConnected = socket.HttpStatusCode == HttpStatusCode.Conflict;
+            socket.Dispose();
+            throw;
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+    }
+
+        private async Task StopAfterSendsAsync()
     {
         try
         {

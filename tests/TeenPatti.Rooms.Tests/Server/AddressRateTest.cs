@@ -14,7 +14,7 @@ public sealed class AddressRateTest
     private static readonly IPAddress Other = IPAddress.Parse("127.0.0.3");
 
     [Fact]
-    public async Task Sockets_from_one_address_past_its_rate_are_closed_unread_and_another_address_is_served()
+    public async Task Sockets_from_one_address_past_its_rate_are_reset_unread_and_another_address_is_served()
     {
         await using var server = await LoopbackRoomServer.StartAsync(new Dictionary<string, string?>
         {
@@ -26,12 +26,24 @@ public sealed class AddressRateTest
         var answers = new List<string?>();
         for (var i = 0; i < 4; i++)
         {
-            using var socket = await ConnectFromAsync(Abuser, server.Url);
+            using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+            try
+            {
+                socket.Bind(new IPEndPoint(Abuser, 0));
+                await socket.ConnectAsync(IPAddress.Loopback, server.Url.Port);
+            }
+            catch (SocketException e) when (e.SocketErrorCode == SocketError.ConnectionReset)
+            {
+                // The reset can come before the connect is seen to complete.
+                answers.Add("reset");
+                continue;
+            }
             answers.Add(await RequestAsync(socket, close: true));
         }
         using var other = await ConnectFromAsync(Other, server.Url);
 
-        Assert.Equal(["200", "200", "200", null], answers);
+        // Reset at accept, not closed: nothing of it waits out TIME_WAIT on the server.
+        Assert.Equal(["200", "200", "200", "reset"], answers);
         Assert.Equal("200", await RequestAsync(other, close: true));
     }
 
@@ -63,7 +75,7 @@ public sealed class AddressRateTest
         return socket;
     }
 
-    /// <summary>One GET /health; the status code, or null when the server closed the socket instead.</summary>
+    /// <summary>One GET /health; the status code, or null when the server closed the socket instead, "reset" when it reset it.</summary>
     private static async Task<string?> RequestAsync(Socket socket, bool close)
     {
         using var timeout = new CancellationTokenSource(Poll.DefaultLimit);
@@ -92,9 +104,9 @@ public sealed class AddressRateTest
             }
             return text.Split(' ')[1];
         }
-        catch (SocketException)
+        catch (SocketException e)
         {
-            return null;
+            return e.SocketErrorCode == SocketError.ConnectionReset ? "reset" : null;
         }
     }
 }

@@ -67,9 +67,7 @@ public sealed class ConnectionCapTest
                 await Poll.UntilAsync(() => counted.Count == held.Count, "the socket counted");
             }
 
-            using var refused = await HalfSentRequestAsync(server.Url);
-
-            Assert.True(await ClosedByServerAsync(refused), "the socket past the cap was closed");
+            Assert.True(await RefusedAsync(server.Url), "the socket past the cap was closed");
             Assert.All(held, socket => Assert.True(socket.Connected));
 
             foreach (var socket in held)
@@ -91,6 +89,20 @@ public sealed class ConnectionCapTest
         await socket.ConnectAsync(server.Host, server.Port);
         await socket.GetStream().WriteAsync("GET /health HTTP/1.1\r\nHost: x\r\n"u8.ToArray());
         return socket;
+    }
+
+    // The server resets a refused socket, so soon that the connect or the write may already meet the reset.
+    private static async Task<bool> RefusedAsync(Uri server)
+    {
+        try
+        {
+            using var socket = await HalfSentRequestAsync(server);
+            return await ClosedByServerAsync(socket);
+        }
+        catch (Exception e) when (e is SocketException or IOException)
+        {
+            return true;
+        }
     }
 
     private static async Task<bool> ClosedByServerAsync(TcpClient socket)

@@ -1,0 +1,141 @@
+using System.Net;
+using System.Net.Sockets;
+using Microsoft.AspNetCore.Connections;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
+using Microsoft.Extensions.Options;
+
+namespace TeenPatti.RoomServer.Hosting;
+
+/// <summary>
+/// Kestrel's socket transport with the per-address socket rate applied at accept: a socket past its address's rate
+/// is reset right there, before Kestrel makes a connection of it (pipes, buffers, a read posted, the connection
+/// middleware scheduled). Under an abuser that reconnects as fast as it is cut, that per-socket work was most of
+/// what the server spent. Endpoints other than IP ones (Unix sockets, handles) go to Kestrel's own transport.
+/// </summary>
+public sealed class MeteredSocketTransport : IConnectionListenerFactory, IConnectionListenerFactorySelector
+{
+    private readonly AddressRates _rates;
+    private readonly SocketTransportOptions _options;
+    private readonly SocketTransportFactory _fallback;
+    private readonly ILoggerFactory _loggers;
+
+    public MeteredSocketTransport(AddressRates rates, IOptions<SocketTransportOptions> options, ILoggerFactory loggers)
+    {
+        _rates = rates;
+        _options = options.Value;
+        _loggers = loggers;
+        _fallback = new SocketTransportFactory(options, loggers);
+    }
+
+    public bool CanBind(EndPoint endpoint) => endpoint is IPEndPoint || _fallback.CanBind(endpoint);
+
+    public ValueTask<IConnectionListener> BindAsync(EndPoint endpoint, CancellationToken cancellationToken = default)
+    {
+        if (endpoint is not IPEndPoint)
+            return _fallback.BindAsync(endpoint, cancellationToken);
+
+        var socket = _options.CreateBoundListenSocket(endpoint);
+        try
+        {
+            socket.Listen(_options.Backlog);
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+
+        var contexts = new SocketConnectionContextFactory(new SocketConnectionFactoryOptions
+        {
+            IOQueueCount = _options.IOQueueCount,
+            WaitForDataBeforeAllocatingBuffer = _options.WaitForDataBeforeAllocatingBuffer,
+            MaxReadBufferSize = _options.MaxReadBufferSize,
+            MaxWriteBufferSize = _options.MaxWriteBufferSize,
+            UnsafePreferInlineScheduling = _options.UnsafePreferInlineScheduling,
+        }, _loggers.CreateLogger<MeteredSocketTransport>());
+        return new ValueTask<IConnectionListener>(new Listener(socket, contexts, _rates, _options.NoDelay));
+    }
+
+    private sealed class Listener : IConnectionListener
+    {
+        private readonly Socket _socket;
+        private readonly SocketConnectionContextFactory _contexts;
+        private readonly AddressRates _rates;
+        private readonly bool _noDelay;
+
+        public Listener(Socket socket, SocketConnectionContextFactory contexts, AddressRates rates, bool noDelay)
+        {
+            _socket = socket;
+            _contexts = contexts;
+            _rates = rates;
+            _noDelay = noDelay;
+            // Port 0 binds become a real port here, which Kestrel reads back.
+            EndPoint = socket.LocalEndPoint!;
+        }
+
+        public EndPoint EndPoint { get; }
+
+        public async ValueTask<ConnectionContext?> AcceptAsync(CancellationToken cancellationToken = default)
+        {
+            while (true)
+            {
+                Socket accepted;
+                try
+                {
+                    accepted = await _socket.AcceptAsync(cancellationToken);
+                }
+                catch (ObjectDisposedException)
+                {
+                    return null; // Unbound.
+                }
+                catch (SocketException e) when (e.SocketErrorCode == SocketError.OperationAborted)
+                {
+                    return null;
+                }
+                catch (SocketException)
+                {
+                    // The peer went before we took it (reset in the backlog): take the next.
+                    continue;
+                }
+
+                if (accepted.RemoteEndPoint is IPEndPoint remote && !_rates.AdmitSocket(remote.Address))
+                {
+                    Reset(accepted);
+                    continue;
+                }
+
+                if (_noDelay)
+                    accepted.NoDelay = true;
+                return _contexts.Create(accepted);
+            }
+        }
+
+        public ValueTask UnbindAsync(CancellationToken cancellationToken = default)
+        {
+            _socket.Dispose();
+            return ValueTask.CompletedTask;
+        }
+
+        public ValueTask DisposeAsync()
+        {
+            _socket.Dispose();
+            _contexts.Dispose();
+            return ValueTask.CompletedTask;
+        }
+
+        // A reset frees the socket at once on both ends; a close would leave it in TIME_WAIT here for a minute.
+        private static void Reset(Socket socket)
+        {
+            try
+            {
+                socket.LingerState = new LingerOption(true, 0);
+            }
+            catch (SocketException)
+            {
+                // Already reset by the peer: closing is all there is.
+            }
+
+            socket.Dispose();
+        }
+    }
+}
