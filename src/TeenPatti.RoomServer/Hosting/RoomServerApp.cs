@@ -51,6 +51,7 @@ public static class RoomServerApp
         builder.Services.AddKeyedSingleton(ConnectionAdmission.SocketsKey, sockets);
         var rates = new AddressRates(options);
         builder.Services.AddSingleton(rates);
+        builder.WebHost.UseSockets(transport => transport.UnsafePreferInlineScheduling = options.InlineSocketScheduling);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             // The rest of Kestrel:Limits as set (time-outs, sizes); the connection counts as worked out above.
