@@ -12,14 +12,16 @@ internal sealed class VideoWriterLane : IDisposable
     private readonly ManualResetEventSlim _wake = new();
     private readonly long _interval;
     private readonly ILogger _log;
+    private readonly int _nice;
     private WebSocketVideoPeer[] _peers = [];
     private int _sleeping;
     private volatile bool _stopped;
 
-    public VideoWriterLane(string name, TimeSpan interval, ILogger log)
+    public VideoWriterLane(string name, TimeSpan interval, int nice, ILogger log)
     {
         _interval = (long)(interval.TotalSeconds * Stopwatch.Frequency);
         _log = log;
+        _nice = nice;
         new Thread(Run) { IsBackground = true, Name = name }.Start();
     }
 
@@ -54,6 +56,11 @@ internal sealed class VideoWriterLane : IDisposable
 
     private void Run()
     {
+        if (!ThreadNiceness.TrySetForCurrentThread(_nice))
+        {
+            _log.LogWarning("Video writer threads run at the usual priority: nice {Nice} could not be set", _nice);
+        }
+
         while (!_stopped)
         {
             bool waiting = false;

@@ -14,7 +14,7 @@ public sealed class VideoWriters : IDisposable
         var interval = TimeSpan.FromMilliseconds(options.WriteIntervalMilliseconds);
         _lanes = new VideoWriterLane[options.WriterThreads];
         for (int i = 0; i < _lanes.Length; i++)
-            _lanes[i] = new VideoWriterLane("video writer " + i, interval, logger);
+            _lanes[i] = new VideoWriterLane("video writer " + i, interval, options.WriterNice, logger);
     }
 
     internal void Add(WebSocketVideoPeer peer)
