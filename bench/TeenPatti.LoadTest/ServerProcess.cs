@@ -92,6 +92,13 @@ public sealed class ServerProcess : IAsyncDisposable
         await _settled.Task.WaitAsync(TimeSpan.FromSeconds(30));
     }
 
+    /// <summary>Sends one line to the server's standard input (a command its server mode knows).</summary>
+    public async Task CommandAsync(string line)
+    {
+        await _process.StandardInput.WriteLineAsync(line);
+        await _process.StandardInput.FlushAsync();
+    }
+
     internal static int FreeLoopbackPort()
     {
         using var socket = new TcpListener(IPAddress.Loopback, 0);

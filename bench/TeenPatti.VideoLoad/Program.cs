@@ -55,10 +55,12 @@ static async Task<int> Serve(int port)
     });
     ThreadPool.SetMinThreads(Environment.ProcessorCount * 4, Environment.ProcessorCount * 4);
     await app.StartAsync();
+    var stats = new ServerStats();
     await Task.Run(() =>
     {
         while (Console.In.ReadLine() is { } command)
         {
+            if (command == ServerStats.Command) Console.WriteLine(stats.Take());
             if (command != ServerProcess.SettleCommand) continue;
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
             Console.WriteLine(ServerProcess.SettledReply);

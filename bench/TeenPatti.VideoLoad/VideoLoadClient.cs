@@ -143,7 +143,7 @@ public sealed class VideoLoadClient : IAsyncDisposable
 
     private async Task ReadVideoAsync()
     {
-        var buffer = new byte[128 * 1024];
+        var buffer = new byte[1024 * 1024];
         try
         {
             while (!_stop.IsCancellationRequested)
@@ -157,17 +157,28 @@ public sealed class VideoLoadClient : IAsyncDisposable
                 }
                 while (!result.EndOfMessage && result.MessageType != WebSocketMessageType.Close);
                 if (result.MessageType == WebSocketMessageType.Close) return;
-                if (length < VideoWire.ServerFrameHeader || buffer[0] != (byte)VideoEventKind.Frame) continue;
                 long received = Stopwatch.GetTimestamp();
-                int actor = BinaryPrimitives.ReadInt32LittleEndian(buffer.AsSpan(1));
-                long captured = BinaryPrimitives.ReadInt64LittleEndian(buffer.AsSpan(5));
-                long decoded = 0;
-                if (_decodes)
+                // A message holds every record that waited for this receiver: frames with their own length.
+                for (int at = 0; at + 5 <= length;)
                 {
-                    using var picture = Cv2.ImDecode(buffer.AsSpan(VideoWire.ServerFrameHeader, length - VideoWire.ServerFrameHeader), ImreadModes.Color);
-                    decoded = Stopwatch.GetTimestamp() - captured;
+                    var kind = (VideoEventKind)buffer[at];
+                    if (kind != VideoEventKind.Frame)
+                    {
+                        at += kind is VideoEventKind.UserOffline or VideoEventKind.Closed ? 6 : 5;
+                        continue;
+                    }
+                    int jpegLength = BinaryPrimitives.ReadInt32LittleEndian(buffer.AsSpan(at + 13));
+                    int actor = BinaryPrimitives.ReadInt32LittleEndian(buffer.AsSpan(at + 1));
+                    long captured = BinaryPrimitives.ReadInt64LittleEndian(buffer.AsSpan(at + 5));
+                    long decoded = 0;
+                    if (_decodes)
+                    {
+                        using var picture = Cv2.ImDecode(buffer.AsSpan(at + VideoWire.ServerFrameHeader, jpegLength), ImreadModes.Color);
+                        decoded = Stopwatch.GetTimestamp() - captured;
+                    }
+                    FrameReceived?.Invoke(this, actor, received - captured, decoded, VideoWire.ServerFrameHeader + jpegLength);
+                    at += VideoWire.ServerFrameHeader + jpegLength;
                 }
-                FrameReceived?.Invoke(this, actor, received - captured, decoded, length);
             }
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException) { }

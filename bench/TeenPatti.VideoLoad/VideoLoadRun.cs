@@ -42,8 +42,10 @@ public sealed class VideoLoadRun(int rooms, double seconds, int quality, ServerP
             c.CallReceived += ticks => { if (Volatile.Read(ref measure) != long.MaxValue) Volatile.Read(ref current).RecordTicks(ticks); };
 
         var cpu0 = server.ProcessorTime;
+        await server.CommandAsync(ServerStats.Command);
         Drive(clients, seconds, calls: true, video: false, ref measure);
         var cpuCalls = server.ProcessorTime - cpu0;
+        await server.CommandAsync(ServerStats.Command);
 
         // The video side: every player's ticket to the child, which opens the video connections and says when.
         using var child = VideoSide.Start(server.Url, seconds, quality);
@@ -57,10 +59,12 @@ public sealed class VideoLoadRun(int rooms, double seconds, int quality, ServerP
 
         Volatile.Write(ref current, withVideo);
         var cpu1 = server.ProcessorTime;
+        await server.CommandAsync(ServerStats.Command);
         await child.StandardInput.WriteLineAsync(VideoSide.Go);
         await child.StandardInput.FlushAsync();
         Drive(clients, seconds, calls: true, video: false, ref measure);
         var cpuVideo = server.ProcessorTime - cpu1;
+        await server.CommandAsync(ServerStats.Command);
         string? result = null;
         while ((line = await child.StandardOutput.ReadLineAsync()) is not null)
         {

@@ -82,6 +82,13 @@ public sealed class RoomServerOptions
     /// <summary>Serve /metrics (Prometheus) on a server alone too; a node of a cluster always does.</summary>
     public bool Metrics { get; set; }
 
+    /// <summary>
+    /// Run what a socket read completes (the hub's and the video relay's reading) on the thread that completed
+    /// it, not on a second work item of the shared pool. Off unless set: it roughly halves the relay's processor
+    /// time, but then the hub's code runs on the socket's completion, which is not yet proven under load.
+    /// </summary>
+    public bool InlineSocketScheduling { get; set; }
+
     /// <summary>What the room service accepts from a client: sizes, counts, rate.</summary>
     public RoomServiceLimits Limits { get; set; } = new() { UniqueNicknames = true };
 }

@@ -56,6 +56,7 @@ public static class RoomServerApp
         builder.Services.AddKeyedSingleton(ConnectionAdmission.SocketsKey, sockets);
         var rates = new AddressRates(options);
         builder.Services.AddSingleton(rates);
+        builder.WebHost.UseSockets(transport => transport.UnsafePreferInlineScheduling = options.InlineSocketScheduling);
         if (rates.MetersSockets)
         {
             // Registered after Kestrel's own transport, so Kestrel takes this one: a socket past its address's rate

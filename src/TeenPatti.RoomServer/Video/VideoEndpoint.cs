@@ -33,6 +33,7 @@ public static class VideoEndpoint
             core.VideoTickets = provider.GetRequiredService<VideoTickets>();
             return new VideoRelay(limits, provider.GetRequiredService<TimeProvider>(), core.HoldsActor);
         });
+        services.AddSingleton<VideoWriters>();
         services.AddHostedService<VideoSweeper>();
         return services;
     }
@@ -42,14 +43,15 @@ public static class VideoEndpoint
         // Resolved now so the room core signs tickets from the first connection on.
         var relay = app.Services.GetRequiredService<VideoRelay>();
         var tickets = app.Services.GetRequiredService<VideoTickets>();
+        var writers = app.Services.GetRequiredService<VideoWriters>();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(VideoEndpoint).FullName!);
         app.UseWhen(context => context.Request.Path == VideoWire.Path, branch => branch.UseWebSockets());
         var stopping = app.Lifetime.ApplicationStopping;
-        app.Map(VideoWire.Path, context => ServeAsync(context, relay, tickets, log, stopping));
+        app.Map(VideoWire.Path, context => ServeAsync(context, relay, tickets, writers, log, stopping));
         return app;
     }
 
-    private static async Task ServeAsync(HttpContext context, VideoRelay relay, VideoTickets tickets, ILogger log, CancellationToken stopping)
+    private static async Task ServeAsync(HttpContext context, VideoRelay relay, VideoTickets tickets, VideoWriters writers, ILogger log, CancellationToken stopping)
     {
         if (!context.WebSockets.IsWebSocketRequest)
         {
@@ -79,18 +81,19 @@ public static class VideoEndpoint
         }
 
         using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
-        var peer = new WebSocketVideoPeer(socket);
+        // A server going down ends its video connections at once: they hold nothing worth a goodbye.
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, stopping);
+        var peer = new WebSocketVideoPeer(socket, stop);
+        writers.Add(peer);
         var member = relay.Join(version, room, actor, peer);
         if (member is null)
         {
+            VideoWriters.Remove(peer);
             // Left the room between the ticket and the connection.
             await socket.CloseAsync(WebSocketCloseStatus.PolicyViolation, "not in the room", context.RequestAborted).ConfigureAwait(false);
             return;
         }
 
-        // A server going down ends its video connections at once: they hold nothing worth a goodbye.
-        using var stop = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, stopping);
-        var writer = peer.WriteAsync(stop.Token);
         var reason = VideoOfflineReason.Dropped;
         try
         {
@@ -103,9 +106,8 @@ public static class VideoEndpoint
         finally
         {
             relay.Leave(member, reason);
+            VideoWriters.Remove(peer);
             await stop.CancelAsync().ConfigureAwait(false);
-            try { await writer.ConfigureAwait(false); }
-            catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException) { }
         }
 
         if (member.Refused > 0)
@@ -146,7 +148,7 @@ public static class VideoEndpoint
             }
             else if (VideoWire.TryReadClientFrame(buffer.AsSpan(0, length), out long capture, out var jpeg))
             {
-                relay.Publish(member, capture, jpeg.ToArray());
+                relay.Publish(member, capture, jpeg);
             }
         }
 

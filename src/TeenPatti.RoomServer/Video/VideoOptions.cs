@@ -24,11 +24,29 @@ public sealed class VideoOptions
     /// <summary>How often members who left their room are put out of its channel.</summary>
     public int SweepMilliseconds { get; set; } = 500;
 
-    public VideoRelayLimits Limits() => new VideoRelayLimits
+    /// <summary>The shortest time between two messages to one receiver: what waits meanwhile goes out together.</summary>
+    public int WriteIntervalMilliseconds { get; set; } = 10;
+
+    /// <summary>Threads that write the relay's messages (threads of their own, not the shared pool).</summary>
+    public int WriterThreads { get; set; } = 2;
+
+    /// <summary>The writer threads' nice value on Linux (0 to 19): higher gives way sooner to the game calls.</summary>
+    public int WriterNice { get; set; }
+
+    public VideoRelayLimits Limits()
     {
-        MaxFrameBytes = MaxFrameBytes,
-        FramesPerSecond = FramesPerSecond,
-        FrameBurst = FrameBurst,
-        TicketLifetime = TimeSpan.FromSeconds(TicketLifetimeSeconds),
-    }.Validate();
+        if (WriteIntervalMilliseconds is < 0 or > 1000)
+            throw new InvalidOperationException("Video:WriteIntervalMilliseconds must be 0 to 1000.");
+        if (WriterThreads is < 1 or > 64)
+            throw new InvalidOperationException("Video:WriterThreads must be 1 to 64.");
+        if (WriterNice is < 0 or > 19)
+            throw new InvalidOperationException("Video:WriterNice must be 0 to 19.");
+        return new VideoRelayLimits
+        {
+            MaxFrameBytes = MaxFrameBytes,
+            FramesPerSecond = FramesPerSecond,
+            FrameBurst = FrameBurst,
+            TicketLifetime = TimeSpan.FromSeconds(TicketLifetimeSeconds),
+        }.Validate();
+    }
 }

@@ -20,6 +20,9 @@ public sealed class VideoMember
 
     internal IVideoPeer Peer { get; }
 
+    /// <summary>The member's newest frame, for receivers that copy it when they write.</summary>
+    public VideoLatestFrame Latest { get; } = new();
+
     internal TokenBucket Rate { get; }
 
     /// <summary>Set once the member has left the channel.</summary>

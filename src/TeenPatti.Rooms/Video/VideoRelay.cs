@@ -116,6 +116,19 @@ public sealed class VideoRelay
     public VideoPublish Publish(VideoMember sender, long captureMicros, byte[] jpeg)
     {
         ArgumentNullException.ThrowIfNull(jpeg);
+        return Publish(sender, captureMicros, jpeg, jpeg);
+    }
+
+    /// <summary>
+    /// One frame of <paramref name="sender"/>'s camera to the others of his channel, copied: into the sender's
+    /// <see cref="VideoMember.Latest"/> for receivers that are <see cref="IVideoFrameListener"/>s, into one
+    /// array shared by the others.
+    /// </summary>
+    public VideoPublish Publish(VideoMember sender, long captureMicros, ReadOnlySpan<byte> jpeg) => Publish(sender, captureMicros, jpeg, null);
+
+    private VideoPublish Publish(VideoMember sender, long captureMicros, ReadOnlySpan<byte> jpeg, byte[]? array)
+    {
+        ArgumentNullException.ThrowIfNull(sender);
         if (sender.HasLeft)
         {
             return VideoPublish.NotJoined;
@@ -135,12 +148,29 @@ public sealed class VideoRelay
         }
 
         sender.Relayed++;
-        var frame = new VideoEvent(VideoEventKind.Frame, sender.Actor, CaptureMicros: captureMicros, Jpeg: jpeg);
-        foreach (var member in Volatile.Read(ref sender.Channel.Members))
+        var members = Volatile.Read(ref sender.Channel.Members);
+        bool latestWritten = false;
+        foreach (var member in members)
         {
-            if (member != sender)
+            if (member == sender)
             {
-                member.Peer.Deliver(frame);
+                continue;
+            }
+
+            if (member.Peer is IVideoFrameListener listener)
+            {
+                if (!latestWritten)
+                {
+                    sender.Latest.Write(captureMicros, jpeg);
+                    latestWritten = true;
+                }
+
+                listener.FrameWaiting(sender);
+            }
+            else
+            {
+                array ??= jpeg.ToArray();
+                member.Peer.Deliver(new VideoEvent(VideoEventKind.Frame, sender.Actor, CaptureMicros: captureMicros, Jpeg: array));
             }
         }
 

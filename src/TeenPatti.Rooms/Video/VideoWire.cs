@@ -3,9 +3,10 @@ using System.Buffers.Binary;
 namespace TeenPatti.Rooms.Video;
 
 /// <summary>
-/// The video connection's messages, one binary WebSocket message each, little-endian. From the client only a
-/// frame: kind 1, capture time (int64 microseconds), the JPEG. From the server: kind, actor (int32), then for a
-/// frame the capture time and the JPEG, for a departure the reason (one byte).
+/// The video connection's messages, binary WebSocket messages, little-endian. From the client one frame a
+/// message: kind 1, capture time (int64 microseconds), the JPEG. From the server one or more records a message
+/// (what waited for the receiver, sent together): kind, actor (int32), then for a frame the capture time, the
+/// JPEG's length (int32) and the JPEG, for a departure the reason (one byte).
 /// </summary>
 public static class VideoWire
 {
@@ -15,8 +16,11 @@ public static class VideoWire
     /// <summary>Bytes before the JPEG in a client's frame.</summary>
     public const int ClientHeader = 9;
 
-    /// <summary>Bytes before the JPEG in a frame from the server.</summary>
-    public const int ServerFrameHeader = 13;
+    /// <summary>Bytes before the JPEG in a frame record from the server.</summary>
+    public const int ServerFrameHeader = 17;
+
+    /// <summary>The longest record from the server that is not a frame.</summary>
+    public const int MaxControlRecord = 6;
 
     /// <summary>The client's frame message: header and JPEG in one array.</summary>
     public static byte[] ClientFrame(long captureMicros, ReadOnlySpan<byte> jpeg)
@@ -40,44 +44,62 @@ public static class VideoWire
         return true;
     }
 
-    /// <summary>The header of a server message for <paramref name="e"/>, written into <paramref name="header"/>; its length. The JPEG of a frame follows it.</summary>
-    public static int WriteServerHeader(in VideoEvent e, Span<byte> header)
+    /// <summary>Writes the record of an arrival or departure (not a frame) into <paramref name="into"/>; its length.</summary>
+    public static int WriteControlRecord(in VideoEvent e, Span<byte> into)
     {
-        header[0] = (byte)e.Kind;
-        BinaryPrimitives.WriteInt32LittleEndian(header[1..], e.Actor);
-        switch (e.Kind)
+        if (e.Kind == VideoEventKind.Frame)
+            throw new ArgumentException("A frame's record is written with WriteFrameRecord.", nameof(e));
+        into[0] = (byte)e.Kind;
+        BinaryPrimitives.WriteInt32LittleEndian(into[1..], e.Actor);
+        if (e.Kind is VideoEventKind.UserOffline or VideoEventKind.Closed)
         {
-            case VideoEventKind.Frame:
-                BinaryPrimitives.WriteInt64LittleEndian(header[5..], e.CaptureMicros);
-                return ServerFrameHeader;
-            case VideoEventKind.UserOffline:
-            case VideoEventKind.Closed:
-                header[5] = (byte)e.Reason;
-                return 6;
-            default:
-                return 5;
+            into[5] = (byte)e.Reason;
+            return 6;
         }
+
+        return 5;
     }
 
-    /// <summary>Reads a server message; false when it is not one. A frame's JPEG is copied out.</summary>
-    public static bool TryReadServerMessage(ReadOnlySpan<byte> message, out VideoEvent e)
+    /// <summary>Writes a frame's record into <paramref name="into"/> (at least <see cref="ServerFrameHeader"/> plus the JPEG long); its length.</summary>
+    public static int WriteFrameRecord(int actor, long captureMicros, ReadOnlySpan<byte> jpeg, Span<byte> into)
+    {
+        into[0] = (byte)VideoEventKind.Frame;
+        BinaryPrimitives.WriteInt32LittleEndian(into[1..], actor);
+        BinaryPrimitives.WriteInt64LittleEndian(into[5..], captureMicros);
+        BinaryPrimitives.WriteInt32LittleEndian(into[13..], jpeg.Length);
+        jpeg.CopyTo(into[ServerFrameHeader..]);
+        return ServerFrameHeader + jpeg.Length;
+    }
+
+    /// <summary>
+    /// Reads the record at <paramref name="offset"/> of a server message and moves past it; false at the end or
+    /// at anything that is not a record (the rest of the message is then ignored). A frame's JPEG is copied out.
+    /// </summary>
+    public static bool TryReadServerRecord(ReadOnlySpan<byte> message, ref int offset, out VideoEvent e)
     {
         e = default;
-        if (message.Length < 5)
+        var rest = message[Math.Min(offset, message.Length)..];
+        if (rest.Length < 5)
             return false;
-        var kind = (VideoEventKind)message[0];
-        int actor = BinaryPrimitives.ReadInt32LittleEndian(message[1..]);
+        var kind = (VideoEventKind)rest[0];
+        int actor = BinaryPrimitives.ReadInt32LittleEndian(rest[1..]);
         switch (kind)
         {
-            case VideoEventKind.Frame when message.Length >= ServerFrameHeader:
-                e = new VideoEvent(kind, actor, CaptureMicros: BinaryPrimitives.ReadInt64LittleEndian(message[5..]),
-                    Jpeg: message[ServerFrameHeader..].ToArray());
+            case VideoEventKind.Frame when rest.Length >= ServerFrameHeader:
+                int length = BinaryPrimitives.ReadInt32LittleEndian(rest[13..]);
+                if (length < 0 || length > rest.Length - ServerFrameHeader)
+                    return false;
+                e = new VideoEvent(kind, actor, CaptureMicros: BinaryPrimitives.ReadInt64LittleEndian(rest[5..]),
+                    Jpeg: rest.Slice(ServerFrameHeader, length).ToArray());
+                offset += ServerFrameHeader + length;
                 return true;
-            case VideoEventKind.UserOffline or VideoEventKind.Closed when message.Length >= 6:
-                e = new VideoEvent(kind, actor, (VideoOfflineReason)message[5]);
+            case VideoEventKind.UserOffline or VideoEventKind.Closed when rest.Length >= 6:
+                e = new VideoEvent(kind, actor, (VideoOfflineReason)rest[5]);
+                offset += 6;
                 return true;
             case VideoEventKind.UserJoined or VideoEventKind.Joined:
                 e = new VideoEvent(kind, actor);
+                offset += 5;
                 return true;
             default:
                 return false;

@@ -13,7 +13,8 @@ namespace TeenPatti.Rooms.Video;
 /// </summary>
 public sealed class WebSocketVideoLink : IVideoLink
 {
-    private const int MaxServerMessage = 4 * 1024 * 1024 + VideoWire.ServerFrameHeader;
+    // A message holds what waited for this receiver: at most a frame from each other member of the room.
+    private const int MaxServerMessage = 64 * 1024 * 1024;
     private readonly ClientWebSocket _socket = new();
     private readonly CancellationTokenSource _stop = new();
     private readonly VideoInbox _inbox = new();
@@ -117,7 +118,8 @@ public sealed class WebSocketVideoLink : IVideoLink
 
                 if (result.MessageType == WebSocketMessageType.Close)
                     return;
-                if (VideoWire.TryReadServerMessage(buffer.AsSpan(0, length), out var e))
+                int offset = 0;
+                while (VideoWire.TryReadServerRecord(buffer.AsSpan(0, length), ref offset, out var e))
                 {
                     if (e.Kind == VideoEventKind.Closed)
                         return;
