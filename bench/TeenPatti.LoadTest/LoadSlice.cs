@@ -131,8 +131,10 @@ public static class LoadSlice
             process.ErrorDataReceived += (_, e) => { if (e.Data is { Length: > 0 }) _log.WriteLine($"[load {from}] {e.Data}"); };
             process.Exited += (_, _) =>
             {
-                joined.TrySetException(new InvalidOperationException($"load generator {from} exited"));
-                done.TrySetException(new InvalidOperationException($"load generator {from} exited without its samples"));
+                // What it wrote last (why it ended) is read to its end before the run is failed.
+                process.WaitForExit();
+                joined.TrySetException(new InvalidOperationException($"load generator {from} exited with code {process.ExitCode}"));
+                done.TrySetException(new InvalidOperationException($"load generator {from} exited with code {process.ExitCode} without its samples"));
             };
             process.EnableRaisingEvents = true;
             process.BeginOutputReadLine();

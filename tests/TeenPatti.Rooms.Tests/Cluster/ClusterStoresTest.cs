@@ -1,7 +1,10 @@
 using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
+using System.Net.WebSockets;
+using System.Security.Cryptography;
 using System.Text;
+using System.Text.Json.Nodes;
 using TeenPatti.Leaderboard;
 using TeenPatti.Rooms.Protocol;
 using TeenPatti.Rooms.Tests.Server;
@@ -57,6 +60,66 @@ public sealed class ClusterStoresTest
         Assert.Equal(HttpStatusCode.Redirect, signIn.StatusCode);
         Assert.Contains("Asha", await other.GetStringAsync(new Uri(b, "/accounts/me")));
     }
+
+    [Fact]
+    public async Task A_sign_in_made_at_one_node_is_refreshed_at_the_other_whose_rooms_take_its_token()
+    {
+        using var bed = new ClusterTestBed();
+        var (a, b) = (bed.Urls[0], bed.Urls[1]);
+        using var browser = Browser();
+        using (var signUp = await PostFormAsync(browser, new Uri(a, "/accounts/signup"),
+                   new() { ["email"] = $"ravi-{Guid.NewGuid():N}@example.com", ["password"] = "correct horse", ["displayName"] = "Ravi" }))
+        {
+            Assert.Equal(HttpStatusCode.Redirect, signUp.StatusCode);
+        }
+
+        // The game's sign-in, all of it at node A: authorization code with PKCE, then the code for tokens.
+        string verifier = Base64Url(RandomNumberGenerator.GetBytes(32));
+        string challenge = Base64Url(SHA256.HashData(Encoding.ASCII.GetBytes(verifier)));
+        const string Redirect = "http://127.0.0.1:49152/signin-callback";
+        using var authorized = await browser.GetAsync(new Uri(a,
+            $"/connect/authorize?client_id=teenpatti-desktop&response_type=code&scope=openid%20profile%20offline_access" +
+            $"&redirect_uri={Uri.EscapeDataString(Redirect)}&code_challenge={challenge}&code_challenge_method=S256&state=s1"));
+        Assert.Equal(HttpStatusCode.Redirect, authorized.StatusCode);
+        string code = System.Web.HttpUtility.ParseQueryString(authorized.Headers.Location!.Query)["code"]!;
+        var redeem = new Dictionary<string, string>
+        {
+            ["grant_type"] = "authorization_code", ["code"] = code, ["redirect_uri"] = Redirect,
+            ["client_id"] = "teenpatti-desktop", ["code_verifier"] = verifier,
+        };
+        using var http = new HttpClient();
+        var (status, issued) = await TokenAsync(http, a, redeem);
+        Assert.True(status == HttpStatusCode.OK, issued?.ToJsonString());
+        // A code goes once, at whichever node it is brought to.
+        Assert.Equal(HttpStatusCode.BadRequest, (await TokenAsync(http, b, redeem)).Status);
+
+        // Refreshed at B: a fresh pair, and A's refresh token is spent there.
+        var refresh = new Dictionary<string, string>
+        {
+            ["grant_type"] = "refresh_token", ["refresh_token"] = issued!["refresh_token"]!.GetValue<string>(), ["client_id"] = "teenpatti-desktop",
+        };
+        var (refreshedStatus, refreshed) = await TokenAsync(http, b, refresh);
+        Assert.Equal(HttpStatusCode.OK, refreshedStatus);
+        Assert.NotEqual(issued["refresh_token"]!.GetValue<string>(), refreshed!["refresh_token"]!.GetValue<string>());
+
+        // A room connection at B with A's access token is that account: its one connection at B, a second refused.
+        var bearer = new Dictionary<string, string> { ["Authorization"] = "Bearer " + issued["access_token"]!.GetValue<string>() };
+        await using var player = await RawHubSocket.ConnectAsync(b, bearer);
+        var second = await Assert.ThrowsAsync<WebSocketException>(() => RawHubSocket.ConnectAsync(b, bearer));
+        Assert.Contains("409", second.Message);
+        // A token no node made is nobody's: both connections go in, known by their nicknames only.
+        var forged = new Dictionary<string, string> { ["Authorization"] = "Bearer " + issued["access_token"]!.GetValue<string>()[..^8] + "AAAAAAAA" };
+        await using var one = await RawHubSocket.ConnectAsync(b, forged);
+        await using var two = await RawHubSocket.ConnectAsync(b, forged);
+    }
+
+    private static async Task<(HttpStatusCode Status, JsonNode? Body)> TokenAsync(HttpClient http, Uri node, Dictionary<string, string> form)
+    {
+        using var answer = await http.PostAsync(new Uri(node, "/connect/token"), new FormUrlEncodedContent(form));
+        return (answer.StatusCode, JsonNode.Parse(await answer.Content.ReadAsStringAsync()));
+    }
+
+    private static string Base64Url(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 
     private static HttpClient Browser() => new(new HttpClientHandler { AllowAutoRedirect = false, CookieContainer = new CookieContainer() });
 
