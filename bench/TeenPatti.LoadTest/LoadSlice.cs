@@ -32,10 +32,29 @@ public static class LoadSlice
                 await Task.Run(Console.In.ReadLine);
             },
         };
-        var result = await run.RunAsync();
+        // This process's own processor use over the traffic: a load generator short of cores shows in the tail.
+        var self = Process.GetCurrentProcess();
+        TimeSpan cpuFrom = default;
+        long wallFrom = 0;
+        double cores = 0;
+        var phase = new LoadPhase("slice" + from,
+            Start: () =>
+            {
+                self.Refresh();
+                cpuFrom = self.TotalProcessorTime;
+                wallFrom = Stopwatch.GetTimestamp();
+                return Task.CompletedTask;
+            },
+            Stop: () =>
+            {
+                self.Refresh();
+                cores = (self.TotalProcessorTime - cpuFrom).TotalSeconds / Stopwatch.GetElapsedTime(wallFrom).TotalSeconds;
+                return Task.CompletedTask;
+            });
+        var result = (await run.RunAsync([phase]))[0];
         Console.WriteLine(result);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{ResultPrefix}{result.CallsSent} {result.Deliveries} {result.ExpectedDeliveries} {result.Disconnected} {result.Seconds}"));
+            $"{ResultPrefix}{result.CallsSent} {result.Deliveries} {result.ExpectedDeliveries} {result.Disconnected} {result.Seconds} {cores}"));
         Console.WriteLine(SamplesPrefix + run.Histogram.Dump());
         return 0;
     }
@@ -69,6 +88,9 @@ public static class LoadSlice
 
         public int Processes => _slices.Count;
 
+        /// <summary>Cores the load generators used over the traffic, all together.</summary>
+        public double LoadGeneratorCores { get; private set; }
+
         public Task JoinedAsync(TimeSpan within) => Task.WhenAll(_slices.Select(s => s.Joined.Task)).WaitAsync(within);
 
         public void Go()
@@ -97,6 +119,8 @@ public static class LoadSlice
                 RedirectStandardError = true,
                 UseShellExecute = false,
             };
+            // Idle pool threads sleep, as in the servers: spinning ones take the cores the others' frames wait for.
+            info.Environment["DOTNET_ThreadPool_UnfairSemaphoreSpinLimit"] = "0";
             if (Path.GetFileNameWithoutExtension(info.FileName) == "dotnet")
                 info.ArgumentList.Add(typeof(LoadSlice).Assembly.Location);
             foreach (var a in new[]
@@ -120,6 +144,8 @@ public static class LoadSlice
                     Interlocked.Add(ref _expected, long.Parse(f[2], CultureInfo.InvariantCulture));
                     Interlocked.Add(ref _disconnected, int.Parse(f[3], CultureInfo.InvariantCulture));
                     _seconds = double.Parse(f[4], CultureInfo.InvariantCulture);
+                    lock (_slices)
+                        LoadGeneratorCores += double.Parse(f[5], CultureInfo.InvariantCulture);
                 }
                 else if (line.StartsWith(SamplesPrefix, StringComparison.Ordinal))
                 {

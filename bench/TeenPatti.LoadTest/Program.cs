@@ -20,11 +20,12 @@ var siloPortOption = new Option<int>("--silo-port") { Description = "Internal: t
 var driveOption = new Option<string?>("--drive") { Description = "Internal: run as one load-generator process of a cluster run, against these nodes", Hidden = true };
 var storeOption = new Option<int>("--store-posts") { Description = "Instead of a load: the leaderboard stores (SQLite, Redis) with this many score posts each", DefaultValueFactory = _ => 0 };
 var sliceFromOption = new Option<int>("--slice-from") { Description = "Internal: the first client of this load-generator process", Hidden = true };
+var maxConnectionsOption = new Option<int>("--max-connections") { Description = "Internal: RoomServer:MaxConnections of a server process (0: derived)", Hidden = true };
 
 var root = new RootCommand("Room server load generator: relayed-call latency against a bare SignalR broadcast baseline")
 {
     clientsOption, secondsOption, targetOption, roundsOption, floodOption, floodWorkersOption, floodAtOption, serveOption, portOption,
-    nodesOption, redisOption, siloPortOption, driveOption, sliceFromOption, storeOption,
+    nodesOption, redisOption, siloPortOption, driveOption, sliceFromOption, storeOption, maxConnectionsOption,
 };
 root.SetAction(async (parse, cancel) =>
 {
@@ -34,7 +35,8 @@ root.SetAction(async (parse, cancel) =>
         return StoreBench.Run(storePosts, Console.Out);
     var serve = parse.GetValue(serveOption);
     if (serve is not null)
-        return await Serve(serve, parse.GetValue(portOption), parse.GetValue(redisOption), parse.GetValue(siloPortOption));
+        return await Serve(serve, parse.GetValue(portOption), parse.GetValue(redisOption), parse.GetValue(siloPortOption),
+            parse.GetValue(maxConnectionsOption));
 
     if (parse.GetValue(driveOption) is { } drive)
     {
@@ -79,7 +81,7 @@ root.SetAction(async (parse, cancel) =>
 });
 return await root.Parse(args).InvokeAsync();
 
-static async Task<int> Serve(string kind, int port, string? redis, int siloPort)
+static async Task<int> Serve(string kind, int port, string? redis, int siloPort, int maxConnections)
 {
     var url = $"http://127.0.0.1:{port}";
     WebApplication app = kind switch
@@ -91,6 +93,7 @@ static async Task<int> Serve(string kind, int port, string? redis, int siloPort)
             ["Logging:LogLevel:Microsoft.AspNetCore"] = "Warning",
             // Every simulated client comes from this one machine: the per-address caps would stop it early.
             ["RoomServer:MaxConnectionsPerAddress"] = "0",
+            ["RoomServer:MaxConnections"] = maxConnections.ToString(CultureInfo.InvariantCulture),
             ["RoomServer:Limits:MaxRoomsPerClient"] = "100000",
         }),
         // The floods meet the limits as shipped; their legitimate clients come from many addresses.
@@ -105,6 +108,7 @@ static async Task<int> Serve(string kind, int port, string? redis, int siloPort)
             ["Logging:LogLevel:Microsoft.AspNetCore"] = "Warning",
             ["Logging:LogLevel:Orleans"] = "Error",
             ["RoomServer:MaxConnectionsPerAddress"] = "0",
+            ["RoomServer:MaxConnections"] = maxConnections.ToString(CultureInfo.InvariantCulture),
             ["RoomServer:Limits:MaxRoomsPerClient"] = "100000",
             ["Cluster:Redis"] = redis,
             // Loopback only, like the clients: the silos' traffic stays on this machine.
