@@ -53,6 +53,8 @@ public static class LoadSlice
             });
         var result = (await run.RunAsync([phase]))[0];
         Console.WriteLine(result);
+        if (RoomLoadClient.BusyAnswers > 0)
+            Console.WriteLine($"joins answered 'cluster unavailable' and tried again: {RoomLoadClient.BusyAnswers}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{ResultPrefix}{result.CallsSent} {result.Deliveries} {result.ExpectedDeliveries} {result.Disconnected} {result.Seconds} {cores}"));
         Console.WriteLine(SamplesPrefix + run.Histogram.Dump());

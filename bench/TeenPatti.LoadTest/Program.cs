@@ -122,6 +122,7 @@ static async Task<int> Serve(string kind, int port, string? redis, int siloPort,
     await app.StartAsync();
     long allocatedAtSettle = 0;
     int collectionsAtSettle = 0;
+    var pauseAtSettle = TimeSpan.Zero;
     // Commands from the load generator on standard input; its end means stop.
     await Task.Run(() =>
     {
@@ -132,6 +133,7 @@ static async Task<int> Serve(string kind, int port, string? redis, int siloPort,
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
             allocatedAtSettle = GC.GetTotalAllocatedBytes();
             collectionsAtSettle = GC.CollectionCount(0);
+            pauseAtSettle = GC.GetTotalPauseDuration();
             Console.WriteLine(ServerProcess.SettledReply);
         }
     });
@@ -139,7 +141,8 @@ static async Task<int> Serve(string kind, int port, string? redis, int siloPort,
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"gc0={GC.CollectionCount(0)} gc1={GC.CollectionCount(1)} gc2={GC.CollectionCount(2)} " +
         $"gc_pause_ms={GC.GetTotalPauseDuration().TotalMilliseconds:F0} allocated_mb={GC.GetTotalAllocatedBytes() / 1e6:F0} " +
-        $"after_settle: collections={GC.CollectionCount(0) - collectionsAtSettle} allocated_mb={(GC.GetTotalAllocatedBytes() - allocatedAtSettle) / 1e6:F0}"));
+        $"after_settle: collections={GC.CollectionCount(0) - collectionsAtSettle} allocated_mb={(GC.GetTotalAllocatedBytes() - allocatedAtSettle) / 1e6:F0} " +
+        $"pause_ms={(GC.GetTotalPauseDuration() - pauseAtSettle).TotalMilliseconds:F0}"));
     await app.StopAsync();
     return 0;
 }
