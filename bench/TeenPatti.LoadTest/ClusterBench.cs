@@ -16,6 +16,33 @@ namespace TeenPatti.LoadTest;
 public static class ClusterBench
 {
     private const string ProbeVersion = "load";
+
+    // A dozen server-collector processes on one machine: each with a few heaps, none pinned to cores. Left at a
+    // heap per core each, their heaps' reserve outgrew the memory, and near its end every collection is a full,
+    // compacting one (pauses of a second); and a collection in one process stalled the cores the others ran on.
+    // LOADTEST_NODE_X=V (LOADTEST_GENERATOR_X=V) in this process's environment adds or replaces X=V for the nodes
+    // (the load generators), to try other runtime settings without a build.
+    internal static readonly IReadOnlyDictionary<string, string> NodeRuntime = WithOverrides("LOADTEST_NODE_", new()
+    {
+        ["DOTNET_GCHeapCount"] = "4",
+        ["DOTNET_GCNoAffinitize"] = "1",
+    });
+
+    internal static readonly IReadOnlyDictionary<string, string> LoadGeneratorRuntime = WithOverrides("LOADTEST_GENERATOR_", new()
+    {
+        ["DOTNET_GCHeapCount"] = "2",
+        ["DOTNET_GCNoAffinitize"] = "1",
+    });
+
+    private static Dictionary<string, string> WithOverrides(string prefix, Dictionary<string, string> settings)
+    {
+        foreach (System.Collections.DictionaryEntry e in Environment.GetEnvironmentVariables())
+        {
+            if (e.Key is string name && name.StartsWith(prefix, StringComparison.Ordinal) && e.Value is string value)
+                settings[name[prefix.Length..]] = value;
+        }
+        return settings;
+    }
     // Within the room-create quota of one connection (30 a minute).
     private static readonly TimeSpan ProbeEvery = TimeSpan.FromSeconds(2.5);
 
@@ -36,7 +63,7 @@ public static class ClusterBench
 
         // One node alone at the same load per node, driven the same way (load-generator processes of the same size).
         LoadResult single;
-        await using (var alone = await ServerProcess.StartAsync("rooms", log, capped))
+        await using (var alone = await ServerProcess.StartAsync("rooms", log, capped, environment: NodeRuntime))
         {
             single = await DriveAsync("single", [alone], perNode, seconds, null, log);
         }
@@ -48,7 +75,8 @@ public static class ClusterBench
             for (var i = 0; i < nodes; i++)
             {
                 servers.Add(await ServerProcess.StartAsync("node", log,
-                    ["--redis", redis.ConnectionString, "--silo-port", ServerProcess.FreeLoopbackPort().ToString(CultureInfo.InvariantCulture), .. capped]));
+                    ["--redis", redis.ConnectionString, "--silo-port", ServerProcess.FreeLoopbackPort().ToString(CultureInfo.InvariantCulture), .. capped],
+                    environment: NodeRuntime));
             }
             await WaitForMembersAsync(servers, nodes);
             var converge = new List<double>();
@@ -79,6 +107,7 @@ public static class ClusterBench
         var urls = servers.Select(s => s.Url).ToArray();
         LoadResult result;
         double generatorCores;
+        long generatorBytes;
         await using (var fleet = new LoadSlice.Fleet(urls, clients, seconds, log))
         {
             log.WriteLine($"{name}: {fleet.Processes} load-generator processes");
@@ -86,6 +115,7 @@ public static class ClusterBench
             await fleet.JoinedAsync(TimeSpan.FromMinutes(5));
             log.WriteLine($"{name}: {clients} clients joined in {watch.Elapsed.TotalSeconds:F1} s");
             await Task.WhenAll(servers.Select(s => s.SettleAsync()));
+            log.WriteLine($"{name}: before the traffic {Machine.Describe()}");
             var cpuBefore = servers.Aggregate(TimeSpan.Zero, (sum, s) => sum + s.ProcessorTime);
             fleet.Go();
             using var stopProbes = new CancellationTokenSource();
@@ -96,9 +126,12 @@ public static class ClusterBench
             var cpu = servers.Aggregate(TimeSpan.Zero, (sum, s) => sum + s.ProcessorTime) - cpuBefore;
             result = result with { Target = name, ServerCpuSeconds = cpu.TotalSeconds };
             generatorCores = fleet.LoadGeneratorCores;
+            generatorBytes = fleet.LoadGeneratorPeakBytes;
+            log.WriteLine($"{name}: after the traffic {Machine.Describe()}");
         }
         log.WriteLine(result);
-        log.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: load_generator_cores={generatorCores:F2}"));
+        log.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{name}: load_generator_cores={generatorCores:F2} load_generator_peak_rss_mb={generatorBytes / 1e6:F0}"));
         return result;
     }
 

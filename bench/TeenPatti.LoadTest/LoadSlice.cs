@@ -10,8 +10,16 @@ namespace TeenPatti.LoadTest;
 /// </summary>
 public static class LoadSlice
 {
-    /// <summary>Clients one load-generator process drives at most.</summary>
-    public const int MaxClientsPerProcess = 5000;
+    /// <summary>
+    /// Clients one load-generator process drives at most: a socket each (a client that follows its room closes
+    /// the first before it opens the second), half the open-file limit less a reserve, and no more than one
+    /// process keeps up with; fewer processes are fewer collector heaps and pools beside the nodes.
+    /// </summary>
+    public static int MaxClientsPerProcess { get; } =
+        (int)Math.Clamp(((TeenPatti.RoomServer.Hosting.DescriptorBudget.ProcessLimit() ?? 20_000) - 1024) / 2, 500, 9000);
+
+    // LOADTEST_CLIENT=signalr: the clients on the game's own SignalR link, at about twice the load generators' cost.
+    private static readonly bool GameClientStack = Environment.GetEnvironmentVariable("LOADTEST_CLIENT") == "signalr";
 
     private const string JoinedLine = "slice-joined";
     private const string GoLine = "go";
@@ -21,8 +29,11 @@ public static class LoadSlice
     /// <summary>The child's side: drive clients [from, from + count) over <paramref name="nodes"/>.</summary>
     public static async Task<int> DriveAsync(IReadOnlyList<Uri> nodes, int from, int count, double seconds)
     {
-        ThreadPool.SetMinThreads(Math.Max(64, Environment.ProcessorCount * 8), Environment.ProcessorCount * 8);
-        var run = new LoadRun("slice" + from, count, seconds, i => new RoomLoadClient(nodes[(from + i) % nodes.Count], from + i, follow: true),
+        if (Environment.GetEnvironmentVariable("DOTNET_ThreadPool_ForceMinWorkerThreads") is null)
+            ThreadPool.SetMinThreads(Math.Max(64, Environment.ProcessorCount * 8), Environment.ProcessorCount * 8);
+        var run = new LoadRun("slice" + from, count, seconds, i => GameClientStack
+            ? new RoomLoadClient(nodes[(from + i) % nodes.Count], from + i, follow: true)
+            : new HubSocketLoadClient(nodes[(from + i) % nodes.Count], from + i),
             [], Console.Out)
         {
             IndexOffset = from,
@@ -56,7 +67,8 @@ public static class LoadSlice
         if (RoomLoadClient.BusyAnswers > 0)
             Console.WriteLine($"joins answered 'cluster unavailable' and tried again: {RoomLoadClient.BusyAnswers}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{ResultPrefix}{result.CallsSent} {result.Deliveries} {result.ExpectedDeliveries} {result.Disconnected} {result.Seconds} {cores}"));
+            $"{ResultPrefix}{result.CallsSent} {result.Deliveries} {result.ExpectedDeliveries} {result.Disconnected} {result.Seconds} {cores} " +
+            $"{Process.GetCurrentProcess().PeakWorkingSet64}"));
         Console.WriteLine(SamplesPrefix + run.Histogram.Dump());
         return 0;
     }
@@ -93,6 +105,9 @@ public static class LoadSlice
         /// <summary>Cores the load generators used over the traffic, all together.</summary>
         public double LoadGeneratorCores { get; private set; }
 
+        /// <summary>The load generators' peak resident memory, all together, in bytes.</summary>
+        public long LoadGeneratorPeakBytes { get; private set; }
+
         public Task JoinedAsync(TimeSpan within) => Task.WhenAll(_slices.Select(s => s.Joined.Task)).WaitAsync(within);
 
         public void Go()
@@ -123,6 +138,8 @@ public static class LoadSlice
             };
             // Idle pool threads sleep, as in the servers: spinning ones take the cores the others' frames wait for.
             info.Environment["DOTNET_ThreadPool_UnfairSemaphoreSpinLimit"] = "0";
+            foreach (var (name, value) in ClusterBench.LoadGeneratorRuntime)
+                info.Environment[name] = value;
             if (Path.GetFileNameWithoutExtension(info.FileName) == "dotnet")
                 info.ArgumentList.Add(typeof(LoadSlice).Assembly.Location);
             foreach (var a in new[]
@@ -147,7 +164,10 @@ public static class LoadSlice
                     Interlocked.Add(ref _disconnected, int.Parse(f[3], CultureInfo.InvariantCulture));
                     _seconds = double.Parse(f[4], CultureInfo.InvariantCulture);
                     lock (_slices)
+                    {
                         LoadGeneratorCores += double.Parse(f[5], CultureInfo.InvariantCulture);
+                        LoadGeneratorPeakBytes += long.Parse(f[6], CultureInfo.InvariantCulture);
+                    }
                 }
                 else if (line.StartsWith(SamplesPrefix, StringComparison.Ordinal))
                 {

@@ -44,6 +44,8 @@ public sealed class RoomLoadClient : ILoadClient
     /// <summary>Joins answered "cluster unavailable" and tried again, over all clients of this process.</summary>
     public static int BusyAnswers => Volatile.Read(ref _busyAnswers);
 
+    internal static void CountBusyAnswer() => Interlocked.Increment(ref _busyAnswers);
+
     public event Action<long>? Received;
 
     public bool Connected => _connected;
@@ -70,7 +72,7 @@ public sealed class RoomLoadClient : ILoadClient
             var busy = answer is JoinRoomFailed { Reason: RoomError.ClusterUnavailable } or CreateRoomFailed { Reason: RoomError.ClusterUnavailable };
             if (!busy || attempt == MaxJoinAttempts)
                 throw new InvalidOperationException($"{_nickname} could not enter {room}: {answer}");
-            Interlocked.Increment(ref _busyAnswers);
+            CountBusyAnswer();
             await Task.Delay(TimeSpan.FromMilliseconds(500 * attempt * (0.75 + Random.Shared.NextDouble() / 2)), cancel);
         }
     }
