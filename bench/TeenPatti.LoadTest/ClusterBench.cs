@@ -28,10 +28,11 @@ public static class ClusterBench
         ["DOTNET_GCNoAffinitize"] = "1",
     });
 
+    // The load generators on the workstation collector: with server heaps, 9,000 sockets' worth of garbage from
+    // joining kept 2.3 GB resident in each, 11.7 GB over five, and the nodes ran short of memory.
     internal static readonly IReadOnlyDictionary<string, string> LoadGeneratorRuntime = WithOverrides("LOADTEST_GENERATOR_", new()
     {
-        ["DOTNET_GCHeapCount"] = "2",
-        ["DOTNET_GCNoAffinitize"] = "1",
+        ["DOTNET_gcServer"] = "0",
     });
 
     private static Dictionary<string, string> WithOverrides(string prefix, Dictionary<string, string> settings)

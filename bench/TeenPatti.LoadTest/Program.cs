@@ -144,7 +144,8 @@ static async Task<int> Serve(string kind, int port, string? redis, int siloPort,
         $"gc0={GC.CollectionCount(0)} gc1={GC.CollectionCount(1)} gc2={GC.CollectionCount(2)} " +
         $"gc_pause_ms={GC.GetTotalPauseDuration().TotalMilliseconds:F0} allocated_mb={GC.GetTotalAllocatedBytes() / 1e6:F0} " +
         $"after_settle: collections={GC.CollectionCount(0) - collectionsAtSettle} allocated_mb={(GC.GetTotalAllocatedBytes() - allocatedAtSettle) / 1e6:F0} " +
-        $"pause_ms={(GC.GetTotalPauseDuration() - pauseAtSettle).TotalMilliseconds:F0} peak_rss_mb={Process.GetCurrentProcess().PeakWorkingSet64 / 1e6:F0}"));
+        $"pause_ms={(GC.GetTotalPauseDuration() - pauseAtSettle).TotalMilliseconds:F0} peak_rss_mb={Process.GetCurrentProcess().PeakWorkingSet64 / 1e6:F0} " +
+        $"large_mb={GC.GetGCMemoryInfo(GCKind.Any).GenerationInfo[3].SizeAfterBytes / 1e6:F0} pinned_mb={GC.GetGCMemoryInfo(GCKind.Any).GenerationInfo[4].SizeAfterBytes / 1e6:F0}"));
     await app.StopAsync();
     return 0;
 }
