@@ -17,9 +17,9 @@ public static class ClusterBench
 {
     private const string ProbeVersion = "load";
 
-    // A dozen server-collector processes on one machine: each with a few heaps, none pinned to cores. Left at a
-    // heap per core each, their heaps' reserve outgrew the memory, and near its end every collection is a full,
-    // compacting one (pauses of a second); and a collection in one process stalled the cores the others ran on.
+    // A dozen .NET processes on one machine: the nodes' server collector with a few heaps, none pinned to cores.
+    // At a heap per core each, a node held 2.9 GB, the machine's free memory fell to a sixth, and most of the
+    // nodes' collections were full ones with pauses near a second.
     // LOADTEST_NODE_X=V (LOADTEST_GENERATOR_X=V) in this process's environment adds or replaces X=V for the nodes
     // (the load generators), to try other runtime settings without a build.
     internal static readonly IReadOnlyDictionary<string, string> NodeRuntime = WithOverrides("LOADTEST_NODE_", new()
@@ -29,7 +29,7 @@ public static class ClusterBench
     });
 
     // The load generators on the workstation collector: with server heaps, 9,000 sockets' worth of garbage from
-    // joining kept 2.3 GB resident in each, 11.7 GB over five, and the nodes ran short of memory.
+    // joining kept 2.3 GB resident in each, 11.7 GB over five (8.6 GB on the workstation collector).
     internal static readonly IReadOnlyDictionary<string, string> LoadGeneratorRuntime = WithOverrides("LOADTEST_GENERATOR_", new()
     {
         ["DOTNET_gcServer"] = "0",

@@ -11,8 +11,8 @@ namespace TeenPatti.LoadTest;
 /// <summary>
 /// A room client that speaks the hub's protocol at the WebSocket (handshake, MessagePack invocations), the same
 /// bytes as the game's SignalR client sends and reads, with one read loop per socket and none of the client
-/// library's pipes: many thousands of them in one load generator cost it about half the processor time, which
-/// on a machine shared with the nodes is time the nodes then have. A join answered with the room's node goes there.
+/// library's pipes: many thousands of them cost a load generator a third to three fifths of the processor time of
+/// the game's link, time the nodes on the same machine then have. A join answered with the room's node goes there.
 /// </summary>
 public sealed class HubSocketLoadClient : ILoadClient
 {

@@ -18,7 +18,7 @@ public static class LoadSlice
     public static int MaxClientsPerProcess { get; } =
         (int)Math.Clamp(((TeenPatti.RoomServer.Hosting.DescriptorBudget.ProcessLimit() ?? 20_000) - 1024) / 2, 500, 9000);
 
-    // LOADTEST_CLIENT=signalr: the clients on the game's own SignalR link, at about twice the load generators' cost.
+    // LOADTEST_CLIENT=signalr: the clients on the game's own SignalR link, at up to three times the load generators' cost.
     private static readonly bool GameClientStack = Environment.GetEnvironmentVariable("LOADTEST_CLIENT") == "signalr";
 
     private const string JoinedLine = "slice-joined";
