@@ -57,9 +57,10 @@ public sealed class RoomLoadClient : ILoadClient
         _transport.Closed += cause => opened.TrySetException(new InvalidOperationException($"closed: {cause}"));
         _transport.Open();
         await opened.Task.WaitAsync(cancel);
-        _connected = true;
 
         await Request(new ConnectRequest(GameVersion, _nickname), m => m is ConnectAccepted, cancel);
+        // Only now may the keep-alive sweep send: anything before the connect breaks the protocol.
+        _connected = true;
         ClientMessage enter = first
             ? new CreateRoomRequest(room, new RoomOptions(MaxPlayers: 5), AutoCleanUp: true)
             : new JoinRoomRequest(room, AutoCleanUp: true);
