@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using TeenPatti.RoomServer;
+using TeenPatti.RoomServer.Hosting;
 using TeenPatti.Rooms.Protocol;
 using TeenPatti.Rooms.SignalR;
 
@@ -14,18 +16,58 @@ namespace TeenPatti.LoadTest;
 public static class ClusterBench
 {
     private const string ProbeVersion = "load";
+
+    // A dozen .NET processes on one machine: the nodes' server collector with a few heaps, none pinned to cores.
+    // At a heap per core each, a node held 2.9 GB, the machine's free memory fell to a sixth, and most of the
+    // nodes' collections were full ones with pauses near a second.
+    // LOADTEST_NODE_X=V (LOADTEST_GENERATOR_X=V) in this process's environment adds or replaces X=V for the nodes
+    // (the load generators), to try other runtime settings without a build.
+    internal static readonly IReadOnlyDictionary<string, string> NodeRuntime = WithOverrides("LOADTEST_NODE_", new()
+    {
+        ["DOTNET_GCHeapCount"] = "4",
+        ["DOTNET_GCNoAffinitize"] = "1",
+    });
+
+    // The load generators on the workstation collector: with server heaps, 9,000 sockets' worth of garbage from
+    // joining kept 2.3 GB resident in each, 11.7 GB over five (8.6 GB on the workstation collector).
+    internal static readonly IReadOnlyDictionary<string, string> LoadGeneratorRuntime = WithOverrides("LOADTEST_GENERATOR_", new()
+    {
+        ["DOTNET_gcServer"] = "0",
+    });
+
+    private static Dictionary<string, string> WithOverrides(string prefix, Dictionary<string, string> settings)
+    {
+        foreach (System.Collections.DictionaryEntry e in Environment.GetEnvironmentVariables())
+        {
+            if (e.Key is string name && name.StartsWith(prefix, StringComparison.Ordinal) && e.Value is string value)
+                settings[name[prefix.Length..]] = value;
+        }
+        return settings;
+    }
     // Within the room-create quota of one connection (30 a minute).
     private static readonly TimeSpan ProbeEvery = TimeSpan.FromSeconds(2.5);
 
     public static async Task<int> RunAsync(int nodes, int clients, double seconds, TextWriter log)
     {
         var perNode = clients / nodes;
-        LoadResult single;
-        await using (var alone = await ServerProcess.StartAsync("rooms", log))
+        // Each node is told what it must hold; one that the open-file limit cannot give it that is a failed run, said now.
+        var maxConnections = perNode + perNode / 10 + 64;
+        var caps = ConnectionCaps.From(new ConfigurationBuilder().Build(), new RoomServerOptions { MaxConnections = maxConnections },
+            DescriptorBudget.ForThisProcess());
+        if (caps.Clamped)
         {
-            single = await new LoadRun("single", perNode, seconds, i => new RoomLoadClient(alone.Url, i), alone, log).RunAsync();
+            log.WriteLine($"A node would need {maxConnections} room connections; the open-file limit ({DescriptorBudget.ProcessLimit()}, " +
+                          $"ulimit -n) allows {caps.Hub}. Raise it, or use more nodes.");
+            return 2;
         }
-        log.WriteLine(single);
+        string[] capped = ["--max-connections", maxConnections.ToString(CultureInfo.InvariantCulture)];
+
+        // One node alone at the same load per node, driven the same way (load-generator processes of the same size).
+        LoadResult single;
+        await using (var alone = await ServerProcess.StartAsync("rooms", log, capped, environment: NodeRuntime))
+        {
+            single = await DriveAsync("single", [alone], perNode, seconds, null, log);
+        }
 
         using var redis = RedisChild.Start();
         var servers = new List<ServerProcess>();
@@ -34,30 +76,12 @@ public static class ClusterBench
             for (var i = 0; i < nodes; i++)
             {
                 servers.Add(await ServerProcess.StartAsync("node", log,
-                    ["--redis", redis.ConnectionString, "--silo-port", ServerProcess.FreeLoopbackPort().ToString(CultureInfo.InvariantCulture)]));
+                    ["--redis", redis.ConnectionString, "--silo-port", ServerProcess.FreeLoopbackPort().ToString(CultureInfo.InvariantCulture), .. capped],
+                    environment: NodeRuntime));
             }
             await WaitForMembersAsync(servers, nodes);
-            var urls = servers.Select(s => s.Url).ToArray();
             var converge = new List<double>();
-            LoadResult result;
-            await using (var fleet = new LoadSlice.Fleet(urls, clients, seconds, log))
-            {
-                log.WriteLine($"cluster: {fleet.Processes} load-generator processes");
-                var watch = System.Diagnostics.Stopwatch.StartNew();
-                await fleet.JoinedAsync(TimeSpan.FromMinutes(3));
-                log.WriteLine($"cluster: {clients} clients joined in {watch.Elapsed.TotalSeconds:F1} s");
-                await Task.WhenAll(servers.Select(s => s.SettleAsync()));
-                var cpuBefore = servers.Aggregate(TimeSpan.Zero, (sum, s) => sum + s.ProcessorTime);
-                fleet.Go();
-                using var stopProbes = new CancellationTokenSource();
-                var probes = ProbeLobbyAsync(urls[0], urls[^1], converge, stopProbes.Token);
-                result = await fleet.DoneAsync(clients);
-                stopProbes.Cancel();
-                await probes;
-                var cpu = servers.Aggregate(TimeSpan.Zero, (sum, s) => sum + s.ProcessorTime) - cpuBefore;
-                result = result with { ServerCpuSeconds = cpu.TotalSeconds };
-            }
-            log.WriteLine(result);
+            var result = await DriveAsync("cluster", servers, clients, seconds, converge, log);
             var delivered = result.ExpectedDeliveries == 0 ? 0 : (double)result.Deliveries / result.ExpectedDeliveries;
             var convergeMs = converge.Count == 0 ? double.NaN : converge.Max();
             log.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -72,6 +96,44 @@ public static class ClusterBench
             foreach (var server in servers)
                 await server.DisposeAsync();
         }
+    }
+
+    /// <summary>
+    /// The clients over <paramref name="servers"/> from load-generator processes: all join, the servers settle, then
+    /// the traffic, with the lobby probes beside it when <paramref name="converge"/> takes their figures.
+    /// </summary>
+    private static async Task<LoadResult> DriveAsync(string name, IReadOnlyList<ServerProcess> servers, int clients, double seconds,
+        List<double>? converge, TextWriter log)
+    {
+        var urls = servers.Select(s => s.Url).ToArray();
+        LoadResult result;
+        double generatorCores;
+        long generatorBytes;
+        await using (var fleet = new LoadSlice.Fleet(urls, clients, seconds, log))
+        {
+            log.WriteLine($"{name}: {fleet.Processes} load-generator processes");
+            var watch = Stopwatch.StartNew();
+            await fleet.JoinedAsync(TimeSpan.FromMinutes(5));
+            log.WriteLine($"{name}: {clients} clients joined in {watch.Elapsed.TotalSeconds:F1} s");
+            await Task.WhenAll(servers.Select(s => s.SettleAsync()));
+            log.WriteLine($"{name}: before the traffic {Machine.Describe()}");
+            var cpuBefore = servers.Aggregate(TimeSpan.Zero, (sum, s) => sum + s.ProcessorTime);
+            fleet.Go();
+            using var stopProbes = new CancellationTokenSource();
+            var probes = converge is null ? Task.CompletedTask : ProbeLobbyAsync(urls[0], urls[^1], converge, stopProbes.Token);
+            result = await fleet.DoneAsync(clients);
+            stopProbes.Cancel();
+            await probes;
+            var cpu = servers.Aggregate(TimeSpan.Zero, (sum, s) => sum + s.ProcessorTime) - cpuBefore;
+            result = result with { Target = name, ServerCpuSeconds = cpu.TotalSeconds };
+            generatorCores = fleet.LoadGeneratorCores;
+            generatorBytes = fleet.LoadGeneratorPeakBytes;
+            log.WriteLine($"{name}: after the traffic {Machine.Describe()}");
+        }
+        log.WriteLine(result);
+        log.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{name}: load_generator_cores={generatorCores:F2} load_generator_peak_rss_mb={generatorBytes / 1e6:F0}"));
+        return result;
     }
 
     private static async Task WaitForMembersAsync(IReadOnlyList<ServerProcess> servers, int members)

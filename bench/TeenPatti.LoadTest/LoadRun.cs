@@ -10,7 +10,7 @@ public sealed class LoadRun
 {
     private const int RoomSize = 5;
     private const int ConnectConcurrency = 64;
-    private static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan ConnectTimeout = TimeSpan.FromMinutes(4);
     private static readonly TimeSpan DrainTimeout = TimeSpan.FromSeconds(3);
     private static readonly TimeSpan KeepAliveSweep = TimeSpan.FromSeconds(1);
 
@@ -182,7 +182,7 @@ public sealed class LoadRun
         return [.. order];
     }
 
-    /// <summary>Sends on one thread at evenly spread instants; samples count from the end of the warm-up.</summary>
+    /// <summary>Sends on one thread at evenly spread instants (to the millisecond); samples count from the end of the warm-up.</summary>
     private (Dictionary<int, long> Sent, long Errors, double WindowSeconds) RunTraffic(ILoadClient[] clients, ref long measureFrom)
     {
         var frequency = Stopwatch.Frequency;
@@ -211,8 +211,9 @@ public sealed class LoadRun
             var now = Stopwatch.GetTimestamp();
             if (due > now)
             {
-                var waitMs = (due - now) * 1000 / frequency;
-                if (waitMs >= 1) Thread.Sleep(1); else Thread.SpinWait(50);
+                // Sleeps rather than spins: the sends due within a millisecond go out together, and the core a
+                // spinning sender took (one per load generator) stays with the servers and the receivers.
+                Thread.Sleep(1);
                 continue;
             }
             var index = order[(int)(k % clients.Length)];

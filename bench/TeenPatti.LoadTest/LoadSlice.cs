@@ -10,8 +10,16 @@ namespace TeenPatti.LoadTest;
 /// </summary>
 public static class LoadSlice
 {
-    /// <summary>Clients one load-generator process drives at most.</summary>
-    public const int MaxClientsPerProcess = 5000;
+    /// <summary>
+    /// Clients one load-generator process drives at most: a socket each (a client that follows its room closes
+    /// the first before it opens the second), half the open-file limit less a reserve, and no more than one
+    /// process keeps up with; fewer processes are fewer collector heaps and pools beside the nodes.
+    /// </summary>
+    public static int MaxClientsPerProcess { get; } =
+        (int)Math.Clamp(((TeenPatti.RoomServer.Hosting.DescriptorBudget.ProcessLimit() ?? 20_000) - 1024) / 2, 500, 9000);
+
+    // LOADTEST_CLIENT=signalr: the clients on the game's own SignalR link, at up to three times the load generators' cost.
+    private static readonly bool GameClientStack = Environment.GetEnvironmentVariable("LOADTEST_CLIENT") == "signalr";
 
     private const string JoinedLine = "slice-joined";
     private const string GoLine = "go";
@@ -21,8 +29,11 @@ public static class LoadSlice
     /// <summary>The child's side: drive clients [from, from + count) over <paramref name="nodes"/>.</summary>
     public static async Task<int> DriveAsync(IReadOnlyList<Uri> nodes, int from, int count, double seconds)
     {
-        ThreadPool.SetMinThreads(Math.Max(64, Environment.ProcessorCount * 8), Environment.ProcessorCount * 8);
-        var run = new LoadRun("slice" + from, count, seconds, i => new RoomLoadClient(nodes[(from + i) % nodes.Count], from + i, follow: true),
+        if (Environment.GetEnvironmentVariable("DOTNET_ThreadPool_ForceMinWorkerThreads") is null)
+            ThreadPool.SetMinThreads(Math.Max(64, Environment.ProcessorCount * 8), Environment.ProcessorCount * 8);
+        var run = new LoadRun("slice" + from, count, seconds, i => GameClientStack
+            ? new RoomLoadClient(nodes[(from + i) % nodes.Count], from + i, follow: true)
+            : new HubSocketLoadClient(nodes[(from + i) % nodes.Count], from + i),
             [], Console.Out)
         {
             IndexOffset = from,
@@ -32,10 +43,32 @@ public static class LoadSlice
                 await Task.Run(Console.In.ReadLine);
             },
         };
-        var result = await run.RunAsync();
+        // This process's own processor use over the traffic: a load generator short of cores shows in the tail.
+        var self = Process.GetCurrentProcess();
+        TimeSpan cpuFrom = default;
+        long wallFrom = 0;
+        double cores = 0;
+        var phase = new LoadPhase("slice" + from,
+            Start: () =>
+            {
+                self.Refresh();
+                cpuFrom = self.TotalProcessorTime;
+                wallFrom = Stopwatch.GetTimestamp();
+                return Task.CompletedTask;
+            },
+            Stop: () =>
+            {
+                self.Refresh();
+                cores = (self.TotalProcessorTime - cpuFrom).TotalSeconds / Stopwatch.GetElapsedTime(wallFrom).TotalSeconds;
+                return Task.CompletedTask;
+            });
+        var result = (await run.RunAsync([phase]))[0];
         Console.WriteLine(result);
+        if (RoomLoadClient.BusyAnswers > 0)
+            Console.WriteLine($"joins answered 'cluster unavailable' and tried again: {RoomLoadClient.BusyAnswers}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{ResultPrefix}{result.CallsSent} {result.Deliveries} {result.ExpectedDeliveries} {result.Disconnected} {result.Seconds}"));
+            $"{ResultPrefix}{result.CallsSent} {result.Deliveries} {result.ExpectedDeliveries} {result.Disconnected} {result.Seconds} {cores} " +
+            $"{Process.GetCurrentProcess().PeakWorkingSet64}"));
         Console.WriteLine(SamplesPrefix + run.Histogram.Dump());
         return 0;
     }
@@ -69,6 +102,12 @@ public static class LoadSlice
 
         public int Processes => _slices.Count;
 
+        /// <summary>Cores the load generators used over the traffic, all together.</summary>
+        public double LoadGeneratorCores { get; private set; }
+
+        /// <summary>The load generators' peak resident memory, all together, in bytes.</summary>
+        public long LoadGeneratorPeakBytes { get; private set; }
+
         public Task JoinedAsync(TimeSpan within) => Task.WhenAll(_slices.Select(s => s.Joined.Task)).WaitAsync(within);
 
         public void Go()
@@ -97,6 +136,10 @@ public static class LoadSlice
                 RedirectStandardError = true,
                 UseShellExecute = false,
             };
+            // Idle pool threads sleep, as in the servers: spinning ones take the cores the others' frames wait for.
+            info.Environment["DOTNET_ThreadPool_UnfairSemaphoreSpinLimit"] = "0";
+            foreach (var (name, value) in ClusterBench.LoadGeneratorRuntime)
+                info.Environment[name] = value;
             if (Path.GetFileNameWithoutExtension(info.FileName) == "dotnet")
                 info.ArgumentList.Add(typeof(LoadSlice).Assembly.Location);
             foreach (var a in new[]
@@ -120,6 +163,11 @@ public static class LoadSlice
                     Interlocked.Add(ref _expected, long.Parse(f[2], CultureInfo.InvariantCulture));
                     Interlocked.Add(ref _disconnected, int.Parse(f[3], CultureInfo.InvariantCulture));
                     _seconds = double.Parse(f[4], CultureInfo.InvariantCulture);
+                    lock (_slices)
+                    {
+                        LoadGeneratorCores += double.Parse(f[5], CultureInfo.InvariantCulture);
+                        LoadGeneratorPeakBytes += long.Parse(f[6], CultureInfo.InvariantCulture);
+                    }
                 }
                 else if (line.StartsWith(SamplesPrefix, StringComparison.Ordinal))
                 {
@@ -131,8 +179,10 @@ public static class LoadSlice
             process.ErrorDataReceived += (_, e) => { if (e.Data is { Length: > 0 }) _log.WriteLine($"[load {from}] {e.Data}"); };
             process.Exited += (_, _) =>
             {
-                joined.TrySetException(new InvalidOperationException($"load generator {from} exited"));
-                done.TrySetException(new InvalidOperationException($"load generator {from} exited without its samples"));
+                // What it wrote last (why it ended) is read to its end before the run is failed.
+                process.WaitForExit();
+                joined.TrySetException(new InvalidOperationException($"load generator {from} exited with code {process.ExitCode}"));
+                done.TrySetException(new InvalidOperationException($"load generator {from} exited with code {process.ExitCode} without its samples"));
             };
             process.EnableRaisingEvents = true;
             process.BeginOutputReadLine();

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Diagnostics;
 using System.Globalization;
 using TeenPatti.LoadTest;
 using TeenPatti.LoadTest.Baseline;
@@ -21,11 +22,12 @@ var siloPortOption = new Option<int>("--silo-port") { Description = "Internal: t
 var driveOption = new Option<string?>("--drive") { Description = "Internal: run as one load-generator process of a cluster run, against these nodes", Hidden = true };
 var storeOption = new Option<int>("--store-posts") { Description = "Instead of a load: the leaderboard stores (SQLite, Redis) with this many score posts each", DefaultValueFactory = _ => 0 };
 var sliceFromOption = new Option<int>("--slice-from") { Description = "Internal: the first client of this load-generator process", Hidden = true };
+var maxConnectionsOption = new Option<int>("--max-connections") { Description = "Internal: RoomServer:MaxConnections of a server process (0: derived)", Hidden = true };
 
 var root = new RootCommand("Room server load generator: relayed-call latency against a bare SignalR broadcast baseline")
 {
     clientsOption, secondsOption, targetOption, roundsOption, floodOption, floodWorkersOption, floodWarmOption, floodAtOption, serveOption, portOption,
-    nodesOption, redisOption, siloPortOption, driveOption, sliceFromOption, storeOption,
+    nodesOption, redisOption, siloPortOption, driveOption, sliceFromOption, storeOption, maxConnectionsOption,
 };
 root.SetAction(async (parse, cancel) =>
 {
@@ -35,7 +37,8 @@ root.SetAction(async (parse, cancel) =>
         return StoreBench.Run(storePosts, Console.Out);
     var serve = parse.GetValue(serveOption);
     if (serve is not null)
-        return await Serve(serve, parse.GetValue(portOption), parse.GetValue(redisOption), parse.GetValue(siloPortOption));
+        return await Serve(serve, parse.GetValue(portOption), parse.GetValue(redisOption), parse.GetValue(siloPortOption),
+            parse.GetValue(maxConnectionsOption));
 
     if (parse.GetValue(driveOption) is { } drive)
     {
@@ -83,7 +86,7 @@ root.SetAction(async (parse, cancel) =>
 });
 return await root.Parse(args).InvokeAsync();
 
-static async Task<int> Serve(string kind, int port, string? redis, int siloPort)
+static async Task<int> Serve(string kind, int port, string? redis, int siloPort, int maxConnections)
 {
     var url = $"http://127.0.0.1:{port}";
     WebApplication app = kind switch
@@ -95,6 +98,7 @@ static async Task<int> Serve(string kind, int port, string? redis, int siloPort)
             ["Logging:LogLevel:Microsoft.AspNetCore"] = "Warning",
             // Every simulated client comes from this one machine: the per-address caps would stop it early.
             ["RoomServer:MaxConnectionsPerAddress"] = "0",
+            ["RoomServer:MaxConnections"] = maxConnections.ToString(CultureInfo.InvariantCulture),
             ["RoomServer:Limits:MaxRoomsPerClient"] = "100000",
         }),
         // The floods meet the limits as shipped; their legitimate clients come from many addresses.
@@ -109,6 +113,7 @@ static async Task<int> Serve(string kind, int port, string? redis, int siloPort)
             ["Logging:LogLevel:Microsoft.AspNetCore"] = "Warning",
             ["Logging:LogLevel:Orleans"] = "Error",
             ["RoomServer:MaxConnectionsPerAddress"] = "0",
+            ["RoomServer:MaxConnections"] = maxConnections.ToString(CultureInfo.InvariantCulture),
             ["RoomServer:Limits:MaxRoomsPerClient"] = "100000",
             ["Cluster:Redis"] = redis,
             // Loopback only, like the clients: the silos' traffic stays on this machine.
@@ -117,11 +122,13 @@ static async Task<int> Serve(string kind, int port, string? redis, int siloPort)
         }),
         _ => throw new ArgumentException($"unknown server kind {kind}"),
     };
-    ThreadPool.SetMinThreads(Environment.ProcessorCount * 4, Environment.ProcessorCount * 4);
+    if (Environment.GetEnvironmentVariable("DOTNET_ThreadPool_ForceMinWorkerThreads") is null)
+        ThreadPool.SetMinThreads(Environment.ProcessorCount * 4, Environment.ProcessorCount * 4);
     // Ends when the load generator closes our standard input or kills us.
     await app.StartAsync();
     long allocatedAtSettle = 0;
     int collectionsAtSettle = 0;
+    var pauseAtSettle = TimeSpan.Zero;
     // Commands from the load generator on standard input; its end means stop.
     await Task.Run(() =>
     {
@@ -132,6 +139,7 @@ static async Task<int> Serve(string kind, int port, string? redis, int siloPort)
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
             allocatedAtSettle = GC.GetTotalAllocatedBytes();
             collectionsAtSettle = GC.CollectionCount(0);
+            pauseAtSettle = GC.GetTotalPauseDuration();
             Console.WriteLine(ServerProcess.SettledReply);
         }
     });
@@ -139,7 +147,9 @@ static async Task<int> Serve(string kind, int port, string? redis, int siloPort)
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"gc0={GC.CollectionCount(0)} gc1={GC.CollectionCount(1)} gc2={GC.CollectionCount(2)} " +
         $"gc_pause_ms={GC.GetTotalPauseDuration().TotalMilliseconds:F0} allocated_mb={GC.GetTotalAllocatedBytes() / 1e6:F0} " +
-        $"after_settle: collections={GC.CollectionCount(0) - collectionsAtSettle} allocated_mb={(GC.GetTotalAllocatedBytes() - allocatedAtSettle) / 1e6:F0}"));
+        $"after_settle: collections={GC.CollectionCount(0) - collectionsAtSettle} allocated_mb={(GC.GetTotalAllocatedBytes() - allocatedAtSettle) / 1e6:F0} " +
+        $"pause_ms={(GC.GetTotalPauseDuration() - pauseAtSettle).TotalMilliseconds:F0} peak_rss_mb={Process.GetCurrentProcess().PeakWorkingSet64 / 1e6:F0} " +
+        $"large_mb={GC.GetGCMemoryInfo(GCKind.Any).GenerationInfo[3].SizeAfterBytes / 1e6:F0} pinned_mb={GC.GetGCMemoryInfo(GCKind.Any).GenerationInfo[4].SizeAfterBytes / 1e6:F0}"));
     await app.StopAsync();
     return 0;
 }

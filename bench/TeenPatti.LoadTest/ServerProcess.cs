@@ -45,13 +45,17 @@ public sealed class ServerProcess : IAsyncDisposable
     /// Starts this executable with <c>--serve kind --port P</c> and <paramref name="extra"/> (on <paramref name="cores"/>,
     /// a taskset list, if given) and waits until /health answers.
     /// </summary>
-    public static async Task<ServerProcess> StartAsync(string kind, TextWriter log, IEnumerable<string>? extra = null, string? cores = null)
+    /// <param name="environment">Runtime settings of the child beyond the room server's own.</param>
+    public static async Task<ServerProcess> StartAsync(string kind, TextWriter log, IEnumerable<string>? extra = null, string? cores = null,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var port = FreeLoopbackPort();
         var url = new Uri($"http://127.0.0.1:{port}");
         var info = ChildProcess.Info(cores, [.. new[] { "--serve", kind, "--port", port.ToString() }.Concat(extra ?? [])]);
         // The room server's own runtime settings (its project file), which this executable does not carry.
         info.Environment["DOTNET_ThreadPool_UnfairSemaphoreSpinLimit"] = "0";
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+            info.Environment[name] = value;
 
         var process = Process.Start(info) ?? throw new InvalidOperationException("could not start the server process");
         ServerProcess? server = null;

@@ -5,32 +5,37 @@ namespace TeenPatti.RoomServer.Accounts;
 
 /// <summary>
 /// The provider's signing and encryption keys: from the settings, or development keys generated once into the
-/// key folder (owner-only files) so that tokens outlive a restart. Never written into the repository.
+/// key folder (owner-only files) so that tokens outlive a restart, or on a cluster into its Redis, so that every
+/// node signs and seals with the same ones. Never written into the repository.
 /// </summary>
 public static class AccountKeys
 {
     private const string SigningFile = "signing-key.pem";
     private const string EncryptionFile = "encryption-key.b64";
 
-    public static RsaSecurityKey Signing(AccountOptions options, string contentRoot)
+    public static RsaSecurityKey Signing(AccountOptions options, string contentRoot, SharedAccounts? shared = null)
     {
+        static string Create()
+        {
+            using var fresh = RSA.Create(2048);
+            return fresh.ExportPkcs8PrivateKeyPem();
+        }
+
         string pem = options.SigningKey.Length > 0
             ? options.SigningKey
-            : ReadOrCreate(contentRoot, options.KeyFolder, SigningFile, () =>
-            {
-                using var fresh = RSA.Create(2048);
-                return fresh.ExportPkcs8PrivateKeyPem();
-            });
+            : shared?.KeyText(SigningFile, Create) ?? ReadOrCreate(contentRoot, options.KeyFolder, SigningFile, Create);
         var rsa = RSA.Create();
         rsa.ImportFromPem(pem);
         return new RsaSecurityKey(rsa);
     }
 
-    public static SymmetricSecurityKey Encryption(AccountOptions options, string contentRoot)
+    public static SymmetricSecurityKey Encryption(AccountOptions options, string contentRoot, SharedAccounts? shared = null)
     {
+        static string Create() => Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
+
         string text = options.EncryptionKey.Length > 0
             ? options.EncryptionKey
-            : ReadOrCreate(contentRoot, options.KeyFolder, EncryptionFile, () => Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)));
+            : shared?.KeyText(EncryptionFile, Create) ?? ReadOrCreate(contentRoot, options.KeyFolder, EncryptionFile, Create);
         byte[] key = Convert.FromBase64String(text.Trim());
         if (key.Length != 32)
             throw new InvalidOperationException("Accounts:EncryptionKey must be 32 bytes in base64.");

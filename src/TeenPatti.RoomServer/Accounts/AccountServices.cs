@@ -11,8 +11,14 @@ namespace TeenPatti.RoomServer.Accounts;
 /// <summary>Puts the built-in identity provider together: store, keys, OpenIddict, the page cookie, the attempt limit.</summary>
 public static class AccountServices
 {
-    /// <summary>False when Accounts:Enabled is off; nothing of the provider is added then.</summary>
-    public static bool AddAccounts(this WebApplicationBuilder builder)
+    /// <summary>How long a used refresh token may be sent again, for a game that lost the answer to its first try.</summary>
+    public static readonly TimeSpan RefreshReuseLeeway = TimeSpan.FromSeconds(30);
+
+    /// <summary>
+    /// False when Accounts:Enabled is off; nothing of the provider is added then. With <paramref name="shared"/> (a
+    /// node of a cluster) the accounts, keys and used tokens are the cluster's, and tokens carry all they need.
+    /// </summary>
+    public static bool AddAccounts(this WebApplicationBuilder builder, SharedAccounts? shared = null)
     {
         var options = builder.Configuration.GetSection(AccountOptions.Section).Get<AccountOptions>() ?? new AccountOptions();
         if (!options.Enabled)
@@ -26,7 +32,17 @@ public static class AccountServices
             db.UseSqlite($"Data Source={path}");
             db.UseOpenIddict();
         });
-        services.AddScoped<IAccountStore, SqliteAccountStore>();
+        if (shared is null)
+        {
+            services.AddScoped<IAccountStore, SqliteAccountStore>();
+            services.AddSingleton<ITokenRedemptions, StoredTokenRedemptions>();
+        }
+        else
+        {
+            services.AddSingleton(shared.Store);
+            services.AddSingleton(shared.Redemptions);
+            services.AddSingleton(shared.Issuers);
+        }
         services.AddSingleton<IPasswordHasher<Account>, PasswordHasher<Account>>();
         services.AddSingleton<PictureImport>();
         // Page cookies and form tokens outlive a restart, with their keys in the server's key folder.
@@ -49,8 +65,8 @@ public static class AccountServices
                 _ => new FixedWindowRateLimiterOptions { PermitLimit = options.SignInAttemptsPerMinute, Window = TimeSpan.FromMinutes(1), QueueLimit = 0 }));
         });
 
-        var signing = AccountKeys.Signing(options, root);
-        var encryption = AccountKeys.Encryption(options, root);
+        var signing = AccountKeys.Signing(options, root, shared);
+        var encryption = AccountKeys.Encryption(options, root, shared);
         services.AddOpenIddict()
             .AddCore(core =>
             {
@@ -70,6 +86,13 @@ public static class AccountServices
                 server.SetAccessTokenLifetime(TimeSpan.FromMinutes(options.AccessTokenLifetimeMinutes));
                 server.SetRefreshTokenLifetime(TimeSpan.FromDays(options.RefreshTokenLifetimeDays));
                 server.AddSigningKey(signing).AddEncryptionKey(encryption);
+                if (shared is not null)
+                {
+                    // Codes and refresh tokens are read from themselves, not from this node's tables: a game signs in
+                    // at one node and refreshes at another. Their single use is kept in Redis (TokenAsync).
+                    server.DisableTokenStorage().DisableAuthorizationStorage();
+                    server.Configure(o => o.TokenValidationParameters.IssuerValidator = shared.Issuers.Validate);
+                }
                 server.UseAspNetCore()
                     .EnableAuthorizationEndpointPassthrough()
                     .EnableTokenEndpointPassthrough()
@@ -82,6 +105,8 @@ public static class AccountServices
         {
             validation.UseLocalServer();
             validation.UseAspNetCore();
+            if (shared is not null)
+                validation.Configure(o => o.TokenValidationParameters.IssuerValidator = shared.Issuers.Validate);
         });
         services.AddHostedService<AccountSetup>();
         return true;

@@ -1,4 +1,6 @@
 using System.Security.Claims;
+using System.Security.Cryptography;
+using System.Text;
 using Microsoft.AspNetCore;
 using Microsoft.AspNetCore.Authentication;
 using OpenIddict.Abstractions;
@@ -36,10 +38,11 @@ public static class OpenIdEndpoints
         var identity = Identity(account, context);
         identity.SetScopes(request.GetScopes());
         identity.SetDestinations(Destinations);
+        await RecordIssuerAsync(context);
         return Results.SignIn(new ClaimsPrincipal(identity), authenticationScheme: Scheme);
     }
 
-    private static async Task<IResult> TokenAsync(HttpContext context, IAccountStore store)
+    private static async Task<IResult> TokenAsync(HttpContext context, IAccountStore store, ITokenRedemptions redemptions)
     {
         var request = context.GetOpenIddictServerRequest()
                       ?? throw new InvalidOperationException("The OpenID Connect request cannot be retrieved.");
@@ -50,9 +53,16 @@ public static class OpenIdEndpoints
         // An account removed since the grant ends it; a renamed one gets its new name.
         if (granted is null || sub is null || await store.FindBySubAsync(sub, context.RequestAborted) is not { } account)
             return Refuse(Errors.InvalidGrant, "The account is no longer valid.");
+        // A code once, a refresh token once (or again within the leeway): a copy of either is worth nothing.
+        var leeway = request.IsRefreshTokenGrantType() ? AccountServices.RefreshReuseLeeway : TimeSpan.Zero;
+        string presented = (request.IsRefreshTokenGrantType() ? request.RefreshToken : request.Code) ?? "";
+        string tokenId = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(presented)));
+        if (!await redemptions.TryRedeemAsync(tokenId, granted.GetExpirationDate(), leeway, context.RequestAborted))
+            return Refuse(Errors.InvalidGrant, "The code or refresh token was already used.");
         var identity = Identity(account, context);
         identity.SetScopes(granted.GetScopes());
         identity.SetDestinations(Destinations);
+        await RecordIssuerAsync(context);
         return Results.SignIn(new ClaimsPrincipal(identity), authenticationScheme: Scheme);
     }
 
@@ -78,6 +88,18 @@ public static class OpenIdEndpoints
         if (principal.HasScope(Scopes.Email))
             claims[Claims.Email] = account.Email;
         return Results.Ok(claims);
+    }
+
+    /// <summary>On a cluster, the address this node issues under, so that the other nodes take its tokens.</summary>
+    private static async Task RecordIssuerAsync(HttpContext context)
+    {
+        if (context.RequestServices.GetService<ClusterIssuers>() is not { } issuers)
+            return;
+        var options = context.RequestServices.GetRequiredService<AccountOptions>();
+        var issuer = options.Issuer.Length > 0
+            ? new Uri(options.Issuer)
+            : new Uri($"{context.Request.Scheme}://{context.Request.Host}{context.Request.PathBase}", UriKind.Absolute);
+        await issuers.RecordAsync(issuer.AbsoluteUri, context.RequestAborted);
     }
 
     private static ClaimsIdentity Identity(Account account, HttpContext context)

@@ -5,7 +5,6 @@ using Orleans.Configuration;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using StackExchange.Redis;
 using TeenPatti.Leaderboard;
-using TeenPatti.RoomServer.Accounts;
 using TeenPatti.RoomServer.Leaderboard;
 using TeenPatti.RoomServer.Relay;
 
@@ -17,38 +16,43 @@ public static class ClusterHosting
     private const string ServiceId = "teenpatti-rooms";
 
     /// <summary>
-    /// Makes this server a node of the cluster named in <paramref name="settings"/>. Redis is reached first, so a
-    /// node that cannot reach it stops at once with a message that says so.
+    /// Reaches the cluster's Redis, first of all, so a node that cannot stops at once with a message that says so.
     /// </summary>
-    public static void AddRoomCluster(this WebApplicationBuilder builder, ClusterSettings settings, LeaderboardOptions leaderboard)
+    public static IConnectionMultiplexer ConnectRedis(ClusterSettings settings)
     {
         var redisOptions = ConfigurationOptions.Parse(settings.Redis);
         redisOptions.AbortOnConnectFail = true;
         redisOptions.ConnectTimeout = 3000;
-        IConnectionMultiplexer redis;
         try
         {
-            redis = ConnectionMultiplexer.Connect(redisOptions);
+            return ConnectionMultiplexer.Connect(redisOptions);
         }
         catch (RedisConnectionException e)
         {
             throw new ClusterStartException(
                 $"Cannot reach Redis at {settings.Redis} (Cluster:Redis), which holds the cluster's membership: {e.Message}", e);
         }
+    }
 
+    /// <summary>Start of every Redis key of the cluster named in <paramref name="settings"/>.</summary>
+    public static string KeyPrefix(ClusterSettings settings) => $"teenpatti:{settings.ClusterId}:";
+
+    /// <summary>Makes this server a node of the cluster named in <paramref name="settings"/>, on its <paramref name="redis"/>.</summary>
+    public static void AddRoomCluster(this WebApplicationBuilder builder, ClusterSettings settings, IConnectionMultiplexer redis,
+        LeaderboardOptions leaderboard)
+    {
         // Once up, a lost Redis is retried in the background: the node goes on serving its rooms meanwhile.
+        var redisOptions = ConfigurationOptions.Parse(settings.Redis);
         redisOptions.AbortOnConnectFail = false;
+        redisOptions.ConnectTimeout = 3000;
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton(redis);
-        var prefix = $"teenpatti:{settings.ClusterId}:";
+        var prefix = KeyPrefix(settings);
         builder.Services.AddDataProtection()
             .SetApplicationName(ServiceId)
             .PersistKeysToStackExchangeRedis(redis, prefix + "data-protection");
         // Scores posted on any node are on every node's boards.
         builder.Services.Replace(ServiceDescriptor.Singleton<ILeaderboardStore>(new RedisLeaderboardStore(redis, prefix)));
-        // And an account made on any node signs in on every node.
-        if (builder.Services.Any(d => d.ServiceType == typeof(IAccountStore)))
-            builder.Services.Replace(ServiceDescriptor.Singleton<IAccountStore>(new RedisAccountStore(redis, prefix)));
         if (string.IsNullOrEmpty(leaderboard.TokenSecret))
         {
             // Every node signs and checks tokens with one key: the first node makes it, the others read it.

@@ -11,14 +11,21 @@ public static class DescriptorBudget
     /// <summary>Descriptors kept back for the runtime, logs, the database and the listening sockets.</summary>
     public const int Reserve = 64;
 
+    /// <summary>
+    /// The most kept back: what the process holds besides its connections does not grow with the limit, so a
+    /// large limit is not cut by a fifth.
+    /// </summary>
+    public const long MaxKeptBack = 1024;
+
     /// <summary>Used where the process has no descriptor limit to read (Windows).</summary>
     public const long UnlimitedFallback = 100_000;
 
-    /// <summary>The share of the descriptor limit connections may take.</summary>
+    /// <summary>The share of the descriptor limit connections may take, until what is kept back reaches <see cref="MaxKeptBack"/>.</summary>
     public const double Share = 0.8;
 
     /// <summary>Sockets the server may hold at once for a process limited to <paramref name="descriptorLimit"/> open files.</summary>
-    public static long ForLimit(long descriptorLimit) => Math.Max(16, (long)(descriptorLimit * Share) - Reserve);
+    public static long ForLimit(long descriptorLimit) =>
+        Math.Max(16, descriptorLimit - Math.Min(MaxKeptBack, descriptorLimit - (long)(descriptorLimit * Share) + Reserve));
 
     /// <summary>The soft limit on open files of this process, or null where there is none to read.</summary>
     public static long? ProcessLimit()

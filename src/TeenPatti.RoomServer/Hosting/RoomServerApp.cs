@@ -84,9 +84,10 @@ public static class RoomServerApp
         builder.Services.AddHostedService<RoomTicker>();
         builder.Services.AddLeaderboard(builder.Configuration);
         builder.Services.AddVideoRelay(builder.Configuration);
-        bool accounts = builder.AddAccounts();
         // With Cluster:Redis set this server is one node of several; without it, the server alone as ever.
         var cluster = builder.Configuration.GetSection(ClusterSettings.Section).Get<ClusterSettings>() ?? new ClusterSettings();
+        var redis = cluster.Enabled ? ClusterHosting.ConnectRedis(cluster) : null;
+        bool accounts = builder.AddAccounts(redis is null ? null : new SharedAccounts(redis, ClusterHosting.KeyPrefix(cluster)));
         // Metrics on a node of a cluster, or when asked for (RoomServer:Metrics); a server alone pays nothing for them.
         var metrics = cluster.Enabled || options.Metrics;
         if (metrics)
@@ -100,7 +101,7 @@ public static class RoomServerApp
 
         if (cluster.Enabled)
         {
-            builder.AddRoomCluster(cluster,
+            builder.AddRoomCluster(cluster, redis!,
                 builder.Configuration.GetSection(LeaderboardOptions.Section).Get<LeaderboardOptions>() ?? new LeaderboardOptions());
         }
 

@@ -18,6 +18,8 @@ public static class ClusterSettingsFor
             ["RoomServer:MaxConnectionsPerAddress"] = "0",
             // A file of each node's own, as on machines of their own: what the nodes share goes through Redis.
             ["Leaderboard:DatabasePath"] = Path.Combine(Path.GetTempPath(), $"board-{Guid.NewGuid():N}.db"),
+            ["Accounts:DatabasePath"] = Path.Combine(Path.GetTempPath(), $"accounts-{Guid.NewGuid():N}.db"),
+            ["Accounts:KeyFolder"] = Path.Combine(Path.GetTempPath(), $"keys-{Guid.NewGuid():N}"),
         };
         foreach (var (key, value) in more ?? new Dictionary<string, string?>())
             settings[key] = value;

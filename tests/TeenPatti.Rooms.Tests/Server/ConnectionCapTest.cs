@@ -131,15 +131,29 @@ public sealed class ConnectionCapTest
     }
 
     [Theory]
-    [InlineData(1024L, 755L)]
-    [InlineData(20_000L, 15_936L)]
-    [InlineData(50L, 16L)]
-    public void The_socket_budget_stays_below_the_open_file_limit(long descriptors, long budget)
+    [InlineData(1024L, 755L, 567)]
+    [InlineData(20_000L, 18_976L, 16_928)]
+    [InlineData(1_000_000L, 998_976L, 996_928)]
+    [InlineData(50L, 16L, 12)]
+    public void The_socket_budget_stays_below_the_open_file_limit(long descriptors, long budget, int hub)
     {
         Assert.Equal(budget, DescriptorBudget.ForLimit(descriptors));
         var caps = ConnectionCaps.From(new ConfigurationBuilder().Build(), new RoomServerOptions(), budget);
+        Assert.Equal(hub, caps.Hub);
+        Assert.False(caps.Clamped);
         Assert.True(caps.Hub + caps.Http <= budget);
         Assert.True(caps.Hub > 0 && caps.Http > 0);
+    }
+
+    [Theory]
+    [InlineData(15_000L, 15_000, false)]
+    [InlineData(19_000L, 17_952, true)]
+    public void A_set_room_connection_cap_holds_within_the_budget_and_leaves_plain_http_its_share(long wanted, int hub, bool clamped)
+    {
+        long budget = DescriptorBudget.ForLimit(20_000);
+        var caps = ConnectionCaps.From(new ConfigurationBuilder().Build(), new RoomServerOptions { MaxConnections = (int)wanted }, budget);
+        Assert.Equal((hub, clamped), (caps.Hub, caps.Clamped));
+        Assert.True(caps.Http >= 1024 && caps.Hub + caps.Http <= budget);
     }
 
     [Fact]
