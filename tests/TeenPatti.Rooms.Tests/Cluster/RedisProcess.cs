@@ -51,12 +51,28 @@ public sealed class RedisProcess : IDisposable
         return redis;
     }
 
-    /// <summary>A free loopback port (free when asked; the caller binds it soon after).</summary>
+    private const int FirstPort = 20000, PortCount = 12000;
+    private static int nextPort = Random.Shared.Next(PortCount);
+
+    /// <summary>
+    /// A free loopback port (free when asked; the caller binds it soon after). Taken below the kernel's ephemeral
+    /// range: a port from that range could go to another test's outgoing connection before the caller binds it.
+    /// </summary>
     public static int FreePort()
     {
-        using var socket = new TcpListener(IPAddress.Loopback, 0);
-        socket.Start();
-        return ((IPEndPoint)socket.LocalEndpoint).Port;
+        for (var tries = 0; ; tries++)
+        {
+            var port = FirstPort + (int)((uint)Interlocked.Increment(ref nextPort) % PortCount);
+            try
+            {
+                using var socket = new TcpListener(IPAddress.Loopback, port);
+                socket.Start();
+                return port;
+            }
+            catch (SocketException) when (tries < 200)
+            {
+            }
+        }
     }
 
     private bool Answers()
