@@ -66,7 +66,23 @@ public static class ClusterBench
         LoadResult single;
         await using (var alone = await ServerProcess.StartAsync("rooms", log, capped, environment: NodeRuntime))
         {
-            single = await DriveAsync("single", [alone], perNode, seconds, null, log);
+            single = await DriveAsync("single", [[alone]], perNode, seconds, null, log);
+        }
+
+        // As many lone nodes as the cluster has, side by side and not clustered, at the same load per node: the same
+        // work on this one machine's cores as the cluster's, so what sets the cluster apart from them is the cluster.
+        LoadResult sideBySide;
+        var lone = new List<ServerProcess>();
+        try
+        {
+            for (var i = 0; i < nodes; i++)
+                lone.Add(await ServerProcess.StartAsync("rooms", log, capped, environment: NodeRuntime));
+            sideBySide = await DriveAsync("side_by_side", lone.Select(n => (IReadOnlyList<ServerProcess>)[n]).ToList(), perNode, seconds, null, log);
+        }
+        finally
+        {
+            foreach (var server in lone)
+                await server.DisposeAsync();
         }
 
         using var redis = RedisChild.Start();
@@ -81,15 +97,17 @@ public static class ClusterBench
             }
             await WaitForMembersAsync(servers, nodes);
             var converge = new List<double>();
-            var result = await DriveAsync("cluster", servers, clients, seconds, converge, log);
+            var result = await DriveAsync("cluster", [servers], clients, seconds, converge, log);
             var delivered = result.ExpectedDeliveries == 0 ? 0 : (double)result.Deliveries / result.ExpectedDeliveries;
             var convergeMs = converge.Count == 0 ? double.NaN : converge.Max();
             log.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"lobby probes={converge.Count} median_ms={Median(converge):F1} max_ms={convergeMs:F1}"));
             log.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"nodes={nodes} clients={clients} p50_ms={result.P50Ms:F2} p99_ms={result.P99Ms:F2} delivered={delivered:F4} " +
-                $"lobby_converge_ms={convergeMs:F0} single_node_p99_ms={single.P99Ms:F2} ratio={result.P99Ms / single.P99Ms:F2}"));
-            return delivered >= 0.999 && single.Deliveries >= single.ExpectedDeliveries * 0.999 ? 0 : 1;
+                $"lobby_converge_ms={convergeMs:F0} single_node_p99_ms={single.P99Ms:F2} ratio={result.P99Ms / single.P99Ms:F2} " +
+                $"side_by_side_p99_ms={sideBySide.P99Ms:F2} side_by_side_ratio={result.P99Ms / sideBySide.P99Ms:F2}"));
+            return delivered >= 0.999 && single.Deliveries >= single.ExpectedDeliveries * 0.999
+                && sideBySide.Deliveries >= sideBySide.ExpectedDeliveries * 0.999 ? 0 : 1;
         }
         finally
         {
@@ -99,40 +117,50 @@ public static class ClusterBench
     }
 
     /// <summary>
-    /// The clients over <paramref name="servers"/> from load-generator processes: all join, the servers settle, then
-    /// the traffic, with the lobby probes beside it when <paramref name="converge"/> takes their figures.
+    /// <paramref name="clients"/> clients over each group of servers from load-generator processes of its own: all
+    /// join, the servers settle, then the traffic of every group at once, with the lobby probes beside it when
+    /// <paramref name="converge"/> takes their figures.
     /// </summary>
-    private static async Task<LoadResult> DriveAsync(string name, IReadOnlyList<ServerProcess> servers, int clients, double seconds,
-        List<double>? converge, TextWriter log)
+    private static async Task<LoadResult> DriveAsync(string name, IReadOnlyList<IReadOnlyList<ServerProcess>> groups, int clients,
+        double seconds, List<double>? converge, TextWriter log)
     {
-        var urls = servers.Select(s => s.Url).ToArray();
+        var servers = groups.SelectMany(g => g).ToList();
+        var fleets = groups.Select(g => new LoadSlice.Fleet(g.Select(s => s.Url).ToArray(), clients, seconds, log)).ToList();
         LoadResult result;
-        double generatorCores;
-        long generatorBytes;
-        await using (var fleet = new LoadSlice.Fleet(urls, clients, seconds, log))
+        try
         {
-            log.WriteLine($"{name}: {fleet.Processes} load-generator processes");
+            log.WriteLine($"{name}: {fleets.Sum(f => f.Processes)} load-generator processes");
             var watch = Stopwatch.StartNew();
-            await fleet.JoinedAsync(TimeSpan.FromMinutes(5));
-            log.WriteLine($"{name}: {clients} clients joined in {watch.Elapsed.TotalSeconds:F1} s");
+            await Task.WhenAll(fleets.Select(f => f.JoinedAsync(TimeSpan.FromMinutes(5))));
+            log.WriteLine($"{name}: {clients * groups.Count} clients joined in {watch.Elapsed.TotalSeconds:F1} s");
             await Task.WhenAll(servers.Select(s => s.SettleAsync()));
             log.WriteLine($"{name}: before the traffic {Machine.Describe()}");
             var cpuBefore = servers.Aggregate(TimeSpan.Zero, (sum, s) => sum + s.ProcessorTime);
-            fleet.Go();
+            foreach (var fleet in fleets)
+                fleet.Go();
             using var stopProbes = new CancellationTokenSource();
-            var probes = converge is null ? Task.CompletedTask : ProbeLobbyAsync(urls[0], urls[^1], converge, stopProbes.Token);
-            result = await fleet.DoneAsync(clients);
+            var probes = converge is null ? Task.CompletedTask : ProbeLobbyAsync(servers[0].Url, servers[^1].Url, converge, stopProbes.Token);
+            var parts = await Task.WhenAll(fleets.Select(f => f.DoneAsync(clients)));
             stopProbes.Cancel();
             await probes;
             var cpu = servers.Aggregate(TimeSpan.Zero, (sum, s) => sum + s.ProcessorTime) - cpuBefore;
-            result = result with { Target = name, ServerCpuSeconds = cpu.TotalSeconds };
-            generatorCores = fleet.LoadGeneratorCores;
-            generatorBytes = fleet.LoadGeneratorPeakBytes;
+            var samples = new LatencyHistogram();
+            foreach (var fleet in fleets)
+                samples.Add(fleet.Samples.Dump());
+            result = new LoadResult(name, clients * groups.Count, parts.Max(p => p.Seconds), parts.Sum(p => p.CallsSent),
+                parts.Sum(p => p.Deliveries), parts.Sum(p => p.ExpectedDeliveries), 0, parts.Sum(p => p.Disconnected),
+                samples.PercentileMs(0.50), samples.PercentileMs(0.99), samples.MaxMs, cpu.TotalSeconds);
             log.WriteLine($"{name}: after the traffic {Machine.Describe()}");
+        }
+        finally
+        {
+            foreach (var fleet in fleets)
+                await fleet.DisposeAsync();
         }
         log.WriteLine(result);
         log.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{name}: load_generator_cores={generatorCores:F2} load_generator_peak_rss_mb={generatorBytes / 1e6:F0}"));
+            $"{name}: load_generator_cores={fleets.Sum(f => f.LoadGeneratorCores):F2} " +
+            $"load_generator_peak_rss_mb={fleets.Sum(f => f.LoadGeneratorPeakBytes) / 1e6:F0}"));
         return result;
     }
 
