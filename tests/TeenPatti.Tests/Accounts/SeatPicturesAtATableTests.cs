@@ -1,4 +1,3 @@
-using Microsoft.Extensions.Time.Testing;
 using Microsoft.Playwright;
 using SkiaSharp;
 using TeenPatti.Client;
@@ -17,10 +16,7 @@ namespace TeenPatti.Tests.Accounts;
 /// </summary>
 public sealed class SeatPicturesAtATableTests(BrowserRig rig) : IClassFixture<BrowserRig>, IAsyncLifetime
 {
-    private readonly FakeTimeProvider _time = new(new DateTimeOffset(2026, 3, 5, 10, 0, 0, TimeSpan.Zero));
-    private const int MaxSpeedUp = 25;
-    private readonly DateTimeOffset _start = new(2026, 3, 5, 10, 0, 0, TimeSpan.Zero);
-    private readonly System.Diagnostics.Stopwatch _real = System.Diagnostics.Stopwatch.StartNew();
+    private readonly PacedClock _clock = new();
     private readonly List<(GameSession Session, GameContext Context, string Folder)> _games = [];
     private LoopbackServer _server = null!;
 
@@ -39,7 +35,7 @@ public sealed class SeatPicturesAtATableTests(BrowserRig rig) : IClassFixture<Br
     private GameSession Launch(IPage page)
     {
         string folder = Directory.CreateTempSubdirectory("profile-").FullName;
-        var context = GameContext.CreateWithFiles(_time, new GameRandom(_games.Count + 1), folder);
+        var context = GameContext.CreateWithFiles(_clock.Time, new GameRandom(_games.Count + 1), folder);
         var session = GameSession.Create(context, new GameSessionOptions
         {
             Server = _server.Url,
@@ -63,8 +59,7 @@ public sealed class SeatPicturesAtATableTests(BrowserRig rig) : IClassFixture<Br
     {
         // Game time runs at most 25 times faster than real time, so a busy machine's slower answers from the
         // server never look like a silent server to the clients' keep-alive.
-        if (_time.GetUtcNow() - _start < _real.Elapsed * MaxSpeedUp)
-            _time.Advance(TimeSpan.FromSeconds(frameSeconds));
+        _clock.Step(frameSeconds);
         foreach (var game in _games)
             game.Context.Loop.RunFrame();
     }, limit: TimeSpan.FromSeconds(60));

@@ -1,4 +1,3 @@
-using Microsoft.Extensions.Time.Testing;
 using TeenPatti.Client;
 using TeenPatti.Client.Lobby;
 using TeenPatti.Client.Session;
@@ -17,19 +16,15 @@ namespace TeenPatti.Tests.Client.Lobby;
 /// </summary>
 public sealed class HandCalledOffThroughLoopbackTests : IAsyncLifetime
 {
-    private const int MaxSpeedUp = 25;
-    private readonly FakeTimeProvider _time = new(new DateTimeOffset(2026, 3, 5, 10, 0, 0, TimeSpan.Zero));
-    private readonly System.Diagnostics.Stopwatch _real = System.Diagnostics.Stopwatch.StartNew();
+    private readonly PacedClock _clock = new();
     private readonly string _folder = Directory.CreateTempSubdirectory("called-off-loopback-").FullName;
     private LoopbackServer? _server;
     private GameSession? _session;
     private GameContext? _context;
-    private DateTimeOffset _start;
 
     public async Task InitializeAsync()
     {
         _server = await LoopbackServer.StartAsync();
-        _start = _time.GetUtcNow();
     }
 
     public async Task DisposeAsync()
@@ -43,8 +38,7 @@ public sealed class HandCalledOffThroughLoopbackTests : IAsyncLifetime
 
     private Task Until(Func<bool> condition, string what, TimeSpan? limit = null) => LoopbackServer.UntilAsync(condition, what, () =>
     {
-        if (_time.GetUtcNow() - _start < _real.Elapsed * MaxSpeedUp)
-            _time.Advance(TimeSpan.FromSeconds(1.0 / 30));
+        _clock.Step();
         _context!.Loop.RunFrame();
     }, limit ?? TimeSpan.FromSeconds(30));
 
@@ -55,7 +49,7 @@ public sealed class HandCalledOffThroughLoopbackTests : IAsyncLifetime
     [Fact]
     public async Task A_server_killed_mid_hand_and_started_again_calls_the_hand_off_and_gives_the_stake_back()
     {
-        _context = GameContext.CreateWithFiles(_time, new GameRandom(5), _folder);
+        _context = GameContext.CreateWithFiles(_clock.Time, new GameRandom(5), _folder);
         _session = GameSession.Create(_context, new GameSessionOptions
         {
             Server = _server!.Url,

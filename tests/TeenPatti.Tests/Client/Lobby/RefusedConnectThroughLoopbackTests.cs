@@ -1,4 +1,3 @@
-using Microsoft.Extensions.Time.Testing;
 using TeenPatti.Client;
 using TeenPatti.Client.Lobby;
 using TeenPatti.Client.Session;
@@ -15,17 +14,13 @@ namespace TeenPatti.Tests.Client.Lobby;
 /// </summary>
 public sealed class RefusedConnectThroughLoopbackTests : IAsyncLifetime
 {
-    private const int MaxSpeedUp = 25;
-    private readonly FakeTimeProvider _time = new(new DateTimeOffset(2026, 3, 5, 10, 0, 0, TimeSpan.Zero));
-    private readonly System.Diagnostics.Stopwatch _real = System.Diagnostics.Stopwatch.StartNew();
+    private readonly PacedClock _clock = new();
     private readonly List<(GameContext Context, GameSession Session, string Folder)> _games = [];
     private LoopbackServer? _server;
-    private DateTimeOffset _start;
 
     public async Task InitializeAsync()
     {
         _server = await LoopbackServer.StartAsync();
-        _start = _time.GetUtcNow();
     }
 
     public async Task DisposeAsync()
@@ -44,7 +39,7 @@ public sealed class RefusedConnectThroughLoopbackTests : IAsyncLifetime
         string folder = Directory.CreateTempSubdirectory("refused-").FullName;
         if (guestKeyFrom is not null)
             File.Copy(Path.Combine(guestKeyFrom, GuestKeyFile.FileName), Path.Combine(folder, GuestKeyFile.FileName));
-        var context = GameContext.CreateWithFiles(_time, new GameRandom(_games.Count + 1), folder);
+        var context = GameContext.CreateWithFiles(_clock.Time, new GameRandom(_games.Count + 1), folder);
         var session = GameSession.Create(context, new GameSessionOptions
         {
             Server = _server!.Url,
@@ -61,8 +56,7 @@ public sealed class RefusedConnectThroughLoopbackTests : IAsyncLifetime
 
     private Task Until(Func<bool> condition, string what) => LoopbackServer.UntilAsync(condition, what, () =>
     {
-        if (_time.GetUtcNow() - _start < _real.Elapsed * MaxSpeedUp)
-            _time.Advance(TimeSpan.FromSeconds(1.0 / 30));
+        _clock.Step();
         foreach (var game in _games)
             game.Context.Loop.RunFrame();
     }, TimeSpan.FromSeconds(30));

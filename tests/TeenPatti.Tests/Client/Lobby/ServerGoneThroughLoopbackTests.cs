@@ -1,4 +1,3 @@
-using Microsoft.Extensions.Time.Testing;
 using TeenPatti.Client;
 using TeenPatti.Client.Lobby;
 using TeenPatti.Client.Session;
@@ -16,20 +15,16 @@ namespace TeenPatti.Tests.Client.Lobby;
 /// </summary>
 public sealed class ServerGoneThroughLoopbackTests : IAsyncLifetime
 {
-    private const int MaxSpeedUp = 25;
-    private readonly FakeTimeProvider _time = new(new DateTimeOffset(2026, 3, 5, 10, 0, 0, TimeSpan.Zero));
-    private readonly System.Diagnostics.Stopwatch _real = System.Diagnostics.Stopwatch.StartNew();
+    private readonly PacedClock _clock = new();
     private readonly string _folder = Directory.CreateTempSubdirectory("server-gone-").FullName;
     private readonly List<DateTimeOffset> _attempts = [];
     private LoopbackServer? _server;
     private GameSession? _session;
     private GameContext? _context;
-    private DateTimeOffset _start;
 
     public async Task InitializeAsync()
     {
         _server = await LoopbackServer.StartAsync();
-        _start = _time.GetUtcNow();
     }
 
     public async Task DisposeAsync()
@@ -43,8 +38,7 @@ public sealed class ServerGoneThroughLoopbackTests : IAsyncLifetime
 
     private Task Until(Func<bool> condition, string what, TimeSpan? limit = null) => LoopbackServer.UntilAsync(condition, what, () =>
     {
-        if (_time.GetUtcNow() - _start < _real.Elapsed * MaxSpeedUp)
-            _time.Advance(TimeSpan.FromSeconds(1.0 / 30));
+        _clock.Step();
         _context!.Loop.RunFrame();
     }, limit ?? TimeSpan.FromSeconds(30));
 
@@ -56,13 +50,13 @@ public sealed class ServerGoneThroughLoopbackTests : IAsyncLifetime
     public async Task A_stopped_server_is_tried_a_few_times_a_minute_and_play_offline_brings_a_lobby()
     {
         var url = _server!.Url;
-        _context = GameContext.CreateWithFiles(_time, new GameRandom(3), _folder);
+        _context = GameContext.CreateWithFiles(_clock.Time, new GameRandom(3), _folder);
         _session = GameSession.Create(_context, new GameSessionOptions
         {
             Server = url,
             ServerLink = () =>
             {
-                _attempts.Add(_time.GetUtcNow());
+                _attempts.Add(_clock.Time.GetUtcNow());
                 return new SignalRRoomTransport(url);
             },
             DataFolder = _folder,
@@ -82,9 +76,9 @@ public sealed class ServerGoneThroughLoopbackTests : IAsyncLifetime
         await _server.DisposeAsync();
         _server = null;
         await Until(() => Shows("PanelConnectionLost"), "the connection-lost panel");
-        var lost = _time.GetUtcNow();
+        var lost = _clock.Time.GetUtcNow();
         _attempts.Clear();
-        await Until(() => _time.GetUtcNow() - lost >= TimeSpan.FromSeconds(60), "a minute of game time", TimeSpan.FromSeconds(60));
+        await Until(() => _clock.Time.GetUtcNow() - lost >= TimeSpan.FromSeconds(60), "a minute of game time", TimeSpan.FromSeconds(60));
 
         // 0.5, 1, 2, 4, 8, 16 and 30 s at most: no more than 8 attempts in a minute, where the storm made thousands.
         Assert.InRange(_attempts.Count, 5, 8);

@@ -1,4 +1,3 @@
-using Microsoft.Extensions.Time.Testing;
 using TeenPatti.Client;
 using TeenPatti.Client.Lobby;
 using TeenPatti.Client.Session;
@@ -18,13 +17,9 @@ namespace TeenPatti.Tests.Client.Lobby;
 /// </summary>
 public sealed class TwoGamesAtATableTests : IAsyncLifetime
 {
-    private readonly FakeTimeProvider _time = new(new DateTimeOffset(2026, 3, 5, 10, 0, 0, TimeSpan.Zero));
-    private const int MaxSpeedUp = 25;
-    private readonly DateTimeOffset _start;
-    private readonly System.Diagnostics.Stopwatch _real = System.Diagnostics.Stopwatch.StartNew();
+    private readonly PacedClock _clock = new();
     private readonly List<Game> _games = [];
 
-    public TwoGamesAtATableTests() => _start = _time.GetUtcNow();
     private LoopbackServer _server = null!;
 
     public async Task InitializeAsync() => _server = await LoopbackServer.StartAsync();
@@ -55,7 +50,7 @@ public sealed class TwoGamesAtATableTests : IAsyncLifetime
     private Game Launch(string guest)
     {
         string folder = Directory.CreateTempSubdirectory("profile-").FullName;
-        var context = GameContext.CreateWithFiles(_time, new GameRandom(guest.Length), folder);
+        var context = GameContext.CreateWithFiles(_clock.Time, new GameRandom(guest.Length), folder);
         var session = GameSession.Create(context, new GameSessionOptions
         {
             Server = _server.Url,
@@ -89,8 +84,7 @@ public sealed class TwoGamesAtATableTests : IAsyncLifetime
     {
         // Game time runs at most 25 times faster than real time, so a busy machine's slower answers from the
         // server never look like a silent server to the clients' keep-alive.
-        if (_time.GetUtcNow() - _start < _real.Elapsed * MaxSpeedUp)
-            _time.Advance(TimeSpan.FromSeconds(frameSeconds));
+        _clock.Step(frameSeconds);
         foreach (var game in _games)
             game.Context.Loop.RunFrame();
     }, limit: TimeSpan.FromSeconds(60));
