@@ -1,5 +1,6 @@
 using TeenPatti.Game.Table;
 using TeenPatti.Rooms.Protocol;
+using TeenPatti.Testing.Headless;
 using static TeenPatti.Game.Rules.eCardSuit;
 
 namespace TeenPatti.Tests.Game.Table;
@@ -140,15 +141,8 @@ public class AndarBaharMasterFaultTests
     public void A_participant_seated_while_a_bet_is_on_its_way_back_leaves_every_record_as_the_service_has_it()
     {
         using var t = new AndarBaharBed();
-        t.Join("P0");
-        t.Join("P1");
-        var master = t.Bed.Master;
-        t.WaitForStep(1);
         // The master's link is slow: its booking of P1's bet is out for a while when P2 sits down.
-        master.Transport.UpstreamDelay = master.Transport.DownstreamDelay = TimeSpan.FromSeconds(0.3);
-        var me = t.Bed.Own("P1");
-        me.RPC(RemoteCalls.FinishedTurn, TableEngine.AndarSide, 300, me.playerData.AndarBet, me.playerData.BaharBet);
-        t.Bed.Step(0.35);
+        BetOnItsWayThroughASlowMaster(t);
         t.Join("P2");
         t.Bed.Step(3);
 
@@ -161,16 +155,9 @@ public class AndarBaharMasterFaultTests
     public void A_participant_seated_just_before_the_masters_link_drops_gets_the_table_once_the_master_is_back()
     {
         using var t = new AndarBaharBed(playerTtl: 30_000);
-        t.Join("P0");
-        t.Join("P1");
-        var master = t.Bed.Master;
-        t.WaitForStep(1);
         // The master's booking of P1's bet is still on its way when P2 sits down, so his account of the table waits;
         // then the master's link drops for two seconds, and he is back before anyone takes the table over.
-        master.Transport.UpstreamDelay = master.Transport.DownstreamDelay = TimeSpan.FromSeconds(0.3);
-        var me = t.Bed.Own("P1");
-        me.RPC(RemoteCalls.FinishedTurn, TableEngine.AndarSide, 300, me.playerData.AndarBet, me.playerData.BaharBet);
-        t.Bed.Step(0.35);
+        var master = BetOnItsWayThroughASlowMaster(t);
         var newcomer = t.Join("P2");
         master.Drop(TimeSpan.FromSeconds(2), t.Bed.Time);
         Assert.True(t.Bed.StepUntil(() => master.Room.InRoom && !master.Room.IsRejoining, 10), "the master is back");
@@ -214,6 +201,23 @@ public class AndarBaharMasterFaultTests
     }
 
     /// <summary>The master's own move in the gap: its bet at the first step (booked only on its own copy).</summary>
+    /// <summary>
+    /// P0 and P1 seated, the master's link slowed to 0.3 s each way, and P1's bet of 300 on Andar sent and still on
+    /// its way through the master.
+    /// </summary>
+    private static HeadlessTableClient BetOnItsWayThroughASlowMaster(AndarBaharBed t)
+    {
+        t.Join("P0");
+        t.Join("P1");
+        var master = t.Bed.Master;
+        t.WaitForStep(1);
+        master.Transport.UpstreamDelay = master.Transport.DownstreamDelay = TimeSpan.FromSeconds(0.3);
+        var me = t.Bed.Own("P1");
+        me.RPC(RemoteCalls.FinishedTurn, TableEngine.AndarSide, 300, me.playerData.AndarBet, me.playerData.BaharBet);
+        t.Bed.Step(0.35);
+        return master;
+    }
+
     private static void MastersMove(AndarBaharBed t, Phase phase)
     {
         if (phase != Phase.Betting) return;
