@@ -8,11 +8,7 @@ public sealed class FollowingTransportTest
     [Fact]
     public void A_join_answered_elsewhere_reconnects_there_with_the_same_hello_and_hides_the_second_welcome()
     {
-        var links = new List<ScriptedLink>();
-        var transport = new FollowingTransport(new Uri("http://a:1"), uri => Add(links, uri));
-        var seen = new List<ServerMessage>();
-        transport.Received += seen.Add;
-        transport.Open();
+        var (transport, links, seen) = Opened();
         transport.Send(new ConnectRequest("v1", "Asha"));
         transport.Send(new JoinRoomRequest("t1", AutoCleanUp: false));
 
@@ -31,11 +27,7 @@ public sealed class FollowingTransportTest
     [Fact]
     public void A_rejoin_answered_elsewhere_is_asked_again_there_with_the_same_ticket()
     {
-        var links = new List<ScriptedLink>();
-        var transport = new FollowingTransport(new Uri("http://a:1"), uri => Add(links, uri));
-        var seen = new List<ServerMessage>();
-        transport.Received += seen.Add;
-        transport.Open();
+        var (transport, links, seen) = Opened();
         transport.Send(new ConnectRequest("v1", "Asha", KeepsRoomList: false));
         transport.Send(new RejoinRoomRequest("t1", "ticket"));
 
@@ -53,11 +45,7 @@ public sealed class FollowingTransportTest
     [Fact]
     public void A_question_about_a_lost_room_answered_elsewhere_is_asked_again_there_and_never_becomes_a_join()
     {
-        var links = new List<ScriptedLink>();
-        var transport = new FollowingTransport(new Uri("http://a:1"), uri => Add(links, uri));
-        var seen = new List<ServerMessage>();
-        transport.Received += seen.Add;
-        transport.Open();
+        var (transport, links, seen) = Opened();
         transport.Send(new ConnectRequest("v1", "Asha"));
         transport.Send(new JoinRoomRequest("t0", AutoCleanUp: true));
         transport.Send(new RoomFateRequest("t1", "ticket"));
@@ -80,11 +68,7 @@ public sealed class FollowingTransportTest
     [InlineData("not an address")]
     public void An_address_that_is_not_a_web_address_is_not_followed(string address)
     {
-        var links = new List<ScriptedLink>();
-        var transport = new FollowingTransport(new Uri("http://a:1"), uri => Add(links, uri));
-        var seen = new List<ServerMessage>();
-        transport.Received += seen.Add;
-        transport.Open();
+        var (transport, links, seen) = Opened();
         transport.Send(new ConnectRequest("v1", "Asha"));
         transport.Send(new JoinRoomRequest("t1", AutoCleanUp: true));
         links[0].Raise(new RoomElsewhere("t1", address));
@@ -92,11 +76,20 @@ public sealed class FollowingTransportTest
         Assert.Equal([new JoinRoomFailed("t1", RoomError.NotFound)], seen);
     }
 
-    private static ScriptedLink Add(List<ScriptedLink> links, Uri uri)
+    /// <summary>A following transport opened at http://a:1: the links it made, in order, and what it passed on.</summary>
+    private static (FollowingTransport Transport, List<ScriptedLink> Links, List<ServerMessage> Seen) Opened()
     {
-        var link = new ScriptedLink(uri);
-        links.Add(link);
-        return link;
+        var links = new List<ScriptedLink>();
+        var transport = new FollowingTransport(new Uri("http://a:1"), uri =>
+        {
+            var link = new ScriptedLink(uri);
+            links.Add(link);
+            return link;
+        });
+        var seen = new List<ServerMessage>();
+        transport.Received += seen.Add;
+        transport.Open();
+        return (transport, links, seen);
     }
 
     private sealed class ScriptedLink(Uri address) : IRoomTransport
