@@ -100,7 +100,9 @@ public sealed class MeteredSocketTransport : IConnectionListenerFactory, IConnec
 
                 if (accepted.RemoteEndPoint is IPEndPoint remote && !_rates.AdmitSocket(remote.Address))
                 {
-                    Reset(accepted);
+                    // A reset frees the socket at once on both ends; a close would leave it in TIME_WAIT here.
+                    RefusedSocket.MarkForReset(accepted);
+                    accepted.Dispose();
                     continue;
                 }
 
@@ -121,21 +123,6 @@ public sealed class MeteredSocketTransport : IConnectionListenerFactory, IConnec
             _socket.Dispose();
             _contexts.Dispose();
             return ValueTask.CompletedTask;
-        }
-
-        // A reset frees the socket at once on both ends; a close would leave it in TIME_WAIT here for a minute.
-        private static void Reset(Socket socket)
-        {
-            try
-            {
-                socket.LingerState = new LingerOption(true, 0);
-            }
-            catch (SocketException)
-            {
-                // Already reset by the peer: closing is all there is.
-            }
-
-            socket.Dispose();
         }
     }
 }

@@ -15,17 +15,20 @@ public static class RefusedSocket
     public static Task Drop(ConnectionContext connection)
     {
         if (connection.Features.Get<IConnectionSocketFeature>()?.Socket is { } socket)
-        {
-            try
-            {
-                socket.LingerState = new LingerOption(true, 0);
-            }
-            catch (Exception e) when (e is SocketException or ObjectDisposedException)
-            {
-                // Already gone: nothing left to free.
-            }
-        }
-
+            MarkForReset(socket);
         return Task.CompletedTask;
+    }
+
+    /// <summary>Makes closing <paramref name="socket"/> reset it.</summary>
+    public static void MarkForReset(Socket socket)
+    {
+        try
+        {
+            socket.LingerState = new LingerOption(true, 0);
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+            // Already reset by the peer or gone: closing is all there is.
+        }
     }
 }
