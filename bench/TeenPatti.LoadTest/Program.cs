@@ -134,6 +134,15 @@ static async Task<int> Serve(string kind, int port, string? redis, int siloPort,
     {
         while (Console.In.ReadLine() is { } command)
         {
+            if (command == ServerProcess.StatsCommand)
+            {
+                // What the collector saw since the last settle, while the load is still on.
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"stats: allocated_mb={(GC.GetTotalAllocatedBytes() - allocatedAtSettle) / 1e6:F1} collections={GC.CollectionCount(0) - collectionsAtSettle} " +
+                    $"pause_ms={(GC.GetTotalPauseDuration() - pauseAtSettle).TotalMilliseconds:F0} heap_mb={GC.GetTotalMemory(false) / 1e6:F0} heaps={GC.GetConfigurationVariables().GetValueOrDefault("HeapCount")} gen0_max={GC.GetConfigurationVariables().GetValueOrDefault("GCGen0MaxBudget")}"));
+                continue;
+            }
+
             if (command != ServerProcess.SettleCommand) continue;
             // Everything the connections allocated while joining is promoted now, not in a pause during the run.
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);

@@ -13,6 +13,9 @@ public sealed class ServerProcess : IAsyncDisposable
     /// <summary>Asks the server to collect its heap once, between the clients joining and the traffic.</summary>
     public const string SettleCommand = "settle";
 
+    /// <summary>Asks the server to print what its collector saw since the last settle.</summary>
+    public const string StatsCommand = "stats";
+
     /// <summary>The server's answer once it has.</summary>
     public const string SettledReply = "settled";
 

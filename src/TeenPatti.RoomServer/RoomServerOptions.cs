@@ -52,6 +52,16 @@ public sealed class RoomServerOptions
     /// </summary>
     public int MaxConnections { get; set; }
 
+    /// <summary>
+    /// New room hub connections admitted at once and per second over all addresses; past it 503 with Retry-After,
+    /// which the game meets with its growing waits, and while none is left every new socket is reset at accept. 0 for no rate; no rate either when
+    /// <see cref="MaxConnectionsPerAddress"/> is 0.
+    /// </summary>
+    public int ConnectionBurst { get; set; } = 50;
+
+    /// <inheritdoc cref="ConnectionBurst"/>
+    public double ConnectionsPerSecond { get; set; } = 500;
+
     /// <summary>Room hub connections at once from one remote address; 0 for no cap (a load test from one machine).</summary>
     public int MaxConnectionsPerAddress { get; set; } = 16;
 

@@ -33,6 +33,9 @@ public static class Flood
     /// <summary>Runs <paramref name="kind"/> against the server until <paramref name="stop"/>; returns the requests made.</summary>
     private static long _made;
 
+    /// <summary>Connections the connection flood still held open when told to stop.</summary>
+    private static int _held;
+
     private static void Made(long n) => Interlocked.Add(ref _made, n);
 
     public static async Task<long> RunAsync(string kind, Uri server, int workers, CancellationToken stop)
@@ -76,6 +79,7 @@ public static class Flood
         await Task.WhenAll(tasks);
         RawSocket[] open;
         lock (held) open = [.. held];
+        _held = open.Count(s => s.IsOpen);
         await Parallel.ForEachAsync(open, async (s, _) => await s.DisposeAsync());
         return Interlocked.Read(ref _made);
     }
@@ -99,7 +103,7 @@ public static class Flood
         await Task.Run(() => { while (Console.In.ReadLine() is not null) { } });
         await stop.CancelAsync();
         var made = await abuse;
-        Console.WriteLine($"requests={made} flood_cpu_s={Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds:F1}");
+        Console.WriteLine($"requests={made} held={_held} flood_cpu_s={Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds:F1}");
         return 0;
     }
 

@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.WebSockets;
 using TeenPatti.Rooms.Protocol;
 
 namespace TeenPatti.LoadTest.Floods;
@@ -37,7 +38,19 @@ public sealed class ProbeClient : ILoadClient
 
     public async Task JoinAsync(string room, bool first, CancellationToken cancel)
     {
-        _socket = await RawSocket.ConnectAsync(_server, _source, cancel);
+        // The server admits so many new connections a second over all; a refused one waits and comes again, as the game does.
+        for (var attempt = 1; _socket is null; attempt++)
+        {
+            try
+            {
+                _socket = await RawSocket.ConnectAsync(_server, _source, cancel);
+            }
+            catch (WebSocketException) when (attempt < 60)
+            {
+                await Task.Delay(TimeSpan.FromMilliseconds(Random.Shared.Next(100, 300)), cancel);
+            }
+        }
+
         _socket.Received += OnReceived;
         await Request(new ConnectRequest(GameVersion, _nickname), m => m is ConnectAccepted, cancel);
         ClientMessage enter = first

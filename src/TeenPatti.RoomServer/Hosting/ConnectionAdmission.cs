@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Net;
+using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Connections;
 
 namespace TeenPatti.RoomServer.Hosting;
@@ -8,8 +9,10 @@ namespace TeenPatti.RoomServer.Hosting;
 /// Counts connections, over all and per remote address, and refuses one more at a cap. As middleware before the
 /// room hub it answers 503 before the upgrade (a WebSocket request lasts as long as its connection, so the count is
 /// the requests in flight); as Kestrel connection middleware it closes a socket past the cap for its address.
+/// New hub connections may also be metered over all addresses: what a connection keeps lives long enough to be
+/// copied by the collector, so thousands arriving at once (many addresses, each within its cap) paused every room.
 /// </summary>
-public sealed class ConnectionAdmission
+public sealed class ConnectionAdmission : IDisposable
 {
     /// <summary>Service key of the instance that counts every socket at Kestrel's door.</summary>
     public const string SocketsKey = "sockets";
@@ -17,12 +20,28 @@ public sealed class ConnectionAdmission
     private readonly ConcurrentDictionary<IPAddress, int> _perAddress = new();
     private readonly int _max;
     private readonly int _maxPerAddress;
+    private readonly TokenBucketRateLimiter? _rate;
     private int _count;
 
-    public ConnectionAdmission(int max, int maxPerAddress)
+    /// <param name="burst">New connections admitted at once over all addresses; 0 for no rate.</param>
+    /// <param name="perSecond">New connections admitted a second over all addresses once the burst is spent.</param>
+    public ConnectionAdmission(int max, int maxPerAddress, int burst = 0, double perSecond = 0)
     {
         _max = max;
         _maxPerAddress = maxPerAddress;
+        if (burst > 0 && perSecond > 0)
+        {
+            // Topped up a hundred times a second, so admissions come spread out rather than in clumps.
+            int tokens = Math.Max(1, (int)Math.Round(perSecond / 100));
+            _rate = new TokenBucketRateLimiter(new TokenBucketRateLimiterOptions
+            {
+                TokenLimit = burst,
+                TokensPerPeriod = tokens,
+                ReplenishmentPeriod = TimeSpan.FromSeconds(tokens / perSecond),
+                QueueLimit = 0,
+                AutoReplenishment = true,
+            });
+        }
     }
 
     /// <summary>Connections at once, over all addresses.</summary>
@@ -30,6 +49,18 @@ public sealed class ConnectionAdmission
 
     /// <summary>Connections at once from one address; 0 for no cap.</summary>
     public int MaxPerAddress => _maxPerAddress;
+
+    /// <summary>True while the rate over all addresses has nothing left: a new connection now would be refused.</summary>
+    public bool TurningAway
+    {
+        get
+        {
+            if (_rate is null) return false;
+            // Asking for no permit only looks, and hands back a shared lease either way.
+            using var lease = _rate.AttemptAcquire(0);
+            return !lease.IsAcquired;
+        }
+    }
 
     /// <summary>Connections admitted and still open.</summary>
     public int Count => Volatile.Read(ref _count);
@@ -39,10 +70,14 @@ public sealed class ConnectionAdmission
         var address = context.Connection.RemoteIpAddress ?? IPAddress.None;
         if (!TryEnter(address))
         {
-            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
-            context.Response.Headers.RetryAfter = "5";
-            // Knocking again costs a new socket, which the per-address rate meters.
-            context.Response.Headers.Connection = "close";
+            Refuse(context);
+            return;
+        }
+
+        if (_rate is not null && !Admitted(_rate))
+        {
+            Exit(address);
+            Refuse(context);
             return;
         }
 
@@ -54,6 +89,20 @@ public sealed class ConnectionAdmission
         {
             Exit(address);
         }
+    }
+
+    private static bool Admitted(RateLimiter rate)
+    {
+        using var lease = rate.AttemptAcquire();
+        return lease.IsAcquired;
+    }
+
+    private static void Refuse(HttpContext context)
+    {
+        context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+        context.Response.Headers.RetryAfter = "5";
+        // Knocking again costs a new socket, which the per-address rate meters.
+        context.Response.Headers.Connection = "close";
     }
 
     /// <summary>Kestrel connection middleware: a connection past its address's cap is closed before it is read.</summary>
@@ -131,4 +180,6 @@ public sealed class ConnectionAdmission
             }
         }
     }
+
+    public void Dispose() => _rate?.Dispose();
 }

@@ -10,18 +10,22 @@ namespace TeenPatti.RoomServer.Hosting;
 /// Kestrel's socket transport with the per-address socket rate applied at accept: a socket past its address's rate
 /// is reset right there, before Kestrel makes a connection of it (pipes, buffers, a read posted, the connection
 /// middleware scheduled). Under an abuser that reconnects as fast as it is cut, that per-socket work was most of
-/// what the server spent. Endpoints other than IP ones (Unix sockets, handles) go to Kestrel's own transport.
+/// what the server spent. So is every new socket while the rate of new room connections over all is spent: under
+/// a flood from many addresses, each within its own rate, answering each one 503 took more than the rooms did.
+/// Endpoints other than IP ones (Unix sockets, handles) go to Kestrel's own transport.
 /// </summary>
 public sealed class MeteredSocketTransport : IConnectionListenerFactory, IConnectionListenerFactorySelector
 {
     private readonly AddressRates _rates;
+    private readonly ConnectionAdmission _admission;
     private readonly SocketTransportOptions _options;
     private readonly SocketTransportFactory _fallback;
     private readonly ILoggerFactory _loggers;
 
-    public MeteredSocketTransport(AddressRates rates, IOptions<SocketTransportOptions> options, ILoggerFactory loggers)
+    public MeteredSocketTransport(AddressRates rates, ConnectionAdmission admission, IOptions<SocketTransportOptions> options, ILoggerFactory loggers)
     {
         _rates = rates;
+        _admission = admission;
         _options = options.Value;
         _loggers = loggers;
         _fallback = new SocketTransportFactory(options, loggers);
@@ -53,7 +57,7 @@ public sealed class MeteredSocketTransport : IConnectionListenerFactory, IConnec
             MaxWriteBufferSize = _options.MaxWriteBufferSize,
             UnsafePreferInlineScheduling = _options.UnsafePreferInlineScheduling,
         }, _loggers.CreateLogger<MeteredSocketTransport>());
-        return new ValueTask<IConnectionListener>(new Listener(socket, contexts, _rates, _options.NoDelay));
+        return new ValueTask<IConnectionListener>(new Listener(socket, contexts, _rates, _admission, _options.NoDelay));
     }
 
     private sealed class Listener : IConnectionListener
@@ -61,13 +65,15 @@ public sealed class MeteredSocketTransport : IConnectionListenerFactory, IConnec
         private readonly Socket _socket;
         private readonly SocketConnectionContextFactory _contexts;
         private readonly AddressRates _rates;
+        private readonly ConnectionAdmission _admission;
         private readonly bool _noDelay;
 
-        public Listener(Socket socket, SocketConnectionContextFactory contexts, AddressRates rates, bool noDelay)
+        public Listener(Socket socket, SocketConnectionContextFactory contexts, AddressRates rates, ConnectionAdmission admission, bool noDelay)
         {
             _socket = socket;
             _contexts = contexts;
             _rates = rates;
+            _admission = admission;
             _noDelay = noDelay;
             // Port 0 binds become a real port here, which Kestrel reads back.
             EndPoint = socket.LocalEndPoint!;
@@ -98,7 +104,8 @@ public sealed class MeteredSocketTransport : IConnectionListenerFactory, IConnec
                     continue;
                 }
 
-                if (accepted.RemoteEndPoint is IPEndPoint remote && !_rates.AdmitSocket(remote.Address))
+                if (_admission.TurningAway
+                    || (accepted.RemoteEndPoint is IPEndPoint remote && !_rates.AdmitSocket(remote.Address)))
                 {
                     // A reset frees the socket at once on both ends; a close would leave it in TIME_WAIT here.
                     RefusedSocket.MarkForReset(accepted);

@@ -21,6 +21,9 @@ namespace TeenPatti.RoomServer.Hosting;
 /// </summary>
 public static class RoomServerApp
 {
+    // The host's mark that authentication is in the pipeline already (see UseAuthentication).
+    private const string AuthenticationInPlace = "__AuthenticationMiddlewareSet";
+
     /// <summary>The path the room hub answers on.</summary>
     public const string HubPath = "/rooms";
 
@@ -45,7 +48,10 @@ public static class RoomServerApp
 
         long budget = DescriptorBudget.ForThisProcess();
         var caps = ConnectionCaps.From(builder.Configuration, options, budget);
-        var admission = new ConnectionAdmission(caps.Hub, options.MaxConnectionsPerAddress);
+        // The rate over all addresses is off with the per-address caps, as the other rates are (a load test).
+        var admission = options.MaxConnectionsPerAddress > 0
+            ? new ConnectionAdmission(caps.Hub, options.MaxConnectionsPerAddress, options.ConnectionBurst, options.ConnectionsPerSecond)
+            : new ConnectionAdmission(caps.Hub, 0);
         builder.Services.AddSingleton(caps);
         builder.Services.AddSingleton(admission);
         // Every socket from one address, upgraded or not: half-sent requests from one place cannot take them all.
@@ -59,9 +65,9 @@ public static class RoomServerApp
         builder.WebHost.UseSockets(transport => transport.UnsafePreferInlineScheduling = options.InlineSocketScheduling);
         if (rates.MetersSockets)
         {
-            // Registered after Kestrel's own transport, so Kestrel takes this one: a socket past its address's rate
-            // is reset at accept and costs nothing further.
-            builder.Services.AddSingleton<IConnectionListenerFactory>(provider => new MeteredSocketTransport(rates,
+            // Registered after Kestrel's own transport, so Kestrel takes this one: a socket past its address's rate,
+            // or any new one while room connections are being turned away, is reset at accept and costs nothing further.
+            builder.Services.AddSingleton<IConnectionListenerFactory>(provider => new MeteredSocketTransport(rates, admission,
                 provider.GetRequiredService<IOptions<SocketTransportOptions>>(), provider.GetRequiredService<ILoggerFactory>()));
         }
         builder.WebHost.ConfigureKestrel(kestrel =>
@@ -134,6 +140,7 @@ public static class RoomServerApp
         app.Use(rates.InvokeAsync);
         // The limiters run timers of their own; the container does not dispose what it was handed.
         app.Lifetime.ApplicationStopped.Register(rates.Dispose);
+        app.Lifetime.ApplicationStopped.Register(admission.Dispose);
         var authentication = app.Services.GetService<IAuthenticationSchemeProvider>() is not null;
         app.UseWhen(context => context.Request.Path.StartsWithSegments(HubPath), branch =>
         {
@@ -151,10 +158,11 @@ public static class RoomServerApp
             });
             // Counted before the upgrade, so a refusal is a plain 503 rather than a failed upgrade.
             branch.Use(admission.InvokeAsync);
-            // The access token is read by the provider's handlers, which need their middleware to have run.
+            // The access token is read by the provider's handlers, which need their middleware to have run. A guest
+            // sends none and skips them: what they keep on the request would last as long as its connection.
             if (authentication)
             {
-                branch.UseAuthentication();
+                branch.UseWhen(context => context.Request.Headers.Authorization.Count > 0, withToken => withToken.UseAuthentication());
             }
 
             // One open connection per account or guest key.
@@ -165,6 +173,9 @@ public static class RoomServerApp
         if (authentication)
         {
             app.UseWhen(context => !context.Request.Path.StartsWithSegments(HubPath), other => other.UseAuthentication());
+            // The host adds its own authentication at the very front unless told it is in place; the branches above
+            // set their mark on copies of the properties, so without this every request was authenticated twice.
+            ((IApplicationBuilder)app).Properties[AuthenticationInPlace] = true;
         }
 
         if (app.Services.GetService<IAuthorizationHandlerProvider>() is not null)

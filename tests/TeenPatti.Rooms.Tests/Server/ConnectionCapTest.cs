@@ -48,6 +48,28 @@ public sealed class ConnectionCapTest
     }
 
     [Fact]
+    public async Task Past_the_rate_of_new_connections_over_all_every_new_socket_is_reset_and_the_connections_held_play_on()
+    {
+        await using var server = await LoopbackRoomServer.StartAsync(new Dictionary<string, string?>
+        {
+            ["RoomServer:ConnectionBurst"] = "2",
+            // A token every hundred seconds: none comes back within the test.
+            ["RoomServer:ConnectionsPerSecond"] = "0.01",
+        });
+        await using var first = await RawHubSocket.ConnectAsync(server.Url);
+        await using var second = await RawHubSocket.ConnectAsync(server.Url);
+
+        // The rate is spent: a room connection, and any other new socket with it, is turned away at accept.
+        await Assert.ThrowsAnyAsync<Exception>(() => RawHubSocket.ConnectAsync(server.Url));
+        Assert.True(await RefusedAsync(server.Url), "a new socket reset while the rate is spent");
+
+        await first.EnterRoomAsync("rate-room", create: true);
+        await second.EnterRoomAsync("rate-room", create: false);
+        await first.WaitForAsync<PlayerEntered>();
+        Assert.False(first.Closed || second.Closed);
+    }
+
+    [Fact]
     public async Task Half_sent_requests_from_one_address_past_its_share_are_closed_at_once_and_the_server_serves_on()
     {
         await using var server = await LoopbackRoomServer.StartAsync(new Dictionary<string, string?>
