@@ -53,6 +53,12 @@ public sealed class RoomServerOptions
     public int MaxConnections { get; set; }
 
     /// <summary>
+    /// Bytes the server reads from a socket ahead of what it has handled; past it the client waits. A client being
+    /// closed is read no further than this (Kestrel's own default, a megabyte, let a flood pour that much in).
+    /// </summary>
+    public long MaxReadBufferBytes { get; set; } = 64 * 1024;
+
+    /// <summary>
     /// New room hub connections admitted at once and per second over all addresses; past it 503 with Retry-After,
     /// which the game meets with its growing waits, and while none is left every new socket is reset at accept. 0 for no rate; no rate either when
     /// <see cref="MaxConnectionsPerAddress"/> is 0.

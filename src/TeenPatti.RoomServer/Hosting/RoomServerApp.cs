@@ -62,7 +62,11 @@ public static class RoomServerApp
         builder.Services.AddKeyedSingleton(ConnectionAdmission.SocketsKey, sockets);
         var rates = new AddressRates(options);
         builder.Services.AddSingleton(rates);
-        builder.WebHost.UseSockets(transport => transport.UnsafePreferInlineScheduling = options.InlineSocketScheduling);
+        builder.WebHost.UseSockets(transport =>
+        {
+            transport.UnsafePreferInlineScheduling = options.InlineSocketScheduling;
+            transport.MaxReadBufferSize = options.MaxReadBufferBytes;
+        });
         if (rates.MetersSockets)
         {
             // Registered after Kestrel's own transport, so Kestrel takes this one: a socket past its address's rate,

@@ -1,4 +1,6 @@
 using System.Collections.Concurrent;
+using System.Net.Sockets;
+using Microsoft.AspNetCore.Connections.Features;
 using Microsoft.AspNetCore.SignalR;
 using TeenPatti.Rooms.Server;
 
@@ -14,12 +16,20 @@ internal sealed class ClientLink
     private int _pendingWrites;
     private long _pendingBytes;
     private int _closing;
+    private Task? _aborted;
     private long _lastFrameTicks = Environment.TickCount64;
 
-    public ClientLink(ConnectionId id, HubConnectionContext connection)
+    // What the kernel may still take in from a client being closed: enough for its close, not for a flood.
+    private const int ClosingReceiveBuffer = 4096;
+    private readonly HttpContext? _upgrade;
+    private readonly Socket? _socket;
+
+    public ClientLink(ConnectionId id, HubConnectionContext connection, HttpContext? upgrade = null)
     {
         Id = id;
         Connection = connection;
+        _upgrade = upgrade;
+        _socket = upgrade?.Features.Get<IConnectionSocketFeature>()?.Socket;
     }
 
     public ConnectionId Id { get; }
@@ -66,6 +76,52 @@ internal sealed class ClientLink
         Interlocked.Add(ref _pendingBytes, -bytes);
     }
 
-    /// <summary>True for the one caller that marks the link closing.</summary>
-    public bool TryMarkClosing() => Interlocked.Exchange(ref _closing, 1) == 0;
+    /// <summary>True for the one caller that marks the link closing; that caller also stops listening to it.</summary>
+    public bool TryMarkClosing()
+    {
+        if (Interlocked.Exchange(ref _closing, 1) != 0) return false;
+        StopListening();
+        return true;
+    }
+
+    /// <summary>
+    /// Ends the connection at once, its socket too: SignalR alone would close the WebSocket politely and read on,
+    /// dropping whatever the client sends, until the client answers or a time-out passes.
+    /// </summary>
+    public void Cut()
+    {
+        Connection.Abort();
+        _upgrade?.Abort();
+    }
+
+    /// <summary>
+    /// Shrinks the socket's receive buffer: its window closes, so a client flooding on after its goodbye stops
+    /// sending instead of the kernel taking megabytes for it and waking the server at every packet until the cut.
+    /// </summary>
+    private void StopListening()
+    {
+        try
+        {
+            if (_socket is not null) _socket.ReceiveBufferSize = ClosingReceiveBuffer;
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+            // Closed already.
+        }
+    }
+
+    /// <summary>
+    /// Completes once the connection is cut. A closing link's calls wait on it: SignalR runs one call of a
+    /// connection at a time, so it reads no further of what the client sends, and a client that floods on after
+    /// its goodbye meets a full socket instead of a server reading and dropping all it sends until the cut.
+    /// </summary>
+    public Task UntilAborted()
+    {
+        if (Volatile.Read(ref _aborted) is { } known) return known;
+        var token = Connection.ConnectionAborted;
+        if (token.IsCancellationRequested) return Task.CompletedTask;
+        var source = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        token.Register(static state => ((TaskCompletionSource)state!).TrySetResult(), source);
+        return Interlocked.CompareExchange(ref _aborted, source.Task, null) ?? source.Task;
+    }
 }

@@ -25,10 +25,10 @@ public sealed class RoomHub : Hub
     public void Leave() => _relay.Leaving(Context.ConnectionId);
 
     /// <summary>
-    /// Not for clients: the protocol puts this call in place of the first message a connection sends past its
-    /// allowance (a client calling it closes only itself).
+    /// Not for clients: the protocol puts this call in place of each message a connection sends past its
+    /// allowance (a client calling it closes only itself). It returns once the connection is cut.
     /// </summary>
-    public void RateLimited() => _relay.RateLimited(Context.ConnectionId);
+    public Task RateLimited() => _relay.RateLimited(Context.ConnectionId);
 
     public override Task OnDisconnectedAsync(Exception? exception)
     {

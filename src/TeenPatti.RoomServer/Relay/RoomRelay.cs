@@ -71,9 +71,10 @@ public sealed class RoomRelay
             return;
         }
         var id = new ConnectionId(context.ConnectionId);
-        _sink.Add(new ClientLink(id, connection));
+        var http = context.GetHttpContext();
+        _sink.Add(new ClientLink(id, connection, http));
         // Quotas of rooms are per address: a client's connections share them.
-        var address = context.GetHttpContext()?.Connection.RemoteIpAddress;
+        var address = http?.Connection.RemoteIpAddress;
         try { Core.Connect(id, address is null ? null : "ip:" + address); }
         finally { _sink.Flush(); }
     }
@@ -88,7 +89,8 @@ public sealed class RoomRelay
     internal Task Received(string connectionId, byte[] frame)
     {
         var id = new ConnectionId(connectionId);
-        if (!_sink.TryGet(id, out var link) || link.IsClosing) return Task.CompletedTask;
+        if (!_sink.TryGet(id, out var link)) return Task.CompletedTask;
+        if (link.IsClosing) return link.UntilAborted();
         link.FrameArrived();
         if (_placement is not null)
         {
@@ -255,10 +257,12 @@ public sealed class RoomRelay
         }
     }
 
-    internal void RateLimited(string connectionId)
+    internal Task RateLimited(string connectionId)
     {
-        try { Core.Kick(new ConnectionId(connectionId), DisconnectCause.RateLimited); }
+        var id = new ConnectionId(connectionId);
+        try { Core.Kick(id, DisconnectCause.RateLimited); }
         finally { _sink.Flush(); }
+        return _sink.TryGet(id, out var link) && link.IsClosing ? link.UntilAborted() : Task.CompletedTask;
     }
 
     internal void Leaving(string connectionId)

@@ -119,7 +119,7 @@ public sealed class SignalRConnectionSink : IConnectionSink
         {
             // A client that does not read would otherwise make us buffer without bound.
             _logger.LogWarning("Connection {Connection} reads too slowly; closing it", link.Id);
-            if (link.TryMarkClosing()) link.Connection.Abort();
+            if (link.TryMarkClosing()) link.Cut();
             return;
         }
 
@@ -171,6 +171,6 @@ public sealed class SignalRConnectionSink : IConnectionSink
         {
             // Closed already, timed out, or the write failed: abort regardless.
         }
-        link.Connection.Abort();
+        link.Cut();
     }
 }

@@ -11,15 +11,18 @@ namespace TeenPatti.RoomServer.Relay;
 /// SignalR's MessagePack protocol, except that a message naming no hub method or carrying the wrong arguments is
 /// a malformed frame: SignalR would only answer it with an error and read on, and such frames never reach the
 /// room service's rate limit. Throwing here makes SignalR close that connection. Every message a connection sends
-/// (room frames, leave calls, pings, anything) also takes from one allowance per connection. The first message past
-/// it is handed on as a call of <see cref="RoomHub.RateLimited"/>, so the client is told why it is closed; one that
-/// goes on sending after that is cut off at once. The room service's own limit on room frames comes on top.
+/// (room frames, leave calls, pings, anything) also takes from one allowance per connection. Each message past it is
+/// handed on as a call of <see cref="RoomHub.RateLimited"/>: the first tells the client why it is closed and closes
+/// it, and as that call returns only once the connection is cut, SignalR reads no further of it meanwhile (an
+/// error here would have SignalR close gracefully, reading and dropping whatever the client sent for seconds). The
+/// room service's own limit on room frames comes on top.
 /// </summary>
 public sealed class StrictHubProtocol : IHubProtocol
 {
     /// <summary>The protocol's name in the handshake; the only one the hub speaks.</summary>
     public const string ProtocolName = "messagepack";
 
+    private static readonly InvocationMessage RateLimitedCall = new(nameof(RoomHub.RateLimited), []);
     private readonly MessagePackHubProtocol _inner = new();
     // SignalR parses each connection's messages with a binder of its own, one message at a time: the binder
     // stands for the connection here, and its allowance goes when it does.
@@ -47,9 +50,7 @@ public sealed class StrictHubProtocol : IHubProtocol
         var allowance = _allowances.GetValue(binder, _ => new Allowance(_burst, _time.GetTimestamp()));
         if (!allowance.TryTake(_time.GetTimestamp(), _burst, _perTick))
         {
-            if (allowance.Exceeded++ > 0)
-                throw new InvalidDataException("A client sent messages faster than it may.");
-            message = new InvocationMessage(nameof(RoomHub.RateLimited), []);
+            message = RateLimitedCall;
             return true;
         }
         return message switch
@@ -75,9 +76,6 @@ public sealed class StrictHubProtocol : IHubProtocol
     {
         private double _tokens;
         private long _last;
-
-        /// <summary>Messages past the allowance so far.</summary>
-        public int Exceeded { get; set; }
 
         public Allowance(double burst, long now)
         {

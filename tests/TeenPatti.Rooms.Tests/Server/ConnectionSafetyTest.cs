@@ -1,3 +1,4 @@
+using System.Net.WebSockets;
 using Microsoft.AspNetCore.SignalR.Protocol;
 using TeenPatti.Rooms.Protocol;
 using TeenPatti.Rooms.SignalR;
@@ -111,6 +112,41 @@ public sealed class ConnectionSafetyTest
         await b2.WaitForAsync<RpcEvent>(e => e.Method == "StillHere");
         Assert.All([a1, a2, b1, b2], p => Assert.True(p.IsOpen));
         Assert.DoesNotContain(b1.Received, m => m is PlayerLeft);
+    }
+
+    [Fact]
+    public async Task A_client_flooding_on_after_its_goodbye_is_read_no_further_and_cut()
+    {
+        await using var server = await LoopbackRoomServer.StartAsync(TightLimits);
+        // A small send buffer on this side: what the flood gets out is what the server took in.
+        await using var rogue = await RawHubSocket.ConnectAsync(server.Url, sendBuffer: 16 * 1024);
+        await rogue.EnterRoomAsync("flood-room", create: true);
+        var call = RawHubSocket.Encode(new InvocationMessage(SignalRRoomTransport.ServerMethod,
+            [RoomWire.Serialize(new RpcRequest(1, "Spam", RpcTarget.All, [RpcArg.Of(1)]))]));
+        var batch = new byte[call.Length * 64];
+        for (var i = 0; i < 64; i++)
+            call.CopyTo(batch, i * call.Length);
+
+        const long Enough = 64L << 20;
+        long sent = 0;
+        try
+        {
+            // As a flooder does: on regardless of goodbyes and closes, until the socket fails.
+            while (sent < Enough)
+            {
+                await rogue.SendBytesAsync(batch);
+                sent += batch.Length;
+            }
+        }
+        catch (Exception e) when (e is WebSocketException or IOException or OperationCanceledException)
+        {
+            // Cut off mid-send.
+        }
+
+        await Poll.UntilAsync(() => rogue.Closed, "the flooder cut off");
+        Assert.Contains(rogue.Received, m => m is Goodbye { Cause: DisconnectCause.RateLimited });
+        // Before, the server read a megabyte ahead and then dropped all it was sent until the close timed out.
+        Assert.True(sent < 1L << 20, $"the server took {sent:N0} bytes from a client it had closed");
     }
 
     [Fact]

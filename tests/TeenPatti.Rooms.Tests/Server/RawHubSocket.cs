@@ -34,7 +34,8 @@ public sealed class RawHubSocket : IAsyncDisposable
     public static string UniqueName(string prefix = "raw") => $"{prefix}-{Interlocked.Increment(ref named)}";
 
     /// <param name="headers">Headers of the upgrade request (who the player is).</param>
-    public static async Task<RawHubSocket> ConnectAsync(Uri server, IReadOnlyDictionary<string, string>? headers = null)
+    /// <param name="sendBuffer">The socket's send buffer in bytes, when it matters what this side can hold back.</param>
+    public static async Task<RawHubSocket> ConnectAsync(Uri server, IReadOnlyDictionary<string, string>? headers = null, int? sendBuffer = null)
     {
         var raw = new RawHubSocket();
         foreach (var (name, value) in headers ?? new Dictionary<string, string>())
@@ -42,7 +43,23 @@ public sealed class RawHubSocket : IAsyncDisposable
         raw.socket.Options.CollectHttpResponseDetails = true;
         var ws = new UriBuilder(new Uri(server, SignalRTransportOptions.Default.HubPath)) { Scheme = "ws" }.Uri;
         using var timeout = new CancellationTokenSource(Poll.DefaultLimit);
-        await raw.socket.ConnectAsync(ws, timeout.Token);
+        if (sendBuffer is { } bytes)
+        {
+            using var handler = new SocketsHttpHandler
+            {
+                ConnectCallback = async (context, cancel) =>
+                {
+                    var tcp = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp) { SendBufferSize = bytes };
+                    await tcp.ConnectAsync(context.DnsEndPoint, cancel);
+                    return new System.Net.Sockets.NetworkStream(tcp, ownsSocket: true);
+                },
+            };
+            await raw.socket.ConnectAsync(ws, new HttpMessageInvoker(handler, disposeHandler: false), timeout.Token);
+        }
+        else
+        {
+            await raw.socket.ConnectAsync(ws, timeout.Token);
+        }
         await raw.socket.SendAsync(Encoding.UTF8.GetBytes("{\"protocol\":\"messagepack\",\"version\":1}\u001e"),
             WebSocketMessageType.Text, true, timeout.Token);
         var buffer = new byte[256];
