@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Net;
 using System.Net.Sockets;
 using Microsoft.AspNetCore.Connections.Features;
 using Microsoft.AspNetCore.SignalR;
@@ -12,17 +13,16 @@ namespace TeenPatti.RoomServer.Relay;
 /// </summary>
 internal sealed class ClientLink
 {
+    // What the kernel may still take in from a client being closed: enough for its close, not for a flood.
+    private const int ClosingReceiveBuffer = 4096;
+    private readonly HttpContext? _upgrade;
+    private readonly Socket? _socket;
     private int _draining;
     private int _pendingWrites;
     private long _pendingBytes;
     private int _closing;
     private Task? _aborted;
     private long _lastFrameTicks = Environment.TickCount64;
-
-    // What the kernel may still take in from a client being closed: enough for its close, not for a flood.
-    private const int ClosingReceiveBuffer = 4096;
-    private readonly HttpContext? _upgrade;
-    private readonly Socket? _socket;
 
     public ClientLink(ConnectionId id, HubConnectionContext connection, HttpContext? upgrade = null)
     {
@@ -33,6 +33,9 @@ internal sealed class ClientLink
     }
 
     public ConnectionId Id { get; }
+
+    /// <summary>The client's address, when the connection came over the network.</summary>
+    public IPAddress? RemoteAddress => _upgrade?.Connection.RemoteIpAddress;
 
     public HubConnectionContext Connection { get; }
 

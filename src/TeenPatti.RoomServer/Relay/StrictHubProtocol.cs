@@ -22,7 +22,6 @@ public sealed class StrictHubProtocol : IHubProtocol
     /// <summary>The protocol's name in the handshake; the only one the hub speaks.</summary>
     public const string ProtocolName = "messagepack";
 
-    private static readonly InvocationMessage RateLimitedCall = new(nameof(RoomHub.RateLimited), []);
     private readonly MessagePackHubProtocol _inner = new();
     // SignalR parses each connection's messages with a binder of its own, one message at a time: the binder
     // stands for the connection here, and its allowance goes when it does.
@@ -50,7 +49,7 @@ public sealed class StrictHubProtocol : IHubProtocol
         var allowance = _allowances.GetValue(binder, _ => new Allowance(_burst, _time.GetTimestamp()));
         if (!allowance.TryTake(_time.GetTimestamp(), _burst, _perTick))
         {
-            message = RateLimitedCall;
+            message = new InvocationMessage(nameof(RoomHub.RateLimited), []);
             return true;
         }
         return message switch
