@@ -87,12 +87,6 @@ public sealed class RoomServerOptions
     public double SocketsPerSecondPerAddress { get; set; } = 8;
 
     /// <summary>
-    /// New sockets an address loses from its allowance each time one of its connections is closed for sending
-    /// faster than it may (a second's worth by default); 0 for none.
-    /// </summary>
-    public int SocketPenaltyForFlooding { get; set; } = 8;
-
-    /// <summary>
     /// HTTP requests (room hub upgrades included) one remote address may send at once and per second; past it 429
     /// and the connection is closed. 0 for no limit; no limit either when <see cref="MaxConnectionsPerAddress"/> is 0.
     /// </summary>

@@ -33,20 +33,6 @@ public sealed class AddressRates : IDisposable
         return lease.IsAcquired;
     }
 
-    /// <summary>
-    /// Takes up to <paramref name="sockets"/> from what <paramref name="address"/> may still open: an address whose
-    /// connection was closed for flooding comes back that much later, so a flooder that reconnects at once gets a
-    /// fresh allowance about once a second per address rather than at the full socket rate.
-    /// </summary>
-    public void Penalize(IPAddress address, int sockets)
-    {
-        if (_sockets is null || sockets <= 0) return;
-        var available = _sockets.GetStatistics(address)?.CurrentAvailablePermits ?? 0;
-        var take = (int)Math.Min(sockets, available);
-        if (take <= 0) return;
-        using var lease = _sockets.AttemptAcquire(address, take);
-    }
-
     /// <summary>Request middleware: a request past its address's rate gets 429 and its connection is closed.</summary>
     public Task InvokeAsync(HttpContext context, RequestDelegate next)
     {

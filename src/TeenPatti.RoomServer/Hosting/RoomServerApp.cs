@@ -207,7 +207,6 @@ public static class RoomServerApp
         if (accounts)
             app.MapAccounts();
         var relay = app.Services.GetRequiredService<RoomRelay>();
-        relay.Flooded += address => rates.Penalize(address, options.SocketPenaltyForFlooding);
         // Stopping callbacks run last registered first: registered once everything has started, the goodbyes go
         // out before SignalR closes its connections on the same signal.
         app.Lifetime.ApplicationStarted.Register(() => app.Lifetime.ApplicationStopping.Register(relay.ShutDown));

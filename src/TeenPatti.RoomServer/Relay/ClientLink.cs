@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Net;
 using System.Net.Sockets;
 using Microsoft.AspNetCore.Connections.Features;
 using Microsoft.AspNetCore.SignalR;
@@ -33,9 +32,6 @@ internal sealed class ClientLink
     }
 
     public ConnectionId Id { get; }
-
-    /// <summary>The client's address, when the connection came over the network.</summary>
-    public IPAddress? RemoteAddress => _upgrade?.Connection.RemoteIpAddress;
 
     public HubConnectionContext Connection { get; }
 

@@ -86,13 +86,6 @@ public sealed class RoomRelay
     internal Task Handled(string connectionId) =>
         _sink.TryGet(new ConnectionId(connectionId), out var link) ? link.Pending : Task.CompletedTask;
 
-    /// <summary>A connection is being closed for sending faster than it may; the address it came from.</summary>
-    public event Action<System.Net.IPAddress>? Flooded
-    {
-        add => _sink.Flooded += value;
-        remove => _sink.Flooded -= value;
-    }
-
     internal Task Received(string connectionId, byte[] frame)
     {
         var id = new ConnectionId(connectionId);

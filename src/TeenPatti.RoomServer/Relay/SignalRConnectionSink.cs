@@ -1,4 +1,3 @@
-using System.Net;
 using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
 using Microsoft.AspNetCore.SignalR;
@@ -75,17 +74,12 @@ public sealed class SignalRConnectionSink : IConnectionSink
         _touched.Value!.Add(link);
     }
 
-    /// <summary>A connection is being closed for sending faster than it may; the address it came from.</summary>
-    public event Action<IPAddress>? Flooded;
-
     public void Close(ConnectionId connection, DisconnectCause cause)
     {
         if (!_links.TryGetValue(connection, out var link)) return;
         Flush();
         Drain(link);
         if (!link.TryMarkClosing()) return;
-        if (cause == DisconnectCause.RateLimited && link.RemoteAddress is { } address)
-            Flooded?.Invoke(address);
         _logger.LogInformation("Closing connection {Connection}: {Cause}", connection, cause);
         _ = AbortAfterLastWriteAsync(link);
     }

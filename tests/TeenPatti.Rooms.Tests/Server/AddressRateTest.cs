@@ -1,7 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using TeenPatti.Rooms.Protocol;
 
 namespace TeenPatti.Rooms.Tests.Server;
 
@@ -65,40 +64,6 @@ public sealed class AddressRateTest
 
         Assert.Equal(["200", "200", "200", "429"], answers);
         Assert.Null(await RequestAsync(socket, close: false));
-        Assert.Equal("200", await RequestAsync(other, close: true));
-    }
-
-    [Fact]
-    public async Task An_address_whose_connection_is_closed_for_flooding_loses_its_socket_allowance_and_another_is_served()
-    {
-        await using var server = await LoopbackRoomServer.StartAsync(new Dictionary<string, string?>
-        {
-            ["RoomServer:SocketBurstPerAddress"] = "16",
-            ["RoomServer:SocketsPerSecondPerAddress"] = "0.1",
-            // More than the burst: one flooding connection spends all its address may still open.
-            ["RoomServer:SocketPenaltyForFlooding"] = "100",
-            ["RoomServer:MessageBurst"] = "20",
-            ["RoomServer:MessagesPerSecond"] = "10",
-        });
-        await using var rogue = await RawHubSocket.ConnectAsync(server.Url);
-        for (var i = 0; i < 40 && !rogue.Closed; i++)
-            await rogue.SendPingAsync();
-        await Poll.UntilAsync(() => rogue.Closed, "the flooder closed");
-        Assert.Contains(rogue.Received, m => m is Goodbye { Cause: DisconnectCause.RateLimited });
-
-        string? again;
-        try
-        {
-            using var next = await ConnectFromAsync(IPAddress.Loopback, server.Url);
-            again = await RequestAsync(next, close: true);
-        }
-        catch (SocketException e) when (e.SocketErrorCode == SocketError.ConnectionReset)
-        {
-            again = "reset";
-        }
-        using var other = await ConnectFromAsync(Other, server.Url);
-
-        Assert.Equal("reset", again);
         Assert.Equal("200", await RequestAsync(other, close: true));
     }
 
