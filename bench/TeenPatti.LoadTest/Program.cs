@@ -129,6 +129,10 @@ static async Task<int> Serve(string kind, int port, string? redis, int siloPort,
     long allocatedAtSettle = 0;
     int collectionsAtSettle = 0;
     var pauseAtSettle = TimeSpan.Zero;
+    // What the collector did since the last settle (or the start).
+    string SinceSettle() => string.Create(CultureInfo.InvariantCulture,
+        $"collections={GC.CollectionCount(0) - collectionsAtSettle} allocated_mb={(GC.GetTotalAllocatedBytes() - allocatedAtSettle) / 1e6:F0} " +
+        $"pause_ms={(GC.GetTotalPauseDuration() - pauseAtSettle).TotalMilliseconds:F0}");
     // Commands from the load generator on standard input; its end means stop.
     await Task.Run(() =>
     {
@@ -137,9 +141,9 @@ static async Task<int> Serve(string kind, int port, string? redis, int siloPort,
             if (command == ServerProcess.StatsCommand)
             {
                 // What the collector saw since the last settle, while the load is still on.
+                var gc = GC.GetConfigurationVariables();
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"stats: allocated_mb={(GC.GetTotalAllocatedBytes() - allocatedAtSettle) / 1e6:F1} collections={GC.CollectionCount(0) - collectionsAtSettle} " +
-                    $"pause_ms={(GC.GetTotalPauseDuration() - pauseAtSettle).TotalMilliseconds:F0} heap_mb={GC.GetTotalMemory(false) / 1e6:F0} heaps={GC.GetConfigurationVariables().GetValueOrDefault("HeapCount")} gen0_max={GC.GetConfigurationVariables().GetValueOrDefault("GCGen0MaxBudget")}"));
+                    $"stats: {SinceSettle()} heap_mb={GC.GetTotalMemory(false) / 1e6:F0} heaps={gc.GetValueOrDefault("HeapCount")} gen0_max={gc.GetValueOrDefault("GCGen0MaxBudget")}"));
                 continue;
             }
 
@@ -156,8 +160,7 @@ static async Task<int> Serve(string kind, int port, string? redis, int siloPort,
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"gc0={GC.CollectionCount(0)} gc1={GC.CollectionCount(1)} gc2={GC.CollectionCount(2)} " +
         $"gc_pause_ms={GC.GetTotalPauseDuration().TotalMilliseconds:F0} allocated_mb={GC.GetTotalAllocatedBytes() / 1e6:F0} " +
-        $"after_settle: collections={GC.CollectionCount(0) - collectionsAtSettle} allocated_mb={(GC.GetTotalAllocatedBytes() - allocatedAtSettle) / 1e6:F0} " +
-        $"pause_ms={(GC.GetTotalPauseDuration() - pauseAtSettle).TotalMilliseconds:F0} peak_rss_mb={Process.GetCurrentProcess().PeakWorkingSet64 / 1e6:F0} " +
+        $"after_settle: {SinceSettle()} peak_rss_mb={Process.GetCurrentProcess().PeakWorkingSet64 / 1e6:F0} " +
         $"large_mb={GC.GetGCMemoryInfo(GCKind.Any).GenerationInfo[3].SizeAfterBytes / 1e6:F0} pinned_mb={GC.GetGCMemoryInfo(GCKind.Any).GenerationInfo[4].SizeAfterBytes / 1e6:F0}"));
     await app.StopAsync();
     return 0;

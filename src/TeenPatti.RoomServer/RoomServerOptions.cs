@@ -60,8 +60,8 @@ public sealed class RoomServerOptions
 
     /// <summary>
     /// New room hub connections admitted at once and per second over all addresses; past it 503 with Retry-After,
-    /// which the game meets with its growing waits, and while none is left every new socket is reset at accept. 0 for no rate; no rate either when
-    /// <see cref="MaxConnectionsPerAddress"/> is 0.
+    /// which the game meets with its growing waits, and while none is left every new socket is reset at accept.
+    /// 0 for no rate; no rate either when <see cref="MaxConnectionsPerAddress"/> is 0.
     /// </summary>
     public int ConnectionBurst { get; set; } = 50;
 

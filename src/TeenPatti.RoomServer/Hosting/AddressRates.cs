@@ -57,12 +57,5 @@ public sealed class AddressRates : IDisposable
         burst <= 0 || perSecond <= 0
             ? null
             : PartitionedRateLimiter.Create<IPAddress, IPAddress>(address => RateLimitPartition.GetTokenBucketLimiter(address,
-                _ => new TokenBucketRateLimiterOptions
-                {
-                    TokenLimit = burst,
-                    TokensPerPeriod = Math.Max(1, (int)Math.Round(perSecond / 10)),
-                    ReplenishmentPeriod = TimeSpan.FromSeconds(Math.Max(1, Math.Round(perSecond / 10)) / perSecond),
-                    QueueLimit = 0,
-                    AutoReplenishment = true,
-                }));
+                _ => TokenBuckets.Options(burst, perSecond, topUpsPerSecond: 10)));
 }

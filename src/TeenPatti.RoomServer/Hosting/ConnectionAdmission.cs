@@ -32,15 +32,7 @@ public sealed class ConnectionAdmission : IDisposable
         if (burst > 0 && perSecond > 0)
         {
             // Topped up a hundred times a second, so admissions come spread out rather than in clumps.
-            int tokens = Math.Max(1, (int)Math.Round(perSecond / 100));
-            _rate = new TokenBucketRateLimiter(new TokenBucketRateLimiterOptions
-            {
-                TokenLimit = burst,
-                TokensPerPeriod = tokens,
-                ReplenishmentPeriod = TimeSpan.FromSeconds(tokens / perSecond),
-                QueueLimit = 0,
-                AutoReplenishment = true,
-            });
+            _rate = new TokenBucketRateLimiter(TokenBuckets.Options(burst, perSecond, topUpsPerSecond: 100));
         }
     }
 

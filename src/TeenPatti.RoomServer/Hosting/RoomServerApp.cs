@@ -49,9 +49,8 @@ public static class RoomServerApp
         long budget = DescriptorBudget.ForThisProcess();
         var caps = ConnectionCaps.From(builder.Configuration, options, budget);
         // The rate over all addresses is off with the per-address caps, as the other rates are (a load test).
-        var admission = options.MaxConnectionsPerAddress > 0
-            ? new ConnectionAdmission(caps.Hub, options.MaxConnectionsPerAddress, options.ConnectionBurst, options.ConnectionsPerSecond)
-            : new ConnectionAdmission(caps.Hub, 0);
+        var admission = new ConnectionAdmission(caps.Hub, options.MaxConnectionsPerAddress,
+            options.MaxConnectionsPerAddress > 0 ? options.ConnectionBurst : 0, options.ConnectionsPerSecond);
         builder.Services.AddSingleton(caps);
         builder.Services.AddSingleton(admission);
         // Every socket from one address, upgraded or not: half-sent requests from one place cannot take them all.
