@@ -14,8 +14,8 @@ namespace TeenPatti.RoomServer.Relay;
 /// (room frames, leave calls, pings, anything) also takes from one allowance per connection. Each message past it is
 /// handed on as a call of <see cref="RoomHub.RateLimited"/>: the first tells the client why it is closed and closes
 /// it, and as that call returns only once the connection is cut, SignalR reads no further of it meanwhile (an
-/// error here would have SignalR close gracefully, reading and dropping whatever the client sent for seconds). The
-/// room service's own limit on room frames comes on top.
+/// error here would have SignalR close gracefully, reading and dropping whatever the client sent for seconds); what
+/// follows goes unparsed. The room service's own limit on room frames comes on top.
 /// </summary>
 public sealed class StrictHubProtocol : IHubProtocol
 {
@@ -26,6 +26,7 @@ public sealed class StrictHubProtocol : IHubProtocol
     // SignalR parses each connection's messages with a binder of its own, one message at a time: the binder
     // stands for the connection here, and its allowance goes when it does.
     private readonly ConditionalWeakTable<IInvocationBinder, Allowance> _allowances = new();
+    private readonly ConditionalWeakTable<IInvocationBinder, Allowance>.CreateValueCallback _newAllowance;
     private readonly TimeProvider _time;
     private readonly double _burst;
     private readonly double _perTick;
@@ -35,6 +36,7 @@ public sealed class StrictHubProtocol : IHubProtocol
         _time = time;
         _burst = options.MessageBurst;
         _perTick = options.MessagesPerSecond / time.TimestampFrequency;
+        _newAllowance = _ => new Allowance(_burst, _time.GetTimestamp());
     }
 
     public string Name => _inner.Name;
@@ -45,10 +47,22 @@ public sealed class StrictHubProtocol : IHubProtocol
 
     public bool TryParseMessage(ref ReadOnlySequence<byte> input, IInvocationBinder binder, [NotNullWhen(true)] out HubMessage? message)
     {
+        var allowance = _allowances.GetValue(binder, _newAllowance);
+        if (allowance.Spent)
+        {
+            // The connection is on its way out. All that SignalR has read of it is taken unparsed as one more
+            // rate-limited call: that call waits for the cut like the first (so SignalR reads no further till then),
+            // and after the cut what SignalR still holds goes in a call or two instead of a call per message.
+            message = null;
+            if (input.IsEmpty) return false;
+            input = input.Slice(input.End);
+            message = new InvocationMessage(nameof(RoomHub.RateLimited), []);
+            return true;
+        }
         if (!_inner.TryParseMessage(ref input, binder, out message)) return false;
-        var allowance = _allowances.GetValue(binder, _ => new Allowance(_burst, _time.GetTimestamp()));
         if (!allowance.TryTake(_time.GetTimestamp(), _burst, _perTick))
         {
+            allowance.Spent = true;
             message = new InvocationMessage(nameof(RoomHub.RateLimited), []);
             return true;
         }
@@ -75,6 +89,9 @@ public sealed class StrictHubProtocol : IHubProtocol
     {
         private double _tokens;
         private long _last;
+
+        /// <summary>Whether a message went past it: the connection is closed for that, and nothing more of it counts.</summary>
+        public bool Spent { get; set; }
 
         public Allowance(double burst, long now)
         {
