@@ -3,11 +3,12 @@ namespace TeenPatti.Rooms.Server;
 /// <summary>The core's state of one connection. Its own lock orders everything that one client does.</summary>
 internal sealed class ClientConnection
 {
-    public ClientConnection(ConnectionId id, string client, TokenBucket rate, TokenBucket creates, long now)
+    public ClientConnection(ConnectionId id, string client, TokenBucket rate, TokenBucket bytes, TokenBucket creates, long now)
     {
         Id = id;
         Client = client;
         Rate = rate;
+        Bytes = bytes;
         Creates = creates;
         _lastHeard = now;
     }
@@ -22,6 +23,9 @@ internal sealed class ClientConnection
     public string Client { get; }
 
     public TokenBucket Rate { get; }
+
+    /// <summary>Bytes of frames the connection may still send now.</summary>
+    public TokenBucket Bytes { get; }
 
     /// <summary>Rooms the connection may still create now.</summary>
     public TokenBucket Creates { get; }

@@ -153,6 +153,7 @@ public sealed class RoomServiceCore
         var now = Time.GetTimestamp();
         _connections.TryAdd(connection, new ClientConnection(connection, client ?? "connection:" + connection.Value,
             new TokenBucket(Limits.RateBurst, Limits.RatePerSecond, now),
+            new TokenBucket(Limits.ByteBurst, Limits.BytesPerSecond, now),
             new TokenBucket(Limits.RoomCreateBurst, Limits.RoomCreatesPerMinute / 60.0, now), now));
         // A scan running now may miss the new connection; make sure the next one comes in time for it.
         var due = SaturatingAdd(now, _keepAliveTimeoutTicks);
@@ -201,12 +202,21 @@ public sealed class RoomServiceCore
         }
     }
 
-    /// <summary>A raw frame from a connection: checked for size, deserialized; a bad frame closes that connection only.</summary>
+    /// <summary>
+    /// A raw frame from a connection: checked for size and against the connection's byte allowance, deserialized; a
+    /// bad frame closes that connection only.
+    /// </summary>
     public void ReceiveFrame(ConnectionId connection, ReadOnlyMemory<byte> frame)
     {
         if (frame.Length > Limits.MaxFrameBytes)
         {
             Kick(connection, DisconnectCause.FrameTooLarge, LeaveReason.Removed);
+            return;
+        }
+
+        if (!WithinByteAllowance(connection, frame.Length))
+        {
+            Kick(connection, DisconnectCause.RateLimited, LeaveReason.Removed);
             return;
         }
 
@@ -223,6 +233,19 @@ public sealed class RoomServiceCore
         }
 
         Receive(connection, message);
+    }
+
+    private bool WithinByteAllowance(ConnectionId connection, int bytes)
+    {
+        if (!_connections.TryGetValue(connection, out var client))
+        {
+            return true;
+        }
+
+        lock (client.Gate)
+        {
+            return client.IsClosed || client.Bytes.TryTake(Time, Time.GetTimestamp(), bytes);
+        }
     }
 
     /// <summary>The transport lost or closed a connection: its actor leaves its room at once (or after the room's player TTL).</summary>

@@ -73,6 +73,16 @@ public sealed record RoomServiceLimits
     public double RatePerSecond { get; init; } = 100;
 
     /// <summary>
+    /// Bytes of frames a connection may send in one burst, beside the message allowance: a frame of kilobytes costs
+    /// the server many times what a small one does to read, and the game's frames are a few dozen bytes. Past it the
+    /// connection is closed as rate-limited, before the frame is read.
+    /// </summary>
+    public int ByteBurst { get; init; } = 64 * 1024;
+
+    /// <summary>Bytes of frames per second a connection may keep up (refill of <see cref="ByteBurst"/>).</summary>
+    public double BytesPerSecond { get; init; } = 32 * 1024;
+
+    /// <summary>
     /// A connection that sends nothing for this long is closed and reported as timed out. Nine seconds plus one
     /// tick of the core keeps the report of a vanished client within ten seconds.
     /// </summary>

@@ -1,6 +1,6 @@
 namespace TeenPatti.Rooms.Server;
 
-/// <summary>A message-rate allowance: <c>burst</c> messages at once, refilled at <c>ratePerSecond</c>. Not thread-safe.</summary>
+/// <summary>A rate allowance: <c>burst</c> messages (or bytes) at once, refilled at <c>ratePerSecond</c>. Not thread-safe.</summary>
 internal sealed class TokenBucket
 {
     private readonly double _burst;
@@ -16,7 +16,7 @@ internal sealed class TokenBucket
         _lastTimestamp = now;
     }
 
-    public bool TryTake(TimeProvider time, long now)
+    public bool TryTake(TimeProvider time, long now, double amount = 1)
     {
         var elapsed = time.GetElapsedTime(_lastTimestamp, now).TotalSeconds;
         _lastTimestamp = now;
@@ -25,12 +25,12 @@ internal sealed class TokenBucket
             _tokens = Math.Min(_burst, _tokens + (elapsed * _ratePerSecond));
         }
 
-        if (_tokens < 1)
+        if (_tokens < amount)
         {
             return false;
         }
 
-        _tokens -= 1;
+        _tokens -= amount;
         return true;
     }
 }

@@ -17,6 +17,8 @@ public sealed class ConnectionSafetyTest
         ["RoomServer:Limits:MaxFrameBytes"] = CoreFrameLimit.ToString(),
         ["RoomServer:Limits:RateBurst"] = "30",
         ["RoomServer:Limits:RatePerSecond"] = "20",
+        ["RoomServer:Limits:ByteBurst"] = "16384",
+        ["RoomServer:Limits:BytesPerSecond"] = "4096",
         ["RoomServer:MessageBurst"] = "60",
         ["RoomServer:MessagesPerSecond"] = "40",
     };
@@ -28,6 +30,7 @@ public sealed class ConnectionSafetyTest
         MessageOverHubLimit,
         GarbageOnTheSocket,
         CallFlood,
+        BulkyCallFlood,
         UnknownHubMethod,
         WrongArgumentType,
         LeaveFlood,
@@ -41,6 +44,7 @@ public sealed class ConnectionSafetyTest
     [InlineData(Misbehaviour.MessageOverHubLimit, null)]
     [InlineData(Misbehaviour.GarbageOnTheSocket, null)]
     [InlineData(Misbehaviour.CallFlood, DisconnectCause.RateLimited)]
+    [InlineData(Misbehaviour.BulkyCallFlood, DisconnectCause.RateLimited)]
     [InlineData(Misbehaviour.UnknownHubMethod, null)]
     [InlineData(Misbehaviour.WrongArgumentType, null)]
     [InlineData(Misbehaviour.LeaveFlood, DisconnectCause.RateLimited)]
@@ -97,6 +101,11 @@ public sealed class ConnectionSafetyTest
                 for (var i = 0; i < 100; i++)
                     await rogue.SendAsync(new RpcRequest(1, "Spam", RpcTarget.All, [RpcArg.Of(i)]));
                 break;
+            case Misbehaviour.BulkyCallFlood:
+                // Well within the message allowance, each frame within the size limit: only their bytes are too many.
+                for (var i = 0; i < 10 && !rogue.Closed; i++)
+                    await rogue.SendAsync(new RpcRequest(1, "Bulk", RpcTarget.All, [RpcArg.Of(new string('b', 3500))]));
+                break;
         }
 
         await Poll.UntilAsync(() => rogue.Closed, "the rogue connection closed by the server");
@@ -112,6 +121,8 @@ public sealed class ConnectionSafetyTest
         await b2.WaitForAsync<RpcEvent>(e => e.Method == "StillHere");
         Assert.All([a1, a2, b1, b2], p => Assert.True(p.IsOpen));
         Assert.DoesNotContain(b1.Received, m => m is PlayerLeft);
+        if (misbehaviour == Misbehaviour.BulkyCallFlood)
+            Assert.InRange(a2.Received.Count(m => m is RpcEvent { Method: "Bulk" }), 1, 4);
     }
 
     [Fact]

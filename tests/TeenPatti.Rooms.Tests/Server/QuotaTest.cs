@@ -105,6 +105,7 @@ public sealed class QuotaTest
         {
             ["RoomServer:MaxPendingBytesPerConnection"] = "262144",
             ["RoomServer:Limits:RateBurst"] = "5000",
+            ["RoomServer:Limits:ByteBurst"] = "100000000",
             ["RoomServer:MessageBurst"] = "10000",
             ["RoomServer:MaximumReceiveMessageSize"] = "131072",
             ["RoomServer:Limits:MaxFrameBytes"] = "131072",
