@@ -59,9 +59,9 @@ public sealed class RoomServerOptions
     public long MaxReadBufferBytes { get; set; } = 64 * 1024;
 
     /// <summary>
-    /// New room hub connections admitted at once and per second over all addresses; past it 503 with Retry-After,
-    /// which the game meets with its growing waits, and while none is left every new socket is reset at accept.
-    /// 0 for no rate; no rate either when <see cref="MaxConnectionsPerAddress"/> is 0.
+    /// New sockets (room connections, HTTP alike) admitted at once and per second over all addresses; past it a
+    /// socket is reset as it is accepted, which the game meets with its growing waits. 0 for no rate; no rate
+    /// either when <see cref="MaxConnectionsPerAddress"/> is 0.
     /// </summary>
     public int ConnectionBurst { get; set; } = 50;
 

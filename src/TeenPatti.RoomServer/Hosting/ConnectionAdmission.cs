@@ -9,8 +9,9 @@ namespace TeenPatti.RoomServer.Hosting;
 /// Counts connections, over all and per remote address, and refuses one more at a cap. As middleware before the
 /// room hub it answers 503 before the upgrade (a WebSocket request lasts as long as its connection, so the count is
 /// the requests in flight); as Kestrel connection middleware it closes a socket past the cap for its address.
-/// New hub connections may also be metered over all addresses: what a connection keeps lives long enough to be
-/// copied by the collector, so thousands arriving at once (many addresses, each within its cap) paused every room.
+/// New sockets may also be metered over all addresses, as they are accepted (<see cref="AdmitSocket"/>): what a
+/// room connection keeps lives long enough to be copied by the collector, so thousands arriving at once (many
+/// addresses, each within its cap) paused every room.
 /// </summary>
 public sealed class ConnectionAdmission : IDisposable
 {
@@ -23,8 +24,8 @@ public sealed class ConnectionAdmission : IDisposable
     private readonly TokenBucketRateLimiter? _rate;
     private int _count;
 
-    /// <param name="burst">New connections admitted at once over all addresses; 0 for no rate.</param>
-    /// <param name="perSecond">New connections admitted a second over all addresses once the burst is spent.</param>
+    /// <param name="burst">New sockets admitted at once over all addresses; 0 for no rate.</param>
+    /// <param name="perSecond">New sockets admitted a second over all addresses once the burst is spent.</param>
     public ConnectionAdmission(int max, int maxPerAddress, int burst = 0, double perSecond = 0)
     {
         _max = max;
@@ -42,7 +43,10 @@ public sealed class ConnectionAdmission : IDisposable
     /// <summary>Connections at once from one address; 0 for no cap.</summary>
     public int MaxPerAddress => _maxPerAddress;
 
-    /// <summary>True while the rate over all addresses has nothing left: a new connection now would be refused.</summary>
+    /// <summary>True when new sockets are metered over all addresses.</summary>
+    public bool MetersSockets => _rate is not null;
+
+    /// <summary>True while the rate over all addresses has nothing left: a new socket now would be refused.</summary>
     public bool TurningAway
     {
         get
@@ -54,6 +58,13 @@ public sealed class ConnectionAdmission : IDisposable
         }
     }
 
+    /// <summary>
+    /// Takes one new socket's share of the rate over all addresses, as it is accepted; false when none is left.
+    /// Taken later, at the room hub's door, the share left the accept loop a window in which every socket got in
+    /// (a peek saw the rate not yet spent), only to be answered 503 after Kestrel had made a connection of it.
+    /// </summary>
+    public bool AdmitSocket() => _rate is null || Admitted(_rate);
+
     /// <summary>Connections admitted and still open.</summary>
     public int Count => Volatile.Read(ref _count);
 
@@ -62,13 +73,6 @@ public sealed class ConnectionAdmission : IDisposable
         var address = context.Connection.RemoteIpAddress ?? IPAddress.None;
         if (!TryEnter(address))
         {
-            Refuse(context);
-            return;
-        }
-
-        if (_rate is not null && !Admitted(_rate))
-        {
-            Exit(address);
             Refuse(context);
             return;
         }

@@ -10,8 +10,8 @@ namespace TeenPatti.RoomServer.Hosting;
 /// Kestrel's socket transport with the per-address socket rate applied at accept: a socket past its address's rate
 /// is reset right there, before Kestrel makes a connection of it (pipes, buffers, a read posted, the connection
 /// middleware scheduled). Under an abuser that reconnects as fast as it is cut, that per-socket work was most of
-/// what the server spent. So is every new socket while the rate of new room connections over all is spent: under
-/// a flood from many addresses, each within its own rate, answering each one 503 took more than the rooms did.
+/// what the server spent. So is every socket past the rate of new sockets over all: under a flood from many
+/// addresses, each within its own rate, answering each one 503 took more than the rooms did.
 /// Endpoints other than IP ones (Unix sockets, handles) go to Kestrel's own transport.
 /// </summary>
 public sealed class MeteredSocketTransport : IConnectionListenerFactory, IConnectionListenerFactorySelector
@@ -104,8 +104,11 @@ public sealed class MeteredSocketTransport : IConnectionListenerFactory, IConnec
                     continue;
                 }
 
+                // A look at the rate over all first (free while it is spent), the address's own rate, then the share
+                // taken, so that an address past its own rate takes nothing from the others.
                 if (_admission.TurningAway
-                    || (accepted.RemoteEndPoint is IPEndPoint remote && !_rates.AdmitSocket(remote.Address)))
+                    || (accepted.RemoteEndPoint is IPEndPoint remote && !_rates.AdmitSocket(remote.Address))
+                    || !_admission.AdmitSocket())
                 {
                     // A reset frees the socket at once on both ends; a close would leave it in TIME_WAIT here.
                     RefusedSocket.MarkForReset(accepted);

@@ -48,7 +48,7 @@ public static class RoomServerApp
 
         long budget = DescriptorBudget.ForThisProcess();
         var caps = ConnectionCaps.From(builder.Configuration, options, budget);
-        // The rate over all addresses is off with the per-address caps, as the other rates are (a load test).
+        // The rate of new sockets over all addresses is off with the per-address caps, as the other rates are (a load test).
         var admission = new ConnectionAdmission(caps.Hub, options.MaxConnectionsPerAddress,
             options.MaxConnectionsPerAddress > 0 ? options.ConnectionBurst : 0, options.ConnectionsPerSecond);
         builder.Services.AddSingleton(caps);
@@ -66,10 +66,10 @@ public static class RoomServerApp
             transport.UnsafePreferInlineScheduling = options.InlineSocketScheduling;
             transport.MaxReadBufferSize = options.MaxReadBufferBytes;
         });
-        if (rates.MetersSockets)
+        if (rates.MetersSockets || admission.MetersSockets)
         {
             // Registered after Kestrel's own transport, so Kestrel takes this one: a socket past its address's rate,
-            // or any new one while room connections are being turned away, is reset at accept and costs nothing further.
+            // or past the rate of new sockets over all, is reset at accept and costs nothing further.
             builder.Services.AddSingleton<IConnectionListenerFactory>(provider => new MeteredSocketTransport(rates, admission,
                 provider.GetRequiredService<IOptions<SocketTransportOptions>>(), provider.GetRequiredService<ILoggerFactory>()));
         }

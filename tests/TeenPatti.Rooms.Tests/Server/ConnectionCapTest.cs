@@ -70,6 +70,24 @@ public sealed class ConnectionCapTest
     }
 
     [Fact]
+    public async Task Every_new_socket_takes_its_share_of_the_rate_as_it_is_accepted()
+    {
+        await using var server = await LoopbackRoomServer.StartAsync(new Dictionary<string, string?>
+        {
+            ["RoomServer:ConnectionBurst"] = "2",
+            ["RoomServer:ConnectionsPerSecond"] = "0.01",
+            ["Kestrel:Limits:RequestHeadersTimeout"] = "00:01:00",
+        });
+        // Sockets that never reach the hub spend it as well: taken only there, a burst of sockets all got in
+        // while the rate still looked unspent, and each cost a connection and a 503.
+        using var one = await HalfSentRequestAsync(server.Url);
+        using var two = await HalfSentRequestAsync(server.Url);
+        Assert.True(await RefusedAsync(server.Url), "a third socket reset at accept");
+        await Assert.ThrowsAnyAsync<Exception>(() => RawHubSocket.ConnectAsync(server.Url));
+        Assert.True(one.Connected && two.Connected);
+    }
+
+    [Fact]
     public async Task Half_sent_requests_from_one_address_past_its_share_are_closed_at_once_and_the_server_serves_on()
     {
         await using var server = await LoopbackRoomServer.StartAsync(new Dictionary<string, string?>
