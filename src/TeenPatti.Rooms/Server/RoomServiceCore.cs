@@ -172,11 +172,14 @@ public sealed class RoomServiceCore
     /// <summary>A message from a connection, already deserialized by the transport.</summary>
     public void Receive(ConnectionId connection, ClientMessage message)
     {
-        if (!_connections.TryGetValue(connection, out var client))
+        if (_connections.TryGetValue(connection, out var client))
         {
-            return;
+            Receive(client, message);
         }
+    }
 
+    private void Receive(ClientConnection client, ClientMessage message)
+    {
         DisconnectCause? kick;
         lock (client.Gate)
         {
@@ -190,7 +193,7 @@ public sealed class RoomServiceCore
             kick = client.Rate.TryTake(Time, now) ? Handle(client, message) : DisconnectCause.RateLimited;
             if (kick is { } cause)
             {
-                Logger.LogInformation("Closing {Connection}: {Cause} on {Message}", connection, cause, message.GetType().Name);
+                Logger.LogInformation("Closing {Connection}: {Cause} on {Message}", client.Id, cause, message.GetType().Name);
                 Sink.Send(client.Id, new ServerFrame(new Goodbye(cause)));
                 TearDown(client, LeaveReason.Removed);
             }
@@ -198,7 +201,7 @@ public sealed class RoomServiceCore
 
         if (kick is { } closed)
         {
-            Sink.Close(connection, closed);
+            Sink.Close(client.Id, closed);
         }
     }
 
@@ -214,7 +217,9 @@ public sealed class RoomServiceCore
             return;
         }
 
-        if (!WithinByteAllowance(connection, frame.Length))
+        // Looked up once for the allowance and the message alike.
+        _connections.TryGetValue(connection, out var client);
+        if (client is not null && !WithinByteAllowance(client, frame.Length))
         {
             Kick(connection, DisconnectCause.RateLimited, LeaveReason.Removed);
             return;
@@ -232,16 +237,14 @@ public sealed class RoomServiceCore
             return;
         }
 
-        Receive(connection, message);
+        if (client is not null)
+        {
+            Receive(client, message);
+        }
     }
 
-    private bool WithinByteAllowance(ConnectionId connection, int bytes)
+    private bool WithinByteAllowance(ClientConnection client, int bytes)
     {
-        if (!_connections.TryGetValue(connection, out var client))
-        {
-            return true;
-        }
-
         lock (client.Gate)
         {
             return client.IsClosed || client.Bytes.TryTake(Time, Time.GetTimestamp(), bytes);
